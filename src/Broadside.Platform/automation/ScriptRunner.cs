@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Automation;
+
+/// <summary>
+/// Plays a plain-text automation script on the unscaled game clock, one command per line:
+/// <c>wait SECONDS</c>, <c>click PATH</c>, <c>press HANDLER [ARG]</c>, <c>tap X Y</c>, <c>key NAME [SECONDS]</c>,
+/// <c>screenshot FILE</c>, <c>dump FILE</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
+/// A bad line logs an ERROR naming its number and the rest still runs. Stepped in the input stage before
+/// <see cref="InputState"/>, so what it injects is seen in the same frame.
+/// </summary>
+public sealed class ScriptRunner : IFrameSystem
+{
+    private readonly List<(int Line, string[] Words)> _commands = new();
+    private readonly InputState _input;
+    private readonly List<SceneObject> _buttons = new();
+    private int _next;
+    private double _waitUntil = double.NegativeInfinity;
+    private bool _releasePending;
+    private Vector2 _releaseAt;
+
+    public ScriptRunner(IEnumerable<string> lines, InputState input)
+    {
+        _input = input;
+        var n = 0;
+        foreach (var raw in lines)
+        {
+            n++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            _commands.Add((n, line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)));
+        }
+    }
+
+    /// <summary>Reads a script file; null (and a message) when it cannot be read.</summary>
+    public static ScriptRunner? FromFile(string path, InputState input, out string? error)
+    {
+        try
+        {
+            error = null;
+            return new ScriptRunner(File.ReadAllLines(path), input);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = e.Message;
+            return null;
+        }
+    }
+
+    public bool Finished => _next >= _commands.Count && !_releasePending;
+
+    public void Step(GameRuntime runtime)
+    {
+        if (_releasePending)
+        {
+            _input.InjectRelease(_releaseAt);
+            _releasePending = false;
+            return;
+        }
+
+        // Several instant commands may run in one frame; a wait or a click ends the frame's work.
+        while (_next < _commands.Count && runtime.Clock.UnscaledTime >= _waitUntil)
+        {
+            var (line, words) = _commands[_next++];
+            try
+            {
+                if (Run(runtime, line, words))
+                {
+                    return;
+                }
+            }
+            catch (Exception e)
+            {
+                runtime.Log.Error($"script line {line}: {string.Join(' ', words)}: {e.Message}");
+            }
+        }
+    }
+
+    /// <summary>Runs one command; true when the script must yield to the next frame.</summary>
+    private bool Run(GameRuntime runtime, int line, string[] words)
+    {
+        var log = runtime.Log;
+        var surface = runtime.GetService<IAutomationSurface>();
+        switch (words[0].ToLowerInvariant())
+        {
+            case "wait" when words.Length == 2 && TryNumber(words[1], out var seconds) && seconds >= 0:
+                _waitUntil = runtime.Clock.UnscaledTime + seconds;
+                return true;
+
+            case "click" when words.Length >= 2:
+            {
+                var path = string.Join(' ', words, 1, words.Length - 1);
+                var target = runtime.FindPath(path);
+                if (target is null)
+                {
+                    log.Error($"script line {line}: click: no object at '{path}'");
+                    return false;
+                }
+
+                if (!target.ShownInHierarchy)
+                {
+                    log.Error($"script line {line}: click: '{path}' is hidden");
+                    return false;
+                }
+
+                if (surface is null || !surface.TryLocate(target, out var at))
+                {
+                    log.Error($"script line {line}: click: '{path}' cannot be located on screen");
+                    return false;
+                }
+
+                return Click(at);
+            }
+
+            case "press" when words.Length is 2 or 3:
+            {
+                var arg = words.Length == 3 ? words[2] : null;
+                _buttons.Clear();
+                surface?.FindButtons(words[1], arg, _buttons);
+                if (_buttons.Count != 1)
+                {
+                    var what = arg is null ? words[1] : $"{words[1]} {arg}";
+                    log.Error($"script line {line}: press: {(_buttons.Count == 0 ? "no" : _buttons.Count.ToString(CultureInfo.InvariantCulture))} shown buttons bound to {what}");
+                    return false;
+                }
+
+                if (surface is null || !surface.TryLocate(_buttons[0], out var at))
+                {
+                    log.Error($"script line {line}: press: '{_buttons[0].Path}' cannot be located on screen");
+                    return false;
+                }
+
+                return Click(at);
+            }
+
+            case "tap" when words.Length == 3 && TryNumber(words[1], out var x) && TryNumber(words[2], out var y):
+            {
+                var reference = new Vector2((float)x, (float)y);
+                var at = surface?.ReferenceToWindow(reference) ?? reference;
+                return Click(at);
+            }
+
+            case "key" when words.Length is 2 or 3 && Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) && key is not Key.None and not Key.Count:
+            {
+                double hold = 0;
+                if (words.Length == 3 && (!TryNumber(words[2], out hold) || hold < 0))
+                {
+                    break;
+                }
+
+                // Held at least one frame; the script goes on while the key is down.
+                var until = runtime.Clock.UnscaledTime + Math.Max(hold, 1e-6);
+                _input.InjectKey(key, until);
+                return false;
+            }
+
+            case "screenshot" when words.Length >= 2:
+            {
+                var file = string.Join(' ', words, 1, words.Length - 1);
+                if (surface is null || !surface.TryScreenshot(file))
+                {
+                    log.Warn($"script line {line}: screenshot {file}: no window to capture");
+                }
+
+                return false;
+            }
+
+            case "dump" when words.Length >= 2:
+                Dump(runtime, string.Join(' ', words, 1, words.Length - 1), line);
+                return false;
+
+            case "quit" when words.Length == 1:
+                runtime.RequestQuit();
+                _next = _commands.Count;
+                return true;
+        }
+
+        log.Error($"script line {line}: cannot understand '{string.Join(' ', words)}'");
+        return false;
+    }
+
+    private bool Click(Vector2 at)
+    {
+        _input.InjectPress(at);
+        _releaseAt = at;
+        _releasePending = true;
+        return true;
+    }
+
+    private static bool TryNumber(string text, out double value) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
+
+    /// <summary>Writes the live hierarchy as a JSON array, one object per scene object.</summary>
+    public static void Dump(GameRuntime runtime, string file, int line = 0)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            using var stream = new FileStream(file, FileMode.Create, FileAccess.Write);
+            using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            w.WriteStartArray();
+            runtime.Visit(o =>
+            {
+                w.WriteStartObject();
+                w.WriteString("path", o.Path);
+                w.WriteString("tag", o.Tag);
+                w.WriteBoolean("shown", o.ShownInHierarchy);
+                w.WriteStartArray("behaviours");
+                foreach (var b in o.Behaviours)
+                {
+                    if (!b.IsRemoved)
+                    {
+                        w.WriteStringValue(b.GetType().Name);
+                    }
+                }
+
+                w.WriteEndArray();
+                var p = o.Position;
+                w.WriteStartArray("position");
+                w.WriteNumberValue(p.X);
+                w.WriteNumberValue(p.Y);
+                w.WriteNumberValue(p.Z);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            });
+            w.WriteEndArray();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            runtime.Log.Error($"script line {line}: dump {file}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Broadside.Platform.Log;
+using Broadside.Platform.Time;
+using Broadside.Platform.Tween;
+
+namespace Broadside.Platform.Runtime;
+
+/// <summary>
+/// A piece of game logic attached to a scene object. The runtime calls <see cref="OnCreate"/> when the
+/// object first becomes live and shown, <see cref="OnStart"/> before its first frame, <see cref="OnFrame"/>
+/// every frame while enabled and shown, and <see cref="OnRemoved"/> when it goes.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+
+    /// <summary>The object this behaviour is attached to.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The runtime of the owner. Valid from creation on.</summary>
+    public GameRuntime Runtime => Owner.Runtime ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a live object");
+
+    internal bool Created { get; set; }
+
+    internal bool Started { get; set; }
+
+    /// <summary>True once removed; a removed behaviour is never called again.</summary>
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>Created, not removed, and its runtime still running.</summary>
+    public bool IsAlive => Created && !IsRemoved && Owner.Runtime is { IsShutDown: false };
+
+    /// <summary>Enabled behaviours on shown objects get their per-frame call.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (Created && !IsRemoved && Owner.ShownInHierarchy)
+            {
+                Owner.Runtime?.NotifyEnabled(this, value);
+            }
+        }
+    }
+
+    /// <summary>Enabled and on an object shown in the hierarchy.</summary>
+    public bool ActiveAndEnabled => _enabled && !IsRemoved && Owner.ShownInHierarchy;
+
+    public EngineLog Log => Runtime.Log;
+
+    public GameClock Clock => Runtime.Clock;
+
+    public TweenRunner Tweens => Runtime.Tweens;
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnFrame()
+    {
+    }
+
+    protected internal virtual void OnEnabled()
+    {
+    }
+
+    protected internal virtual void OnDisabled()
+    {
+    }
+
+    protected internal virtual void OnRemoved()
+    {
+    }
+
+    /// <summary>Called once on every live behaviour when the application is about to quit.</summary>
+    protected internal virtual void OnQuitting()
+    {
+    }
+
+    /// <summary>Calls this behaviour's parameterless method <paramref name="methodName"/> after <paramref name="delaySeconds"/> of scaled time.</summary>
+    public bool CallLater(string methodName, float delaySeconds) =>
+        Runtime.Calls.Schedule(this, methodName, delaySeconds, 0, unscaled: false);
+
+    /// <summary>Calls the method after <paramref name="delaySeconds"/>, then every <paramref name="intervalSeconds"/>.</summary>
+    public bool CallRepeating(string methodName, float delaySeconds, float intervalSeconds)
+    {
+        if (intervalSeconds <= 0f)
+        {
+            Log.Error($"repeating call {GetType().Name}.{methodName}: interval must be above 0, got {intervalSeconds}");
+            return false;
+        }
+
+        return Runtime.Calls.Schedule(this, methodName, delaySeconds, intervalSeconds, unscaled: false);
+    }
+
+    /// <summary>Like <see cref="CallLater"/> on unscaled time.</summary>
+    public bool CallLaterRealTime(string methodName, float delaySeconds) =>
+        Runtime.Calls.Schedule(this, methodName, delaySeconds, 0, unscaled: true);
+
+    /// <summary>Cancels every pending call of that name on this behaviour.</summary>
+    public void CancelCalls(string methodName) => Runtime.Calls.Cancel(this, methodName);
+
+    /// <summary>Cancels every pending call on this behaviour.</summary>
+    public void CancelAllCalls() => Runtime.Calls.Cancel(this, null);
+
+    public bool IsCallPending(string methodName) => Runtime.Calls.IsPending(this, methodName);
+
+    /// <summary>Starts a timed sequence; its steps up to the first wait run at once.</summary>
+    public Sequence StartSequence(IEnumerator<Wait> routine) => Runtime.Sequences.Start(this, routine);
+
+    public Sequence StartSequence(IEnumerable<Wait> routine) => StartSequence(routine.GetEnumerator());
+
+    public void StopAllSequences() => Runtime.Sequences.StopAll(this);
+
+    /// <summary>Marks <see cref="Owner"/> (the whole object) to survive scene loads.</summary>
+    public void KeepAcrossScenes() => Runtime.KeepAcrossScenes(Owner);
+}

@@ -1,0 +1,171 @@
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Time;
+
+internal enum WaitKind
+{
+    Frame,
+    Scaled,
+    Unscaled,
+}
+
+/// <summary>What a timed sequence waits for before its next step.</summary>
+public readonly struct Wait
+{
+    internal readonly WaitKind Kind;
+    internal readonly double Amount;
+
+    private Wait(WaitKind kind, double amount)
+    {
+        Kind = kind;
+        Amount = amount;
+    }
+
+    /// <summary>Wait until the next frame.</summary>
+    public static Wait NextFrame => new(WaitKind.Frame, 0);
+
+    /// <summary>Wait this many seconds of scaled game time.</summary>
+    public static Wait Seconds(double seconds) => new(WaitKind.Scaled, seconds);
+
+    /// <summary>Wait this many seconds of unscaled (real) time.</summary>
+    public static Wait RealSeconds(double seconds) => new(WaitKind.Unscaled, seconds);
+}
+
+/// <summary>A running timed sequence: an iterator that yields waits. Stops when its owner is removed or hidden.</summary>
+public sealed class Sequence
+{
+    internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        Owner = owner;
+        Routine = routine;
+    }
+
+    internal Behaviour Owner { get; }
+
+    internal IEnumerator<Wait> Routine { get; }
+
+    internal WaitKind Kind { get; set; }
+
+    internal double ResumeAt { get; set; }
+
+    internal long ResumeFrame { get; set; }
+
+    /// <summary>True until the sequence ends or is stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    /// <summary>Stops the sequence; its remaining steps never run.</summary>
+    public void Stop() => IsRunning = false;
+}
+
+/// <summary>Runs the runtime's timed sequences once per frame, after the per-frame routines.</summary>
+internal sealed class SequenceRunner
+{
+    private readonly List<Sequence> _running = new();
+    private readonly GameRuntime _runtime;
+
+    public SequenceRunner(GameRuntime runtime) => _runtime = runtime;
+
+    public int Count => _running.Count;
+
+    public Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
+    {
+        var seq = new Sequence(owner, routine);
+        // Like the frame loop elsewhere: the first steps run at once, up to the first wait.
+        Advance(seq);
+        if (seq.IsRunning)
+        {
+            _running.Add(seq);
+        }
+
+        return seq;
+    }
+
+    public void StopAll(Behaviour owner)
+    {
+        for (var i = 0; i < _running.Count; i++)
+        {
+            if (ReferenceEquals(_running[i].Owner, owner))
+            {
+                _running[i].IsRunning = false;
+            }
+        }
+    }
+
+    public void Run()
+    {
+        var clock = _runtime.Clock;
+        var count = _running.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var seq = _running[i];
+            if (!seq.IsRunning)
+            {
+                continue;
+            }
+
+            if (!seq.Owner.IsAlive || !seq.Owner.Owner.ShownInHierarchy)
+            {
+                seq.IsRunning = false;
+                continue;
+            }
+
+            var due = seq.Kind switch
+            {
+                WaitKind.Frame => clock.Frame >= seq.ResumeFrame,
+                WaitKind.Scaled => clock.Time >= seq.ResumeAt,
+                _ => clock.UnscaledTime >= seq.ResumeAt,
+            };
+            if (due)
+            {
+                Advance(seq);
+            }
+        }
+
+        var write = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            if (_running[i].IsRunning)
+            {
+                _running[write++] = _running[i];
+            }
+        }
+
+        _running.RemoveRange(write, _running.Count - write);
+    }
+
+    private void Advance(Sequence seq)
+    {
+        bool more;
+        try
+        {
+            more = seq.Routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Error($"sequence of {seq.Owner.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            more = false;
+        }
+
+        if (!more || !seq.IsRunning)
+        {
+            seq.IsRunning = false;
+            return;
+        }
+
+        var wait = seq.Routine.Current;
+        var clock = _runtime.Clock;
+        seq.Kind = wait.Kind;
+        switch (wait.Kind)
+        {
+            case WaitKind.Frame:
+                seq.ResumeFrame = clock.Frame + 1;
+                break;
+            case WaitKind.Scaled:
+                seq.ResumeAt = clock.Time + wait.Amount;
+                break;
+            default:
+                seq.ResumeAt = clock.UnscaledTime + wait.Amount;
+                break;
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Reflection;
+using Broadside.Core;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Hosting;
+using Broadside.Platform.Input;
+using Broadside.Platform.Log;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Storage;
+using Broadside.Scenes;
+
+namespace Broadside;
+
+/// <summary>The composition root: builds the runtime, its services and scenes, then hands it to a host.</summary>
+public static class GameApp
+{
+    public const int ExitOk = 0;
+    public const int ExitUsage = 2;
+    public const int ExitNoDisplay = 3;
+
+    public static string VersionText =>
+        typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
+
+    public static int Main(string[] args)
+    {
+        var options = GameOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"Broadside: {error}");
+            Console.Error.Write(GameOptions.Usage());
+            return ExitUsage;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.Write(GameOptions.Usage());
+            return ExitOk;
+        }
+
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"Broadside {VersionText}");
+            return ExitOk;
+        }
+
+        return Run(options);
+    }
+
+    /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
+    public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null)
+    {
+        var dataDir = options.ResolveDataDir();
+        var log = new EngineLog();
+        log.AddSink(new ConsoleLogSink());
+        if (extraSink is not null)
+        {
+            log.AddSink(extraSink);
+        }
+
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"data directory {dataDir} cannot be created ({e.Message}); progress will not be kept");
+        }
+
+        using var fileSink = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
+        log.AddSink(fileSink);
+
+        var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir());
+        if (session is null)
+        {
+            return ExitUsage;
+        }
+
+        var (runtime, _) = session.Value;
+        if (options.Headless)
+        {
+            new HeadlessHost(runtime).Run(options.QuitAfter);
+            return ExitOk;
+        }
+
+        return WindowLauncher.Run(runtime, options);
+    }
+
+    /// <summary>Builds a runtime with every service and scene registered and the first scene booted.</summary>
+    public static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir)
+    {
+        var runtime = new GameRuntime(log, options.Seed);
+        runtime.SetService(new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")));
+
+        var input = new InputState();
+        runtime.SetService(input);
+        if (options.Script is not null)
+        {
+            var script = ScriptRunner.FromFile(options.Script, input, out var scriptError);
+            if (script is null)
+            {
+                log.Error($"script {options.Script} cannot be read: {scriptError}");
+            }
+            else
+            {
+                runtime.AddSystem(FrameStage.Input, script, order: -100);
+            }
+        }
+
+        runtime.AddSystem(FrameStage.Input, input, order: -50);
+
+        var initial = InitialRecord.Load(Path.Combine(contentDir, InitialRecord.FileName), log);
+        var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options);
+        SceneCatalog.RegisterAll(runtime, game);
+
+        var first = options.Scene ?? SceneNames.Loading;
+        if (!runtime.Boot(first))
+        {
+            Console.Error.WriteLine($"Broadside: option '--scene': no scene named '{first}' (scenes: {string.Join(", ", runtime.SceneNames)})");
+            return null;
+        }
+
+        return (runtime, game);
+    }
+}

@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text;
+
+namespace Broadside;
+
+/// <summary>The game's command line. Every option is one row of <see cref="Table"/>: add new ones there.</summary>
+public sealed class GameOptions
+{
+    private sealed record Option(string Name, string? Value, string Help, Func<GameOptions, string?, string?> Apply);
+
+    private static readonly Option[] Table =
+    {
+        new("--headless", null, "run with no window, stepping fixed frames as fast as possible", (o, _) => Set(() => o.Headless = true)),
+        new("--data-dir", "DIR", "where preferences, logs and service files live (default $XDG_DATA_HOME/broadside, else ~/.local/share/broadside)", (o, v) => Set(() => o.DataDir = v!)),
+        new("--quit-after", "SECONDS", "quit cleanly, saving as on a normal quit, after that many seconds of unscaled game time", (o, v) => PositiveNumber(v, x => o.QuitAfter = x)),
+        new("--seed", "N", "seed of the random source (default 0), so a run can be repeated", (o, v) => Integer(v, x => o.Seed = x)),
+        new("--scene", "NAME", "start in that scene instead of \"Loading\" (development)", (o, v) => Set(() => o.Scene = v!)),
+        new("--script", "FILE", "play an automation script (wait, click, press, tap, key, screenshot, dump, quit)", (o, v) => Set(() => o.Script = v!)),
+        new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
+        new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
+    };
+
+    public bool Headless { get; private set; }
+
+    public string? DataDir { get; private set; }
+
+    public double? QuitAfter { get; private set; }
+
+    public int Seed { get; private set; }
+
+    public string? Scene { get; private set; }
+
+    public string? Script { get; private set; }
+
+    public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    /// <summary>Parses the arguments; on a fault returns null and a one-line error naming the option.</summary>
+    public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var options = new GameOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = arg[(eq + 1)..];
+                arg = arg[..eq];
+            }
+
+            var option = Array.Find(Table, o => o.Name == arg);
+            if (option is null)
+            {
+                error = $"unknown option '{args[i]}'";
+                return null;
+            }
+
+            string? value = null;
+            if (option.Value is not null)
+            {
+                if (inline is not null)
+                {
+                    value = inline;
+                }
+                else if (i + 1 < args.Count)
+                {
+                    value = args[++i];
+                }
+                else
+                {
+                    error = $"option '{option.Name}' needs a value ({option.Value})";
+                    return null;
+                }
+
+                if (value.Length == 0)
+                {
+                    error = $"option '{option.Name}' needs a value ({option.Value})";
+                    return null;
+                }
+            }
+            else if (inline is not null)
+            {
+                error = $"option '{option.Name}' takes no value";
+                return null;
+            }
+
+            var problem = option.Apply(options, value);
+            if (problem is not null)
+            {
+                error = $"option '{option.Name}': {problem}";
+                return null;
+            }
+        }
+
+        error = null;
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine("usage: Broadside [options]");
+        foreach (var o in Table)
+        {
+            var left = o.Value is null ? o.Name : $"{o.Name} {o.Value}";
+            sb.Append("  ").Append(left.PadRight(24)).AppendLine(o.Help);
+        }
+
+        return sb.ToString();
+    }
+
+    /// <summary>The data directory: the option, else $XDG_DATA_HOME/broadside, else ~/.local/share/broadside.</summary>
+    public string ResolveDataDir()
+    {
+        if (!string.IsNullOrEmpty(DataDir))
+        {
+            return Path.GetFullPath(DataDir);
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
+        {
+            return Path.Combine(xdg, "broadside");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "broadside");
+    }
+
+    private static string? Set(Action apply)
+    {
+        apply();
+        return null;
+    }
+
+    private static string? PositiveNumber(string? v, Action<double> apply)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !double.IsFinite(x) || x <= 0)
+        {
+            return $"'{v}' is not a number of seconds above 0";
+        }
+
+        apply(x);
+        return null;
+    }
+
+    private static string? Integer(string? v, Action<int> apply)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var x))
+        {
+            return $"'{v}' is not a whole number";
+        }
+
+        apply(x);
+        return null;
+    }
+
+    /// <summary>A number within [min, max]; for options that take a rate or a duration.</summary>
+    internal static string? Range(string? v, double min, double max, Action<double> apply)
+    {
+        if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !double.IsFinite(x) || x < min || x > max)
+        {
+            return $"'{v}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}";
+        }
+
+        apply(x);
+        return null;
+    }
+}

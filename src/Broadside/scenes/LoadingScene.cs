@@ -1,0 +1,22 @@
+using Broadside.Core;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Scenes;
+
+/// <summary>
+/// "Loading": the scene the game starts in. It holds the long-lived objects (controller, progress store),
+/// which keep the first instance and remove later duplicates on every later visit.
+/// </summary>
+public static class LoadingScene
+{
+    public static void Build(GameRuntime runtime, GameContext game)
+    {
+        var controller = new SceneObject("GameManager");
+        controller.Add(new GameManager { Gdata = game.Record, Firsttimecheck = true });
+        runtime.Add(controller);
+
+        var store = new SceneObject("PersistentDataManager");
+        store.Add(new PersistentDataManager { gameData = game.Record, initialData = game.InitialRecord });
+        runtime.Add(store);
+    }
+}

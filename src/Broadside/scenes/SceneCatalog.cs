@@ -1,0 +1,12 @@
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Scenes;
+
+/// <summary>Registers every scene of the game with its builder.</summary>
+public static class SceneCatalog
+{
+    public static void RegisterAll(GameRuntime runtime, GameContext game)
+    {
+        runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));
+    }
+}
