@@ -89,6 +89,7 @@ public static class GameApp
     {
         var runtime = new GameRuntime(log, options.Seed);
         runtime.SetService(new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")));
+        runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
 
         var input = new InputState();
         runtime.SetService(input);

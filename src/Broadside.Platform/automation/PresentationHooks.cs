@@ -1,0 +1,67 @@
+using System.Numerics;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Automation;
+
+/// <summary>Projects world points to window pixels through the main camera (the render layer registers one).</summary>
+public interface ICameraProjector
+{
+    /// <summary>False when the point is behind the camera or there is no camera.</summary>
+    bool TryProject(Vector3 world, out Vector2 windowPosition);
+}
+
+/// <summary>Captures the window's current frame to a PNG (the window host registers one).</summary>
+public interface IScreenCapture
+{
+    bool TryCapture(string path);
+}
+
+/// <summary>Finds UI elements on screen and buttons by handler (the UI layer registers one).</summary>
+public interface IUiLocator
+{
+    bool TryLocate(SceneObject element, out Vector2 windowPosition);
+
+    Vector2 ReferenceToWindow(Vector2 reference);
+
+    void FindButtons(string handler, string? argument, List<SceneObject> results);
+}
+
+/// <summary>
+/// The automation surface assembled from whatever presentation services are registered: UI elements first,
+/// then scene objects through the camera, screenshots from the window host.
+/// </summary>
+public sealed class CompositeAutomationSurface : IAutomationSurface
+{
+    private readonly GameRuntime _runtime;
+
+    public CompositeAutomationSurface(GameRuntime runtime) => _runtime = runtime;
+
+    public bool TryLocate(SceneObject target, out Vector2 windowPosition)
+    {
+        var ui = _runtime.GetService<IUiLocator>();
+        if (ui is not null && ui.TryLocate(target, out windowPosition))
+        {
+            return true;
+        }
+
+        var camera = _runtime.GetService<ICameraProjector>();
+        if (camera is not null && camera.TryProject(target.Position, out windowPosition))
+        {
+            return true;
+        }
+
+        windowPosition = default;
+        return false;
+    }
+
+    public Vector2 ReferenceToWindow(Vector2 reference) =>
+        _runtime.GetService<IUiLocator>()?.ReferenceToWindow(reference) ?? reference;
+
+    public void FindButtons(string handler, string? argument, List<SceneObject> results)
+    {
+        results.Clear();
+        _runtime.GetService<IUiLocator>()?.FindButtons(handler, argument, results);
+    }
+
+    public bool TryScreenshot(string path) => _runtime.GetService<IScreenCapture>()?.TryCapture(path) ?? false;
+}
