@@ -57,34 +57,48 @@ public abstract class Behaviour
 
     public TweenRunner Tweens => Runtime.Tweens;
 
-    protected internal virtual void OnCreate()
+    protected virtual void OnCreate()
     {
     }
 
-    protected internal virtual void OnStart()
+    protected virtual void OnStart()
     {
     }
 
-    protected internal virtual void OnFrame()
+    protected virtual void OnFrame()
     {
     }
 
-    protected internal virtual void OnEnabled()
+    protected virtual void OnEnabled()
     {
     }
 
-    protected internal virtual void OnDisabled()
+    protected virtual void OnDisabled()
     {
     }
 
-    protected internal virtual void OnRemoved()
+    protected virtual void OnRemoved()
     {
     }
 
     /// <summary>Called once on every live behaviour when the application is about to quit.</summary>
-    protected internal virtual void OnQuitting()
+    protected virtual void OnQuitting()
     {
     }
+
+    internal void RunCreate() => OnCreate();
+
+    internal void RunStart() => OnStart();
+
+    internal void RunFrame() => OnFrame();
+
+    internal void RunEnabled() => OnEnabled();
+
+    internal void RunDisabled() => OnDisabled();
+
+    internal void RunRemoved() => OnRemoved();
+
+    internal void RunQuitting() => OnQuitting();
 
     /// <summary>Calls this behaviour's parameterless method <paramref name="methodName"/> after <paramref name="delaySeconds"/> of scaled time.</summary>
     public bool CallLater(string methodName, float delaySeconds) =>

@@ -419,7 +419,7 @@ public sealed class GameRuntime
             var b = _live[i];
             if (!b.IsRemoved)
             {
-                Guard(b, static x => x.OnQuitting(), "OnQuitting");
+                Guard(b, static x => x.RunQuitting(), "OnQuitting");
             }
         }
 
@@ -477,8 +477,9 @@ public sealed class GameRuntime
 
         if (shownNow)
         {
-            CreateTree(obj);
+            // Enable what was created before, then create what is new (creation enables by itself).
             EnableTree(obj, true);
+            CreateTree(obj);
         }
         else
         {
@@ -490,11 +491,11 @@ public sealed class GameRuntime
     {
         if (enabled)
         {
-            Guard(b, static x => x.OnEnabled(), "OnEnabled");
+            Guard(b, static x => x.RunEnabled(), "OnEnabled");
         }
         else
         {
-            Guard(b, static x => x.OnDisabled(), "OnDisabled");
+            Guard(b, static x => x.RunDisabled(), "OnDisabled");
         }
     }
 
@@ -541,10 +542,10 @@ public sealed class GameRuntime
     {
         b.Created = true;
         _live.Add(b);
-        Guard(b, static x => x.OnCreate(), "OnCreate");
+        Guard(b, static x => x.RunCreate(), "OnCreate");
         if (!b.IsRemoved && b.Enabled && b.Owner.ShownInHierarchy)
         {
-            Guard(b, static x => x.OnEnabled(), "OnEnabled");
+            Guard(b, static x => x.RunEnabled(), "OnEnabled");
         }
     }
 
@@ -604,7 +605,7 @@ public sealed class GameRuntime
             if (!b.Started && b.ActiveAndEnabled)
             {
                 b.Started = true;
-                Guard(b, static x => x.OnStart(), "OnStart");
+                Guard(b, static x => x.RunStart(), "OnStart");
             }
         }
     }
@@ -619,7 +620,7 @@ public sealed class GameRuntime
             {
                 try
                 {
-                    b.OnFrame();
+                    b.RunFrame();
                 }
                 catch (Exception e)
                 {
@@ -746,7 +747,7 @@ public sealed class GameRuntime
             _removedThisFrame.Add(b);
             if (wasActive)
             {
-                Guard(b, static x => x.OnDisabled(), "OnDisabled");
+                Guard(b, static x => x.RunDisabled(), "OnDisabled");
             }
         }
 
@@ -759,7 +760,7 @@ public sealed class GameRuntime
         for (var i = 0; i < _removedThisFrame.Count; i++)
         {
             var b = _removedThisFrame[i];
-            Guard(b, static x => x.OnRemoved(), "OnRemoved");
+            Guard(b, static x => x.RunRemoved(), "OnRemoved");
             Calls.Cancel(b, null);
         }
 
