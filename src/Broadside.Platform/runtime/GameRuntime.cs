@@ -549,9 +549,10 @@ public sealed class GameRuntime
         }
     }
 
-    private void EnableTree(SceneObject obj, bool enable)
+    private void EnableTree(SceneObject obj, bool enable, bool isRoot = true)
     {
-        if (!obj.Shown)
+        // Below the object that changed, a child hidden on its own was already disabled.
+        if (!isRoot && !obj.Shown)
         {
             return;
         }
@@ -575,7 +576,7 @@ public sealed class GameRuntime
         var children = obj.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            EnableTree(children[i], enable);
+            EnableTree(children[i], enable, isRoot: false);
         }
     }
 
