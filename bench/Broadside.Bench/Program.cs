@@ -1,1 +1,26 @@
-﻿Console.WriteLine("Hello, World!");
+using BenchmarkDotNet.Running;
+using Broadside.Bench;
+
+// dotnet run -c Release --project bench/Broadside.Bench -- <suite> [BenchmarkDotNet options]
+//   runtime   a whole runtime frame with 1,000 behaviours, 200 tweens and 500 pending delayed calls
+//   save      the progress store's save (serialise + atomic write), with and without the disk flush
+//   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
+var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["runtime"] = a => Run<RuntimeFrameBench>(a),
+    ["save"] = a => Run<SaveDataBench>(a),
+};
+
+if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))
+{
+    return suite(args[1..]);
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(RuntimeFrameBench).Assembly).Run(args);
+return 0;
+
+static int Run<T>(string[] args)
+{
+    BenchmarkRunner.Run<T>(args: args);
+    return 0;
+}
