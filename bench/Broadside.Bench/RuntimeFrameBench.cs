@@ -7,6 +7,7 @@ namespace Broadside.Bench;
 
 /// <summary>One frame of the runtime at a battle's scale: 1,000 behaviours, 200 running tweens, 500 pending calls.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class RuntimeFrameBench
 {
     private GameRuntime _runtime = null!;

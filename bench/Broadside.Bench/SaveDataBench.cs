@@ -10,6 +10,7 @@ namespace Broadside.Bench;
 
 /// <summary>The progress store's save: serialise the record and write the preference file atomically.</summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SaveDataBench
 {
     private GameRuntime _runtime = null!;
