@@ -50,5 +50,5 @@ public readonly record struct ColorF(float R, float G, float B, float A = 1f)
 
     public byte A8 => ToByte(A);
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)float.Round(v * 255f), 0, 255);
 }

@@ -49,7 +49,7 @@ public sealed class MeshData
     public void AddFlatTriangle(Vector3 a, Vector3 b, Vector3 c, ColorF color)
     {
         var n = Vector3.Cross(b - a, c - a);
-        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.UnitY;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up;
         var i0 = AddVertex(a, n, color);
         var i1 = AddVertex(b, n, color);
         var i2 = AddVertex(c, n, color);

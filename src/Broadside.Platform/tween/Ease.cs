@@ -40,7 +40,7 @@ public static class Easing
             Ease.OutBounce => BounceOut(t),
             Ease.InBounce => 1f - BounceOut(1f - t),
             Ease.InBack => t * t * (((BackOvershoot + 1f) * t) - BackOvershoot),
-            Ease.OutBack => 1f + ((BackOvershoot + 1f) * MathF.Pow(t - 1f, 3)) + (BackOvershoot * MathF.Pow(t - 1f, 2)),
+            Ease.OutBack => 1f + ((BackOvershoot + 1f) * float.Pow(t - 1f, 3)) + (BackOvershoot * float.Pow(t - 1f, 2)),
             _ => t,
         };
     }

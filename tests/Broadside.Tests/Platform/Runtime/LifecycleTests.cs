@@ -204,7 +204,7 @@ public sealed class LifecycleTests
             parent.LocalPosition = new System.Numerics.Vector3(10, 0, 0);
         });
 
-        var rot = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitY, 1f);
+        var rot = System.Numerics.Quaternion.CreateFromAxisAngle(Broadside.Platform.Axes.Up, 1f);
         var spawned = t.Runtime.Spawn(template, new System.Numerics.Vector3(12, 1, 3), rot, parent);
         Assert.Equal("Group/Buoy", spawned.Path);
         Assert.True(System.Numerics.Vector3.Distance(new System.Numerics.Vector3(12, 1, 3), spawned.Position) < 1e-4f);
