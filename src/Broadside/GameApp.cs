@@ -56,13 +56,9 @@ public static class GameApp
             log.AddSink(extraSink);
         }
 
-        try
+        if (!TextFiles.TryEnsureFolder(dataDir, out var folderError))
         {
-            Directory.CreateDirectory(dataDir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"data directory {dataDir} cannot be created ({e.Message}); progress will not be kept");
+            log.Error($"data directory {dataDir} cannot be created ({folderError}); progress will not be kept");
         }
 
         using var fileSink = new FileLogSink(Path.Combine(dataDir, "broadside.log"));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Broadside.Platform.Log;
+using Broadside.Platform.Storage;
 
 namespace Broadside.Core;
 
@@ -14,9 +15,15 @@ public static class InitialRecord
     /// <summary>Loads and checks the file; on any fault logs one ERROR naming the file and field and returns a one-ship record.</summary>
     public static GameData Load(string path, EngineLog log)
     {
+        if (!TextFiles.TryRead(path, out var text, out var error))
+        {
+            log.Error($"{path}: cannot be read ({error}); starting from a one-ship record");
+            return Fallback();
+        }
+
         try
         {
-            var data = GameDataJson.Parse(File.ReadAllText(path));
+            var data = GameDataJson.Parse(text);
             var problem = Check(data);
             if (problem is null)
             {
@@ -25,7 +32,7 @@ public static class InitialRecord
 
             log.Error($"{path}: {problem}; starting from a one-ship record");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (JsonException e)
         {
             log.Error($"{path}: cannot be read ({e.Message}); starting from a one-ship record");
         }
