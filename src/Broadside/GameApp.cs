@@ -1,5 +1,6 @@
 using System.Reflection;
 using Broadside.Core;
+using Broadside.Platform.Audio;
 using Broadside.Platform.Automation;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
@@ -71,6 +72,7 @@ public static class GameApp
         }
 
         var (runtime, _) = session.Value;
+        using var audio = runtime.RequireService<AudioOutput>();
         if (options.Headless)
         {
             new HeadlessHost(runtime).Run(options.QuitAfter);
@@ -103,6 +105,11 @@ public static class GameApp
         }
 
         runtime.AddSystem(FrameStage.Input, input, order: -50);
+
+        // Audio: a headless run never opens a device; a window run tries the default one and plays
+        // silently (one warning) when there is none.
+        var audio = options.Headless ? AudioOutput.Silent(log) : AudioOutput.OpenDevice(log);
+        audio.Register(runtime);
 
         var initial = InitialRecord.Load(Path.Combine(contentDir, InitialRecord.FileName), log);
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options);

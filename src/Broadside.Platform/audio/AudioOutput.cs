@@ -10,6 +10,9 @@ namespace Broadside.Platform.Audio;
 /// </summary>
 public sealed class AudioOutput : IFrameSystem, IDisposable
 {
+    /// <summary>Opens a device backend, or gives null and the reason.</summary>
+    internal delegate AudioBackend? DeviceOpener(out string? problem);
+
     /// <summary>Runs late in the frame, after the game has made its play requests.</summary>
     public const int FrameOrder = 1000;
 
@@ -60,9 +63,23 @@ public sealed class AudioOutput : IFrameSystem, IDisposable
     public static AudioOutput Silent(EngineLog log) => new(log, new SilentAudioBackend());
 
     /// <summary>Opens the audio device; when none opens, logs one warning and plays silently.</summary>
-    public static AudioOutput OpenDevice(EngineLog log)
+    public static AudioOutput OpenDevice(EngineLog log) => OpenDevice(log, static (out string? problem) => RaylibAudioBackend.TryOpen(null, out problem));
+
+    /// <summary>Opens a device through <paramref name="open"/> (tests supply one that fails).</summary>
+    internal static AudioOutput OpenDevice(EngineLog log, DeviceOpener open)
     {
-        var device = RaylibAudioBackend.TryOpen(null, out var problem);
+        AudioBackend? device;
+        string? problem;
+        try
+        {
+            device = open(out problem);
+        }
+        catch (Exception e)
+        {
+            device = null;
+            problem = $"{e.GetType().Name}: {e.Message}";
+        }
+
         if (device is null)
         {
             log.Warn($"audio: no audio device ({problem}); the game runs without sound");

@@ -1,5 +1,7 @@
+using Broadside.Content.Audio;
 using Broadside.Core;
 using Broadside.Platform.Runtime;
+using Broadside.Services;
 
 namespace Broadside.Scenes;
 
@@ -18,5 +20,10 @@ public static class LoadingScene
         var store = new SceneObject("PersistentDataManager");
         store.Add(new PersistentDataManager { gameData = game.Record, initialData = game.InitialRecord });
         runtime.Add(store);
+
+        // The clip set; its clips are synthesised once per process and shared by every visit.
+        var clips = new SceneObject("AudioClipsSource");
+        clips.Add(AudioClipsSource.From(GameClips.Shared(runtime.Log, game.DataDir)));
+        runtime.Add(clips);
     }
 }
