@@ -34,7 +34,7 @@ public sealed unsafe class RaylibAudioBackend : AudioBackend
             Raylib.InitAudioDevice();
             if (!Raylib.IsAudioDeviceReady())
             {
-                Raylib.CloseAudioDevice();
+                // A failed start cleans up after itself; closing now would only log a second warning.
                 problem = "the playback device did not initialise";
                 return null;
             }

@@ -165,7 +165,8 @@ internal static class EffectRecipes
         Brass(b, 0.38f, Midi(66), 0.34f, 0.7f, vibrato: 0f, dark: true);
         Brass(b, 0.76f, Midi(65), 0.34f, 0.7f, vibrato: 0f, dark: true);
         Brass(b, 1.14f, Midi(64), 1.1f, 0.75f, vibrato: 0.012f, dark: true);
-        return Normalize(Fade(b, 0.003f, 0.2f), 0.85f);
+        // Sustained sawtooth is dense; a lower peak keeps it as loud as the other stings.
+        return Normalize(Fade(b, 0.003f, 0.2f), 0.6f);
     }
 
     /// <summary>A lock: a metallic latch click, the bolt's clunk and a second click as it seats.</summary>
