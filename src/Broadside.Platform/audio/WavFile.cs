@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using Broadside.Platform.Storage;
 
 namespace Broadside.Platform.Audio;
@@ -87,9 +88,21 @@ public static class WavFile
                 }
 
                 var samples = new float[size / 2];
-                for (var i = 0; i < samples.Length; i++)
+                var data = bytes.Slice(body, samples.Length * 2);
+                if (BitConverter.IsLittleEndian)
                 {
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(bytes[(body + (i * 2))..]) / 32767f;
+                    var pcm = MemoryMarshal.Cast<byte, short>(data);
+                    for (var i = 0; i < samples.Length; i++)
+                    {
+                        samples[i] = pcm[i] / 32767f;
+                    }
+                }
+                else
+                {
+                    for (var i = 0; i < samples.Length; i++)
+                    {
+                        samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]) / 32767f;
+                    }
                 }
 
                 return new AudioClip(name, samples);
