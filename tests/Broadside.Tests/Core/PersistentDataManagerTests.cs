@@ -5,18 +5,22 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Core;
 
-public sealed class PersistentDataManagerTests
+public sealed class PersistentDataManagerTests : IDisposable
 {
+    private readonly TempDir _data = new();
+
+    public void Dispose() => _data.Dispose();
+
     private static GameData Initial() => InitialRecord.Load(
         Path.Combine(GameContext.DefaultContentDir(), InitialRecord.FileName), new Broadside.Platform.Log.EngineLog());
 
     /// <summary>Boots "Loading" as the game does and steps one frame so the store has started (and loaded).</summary>
-    private static (GameContext Game, PersistentDataManager Store) Boot(TestRuntime t)
+    private (GameContext Game, PersistentDataManager Store) Boot(TestRuntime t)
     {
         GameManager.instance = null;
         PersistentDataManager.instance = null;
         var initial = Initial();
-        var game = new GameContext(initial.Clone(), initial, GameContext.DefaultContentDir(), Path.GetTempPath(), new GameOptions());
+        var game = new GameContext(initial.Clone(), initial, GameContext.DefaultContentDir(), _data.Path, new GameOptions());
         t.Runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));
         t.Runtime.Boot(SceneNames.Loading);
         t.Host.Step();
