@@ -111,6 +111,9 @@ public static class GameApp
         var audio = options.Headless ? AudioOutput.Silent(log) : AudioOutput.OpenDevice(log);
         audio.Register(runtime);
 
+        // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
+        Services.GameServices.Register(runtime, options, dataDir);
+
         var initial = InitialRecord.Load(Path.Combine(contentDir, InitialRecord.FileName), log);
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options);
         SceneCatalog.RegisterAll(runtime, game);

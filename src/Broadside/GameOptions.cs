@@ -16,6 +16,10 @@ public sealed class GameOptions
         new("--seed", "N", "seed of the random source (default 0), so a run can be repeated", (o, v) => Integer(v, x => o.Seed = x)),
         new("--scene", "NAME", "start in that scene instead of \"Loading\" (development)", (o, v) => Set(() => o.Scene = v!)),
         new("--script", "FILE", "play an automation script (wait, click, press, tap, key, screenshot, dump, quit)", (o, v) => Set(() => o.Script = v!)),
+        // Local ad and analytics services: fault injection for tests, and fewer ads for players who want them.
+        new("--ad-fill", "RATE", "chance from 0 to 1 that an ad load finds an ad (default 1; 0 makes every load fail)", (o, v) => Range(v, 0, 1, x => o.AdFill = x)),
+        new("--ad-latency", "SECONDS", "seconds an ad load takes (default 1.5)", (o, v) => Range(v, 0, 3600, x => o.AdLatency = x)),
+        new("--analytics-fail", "STATUS", "make the analytics dependency check report STATUS (a number or name; 0 = available)", (o, v) => AnalyticsStatus(v, x => o.AnalyticsFail = x)),
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
         new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
     };
@@ -31,6 +35,12 @@ public sealed class GameOptions
     public string? Scene { get; private set; }
 
     public string? Script { get; private set; }
+
+    public double? AdFill { get; private set; }
+
+    public double? AdLatency { get; private set; }
+
+    public Broadside.Platform.Analytics.DependencyStatus? AnalyticsFail { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -155,6 +165,17 @@ public sealed class GameOptions
         }
 
         apply(x);
+        return null;
+    }
+
+    private static string? AnalyticsStatus(string? v, Action<Broadside.Platform.Analytics.DependencyStatus> apply)
+    {
+        if (!Enum.TryParse<Broadside.Platform.Analytics.DependencyStatus>(v, ignoreCase: true, out var status) || (int)status < 0)
+        {
+            return $"'{v}' is not a dependency status (0 or more, or one of {string.Join(", ", Enum.GetNames<Broadside.Platform.Analytics.DependencyStatus>())})";
+        }
+
+        apply(status);
         return null;
     }
 

@@ -25,5 +25,13 @@ public static class LoadingScene
         var clips = new SceneObject("AudioClipsSource");
         clips.Add(AudioClipsSource.From(GameClips.Shared(runtime.Log, game.DataDir)));
         runtime.Add(clips);
+
+        // Advertising wrapper (kept across scenes, duplicates remove themselves) and analytics start-up (per visit).
+        var ads = new SceneObject("AdsManager");
+        ads.Add(Services.AdsManager.From(runtime.GetService<Platform.Ads.ServiceSettings>() ?? Platform.Ads.ServiceSettings.Defaults));
+        runtime.Add(ads);
+        var analytics = new SceneObject("AnalyticsManager");
+        analytics.Add(new Services.AnalyticsManager());
+        runtime.Add(analytics);
     }
 }
