@@ -197,6 +197,37 @@ public sealed class LocalAdServiceTests
     }
 
     [Fact]
+    public void Steady_frames_with_a_banner_and_a_full_window_ad_on_screen_allocate_nothing()
+    {
+        var (runtime, host, ads, _) = Create(new AdServiceOptions { LoadLatencySeconds = 0.1, InterstitialCloseDelaySeconds = 30 });
+        ads.CreateBanner("bbbbbbbbbbbbbbbb", AdPosition.TopCenter);
+        ads.ShowBanner("bbbbbbbbbbbbbbbb");
+        ads.Load(AdFormat.Interstitial, Unit);
+        host.StepSeconds(0.5);
+        ads.Show(AdFormat.Interstitial, Unit);
+        host.StepSeconds(0.5);
+        var views = new List<AdViewState>();
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+            ads.VisibleViews(views);
+            _ = ads.FullScreen;
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++)
+        {
+            host.Step();
+            ads.VisibleViews(views);
+            _ = ads.FullScreen;
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(ads.IsShowingFullScreen);
+        runtime.Shutdown();
+    }
+
+    [Fact]
     public void Views_are_laid_out_at_their_anchors()
     {
         var viewport = new Vector2(1280, 720);
