@@ -52,9 +52,9 @@ public sealed record ServiceSettings
         string text;
         try
         {
+            // No file is the usual case: the built-in settings serve the local services.
             if (!File.Exists(path))
             {
-                log.Info($"{FileName} not found; the services use their built-in settings");
                 return Defaults;
             }
 

@@ -28,12 +28,12 @@ public sealed class AnalyticsManagerTests : IDisposable
     [InlineData(DependencyStatus.Missing)]
     [InlineData(DependencyStatus.Outdated)]
     [InlineData((DependencyStatus)42)]
-    public void The_dependency_check_brings_the_service_up_or_logs_one_error_and_the_startup_event_follows_5_s_after_creation(DependencyStatus status)
+    public async Task The_dependency_check_brings_the_service_up_or_logs_one_error_and_the_startup_event_follows_5_s_after_creation(DependencyStatus status)
     {
         var (runtime, host, analytics, manager) = Start(status);
 
         // The completion handler runs on a worker thread; wait for it, not for time.
-        Assert.True(manager.DependencyCheckHandled!.Wait(TimeSpan.FromSeconds(30)));
+        await manager.DependencyCheckHandled!.WaitAsync(TimeSpan.FromSeconds(30));
         var errors = _log.Lines.Where(l => l.Contains(" ERROR ", StringComparison.Ordinal)).ToList();
         if (status == DependencyStatus.Available)
         {
@@ -72,10 +72,10 @@ public sealed class AnalyticsManagerTests : IDisposable
     }
 
     [Fact]
-    public void Each_creation_runs_the_startup_once()
+    public async Task Each_creation_runs_the_startup_once()
     {
         var (runtime, host, analytics, manager) = Start(DependencyStatus.Available);
-        manager.DependencyCheckHandled!.Wait(TimeSpan.FromSeconds(30));
+        await manager.DependencyCheckHandled!.WaitAsync(TimeSpan.FromSeconds(30));
         host.StepSeconds(6);
         runtime.LoadScene("Scene");
         host.StepFrames(1);

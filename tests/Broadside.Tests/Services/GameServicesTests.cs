@@ -64,12 +64,12 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_analytics_dependency_check_from_the_command_line_logs_one_error()
+    public async Task A_failing_analytics_dependency_check_from_the_command_line_logs_one_error()
     {
         var (runtime, host) = Start("--analytics-fail", "3");
         host.Step();
         var manager = runtime.FindBehaviour<AnalyticsManager>()!;
-        Assert.True(manager.DependencyCheckHandled!.Wait(TimeSpan.FromSeconds(30)));
+        await manager.DependencyCheckHandled!.WaitAsync(TimeSpan.FromSeconds(30));
 
         Assert.Single(_sink.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
         Assert.Contains("Could not resolve all analytics dependencies: Outdated", _sink.Messages);

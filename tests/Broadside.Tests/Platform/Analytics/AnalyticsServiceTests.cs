@@ -73,7 +73,7 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void Events_logged_before_the_service_is_up_are_written_in_order_once_it_is()
+    public async Task Events_logged_before_the_service_is_up_are_written_in_order_once_it_is()
     {
         var (_, host, analytics) = Create(DependencyStatus.Available);
         analytics.LogEvent("PlayButton");
@@ -81,7 +81,7 @@ public sealed class AnalyticsServiceTests : IDisposable
         analytics.LogEvent("LEVEL_NUMBER", "Level_is", 1);
         Assert.False(File.Exists(analytics.FilePath));
 
-        var status = analytics.CheckAndFixDependenciesAsync().Result;
+        var status = await analytics.CheckAndFixDependenciesAsync();
         Assert.Equal(DependencyStatus.Available, status);
         _ = analytics.DefaultInstance;
 
@@ -90,11 +90,11 @@ public sealed class AnalyticsServiceTests : IDisposable
     }
 
     [Fact]
-    public void The_dependency_check_completes_with_the_configured_status()
+    public async Task The_dependency_check_completes_with_the_configured_status()
     {
         var (_, _, analytics) = Create(DependencyStatus.Disabled);
 
-        Assert.Equal(DependencyStatus.Disabled, analytics.CheckAndFixDependenciesAsync().Result);
+        Assert.Equal(DependencyStatus.Disabled, await analytics.CheckAndFixDependenciesAsync());
     }
 
     [Fact]
