@@ -160,7 +160,6 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
 
         Raylib.DrawRectangleGradientV(0, 0, (int)w, (int)(h * 0.62f), Navy, new Color(34, 92, 140, 255));
         Raylib.DrawCircleV(new Vector2(w * 0.78f, h * 0.36f), 60f * s, new Color(250, 206, 130, 255));
-        Raylib.DrawCircleV(new Vector2(w * 0.78f, h * 0.36f), 72f * s, new Color(250, 206, 130, 24));
         var waterY = h * 0.62f;
         DrawSea(0f, waterY, w, h - waterY, s, time);
 
