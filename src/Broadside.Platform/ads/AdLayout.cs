@@ -23,7 +23,7 @@ public static class AdLayout
     public static readonly Vector2 MRecSize = new(360f, 300f);
 
     /// <summary>The reference-to-window scale.</summary>
-    public static float Scale(Vector2 viewport) => MathF.Max(0.1f, MathF.Min(viewport.X / 1280f, viewport.Y / 720f));
+    public static float Scale(Vector2 viewport) => float.Max(0.1f, float.Min(viewport.X / 1280f, viewport.Y / 720f));
 
     /// <summary>The rectangle of a banner or medium rectangle anchored at <paramref name="position"/>.</summary>
     public static AdRect View(Vector2 viewport, AdFormat format, AdPosition position)

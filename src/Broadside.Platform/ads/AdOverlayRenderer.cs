@@ -116,7 +116,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Navy, Sea);
         var waterY = r.Y + (r.Height * 0.78f);
         Raylib.DrawRectangle((int)r.X, (int)waterY, (int)r.Width, (int)(r.Y + r.Height - waterY), DeepSea);
-        DrawShip(new Vector2(r.X + (70f * s), waterY + (2f * s) + (MathF.Sin(time * 2f) * 1.5f * s)), 110f * s, true, Silhouette);
+        DrawShip(new Vector2(r.X + (70f * s), waterY + (2f * s) + (float.Sin(time * 2f) * 1.5f * s)), 110f * s, true, Silhouette);
 
         DrawText("BROADSIDE", r.X + (140f * s), r.Y + (10f * s), Px(30f, s), Gold, shadow: true);
         DrawText(s_taglines[v.Creative.Creative % s_taglines.Length], r.X + (141f * s), r.Y + (46f * s), Px(16f, s), Color.RayWhite, shadow: false);
@@ -125,7 +125,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         Raylib.DrawRectangleRounded(cta, 0.5f, 8, Pulse(Action, time));
         DrawTextCentred("PLAY", cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(20f, s), Color.White);
         DrawAdBadge(new Vector2(r.X + (4f * s), r.Y + (4f * s)), s * 0.7f);
-        Raylib.DrawRectangleLinesEx(Rect(r), MathF.Max(1f, s), new Color(255, 255, 255, 60));
+        Raylib.DrawRectangleLinesEx(Rect(r), float.Max(1f, s), new Color(255, 255, 255, 60));
     }
 
     private void DrawMRec(Vector2 viewport, in AdViewState v, float time)
@@ -136,7 +136,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         Raylib.DrawCircleV(new Vector2(r.X + r.Width - (70f * s), r.Y + (120f * s)), 34f * s, new Color(250, 210, 140, 255));
         var waterY = r.Y + (r.Height * 0.62f);
         DrawSea(r.X, waterY, r.Width, r.Y + r.Height - waterY, s, time);
-        DrawShip(new Vector2(r.X + (r.Width * 0.5f), waterY + (4f * s) + (MathF.Sin(time * 1.6f) * 2f * s)), 240f * s, true, Silhouette);
+        DrawShip(new Vector2(r.X + (r.Width * 0.5f), waterY + (4f * s) + (float.Sin(time * 1.6f) * 2f * s)), 240f * s, true, Silhouette);
 
         DrawTextCentred("BROADSIDE", r.X + (r.Width * 0.5f), r.Y + (40f * s), Px(44f, s), Gold, shadow: true);
         DrawTextCentred(s_taglines[v.Creative.Creative % s_taglines.Length], r.X + (r.Width * 0.5f), r.Y + (78f * s), Px(16f, s), Color.RayWhite);
@@ -145,7 +145,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         Raylib.DrawRectangleRounded(cta, 0.5f, 8, Pulse(Action, time));
         DrawTextCentred(s_actions[v.Creative.Creative % s_actions.Length], cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(22f, s), Color.White);
         DrawAdBadge(new Vector2(r.X + (6f * s), r.Y + (6f * s)), s * 0.8f);
-        Raylib.DrawRectangleLinesEx(Rect(r), MathF.Max(1f, 2f * s), new Color(255, 255, 255, 80));
+        Raylib.DrawRectangleLinesEx(Rect(r), float.Max(1f, 2f * s), new Color(255, 255, 255, 80));
     }
 
     // ---- full-window ads ----------------------------------------------------------------------------
@@ -168,7 +168,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
             // The "video": the player's ship sails in and trades shots with an enemy until the reward.
             var progress = ad.CountdownSeconds > 0 ? (float)Math.Clamp(ad.Elapsed / ad.CountdownSeconds, 0.0, 1.0) : 1f;
             var shipX = (w * 0.12f) + (w * 0.38f * progress);
-            var bob = MathF.Sin(time * 1.8f) * 3f * s;
+            var bob = float.Sin(time * 1.8f) * 3f * s;
             DrawShip(new Vector2(shipX, waterY + (6f * s) + bob), 360f * s, true, Silhouette);
             DrawShip(new Vector2(w * 0.82f, waterY + (4f * s) - bob), 260f * s, false, new Color(40, 30, 34, 255));
             var flash = (time * 1.3f) % 1f;
@@ -184,7 +184,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         }
         else
         {
-            DrawShip(new Vector2(w * 0.5f, waterY + (8f * s) + (MathF.Sin(time * 1.5f) * 3f * s)), 520f * s, true, Silhouette);
+            DrawShip(new Vector2(w * 0.5f, waterY + (8f * s) + (float.Sin(time * 1.5f) * 3f * s)), 520f * s, true, Silhouette);
         }
 
         DrawTextCentred("BROADSIDE", w * 0.5f, h * (video ? 0.2f : 0.17f), Px(96f, s), Gold, shadow: true);
@@ -232,7 +232,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
 
     private static void DrawSea(float x, float y, float width, float height, float s, float time)
     {
-        Raylib.DrawRectangleGradientV((int)x, (int)y, (int)width, (int)MathF.Ceiling(height), Sea, DeepSea);
+        Raylib.DrawRectangleGradientV((int)x, (int)y, (int)width, (int)float.Ceiling(height), Sea, DeepSea);
         var rows = 4;
         for (var row = 0; row < rows; row++)
         {
@@ -242,10 +242,10 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
             var phase = (time * (0.8f + (row * 0.3f))) + row;
             for (var px = x; px < x + width; px += step)
             {
-                var a = new Vector2(px, ry + (MathF.Sin((px * 0.03f / s) + phase) * amp));
-                var bx = MathF.Min(px + (step * 0.6f), x + width);
-                var b = new Vector2(bx, ry + (MathF.Sin((bx * 0.03f / s) + phase) * amp));
-                Raylib.DrawLineEx(a, b, MathF.Max(1f, 2f * s), new Color(Foam.R, Foam.G, Foam.B, (byte)(150 - (row * 25))));
+                var a = new Vector2(px, ry + (float.Sin((px * 0.03f / s) + phase) * amp));
+                var bx = float.Min(px + (step * 0.6f), x + width);
+                var b = new Vector2(bx, ry + (float.Sin((bx * 0.03f / s) + phase) * amp));
+                Raylib.DrawLineEx(a, b, float.Max(1f, 2f * s), new Color(Foam.R, Foam.G, Foam.B, (byte)(150 - (row * 25))));
             }
         }
     }
@@ -261,12 +261,12 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         Quad(P(-0.2f, -0.15f), P(0.14f, -0.15f), P(0.16f, -0.06f), P(-0.22f, -0.06f), colour);
         Quad(P(-0.04f, -0.24f), P(0.08f, -0.24f), P(0.1f, -0.15f), P(-0.06f, -0.15f), colour);
         Quad(P(-0.15f, -0.3f), P(-0.09f, -0.3f), P(-0.08f, -0.15f), P(-0.14f, -0.15f), colour);
-        Raylib.DrawLineEx(P(0.02f, -0.24f), P(0.02f, -0.42f), MathF.Max(1f, length * 0.008f), colour);
-        Raylib.DrawLineEx(P(-0.04f, -0.36f), P(0.08f, -0.36f), MathF.Max(1f, length * 0.006f), colour);
+        Raylib.DrawLineEx(P(0.02f, -0.24f), P(0.02f, -0.42f), float.Max(1f, length * 0.008f), colour);
+        Raylib.DrawLineEx(P(-0.04f, -0.36f), P(0.08f, -0.36f), float.Max(1f, length * 0.006f), colour);
         Quad(P(0.22f, -0.14f), P(0.32f, -0.14f), P(0.33f, -0.085f), P(0.21f, -0.085f), colour);
-        Raylib.DrawLineEx(P(0.3f, -0.12f), P(0.45f, -0.13f), MathF.Max(1f, length * 0.012f), colour);
+        Raylib.DrawLineEx(P(0.3f, -0.12f), P(0.45f, -0.13f), float.Max(1f, length * 0.012f), colour);
         Quad(P(-0.34f, -0.13f), P(-0.24f, -0.13f), P(-0.23f, -0.07f), P(-0.35f, -0.07f), colour);
-        Raylib.DrawLineEx(P(-0.32f, -0.11f), P(-0.46f, -0.115f), MathF.Max(1f, length * 0.012f), colour);
+        Raylib.DrawLineEx(P(-0.32f, -0.11f), P(-0.46f, -0.115f), float.Max(1f, length * 0.012f), colour);
     }
 
     private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
@@ -336,11 +336,11 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         return font;
     }
 
-    private static int Px(float reference, float scale) => Math.Max(8, (int)MathF.Round(reference * scale));
+    private static int Px(float reference, float scale) => Math.Max(8, (int)float.Round(reference * scale));
 
     private static Color Pulse(Color c, float time)
     {
-        var k = 0.88f + (0.12f * MathF.Sin(time * 4f));
+        var k = 0.88f + (0.12f * float.Sin(time * 4f));
         return new Color((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
     }
 

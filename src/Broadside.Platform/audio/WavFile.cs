@@ -33,7 +33,7 @@ public static class WavFile
         for (var i = 0; i < samples.Length; i++)
         {
             var v = Math.Clamp(samples[i], -1f, 1f);
-            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)MathF.Round(v * 32767f));
+            BinaryPrimitives.WriteInt16LittleEndian(data[(i * 2)..], (short)float.Round(v * 32767f));
         }
 
         return bytes;

@@ -11,7 +11,7 @@ public static class AudioTestKit
         var samples = new float[(int)(seconds * AudioClip.SampleRate)];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = 0.25f * MathF.Sin(2f * MathF.PI * 440f * i / AudioClip.SampleRate);
+            samples[i] = 0.25f * float.Sin(2f * float.Pi * 440f * i / AudioClip.SampleRate);
         }
 
         return new AudioClip(name, samples);

@@ -15,7 +15,7 @@ internal static class EffectRecipes
         {
             var t = Time(i);
             // The wash swells and ebbs once, like one wave on the hull.
-            var swell = 0.5f - (0.5f * MathF.Cos(TwoPi * t / 3.2f));
+            var swell = 0.5f - (0.5f * float.Cos(TwoPi * t / 3.2f));
             b[i] = wash.Step(noise.Next(), 700f) * 0.55f * swell;
         }
 
@@ -64,15 +64,15 @@ internal static class EffectRecipes
         {
             var t = Time(i);
             var n = noise.Next();
-            var cutoff = 150f + (3800f * MathF.Exp(-t / 0.18f));
+            var cutoff = 150f + (3800f * float.Exp(-t / 0.18f));
             var body = roar2.Step(roar.Step(n, cutoff), cutoff) * Percussive(t, 0.004f, 0.45f) * 2.2f;
             var snap = crack.Step(n, 2400f, 1.2f) * Percussive(t, 0.0005f, 0.03f) * 0.9f;
-            var f = 38f + (55f * MathF.Exp(-t / 0.25f));
+            var f = 38f + (55f * float.Exp(-t / 0.25f));
             phase += TwoPi * f / Rate;
-            var rumble = MathF.Sin(phase) * Percussive(t, 0.01f, 0.6f) * 0.6f;
+            var rumble = float.Sin(phase) * Percussive(t, 0.01f, 0.6f) * 0.6f;
             // Debris: sparse crackles in the tail.
-            var debris = t > 0.15f && noise.Next01() > 0.9992f ? noise.Next() * 0.5f * MathF.Exp(-t / 0.7f) : 0f;
-            b[i] = MathF.Tanh((body + snap + rumble + debris) * 1.4f);
+            var debris = t > 0.15f && noise.Next01() > 0.9992f ? noise.Next() * 0.5f * float.Exp(-t / 0.7f) : 0f;
+            b[i] = float.Tanh((body + snap + rumble + debris) * 1.4f);
         }
 
         return Normalize(Fade(b, 0.0005f, 0.2f), 0.9f);
@@ -88,12 +88,12 @@ internal static class EffectRecipes
         for (var i = 0; i < b.Length; i++)
         {
             var t = Time(i);
-            var f = 42f + (130f * MathF.Exp(-t / 0.035f));
+            var f = 42f + (130f * float.Exp(-t / 0.035f));
             phase += TwoPi * f / Rate;
-            var thump = MathF.Sin(phase) * Percussive(t, 0.001f, 0.16f);
-            var cutoff = 400f + (6000f * MathF.Exp(-t / 0.04f));
+            var thump = float.Sin(phase) * Percussive(t, 0.001f, 0.16f);
+            var cutoff = 400f + (6000f * float.Exp(-t / 0.04f));
             var burst = smoke.Step(noise.Next(), cutoff) * Percussive(t, 0.0005f, 0.12f) * 1.6f;
-            b[i] = MathF.Tanh((thump + burst) * 1.8f);
+            b[i] = float.Tanh((thump + burst) * 1.8f);
         }
 
         return Normalize(Fade(b, 0.0003f, 0.1f), 0.9f);
@@ -135,23 +135,23 @@ internal static class EffectRecipes
             var v = 0f;
             if (t < rise)
             {
-                var f = 700f + (1500f * (t / rise)) + (25f * MathF.Sin(TwoPi * 9f * t));
+                var f = 700f + (1500f * (t / rise)) + (25f * float.Sin(TwoPi * 9f * t));
                 phase += TwoPi * f / Rate;
                 var env = Ahr(t, 0.08f, rise - 0.05f, 0.05f);
-                v += ((MathF.Sin(phase) * 0.35f) + (air.Step(noise.Next(), f, 8f) * 0.5f)) * env;
+                v += ((float.Sin(phase) * 0.35f) + (air.Step(noise.Next(), f, 8f) * 0.5f)) * env;
             }
             else
             {
                 var u = t - rise;
-                v += bang.Step(noise.Next(), 300f + (4000f * MathF.Exp(-u / 0.05f))) * Percussive(u, 0.002f, 0.22f) * 2.5f;
+                v += bang.Step(noise.Next(), 300f + (4000f * float.Exp(-u / 0.05f))) * Percussive(u, 0.002f, 0.22f) * 2.5f;
                 // Sparks: random sharp ticks thinning out.
-                if (noise.Next01() > 0.9975f - (0.002f * MathF.Exp(-u / 0.5f)))
+                if (noise.Next01() > 0.9975f - (0.002f * float.Exp(-u / 0.5f)))
                 {
-                    v += noise.Next() * 0.9f * MathF.Exp(-u / 0.8f);
+                    v += noise.Next() * 0.9f * float.Exp(-u / 0.8f);
                 }
             }
 
-            b[i] = MathF.Tanh(v);
+            b[i] = float.Tanh(v);
         }
 
         return Normalize(Fade(b, 0.005f, 0.2f), 0.85f);
@@ -184,8 +184,8 @@ internal static class EffectRecipes
             var click1 = ring.Step(n, 3200f, 14f) * Percussive(t, 0.0003f, 0.012f) * 2.5f;
             var u = t - 0.11f;
             var click2 = u > 0f ? ring2.Step(n, 2100f, 10f) * Percussive(u, 0.0003f, 0.02f) * 2.5f : 0f;
-            phase += TwoPi * (90f + (60f * MathF.Exp(-MathF.Max(u, 0f) / 0.02f))) / Rate;
-            var thud = u > 0f ? MathF.Sin(phase) * Percussive(u, 0.001f, 0.06f) : 0f;
+            phase += TwoPi * (90f + (60f * float.Exp(-float.Max(u, 0f) / 0.02f))) / Rate;
+            var thud = u > 0f ? float.Sin(phase) * Percussive(u, 0.001f, 0.06f) : 0f;
             b[i] = click1 + click2 + thud;
         }
 
@@ -208,7 +208,7 @@ internal static class EffectRecipes
 
             phase += TwoPi * 2600f / Rate;
             var body = tick.Step(noise.Next(), 4500f, 3f) * Percussive(t, 0.0002f, 0.004f) * 1.4f;
-            var tone = MathF.Sin(phase) * Percussive(t, 0.0003f, 0.008f) * 0.6f;
+            var tone = float.Sin(phase) * Percussive(t, 0.0003f, 0.008f) * 0.6f;
             b[i] += (body + tone) * amp;
         }
     }
@@ -223,7 +223,7 @@ internal static class EffectRecipes
             var env = Percussive(t, 0.002f, 0.09f) * Ahr(t, 0.0001f, length, 0.05f);
             var p = TwoPi * freq * t;
             // A square-ish tone, bright like a coin, from its first odd harmonics.
-            b[i] += (MathF.Sin(p) + (MathF.Sin(3 * p) * 0.3f) + (MathF.Sin(5 * p) * 0.12f)) * env * amp;
+            b[i] += (float.Sin(p) + (float.Sin(3 * p) * 0.3f) + (float.Sin(5 * p) * 0.12f)) * env * amp;
         }
     }
 
@@ -240,7 +240,7 @@ internal static class EffectRecipes
         for (var k = 0; k < ratios.Length; k++)
         {
             level[k] = gains[k];
-            fall[k] = MathF.Exp(-1f / (decay[k] * Rate));
+            fall[k] = float.Exp(-1f / (decay[k] * Rate));
         }
 
         var start = At(at);
@@ -256,11 +256,11 @@ internal static class EffectRecipes
                     phase[k] -= TwoPi;
                 }
 
-                v += MathF.Sin(phase[k]) * level[k];
+                v += float.Sin(phase[k]) * level[k];
                 level[k] *= fall[k];
             }
 
-            b[i] += v * amp * 0.35f * MathF.Min(1f, t / 0.001f);
+            b[i] += v * amp * 0.35f * float.Min(1f, t / 0.001f);
         }
     }
 
@@ -274,7 +274,7 @@ internal static class EffectRecipes
         for (var i = start; i < end; i++)
         {
             var t = Time(i - start);
-            var vib = 1f + (vibrato * MathF.Sin(TwoPi * 5.5f * t) * MathF.Min(1f, t / 0.2f));
+            var vib = 1f + (vibrato * float.Sin(TwoPi * 5.5f * t) * float.Min(1f, t / 0.2f));
             phase += TwoPi * freq * vib / Rate;
             if (phase > TwoPi)
             {
@@ -282,9 +282,9 @@ internal static class EffectRecipes
             }
 
             // A sawtooth, opened up by the envelope: brass gets brighter as it is blown harder.
-            var saw = (phase / MathF.PI) - 1f;
+            var saw = (phase / float.Pi) - 1f;
             var env = Ahr(t, 0.03f, length, 0.1f);
-            var bright = (dark ? 900f : 1800f) + ((dark ? 1200f : 3500f) * env * MathF.Exp(-t / 0.4f));
+            var bright = (dark ? 900f : 1800f) + ((dark ? 1200f : 3500f) * env * float.Exp(-t / 0.4f));
             b[i] += tone2.Step(tone.Step(saw, bright), bright * 1.5f) * env * amp;
         }
     }

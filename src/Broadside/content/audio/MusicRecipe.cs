@@ -116,7 +116,7 @@ internal static class MusicRecipe
         for (var i = 0; i < count; i++)
         {
             var t = Time(i);
-            var vib = 1f + (0.004f * Sine(5.5f * t) * MathF.Min(1f, MathF.Max(0f, t - 0.1f) / 0.15f));
+            var vib = 1f + (0.004f * Sine(5.5f * t) * float.Min(1f, float.Max(0f, t - 0.1f) / 0.15f));
             phase += freq * vib / Rate;
             if (phase > 1f)
             {
@@ -149,7 +149,7 @@ internal static class MusicRecipe
 
             // A plucked, rounded sawtooth from its first harmonics, fading as a plucked string does.
             var v = Sine(phase) + (Sine(2f * phase) * 0.5f) + (Sine(3f * phase) * 0.25f) + (Sine(4f * phase) * 0.12f);
-            var attack = MathF.Min(1f, t / 0.005f);
+            var attack = float.Min(1f, t / 0.005f);
             Mix(b, start + i, v * attack * pluck * Ahr(t, 0.001f, length, 0.05f) * amp);
             pluck *= pluckFall;
         }
@@ -168,8 +168,8 @@ internal static class MusicRecipe
             // Two slightly detuned reeds beating against each other, as in a squeeze-box.
             p1 += freq / Rate;
             p2 += freq * 1.004f / Rate;
-            p1 -= MathF.Floor(p1);
-            p2 -= MathF.Floor(p2);
+            p1 -= float.Floor(p1);
+            p2 -= float.Floor(p2);
             var v = (p1 < 0.3f ? 1f : -0.43f) + (p2 < 0.3f ? 1f : -0.43f);
             Mix(b, start + i, tone.Step(v, 2200f) * Ahr(t, 0.01f, length, 0.04f) * amp);
         }
@@ -188,7 +188,7 @@ internal static class MusicRecipe
         {
             phase += (48f + (70f * drop)) / Rate;
             drop *= dropFall;
-            Mix(b, start + i, Sine(phase) * MathF.Min(1f, i / 44.1f) * level * amp);
+            Mix(b, start + i, Sine(phase) * float.Min(1f, i / 44.1f) * level * amp);
             level *= levelFall;
         }
     }
@@ -204,7 +204,7 @@ internal static class MusicRecipe
         var wireFall = DecayPerSample(0.06f);
         for (var i = 0; i < count; i++)
         {
-            var attack = MathF.Min(1f, i / 22f);
+            var attack = float.Min(1f, i / 22f);
             var skin = Sine(190f * Time(i)) * skinLevel;
             var wires = rattle.Step(noise.Next(), 3500f, 0.9f) * wireLevel;
             skinLevel *= skinFall;
@@ -222,7 +222,7 @@ internal static class MusicRecipe
         var fall = DecayPerSample(0.012f);
         for (var i = 0; i < count; i++)
         {
-            Mix(b, start + i, hp.Step(noise.Next(), 7000f, 1.5f) * MathF.Min(1f, i / 13f) * level);
+            Mix(b, start + i, hp.Step(noise.Next(), 7000f, 1.5f) * float.Min(1f, i / 13f) * level);
             level *= fall;
         }
     }

@@ -34,7 +34,7 @@ internal struct LowPass
         if (cutoffHz != _cutoff)
         {
             _cutoff = cutoffHz;
-            _a = 1f - MathF.Exp(-2f * MathF.PI * cutoffHz / SynthKit.Rate);
+            _a = 1f - float.Exp(-2f * float.Pi * cutoffHz / SynthKit.Rate);
         }
 
         _y += _a * (x - _y);
@@ -57,13 +57,13 @@ internal struct BandPass
         if (centreHz != _centre)
         {
             _centre = centreHz;
-            _f = 2f * MathF.Sin(MathF.PI * MathF.Min(centreHz, SynthKit.Rate / 6f) / SynthKit.Rate);
+            _f = 2f * float.Sin(float.Pi * float.Min(centreHz, SynthKit.Rate / 6f) / SynthKit.Rate);
         }
 
         if (q != _q)
         {
             _q = q;
-            _damp = 1f / MathF.Max(q, 0.5f);
+            _damp = 1f / float.Max(q, 0.5f);
         }
 
         var damp = _damp;
@@ -79,14 +79,14 @@ internal static class SynthKit
 {
     public const float Rate = Broadside.Platform.Audio.AudioClip.SampleRate;
 
-    public const float TwoPi = MathF.PI * 2f;
+    public const float TwoPi = float.Pi * 2f;
 
     private const int SineSize = 4096;
 
     // One cycle plus a guard entry, so the interpolation never wraps.
     private static readonly float[] SineTable = BuildSine();
 
-    /// <summary>sin(2π·<paramref name="cycles"/>) from a table; several times cheaper than MathF.Sin, error below 1e-6.</summary>
+    /// <summary>sin(2π·<paramref name="cycles"/>) from a table; several times cheaper than float.Sin, error below 1e-6.</summary>
     public static float Sine(float cycles)
     {
         var x = (cycles - (int)cycles) * SineSize;
@@ -102,18 +102,18 @@ internal static class SynthKit
     }
 
     /// <summary>The factor that makes a level fall by e every <paramref name="tau"/> seconds when applied each sample.</summary>
-    public static float DecayPerSample(float tau) => MathF.Exp(-1f / (tau * Rate));
+    public static float DecayPerSample(float tau) => float.Exp(-1f / (tau * Rate));
 
-    public static float[] Buffer(float seconds) => new float[(int)MathF.Ceiling(seconds * Rate)];
+    public static float[] Buffer(float seconds) => new float[(int)float.Ceiling(seconds * Rate)];
 
-    public static int At(float seconds) => (int)MathF.Round(seconds * Rate);
+    public static int At(float seconds) => (int)float.Round(seconds * Rate);
 
     private const float SamplePeriod = 1f / Rate;
 
     public static float Time(int sample) => sample * SamplePeriod;
 
     /// <summary>Frequency of a MIDI note number (A4 = 69 = 440 Hz).</summary>
-    public static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
+    public static float Midi(float note) => 440f * float.Pow(2f, (note - 69f) / 12f);
 
     /// <summary>Attack, hold, release envelope over a note of <paramref name="length"/> seconds (release comes after it).</summary>
     public static float Ahr(float t, float attack, float length, float release)
@@ -145,7 +145,7 @@ internal static class SynthKit
             return 0f;
         }
 
-        return t < attack ? t / attack : MathF.Exp(-(t - attack) / tau);
+        return t < attack ? t / attack : float.Exp(-(t - attack) / tau);
     }
 
     private static float[] BuildSine()
@@ -165,7 +165,7 @@ internal static class SynthKit
         var max = 0f;
         for (var i = 0; i < buffer.Length; i++)
         {
-            max = MathF.Max(max, MathF.Abs(buffer[i]));
+            max = float.Max(max, float.Abs(buffer[i]));
         }
 
         if (max > 0f)

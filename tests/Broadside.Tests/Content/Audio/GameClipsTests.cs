@@ -43,7 +43,7 @@ public sealed class GameClipsTests
         foreach (var v in clip.Samples)
         {
             Assert.InRange(v, -1f, 1f);
-            peak = MathF.Max(peak, MathF.Abs(v));
+            peak = float.Max(peak, float.Abs(v));
         }
 
         Assert.InRange(peak, 0.5f, 0.95f);
@@ -70,10 +70,10 @@ public sealed class GameClipsTests
         var largestStep = 0f;
         for (var i = 1; i < s.Length; i++)
         {
-            largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
+            largestStep = float.Max(largestStep, float.Abs(s[i] - s[i - 1]));
         }
 
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= largestStep * 0.5f, "the wrap jumps");
+        Assert.True(float.Abs(s[0] - s[^1]) <= largestStep * 0.5f, "the wrap jumps");
     }
 
     [Fact]
