@@ -1,0 +1,541 @@
+using System.Numerics;
+using Broadside.Platform;
+using Broadside.Platform.Render;
+
+namespace Broadside.Content.Art;
+
+/// <summary>
+/// Builds a low-poly warship from a <see cref="ShipDesign"/>. The tree:
+/// <code>
+/// &lt;id&gt;                       root (+Z bow, +Y up, waterline y = 0, metres)
+///   Hull                       hull mesh; first child, the one that takes the wreck material
+///     Superstructure           bridge, funnels, mast, boats
+///     Fire, Smoke, Wreck, FireAft   hidden until the ship is destroyed (children 1 to 4 of the hull)
+///   Turret1, Turret2 [, 3, 4]  turn about Y; each holds BarrelN (mesh) and BarrelNPoint (muzzle, +Z out)
+///                              whose first child MuzzleFlash is the flash effect anchor
+///   HealthBarAnchor            above the ship
+/// </code>
+/// </summary>
+public static class ShipModels
+{
+    // Stations along the hull, stern (0) to bow (1), closer together where the bow curves.
+    private static readonly float[] Stations =
+    {
+        0f, 0.03f, 0.08f, 0.16f, 0.26f, 0.38f, 0.5f, 0.6f, 0.68f, 0.75f, 0.81f, 0.86f, 0.9f, 0.935f, 0.965f, 0.985f, 1f,
+    };
+
+    private const int Levels = 5;
+
+    /// <summary>The whole ship model; the same design always gives the same model.</summary>
+    public static ModelNode Build(ShipDesign design)
+    {
+        var rng = new Random(MeshKit.StableSeed(design.Id));
+        var root = new ModelNode(design.Id);
+
+        var hull = root.Add(new ModelNode(ArtNames.Hull, BuildHull(design)));
+        var superTop = 0f;
+        var funnelTop = Vector3.Zero;
+        hull.Add(new ModelNode(ArtNames.Superstructure, BuildSuperstructure(design, out superTop, out funnelTop)));
+
+        var midDeck = DeckHeight(design, design.SuperstructureZ);
+        hull.Add(new ModelNode(ArtNames.Fire)
+        {
+            Position = new Vector3(0f, midDeck + 0.5f, design.SuperstructureZ + (design.SuperstructureLength * 0.3f)),
+            Shown = false,
+            Effect = ArtNames.FireEffect,
+        });
+        hull.Add(new ModelNode(ArtNames.Smoke)
+        {
+            Position = design.Funnels > 0 ? funnelTop : new Vector3(0f, superTop, design.SuperstructureZ),
+            Shown = false,
+            Effect = ArtNames.SmokeEffect,
+        });
+        hull.Add(new ModelNode(ArtNames.Wreck, BuildWreck(design, rng)) { Shown = false });
+        var aftZ = -design.Length * 0.3f;
+        hull.Add(new ModelNode(ArtNames.FireAft)
+        {
+            Position = new Vector3(design.Beam * 0.15f, DeckHeight(design, aftZ) + 0.3f, aftZ),
+            Shown = false,
+            Effect = ArtNames.FireEffect,
+        });
+
+        for (var i = 0; i < design.Turrets.Count; i++)
+        {
+            root.Add(BuildTurret(design, design.Turrets[i], i + 1));
+        }
+
+        var mastTop = superTop + design.MastHeight;
+        root.Add(new ModelNode(ArtNames.HealthBarAnchor) { Position = new Vector3(0f, Math.Max(mastTop, superTop) + 3f, 0f) });
+        return root;
+    }
+
+    /// <summary>Height of the deck edge above the waterline at <paramref name="z"/> metres from amidships.</summary>
+    public static float DeckHeight(ShipDesign d, float z)
+    {
+        var t = Math.Clamp((z / d.Length) + 0.5f, 0f, 1f);
+        return d.Freeboard + Sheer(d, t);
+    }
+
+    private static float Sheer(ShipDesign d, float t)
+    {
+        var fore = Math.Clamp((t - 0.45f) / 0.55f, 0f, 1f);
+        var aft = 1f - Math.Clamp(t / 0.3f, 0f, 1f);
+        return (d.Sheer * fore * fore) + (d.Sheer * 0.2f * aft * aft);
+    }
+
+    /// <summary>Half-breadth at station t as a fraction of the half beam.</summary>
+    private static float HalfBreadth(ShipDesign d, float t)
+    {
+        var w = 1f;
+        if (t > 0.55f)
+        {
+            var u = (t - 0.55f) / 0.45f;
+            w = d.Bow switch
+            {
+                BowShape.Clipper => MathF.Pow(Math.Max(0f, 1f - MathF.Pow(u, 1.7f)), 0.8f),
+                BowShape.Blunt => MathF.Pow(Math.Max(0f, 1f - MathF.Pow(u, 2.6f)), 0.55f),
+                _ => MathF.Pow(Math.Max(0f, 1f - MathF.Pow(u, 1.5f)), 0.9f),
+            };
+        }
+        else if (t < 0.22f)
+        {
+            var v = (0.22f - t) / 0.22f;
+            w = d.Stern == SternShape.Round ? 1f - (0.62f * MathF.Pow(v, 1.6f)) : 1f - (0.22f * v * v);
+        }
+
+        return w;
+    }
+
+    private static Vector3 HullPoint(ShipDesign d, int station, int level, float side)
+    {
+        var t = Stations[station];
+        var l = d.Length;
+
+        // How far each level's ends pull in from the deck's ends: a raked stem and a cut-up stern.
+        var rake = d.Bow switch
+        {
+            BowShape.Clipper => level switch { 1 => 0.05f, 2 => 0.065f, 3 => 0.1f, 4 => 0.15f, _ => 0f },
+            BowShape.Blunt => level switch { 1 => 0.01f, 2 => 0.015f, 3 => 0.035f, 4 => 0.06f, _ => 0f },
+            _ => level switch { 1 => 0.025f, 2 => 0.035f, 3 => 0.065f, 4 => 0.1f, _ => 0f },
+        };
+        var cut = d.Stern == SternShape.Round
+            ? level switch { 1 => 0.01f, 2 => 0.02f, 3 => 0.05f, 4 => 0.09f, _ => 0f }
+            : level switch { 2 => 0.008f, 3 => 0.025f, 4 => 0.06f, _ => 0f };
+        var zStern = (-l * 0.5f) + (cut * l);
+        var zBow = (l * 0.5f) - (rake * l);
+        var z = zStern + (t * (zBow - zStern));
+
+        var bootTop = Math.Min(0.35f, d.Freeboard * 0.22f);
+        var bootBottom = -Math.Min(0.3f, d.Draft * 0.2f);
+        var y = level switch
+        {
+            0 => d.Freeboard + Sheer(d, t),
+            1 => bootTop,
+            2 => bootBottom,
+            3 => -d.Draft * 0.72f,
+            _ => -d.Draft,
+        };
+
+        // A clipper bow flares: the deck edge stands wider than the hull below it.
+        var flare = d.Bow == BowShape.Clipper && t > 0.6f ? 1f - (0.18f * (t - 0.6f) / 0.4f) : 1f;
+        var widthFactor = level switch { 0 => 1f, 1 => 0.94f * flare, 2 => 0.91f * flare, 3 => 0.7f * flare, _ => 0f };
+        var x = side * d.Beam * 0.5f * widthFactor * HalfBreadth(d, t);
+        return new Vector3(x, y, z);
+    }
+
+    private static MeshData BuildHull(ShipDesign d)
+    {
+        var mesh = new MeshData(d.Id + "." + ArtNames.Hull);
+        var bands = new[] { d.HullColor, d.TrimColor, d.LowerHullColor, MeshKit.Shade(d.LowerHullColor, -0.1f) };
+        for (var s = 0; s < 2; s++)
+        {
+            var side = s == 0 ? 1f : -1f;
+            for (var i = 0; i + 1 < Stations.Length; i++)
+            {
+                for (var k = 0; k + 1 < Levels; k++)
+                {
+                    var a = HullPoint(d, i, k, side);
+                    var b = HullPoint(d, i + 1, k, side);
+                    var c = HullPoint(d, i + 1, k + 1, side);
+                    var e = HullPoint(d, i, k + 1, side);
+                    var centre = (a + b + c + e) * 0.25f;
+                    MeshKit.QuadFacing(mesh, a, b, c, e, new Vector3(0f, centre.Y, centre.Z), bands[k]);
+                }
+            }
+        }
+
+        // Deck: a planked top with a darker margin strip along the edges.
+        var margin = Math.Min(0.35f, d.Beam * 0.06f);
+        var plank = d.DeckColor;
+        var edge = MeshKit.Shade(d.DeckColor, -0.18f);
+        for (var i = 0; i + 1 < Stations.Length; i++)
+        {
+            var a = HullPoint(d, i, 0, 1f);
+            var b = HullPoint(d, i + 1, 0, 1f);
+            var c = HullPoint(d, i + 1, 0, -1f);
+            var e = HullPoint(d, i, 0, -1f);
+            var ai = Inset(a, margin);
+            var bi = Inset(b, margin);
+            var ci = Inset(c, margin);
+            var ei = Inset(e, margin);
+            MeshKit.QuadToward(mesh, ai, bi, ci, ei, Vector3.UnitY, i % 2 == 0 ? plank : MeshKit.Shade(plank, -0.04f));
+            MeshKit.QuadToward(mesh, a, b, bi, ai, Vector3.UnitY, edge);
+            MeshKit.QuadToward(mesh, e, ei, ci, c, Vector3.UnitY, edge);
+        }
+
+        // Transom: close the stern section.
+        var ring = new List<Vector3>();
+        for (var k = 0; k < Levels; k++)
+        {
+            ring.Add(HullPoint(d, 0, k, 1f));
+        }
+
+        for (var k = Levels - 2; k >= 0; k--)
+        {
+            ring.Add(HullPoint(d, 0, k, -1f));
+        }
+
+        var inside = new Vector3(0f, (d.Freeboard - d.Draft) * 0.5f, (-d.Length * 0.5f) + (d.Length * 0.1f));
+        var ringArr = ring.ToArray();
+        var top = ringArr[0].Y;
+        var bootTop = ringArr[1].Y;
+        for (var i = 0; i < ringArr.Length; i++)
+        {
+            var p = ringArr[i];
+            var q = ringArr[(i + 1) % ringArr.Length];
+            var centre = new Vector3(0f, (top + bootTop) * 0.5f, ringArr[0].Z);
+            var col = Math.Min(p.Y, q.Y) >= bootTop - 0.01f ? d.HullColor : d.LowerHullColor;
+            MeshKit.TriangleFacing(mesh, centre, p, q, inside, col);
+        }
+
+        return mesh;
+    }
+
+    private static Vector3 Inset(Vector3 deckEdge, float margin)
+    {
+        var x = deckEdge.X;
+        var ax = MathF.Abs(x);
+        var nx = ax > margin ? MathF.Sign(x) * (ax - margin) : 0f;
+        return new Vector3(nx, deckEdge.Y + 0.02f, deckEdge.Z);
+    }
+
+    private static float MinDeck(ShipDesign d, float zFrom, float zTo) =>
+        Math.Min(DeckHeight(d, zFrom), Math.Min(DeckHeight(d, zTo), DeckHeight(d, (zFrom + zTo) * 0.5f)));
+
+    private static MeshData BuildSuperstructure(ShipDesign d, out float topY, out Vector3 funnelTop)
+    {
+        var mesh = new MeshData(d.Id + "." + ArtNames.Superstructure);
+        var zc = d.SuperstructureZ;
+        var len = d.SuperstructureLength;
+        var wid = d.SuperstructureWidth;
+        var h = d.SuperstructureHeight;
+        var baseY = MinDeck(d, zc - (len * 0.5f), zc + (len * 0.5f)) - 0.2f;
+        var wall = d.SuperstructureColor;
+        var roof = MeshKit.Shade(wall, -0.12f);
+        var glass = d.WindowColor;
+        var y = baseY;
+        var firstTierTop = baseY + h;
+        var bridgeZ = zc;
+
+        switch (d.Superstructure)
+        {
+            case SuperstructureStyle.Cabin:
+            {
+                // One cabin with a raked windscreen: the top is shorter and set back.
+                var topLen = len * 0.62f;
+                var shift = -len * 0.16f;
+                MeshKit.TaperedBox(mesh, new Vector3(0f, y, zc), wid, len, h, wid * 0.84f, topLen, shift, wall, roof);
+                var frontBottom = new Vector3(0f, y, zc + (len * 0.5f));
+                var frontTop = new Vector3(0f, y + h, zc + shift + (topLen * 0.5f));
+                Windscreen(mesh, frontBottom, frontTop, wid, wid * 0.84f, 0.45f, 0.88f, glass);
+                SideWindows(mesh, zc + shift, y + (h * 0.6f), h * 0.25f, topLen * 0.8f, wid * 0.88f, glass);
+                y += h;
+                firstTierTop = y;
+                bridgeZ = zc + shift;
+                break;
+            }
+
+            case SuperstructureStyle.Sleek:
+            {
+                var h1 = h * 0.55f;
+                MeshKit.TaperedBox(mesh, new Vector3(0f, y, zc), wid, len, h1 + 0.2f, wid * 0.82f, len * 0.8f, -len * 0.04f, wall, roof);
+                y += h1 + 0.2f;
+                firstTierTop = y;
+                var len2 = len * 0.45f;
+                var z2 = zc + (len * 0.12f);
+                var h2 = h - h1;
+                MeshKit.TaperedBox(mesh, new Vector3(0f, y - 0.05f, z2), wid * 0.72f, len2, h2, wid * 0.55f, len2 * 0.6f, -len2 * 0.15f, wall, roof);
+                var frontBottom = new Vector3(0f, y - 0.05f, z2 + (len2 * 0.5f));
+                var frontTop = new Vector3(0f, y - 0.05f + h2, z2 - (len2 * 0.15f) + (len2 * 0.3f));
+                Windscreen(mesh, frontBottom, frontTop, wid * 0.72f, wid * 0.55f, 0.5f, 0.85f, glass);
+                y += h2 - 0.05f;
+                bridgeZ = z2;
+                break;
+            }
+
+            default:
+            {
+                var tiers = d.Superstructure == SuperstructureStyle.Tower ? Math.Max(3, d.Tiers) : d.Tiers;
+                var front = zc + (len * 0.5f);
+                for (var j = 0; j < tiers; j++)
+                {
+                    var tierH = d.Superstructure == SuperstructureStyle.Tower
+                        ? h * (j == 0 ? 0.34f : 0.66f / (tiers - 1))
+                        : h / tiers;
+                    var shrinkL = d.Superstructure == SuperstructureStyle.Tower ? 0.26f : 0.2f;
+                    var shrinkW = d.Superstructure == SuperstructureStyle.Tower ? 0.16f : 0.1f;
+                    var tl = len * (1f - (shrinkL * j));
+                    var tw = wid * (1f - (shrinkW * j));
+                    var tz = front - (tl * 0.5f) - (len * 0.06f * j);
+                    var extra = j == 0 ? 0.2f : 0f;
+                    var top = tw * 0.96f;
+                    MeshKit.TaperedBox(mesh, new Vector3(0f, y, tz), tw, tl, tierH + extra, top, tl * 0.96f, 0f, wall, roof);
+                    if (j == tiers - 1)
+                    {
+                        // Bridge: a band of windows round the top tier and wings out to the sides.
+                        var wy = y + extra + (tierH * 0.45f);
+                        var wh = tierH * 0.3f;
+                        MeshKit.Box(mesh, new Vector3(0f, wy, tz + (tl * 0.5f)), tw * 0.8f, 0.12f, wh, glass);
+                        SideWindows(mesh, tz, wy, wh, tl * 0.7f, tw * 0.97f, glass);
+                        MeshKit.Box(mesh, new Vector3(0f, y + extra + (tierH * 0.05f), tz + (tl * 0.32f)), Math.Min(d.Beam * 0.95f, tw * 1.5f), tl * 0.22f, 0.22f, roof);
+                        bridgeZ = tz;
+                    }
+                    else
+                    {
+                        // Portholes on the lower tiers.
+                        SideWindows(mesh, tz, y + extra + (tierH * 0.5f), tierH * 0.16f, tl * 0.6f, tw * 0.98f, MeshKit.Shade(glass, 0.1f));
+                    }
+
+                    y += tierH + extra;
+                    if (j == 0)
+                    {
+                        firstTierTop = y;
+                    }
+                }
+
+                break;
+            }
+        }
+
+        topY = y;
+
+        // Funnels aft of the bridge, raked back, with a dark cap.
+        funnelTop = new Vector3(0f, y, zc);
+        var fr = d.FunnelRadius;
+        var fz = zc - (len * 0.5f) + (fr * 1.1f);
+        if (d.Superstructure == SuperstructureStyle.Cabin)
+        {
+            fz = zc - (len * 0.5f) - (fr * 1.2f);
+        }
+
+        for (var f = 0; f < d.Funnels; f++)
+        {
+            var fBase = DeckHeight(d, fz) - 0.2f;
+            var fh = (firstTierTop - fBase) + d.FunnelHeight;
+            var rake = fh * 0.18f;
+            var capH = Math.Min(0.6f, fh * 0.14f);
+            MeshKit.Prism(mesh, new Vector3(0f, fBase, fz), 8, fr, fr * 0.94f, fh - capH, wall, null, -rake * (fh - capH) / fh, 1.35f);
+            var capBase = new Vector3(0f, fBase + fh - capH, fz - (rake * (fh - capH) / fh));
+            MeshKit.Prism(mesh, capBase, 8, fr * 0.98f, fr * 0.98f, capH, d.TrimColor, MeshKit.Shade(d.TrimColor, -0.5f), -rake * capH / fh, 1.35f);
+            funnelTop = capBase + new Vector3(0f, capH, -rake * capH / fh);
+            fz -= fr * 2.9f;
+        }
+
+        // Mast on the bridge with a yard and a radar.
+        if (d.MastHeight > 0f)
+        {
+            var mz = bridgeZ - (len * 0.05f);
+            var mr = Math.Clamp(d.Length * 0.0035f, 0.07f, 0.2f);
+            var mBase = new Vector3(0f, y - 0.1f, mz);
+            var mTop = mBase + new Vector3(0f, d.MastHeight, -d.MastHeight * 0.06f);
+            MeshKit.Strut(mesh, mBase, mTop, 5, mr * 1.6f, mr * 0.7f, d.TrimColor);
+            var yardAt = Vector3.Lerp(mBase, mTop, 0.7f);
+            var yard = Math.Min(d.Beam * 0.8f, d.SuperstructureWidth * 1.1f);
+            MeshKit.Box(mesh, yardAt, yard, mr * 1.6f, mr * 1.6f, d.TrimColor);
+            if (d.Radar)
+            {
+                MeshKit.Box(mesh, yardAt + new Vector3(0f, d.MastHeight * 0.12f, 0f), yard * 0.45f, mr * 2.5f, mr * 3.5f, MeshKit.Shade(wall, -0.25f));
+                MeshKit.Prism(mesh, mTop - new Vector3(0f, 0.05f, 0f), 6, mr * 2.6f, mr * 2.6f, mr * 2.2f, MeshKit.Shade(wall, 0.1f));
+            }
+
+            // A pennant streaming aft from the mast top.
+            var fh = Math.Clamp(d.Length * 0.025f, 0.5f, 1.4f);
+            var f0 = mTop - new Vector3(0f, fh * 0.1f, 0f);
+            MeshKit.DoubleSidedTriangle(mesh, f0, f0 - new Vector3(0f, fh, 0f), f0 + new Vector3(0f, -fh * 0.5f, -fh * 2.2f), d.FlagColor);
+            topY = Math.Max(topY, mTop.Y);
+        }
+
+        // Ship's boats in davits beside the funnels.
+        for (var b = 0; b < d.Boats; b++)
+        {
+            var bz = zc - (len * 0.5f) - 1.6f - (b * 4.4f);
+            var t = Math.Clamp((bz / d.Length) + 0.5f, 0f, 1f);
+            var bx = Math.Max(0.6f, (d.Beam * 0.5f * HalfBreadth(d, t)) - 0.9f);
+            var by = DeckHeight(d, bz) + 0.35f;
+            var white = MeshKit.Shade(wall, 0.35f);
+            for (var s = -1; s <= 1; s += 2)
+            {
+                MeshKit.Box(mesh, new Vector3(s * bx, by - 0.45f, bz - 1.1f), 0.5f, 0.3f, 0.5f, d.TrimColor);
+                MeshKit.Box(mesh, new Vector3(s * bx, by - 0.45f, bz + 1.1f), 0.5f, 0.3f, 0.5f, d.TrimColor);
+                MeshKit.TaperedBox(mesh, new Vector3(s * bx, by, bz), 0.7f, 3f, 0.5f, 1.2f, 3.8f, 0f, white);
+                MeshKit.Box(mesh, new Vector3(s * bx, by + 0.5f, bz), 0.85f, 2.8f, 0.14f, d.FlagColor);
+            }
+        }
+
+        return mesh;
+    }
+
+    // A glass band laid on a sloped front face (bottom edge to top edge), slightly proud of it.
+    private static void Windscreen(MeshData mesh, Vector3 frontBottom, Vector3 frontTop, float wBottom, float wTop, float from, float to, ColorF glass)
+    {
+        var p0 = Vector3.Lerp(frontBottom, frontTop, from);
+        var p1 = Vector3.Lerp(frontBottom, frontTop, to);
+        var w0 = (wBottom + ((wTop - wBottom) * from)) * 0.42f;
+        var w1 = (wBottom + ((wTop - wBottom) * to)) * 0.42f;
+        var up = Vector3.Normalize(frontTop - frontBottom);
+        var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitX, up));
+        if (n.Z < 0f)
+        {
+            n = -n;
+        }
+
+        var off = n * 0.04f;
+        MeshKit.QuadToward(mesh, p0 + new Vector3(-w0, 0f, 0f) + off, p0 + new Vector3(w0, 0f, 0f) + off, p1 + new Vector3(w1, 0f, 0f) + off, p1 + new Vector3(-w1, 0f, 0f) + off, n, glass);
+    }
+
+    // Window strips on both sides of a deckhouse, proud of its walls.
+    private static void SideWindows(MeshData mesh, float zCentre, float y, float height, float length, float width, ColorF glass)
+    {
+        for (var s = -1; s <= 1; s += 2)
+        {
+            var x = s * ((width * 0.5f) + 0.03f);
+            var n = new Vector3(s, 0f, 0f);
+            var a = new Vector3(x, y, zCentre - (length * 0.5f));
+            var b = new Vector3(x, y, zCentre + (length * 0.5f));
+            MeshKit.QuadToward(mesh, a, b, b + new Vector3(0f, height, 0f), a + new Vector3(0f, height, 0f), n, glass);
+        }
+    }
+
+    private static ModelNode BuildTurret(ShipDesign d, TurretDesign t, int number)
+    {
+        var r = t.Size;
+        var mesh = new MeshData(d.Id + "." + ArtNames.Turret(number));
+        var wall = MeshKit.Shade(d.SuperstructureColor, -0.06f);
+        var roof = MeshKit.Shade(d.SuperstructureColor, 0.05f);
+        var ring = MeshKit.Shade(d.SuperstructureColor, -0.28f);
+        var barbetteTop = (r * 0.22f) + t.Raised;
+        MeshKit.Prism(mesh, new Vector3(0f, -0.3f, 0f), 10, r * 0.95f, r * 0.95f, barbetteTop + 0.3f, ring);
+        var gh = r * 0.72f;
+        MeshKit.TaperedBox(mesh, new Vector3(0f, barbetteTop, -r * 0.1f), r * 1.7f, r * 2.1f, gh, r * 1.45f, r * 1.55f, -r * 0.2f, wall, roof);
+
+        // A rangefinder bar across the rear of the roof on the bigger turrets.
+        if (r >= 1.2f)
+        {
+            MeshKit.Box(mesh, new Vector3(0f, barbetteTop + gh, -r * 0.6f), r * 1.9f, r * 0.22f, r * 0.2f, ring);
+        }
+
+        var yaw = t.Facing == TurretFacing.Aft ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        var node = new ModelNode(ArtNames.Turret(number), mesh)
+        {
+            Position = new Vector3(0f, DeckHeight(d, t.Z), t.Z),
+            Rotation = yaw,
+        };
+
+        var trunnionY = barbetteTop + (gh * 0.42f);
+        var barrelStart = r * 0.55f;
+        var barrelMesh = new MeshData(d.Id + "." + ArtNames.Barrel(number));
+        var spacing = r * 0.42f;
+        var br = Math.Clamp(r * 0.085f, 0.05f, 0.22f);
+        var steel = ColorF.Lerp(new ColorF(0.25f, 0.27f, 0.3f), d.SuperstructureColor, 0.2f);
+        for (var b = 0; b < t.Barrels; b++)
+        {
+            var x = (b - ((t.Barrels - 1) * 0.5f)) * spacing;
+            MeshKit.PrismAlongZ(barrelMesh, new Vector3(x, 0f, 0f), 6, br * 1.5f, r * 0.35f, steel);
+            MeshKit.PrismAlongZ(barrelMesh, new Vector3(x, 0f, 0f), 6, br, barrelStart + t.BarrelLength - (br * 2f), steel, MeshKit.Shade(steel, -0.6f));
+            MeshKit.PrismAlongZ(barrelMesh, new Vector3(x, 0f, barrelStart + t.BarrelLength - (br * 2f)), 6, br * 1.3f, br * 2f, steel, MeshKit.Shade(steel, -0.6f));
+        }
+
+        node.Add(new ModelNode(ArtNames.Barrel(number), barrelMesh) { Position = new Vector3(0f, trunnionY, 0f) });
+        var point = node.Add(new ModelNode(ArtNames.BarrelPoint(number)) { Position = new Vector3(0f, trunnionY, barrelStart + t.BarrelLength) });
+        point.Add(new ModelNode(ArtNames.MuzzleFlash) { Effect = ArtNames.MuzzleEffect });
+        return node;
+    }
+
+    // Charred plating, scorch marks and debris laid just proud of the hull and deck: shown over the intact
+    // hull once it has taken the wreck material.
+    private static MeshData BuildWreck(ShipDesign d, Random rng)
+    {
+        var mesh = new MeshData(d.Id + "." + ArtNames.Wreck);
+        var soot = new ColorF(0.08f, 0.07f, 0.07f);
+        var rust = new ColorF(0.35f, 0.17f, 0.09f);
+        var ember = new ColorF(0.85f, 0.3f, 0.05f);
+
+        // Scorch patches on the deck.
+        var patches = 4 + (int)(d.Length / 12f);
+        for (var i = 0; i < patches; i++)
+        {
+            var z = ((float)rng.NextDouble() - 0.5f) * d.Length * 0.8f;
+            var t = Math.Clamp((z / d.Length) + 0.5f, 0f, 1f);
+            var half = d.Beam * 0.5f * HalfBreadth(d, t) * 0.8f;
+            var x = ((float)rng.NextDouble() * 2f - 1f) * half * 0.6f;
+            var y = DeckHeight(d, z) + 0.05f;
+            var size = 0.6f + ((float)rng.NextDouble() * d.Beam * 0.25f);
+            var corners = new Vector3[6];
+            for (var k = 0; k < 6; k++)
+            {
+                var a = (MathF.PI * 2f * k / 6f) + (float)rng.NextDouble() * 0.5f;
+                var rr = size * (0.6f + ((float)rng.NextDouble() * 0.5f));
+                var cx = Math.Clamp(x + (MathF.Cos(a) * rr), -half, half);
+                corners[k] = new Vector3(cx, y, z + (MathF.Sin(a) * rr));
+            }
+
+            var c = new Vector3(x, y, z);
+            for (var k = 0; k < 6; k++)
+            {
+                MeshKit.TriangleToward(mesh, c, corners[k], corners[(k + 1) % 6], Vector3.UnitY, i % 3 == 0 ? rust : soot);
+            }
+        }
+
+        // Holes blasted in the sides near the waterline, glowing at the rim.
+        for (var s = -1; s <= 1; s += 2)
+        {
+            var holes = 1 + rng.Next(2);
+            for (var h = 0; h < holes; h++)
+            {
+                var station = 4 + rng.Next(Stations.Length - 8);
+                var p = Vector3.Lerp(HullPoint(d, station, 0, s), HullPoint(d, station, 1, s), 0.5f);
+                var n = new Vector3(s, 0f, 0f);
+                var rr = Math.Min(d.Freeboard * 0.4f, 1.2f);
+                var pts = new Vector3[7];
+                for (var k = 0; k < 7; k++)
+                {
+                    var a = MathF.PI * 2f * k / 7f;
+                    var jag = rr * (0.5f + ((float)rng.NextDouble() * 0.6f));
+                    pts[k] = p + new Vector3(s * 0.12f, MathF.Sin(a) * jag, MathF.Cos(a) * jag * 1.4f);
+                }
+
+                var centre = p + new Vector3(s * 0.12f, 0f, 0f);
+                for (var k = 0; k < 7; k++)
+                {
+                    MeshKit.TriangleToward(mesh, centre, pts[k], pts[(k + 1) % 7], n, k % 3 == 0 ? ember : soot);
+                }
+            }
+        }
+
+        // Debris: twisted plates tumbled on the deck.
+        var pieces = 3 + (int)(d.Length / 15f);
+        for (var i = 0; i < pieces; i++)
+        {
+            var z = ((float)rng.NextDouble() - 0.5f) * d.Length * 0.7f;
+            var t = Math.Clamp((z / d.Length) + 0.5f, 0f, 1f);
+            var half = d.Beam * 0.35f * HalfBreadth(d, t);
+            var x = ((float)rng.NextDouble() * 2f - 1f) * half;
+            var size = new Vector3(0.3f + (float)rng.NextDouble(), 0.08f + ((float)rng.NextDouble() * 0.15f), 0.3f + (float)rng.NextDouble());
+            var tilt = Quaternion.CreateFromYawPitchRoll((float)rng.NextDouble() * 6.28f, ((float)rng.NextDouble() - 0.5f) * 1.2f, ((float)rng.NextDouble() - 0.5f) * 1.2f);
+            var xf = Matrix4x4.CreateFromQuaternion(tilt) * Matrix4x4.CreateTranslation(x, DeckHeight(d, z) + size.Y + 0.1f, z);
+            MeshKit.OrientedBox(mesh, xf, size * 0.5f, i % 2 == 0 ? rust : soot);
+        }
+
+        return mesh;
+    }
+}
