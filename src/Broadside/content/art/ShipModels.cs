@@ -158,8 +158,8 @@ public static class ShipModels
                     var b = HullPoint(d, i + 1, k, side);
                     var c = HullPoint(d, i + 1, k + 1, side);
                     var e = HullPoint(d, i, k + 1, side);
-                    var centre = (a + b + c + e) * 0.25f;
-                    MeshKit.QuadFacing(mesh, a, b, c, e, new Vector3(0f, centre.Y, centre.Z), bands[k]);
+                    var mid = (a + b + c + e) * 0.25f;
+                    MeshKit.QuadFacing(mesh, a, b, c, e, new Vector3(0f, mid.Y, mid.Z), bands[k]);
                 }
             }
         }
@@ -195,15 +195,20 @@ public static class ShipModels
             ring.Add(HullPoint(d, 0, k, -1f));
         }
 
-        var inside = new Vector3(0f, (d.Freeboard - d.Draft) * 0.5f, (-d.Length * 0.5f) + (d.Length * 0.1f));
+        var inside = new Vector3(0f, (d.Freeboard - d.Draft) * 0.5f, (-d.Length * 0.5f) + (d.Length * 0.25f));
         var ringArr = ring.ToArray();
-        var top = ringArr[0].Y;
         var bootTop = ringArr[1].Y;
+        var centre = Vector3.Zero;
+        foreach (var p in ringArr)
+        {
+            centre += p;
+        }
+
+        centre /= ringArr.Length;
         for (var i = 0; i < ringArr.Length; i++)
         {
             var p = ringArr[i];
             var q = ringArr[(i + 1) % ringArr.Length];
-            var centre = new Vector3(0f, (top + bootTop) * 0.5f, ringArr[0].Z);
             var col = Math.Min(p.Y, q.Y) >= bootTop - 0.01f ? d.HullColor : d.LowerHullColor;
             MeshKit.TriangleFacing(mesh, centre, p, q, inside, col);
         }
