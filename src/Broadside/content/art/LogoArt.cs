@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Broadside.Content.Art;
 
@@ -18,12 +19,13 @@ public static class LogoArt
     private static readonly Vector4 Sea = new(0.2f, 0.5f, 0.75f, 1f);
     private static readonly Vector4 Outline = new(0.04f, 0.06f, 0.1f, 1f);
 
-    /// <summary>The emblem as a square image of <paramref name="size"/> pixels (antialiased, 3x3 samples per pixel).</summary>
+    /// <summary>The emblem as a square image of <paramref name="size"/> pixels (antialiased, 2x2 samples per pixel).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static ArtImage Generate(int size = 512)
     {
         size = Math.Clamp(size, 32, 2048);
         var bytes = new byte[size * size * 4];
-        const int ss = 3;
+        const int ss = 2;
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -55,6 +57,7 @@ public static class LogoArt
     }
 
     // Colour of one sample point (0..1 across, y down).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Vector4 Shade(Vector2 p)
     {
         var centre = new Vector2(0.5f, 0.5f);
@@ -95,7 +98,7 @@ public static class LogoArt
         }
 
         // Crossed cannons behind the anchor.
-        foreach (var s in new[] { -1f, 1f })
+        for (var s = -1f; s <= 1f; s += 2f)
         {
             var breech = new Vector2(0.5f + (s * 0.24f), 0.7f);
             var muzzle = new Vector2(0.5f - (s * 0.25f), 0.2f);
@@ -130,6 +133,7 @@ public static class LogoArt
     private static Vector4 Wood(Vector2 p) => new(0.5f + (0.05f * MathF.Sin(p.X * 200f)), 0.33f, 0.18f, 1f);
 
     // A heater shield: straight sides down to 55 %, then curving to a point; scale shrinks it about its centre.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool InShield(Vector2 p, float scale)
     {
         var q = new Vector2(0.5f, 0.5f) + ((p - new Vector2(0.5f, 0.5f)) / scale);
@@ -163,6 +167,7 @@ public static class LogoArt
     }
 
     // 0 outside, 0..1 shading inside the barrel, 2 on its outline. The barrel tapers from breech to muzzle.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Cannon(Vector2 p, Vector2 breech, Vector2 muzzle)
     {
         var axis = muzzle - breech;
@@ -213,6 +218,7 @@ public static class LogoArt
         return AnchorShape(p, 0.012f) ? 2 : 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AnchorShape(Vector2 p, float grow)
     {
         var cx = 0.5f;
@@ -236,7 +242,7 @@ public static class LogoArt
             return true;
         }
 
-        foreach (var s in new[] { -1f, 1f })
+        for (var s = -1f; s <= 1f; s += 2f)
         {
             if (Vector2.Distance(p, new Vector2(cx + (s * 0.15f), 0.31f)) < 0.028f + grow)
             {
@@ -253,7 +259,7 @@ public static class LogoArt
         }
 
         // Flukes: arrow-head triangles at the arm tips, pointing up and out.
-        foreach (var s in new[] { -1f, 1f })
+        for (var s = -1f; s <= 1f; s += 2f)
         {
             var tip = new Vector2(cx + (s * 0.25f), 0.47f);
             var baseA = new Vector2(cx + (s * 0.165f), 0.59f);
