@@ -74,7 +74,7 @@ public static class IslandModels
         var palms = 4 + rng.Next(5);
         for (var i = 0; i < palms; i++)
         {
-            var a = (float)rng.NextDouble() * MathF.PI * 2f;
+            var a = (float)rng.NextDouble() * float.Pi * 2f;
             var r = 0.7f + ((float)rng.NextDouble() * 0.12f);
             Palm(plants, shape.Point(a, r * radius, Height(r, a)), rng);
         }
@@ -82,7 +82,7 @@ public static class IslandModels
         var trees = 5 + rng.Next(6);
         for (var i = 0; i < trees; i++)
         {
-            var a = (float)rng.NextDouble() * MathF.PI * 2f;
+            var a = (float)rng.NextDouble() * float.Pi * 2f;
             var r = 0.3f + ((float)rng.NextDouble() * 0.35f);
             Conifer(plants, shape.Point(a, r * radius, Height(r, a) - 0.2f), 3f + ((float)rng.NextDouble() * 3f), rng);
         }
@@ -108,7 +108,7 @@ public static class IslandModels
                 return 0.6f * (1f - r) / 0.08f;
             }
 
-            var h = MathF.Pow((0.92f - r) / 0.92f, 1.35f);
+            var h = float.Pow((0.92f - r) / 0.92f, 1.35f);
             return 0.6f + (height * h * (0.8f + (0.35f * shape.Bump((a * 3f) + r))));
         }
 
@@ -145,7 +145,7 @@ public static class IslandModels
         var trees = 8 + rng.Next(8);
         for (var i = 0; i < trees; i++)
         {
-            var a = (float)rng.NextDouble() * MathF.PI * 2f;
+            var a = (float)rng.NextDouble() * float.Pi * 2f;
             var r = 0.66f + ((float)rng.NextDouble() * 0.22f);
             Conifer(plants, shape.Point(a, r * radius, Height(r, a) - 0.3f), 4f + ((float)rng.NextDouble() * 4f), rng);
         }
@@ -181,7 +181,7 @@ public static class IslandModels
             for (var i = 0; i < n; i++)
             {
                 // Stagger alternate rings half a step for a less regular, faceted look.
-                var a = ((i + ((j % 2) * 0.5f)) / n) * MathF.PI * 2f;
+                var a = ((i + ((j % 2) * 0.5f)) / n) * float.Pi * 2f;
                 grid[j, i] = shape.Point(a, rings[j] * radius, height(rings[j], a));
             }
         }
@@ -210,9 +210,9 @@ public static class IslandModels
                 nrm = -nrm;
             }
 
-            var horiz = MathF.Sqrt((nrm.X * nrm.X) + (nrm.Z * nrm.Z));
+            var horiz = float.Sqrt((nrm.X * nrm.X) + (nrm.Z * nrm.Z));
             var slope = horiz / Math.Max(1e-5f, nrm.Y);
-            MeshKit.TriangleToward(mesh, a, b, c, Vector3.UnitY, paint(centre.Y, slope, rng));
+            MeshKit.TriangleToward(mesh, a, b, c, Axes.Up, paint(centre.Y, slope, rng));
         }
 
         for (var j = 0; j + 1 < rings.Length; j++)
@@ -249,8 +249,8 @@ public static class IslandModels
     private static void Palm(MeshData mesh, Vector3 foot, Random rng)
     {
         var h = 4f + ((float)rng.NextDouble() * 3f);
-        var lean = (float)rng.NextDouble() * MathF.PI * 2f;
-        var dir = new Vector3(MathF.Cos(lean), 0f, MathF.Sin(lean));
+        var lean = (float)rng.NextDouble() * float.Pi * 2f;
+        var dir = new Vector3(float.Cos(lean), 0f, float.Sin(lean));
         var prev = foot - new Vector3(0f, 0.3f, 0f);
         Vector3 top = prev;
         for (var s = 1; s <= 4; s++)
@@ -264,8 +264,8 @@ public static class IslandModels
         var fronds = 6 + rng.Next(3);
         for (var f = 0; f < fronds; f++)
         {
-            var a = (MathF.PI * 2f * f / fronds) + ((float)rng.NextDouble() * 0.3f);
-            var out1 = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var a = (float.Pi * 2f * f / fronds) + ((float)rng.NextDouble() * 0.3f);
+            var out1 = new Vector3(float.Cos(a), 0f, float.Sin(a));
             var side = new Vector3(-out1.Z, 0f, out1.X) * 0.55f;
             var mid = top + (out1 * 1.6f) + new Vector3(0f, 0.35f, 0f);
             var tip = top + (out1 * 3.1f) - new Vector3(0f, 1.1f, 0f);
@@ -310,7 +310,7 @@ public static class IslandModels
         public Vector3 Point(float angle, float distance, float y)
         {
             var r = distance * Sample(_radius, angle);
-            return new Vector3(MathF.Cos(angle) * r, y, MathF.Sin(angle) * r);
+            return new Vector3(float.Cos(angle) * r, y, float.Sin(angle) * r);
         }
 
         /// <summary>Smooth periodic noise in -1..1 over the angle.</summary>
@@ -318,9 +318,9 @@ public static class IslandModels
 
         private static float Sample(float[] table, float angle)
         {
-            var u = angle / (MathF.PI * 2f) * table.Length;
-            u -= MathF.Floor(u / table.Length) * table.Length;
-            var i = (int)MathF.Floor(u);
+            var u = angle / (float.Pi * 2f) * table.Length;
+            u -= float.Floor(u / table.Length) * table.Length;
+            var i = (int)float.Floor(u);
             var f = u - i;
             var s = f * f * (3f - (2f * f));
             return table[i % table.Length] + ((table[(i + 1) % table.Length] - table[i % table.Length]) * s);

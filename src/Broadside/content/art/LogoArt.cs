@@ -85,8 +85,8 @@ public static class LogoArt
 
         // Field: navy, lighter at the top, waves at the foot.
         var c = Vector4.Lerp(NavyLight, Navy, Math.Clamp((p.Y - 0.12f) / 0.7f, 0f, 1f));
-        var wave1 = 0.74f + (0.018f * MathF.Sin(p.X * 38f));
-        var wave2 = 0.8f + (0.018f * MathF.Sin((p.X * 38f) + 2f));
+        var wave1 = 0.74f + (0.018f * float.Sin(p.X * 38f));
+        var wave2 = 0.8f + (0.018f * float.Sin((p.X * 38f) + 2f));
         if (p.Y > wave1)
         {
             c = p.Y < wave1 + 0.02f ? Foam : Sea;
@@ -130,7 +130,7 @@ public static class LogoArt
         return c;
     }
 
-    private static Vector4 Wood(Vector2 p) => new(0.5f + (0.05f * MathF.Sin(p.X * 200f)), 0.33f, 0.18f, 1f);
+    private static Vector4 Wood(Vector2 p) => new(0.5f + (0.05f * float.Sin(p.X * 200f)), 0.33f, 0.18f, 1f);
 
     // A heater shield: straight sides down to 55 %, then curving to a point; scale shrinks it about its centre.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -145,7 +145,7 @@ public static class LogoArt
             return false;
         }
 
-        var dx = MathF.Abs(q.X - 0.5f);
+        var dx = float.Abs(q.X - 0.5f);
         var hw = halfWidth;
         if (q.Y < top + 0.06f)
         {
@@ -160,7 +160,7 @@ public static class LogoArt
         if (q.Y > 0.52f)
         {
             var t = (q.Y - 0.52f) / (bottom - 0.52f);
-            hw = halfWidth * MathF.Sqrt(Math.Max(0f, 1f - (t * t))) * (1f - (0.25f * t));
+            hw = halfWidth * float.Sqrt(Math.Max(0f, 1f - (t * t))) * (1f - (0.25f * t));
         }
 
         return dx <= hw;
@@ -192,7 +192,7 @@ public static class LogoArt
             radius = 0.03f * (1f + (along / 0.05f)) + 0.005f; // rounded cascabel
         }
 
-        var a = MathF.Abs(across);
+        var a = float.Abs(across);
         if (a > radius + 0.008f)
         {
             return 0f;
@@ -231,13 +231,13 @@ public static class LogoArt
         }
 
         // Shank.
-        if (MathF.Abs(p.X - cx) < 0.022f + grow && p.Y > 0.25f - grow && p.Y < 0.74f + grow)
+        if (float.Abs(p.X - cx) < 0.022f + grow && p.Y > 0.25f - grow && p.Y < 0.74f + grow)
         {
             return true;
         }
 
         // Stock (cross bar) with rounded ends.
-        if (MathF.Abs(p.Y - 0.31f) < 0.02f + grow && MathF.Abs(p.X - cx) < 0.15f + grow)
+        if (float.Abs(p.Y - 0.31f) < 0.02f + grow && float.Abs(p.X - cx) < 0.15f + grow)
         {
             return true;
         }
@@ -292,5 +292,5 @@ public static class LogoArt
         return !(neg && pos);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)float.Round(v * 255f), 0, 255);
 }

@@ -167,8 +167,8 @@ public static class MeshKit
         var b = new Vector3[sides];
         for (var i = 0; i < sides; i++)
         {
-            var ang = (MathF.PI * 2f * i / sides) + (MathF.PI / sides);
-            var o = new Vector3(MathF.Cos(ang) * radius, MathF.Sin(ang) * radius, 0f);
+            var ang = (float.Pi * 2f * i / sides) + (float.Pi / sides);
+            var o = new Vector3(float.Cos(ang) * radius, float.Sin(ang) * radius, 0f);
             a[i] = start + o;
             b[i] = start + o + new Vector3(0f, 0f, length);
         }
@@ -187,14 +187,14 @@ public static class MeshKit
         }
 
         var dir = axis / len;
-        var side = MathF.Abs(dir.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY)) : Vector3.UnitX;
+        var side = float.Abs(dir.Y) < 0.95f ? Vector3.Normalize(Vector3.Cross(dir, Axes.Up)) : Axes.Right;
         var up = Vector3.Cross(side, dir);
         var a = new Vector3[sides];
         var b = new Vector3[sides];
         for (var i = 0; i < sides; i++)
         {
-            var ang = MathF.PI * 2f * i / sides;
-            var o = (side * MathF.Cos(ang)) + (up * MathF.Sin(ang));
+            var ang = float.Pi * 2f * i / sides;
+            var o = (side * float.Cos(ang)) + (up * float.Sin(ang));
             a[i] = from + (o * radiusFrom);
             b[i] = to + (o * Math.Max(radiusTo, 1e-3f));
         }
@@ -248,8 +248,8 @@ public static class MeshKit
         var ring = new Vector3[sides];
         for (var i = 0; i < sides; i++)
         {
-            var ang = (MathF.PI * 2f * i / sides) + (MathF.PI / sides);
-            ring[i] = centre + new Vector3(MathF.Cos(ang) * radius, 0f, MathF.Sin(ang) * radius * stretchZ);
+            var ang = (float.Pi * 2f * i / sides) + (float.Pi / sides);
+            ring[i] = centre + new Vector3(float.Cos(ang) * radius, 0f, float.Sin(ang) * radius * stretchZ);
         }
 
         return ring;

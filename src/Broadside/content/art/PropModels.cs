@@ -26,8 +26,8 @@ public static class PropModels
         MeshKit.Prism(m, new Vector3(0f, 0.45f, 0f), 10, 0.9f, 0.9f, 0.2f, Red);
         for (var i = 0; i < 4; i++)
         {
-            var a = (MathF.PI * 0.5f * i) + 0.4f;
-            var foot = new Vector3(MathF.Cos(a) * 0.6f, 0.6f, MathF.Sin(a) * 0.6f);
+            var a = (float.Pi * 0.5f * i) + 0.4f;
+            var foot = new Vector3(float.Cos(a) * 0.6f, 0.6f, float.Sin(a) * 0.6f);
             MeshKit.Strut(m, foot, new Vector3(0f, 2.6f, 0f), 4, 0.06f, 0.04f, Red);
         }
 
@@ -115,8 +115,8 @@ public static class PropModels
         MeshKit.PrismAlongZ(rotor, new Vector3(0f, 0f, -0.2f), 6, 0.35f, 0.8f, Iron);
         for (var i = 0; i < 4; i++)
         {
-            var a = (MathF.PI * 0.5f * i) + 0.3f;
-            var dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+            var a = (float.Pi * 0.5f * i) + 0.3f;
+            var dir = new Vector3(float.Cos(a), float.Sin(a), 0f);
             var side = new Vector3(-dir.Y, dir.X, 0f);
             MeshKit.Strut(rotor, new Vector3(0f, 0f, 0.4f), (dir * 7f) + new Vector3(0f, 0f, 0.4f), 4, 0.12f, 0.08f, Wood);
             var p0 = (dir * 1.5f) + new Vector3(0f, 0f, 0.5f);
@@ -136,8 +136,8 @@ public static class PropModels
         MeshKit.Box(mast, Vector3.Zero, 3f, 3f, 2.5f, Stone, MeshKit.Shade(Stone, -0.1f));
         for (var i = 0; i < 4; i++)
         {
-            var a = (MathF.PI * 0.5f * i) + (MathF.PI * 0.25f);
-            MeshKit.Strut(mast, new Vector3(MathF.Cos(a) * 1.2f, 2.5f, MathF.Sin(a) * 1.2f), new Vector3(0f, 8f, 0f), 4, 0.12f, 0.08f, Iron);
+            var a = (float.Pi * 0.5f * i) + (float.Pi * 0.25f);
+            MeshKit.Strut(mast, new Vector3(float.Cos(a) * 1.2f, 2.5f, float.Sin(a) * 1.2f), new Vector3(0f, 8f, 0f), 4, 0.12f, 0.08f, Iron);
         }
 
         MeshKit.Prism(mast, new Vector3(0f, 7.6f, 0f), 8, 0.5f, 0.5f, 0.6f, Iron);
@@ -195,7 +195,7 @@ public static class PropModels
         // The banner: a beam with a two-row chequer on both faces.
         var top = height - 0.6f;
         MeshKit.Box(m, new Vector3(0f, top, 0f), width, 0.7f, 0.6f, Iron);
-        var squares = (int)MathF.Max(6f, MathF.Round(width / 1.6f));
+        var squares = (int)float.Max(6f, float.Round(width / 1.6f));
         var sq = width / squares;
         var rows = 2;
         var bannerTop = top - 0.02f;

@@ -21,7 +21,7 @@ public static class SeaModels
         {
             for (var i = 0; i <= cells; i++)
             {
-                mesh.AddVertex(new Vector3(-half + (i * step), 0f, -half + (j * step)), Vector3.UnitY, ColorF.White);
+                mesh.AddVertex(new Vector3(-half + (i * step), 0f, -half + (j * step)), Axes.Up, ColorF.White);
                 mesh.TexCoords.Add(new Vector2(i * repeats / cells, j * repeats / cells));
             }
         }
@@ -83,7 +83,7 @@ public static class SeaModels
         var crest = new Vector3(0.32f, 0.64f, 0.8f);
         var foam = new Vector3(0.88f, 0.95f, 0.98f);
         var bytes = new byte[size * size * 4];
-        var tau = MathF.PI * 2f;
+        var tau = float.Pi * 2f;
         for (var y = 0; y < size; y++)
         {
             for (var x = 0; x < size; x++)
@@ -94,8 +94,8 @@ public static class SeaModels
                 var warp = noise.Fbm(u + 0.37f, v + 0.71f, 2, 3) * 2f;
 
                 // Whole-number frequencies keep the swell lines seamless across the edges.
-                var swell = (MathF.Sin((tau * ((3f * u) + (2f * v))) + (warp * 2.5f)) * 0.5f) + 0.5f;
-                var ripple = (MathF.Sin((tau * ((-5f * u) + (7f * v))) + (n * 6f)) * 0.5f) + 0.5f;
+                var swell = (float.Sin((tau * ((3f * u) + (2f * v))) + (warp * 2.5f)) * 0.5f) + 0.5f;
+                var ripple = (float.Sin((tau * ((-5f * u) + (7f * v))) + (n * 6f)) * 0.5f) + 0.5f;
                 var t = Math.Clamp((0.55f * n) + (0.3f * swell) + (0.15f * ripple), 0f, 1f);
                 var c = t < 0.5f ? Vector3.Lerp(deep, mid, t * 2f) : Vector3.Lerp(mid, crest, (t - 0.5f) * 2f);
                 var f = noise.Fbm(u + 0.13f, v + 0.29f, 16, 2);
@@ -112,7 +112,7 @@ public static class SeaModels
         return new ArtImage(size, size, bytes);
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)float.Round(v * 255f), 0, 255);
 }
 
 /// <summary>Value noise on a lattice that wraps, so any whole number of lattice periods tiles seamlessly.</summary>
@@ -136,8 +136,8 @@ internal sealed class PeriodicNoise
     {
         var x = Wrap(u) * period;
         var y = Wrap(v) * period;
-        var x0 = (int)MathF.Floor(x);
-        var y0 = (int)MathF.Floor(y);
+        var x0 = (int)float.Floor(x);
+        var y0 = (int)float.Floor(y);
         var fx = Smooth(x - x0);
         var fy = Smooth(y - y0);
         var a = At(x0, y0, period);
@@ -176,7 +176,7 @@ internal sealed class PeriodicNoise
         return _values[(((y + period) % _size) * _size) + ((x + (period * 7)) % _size)];
     }
 
-    private static float Wrap(float t) => t - MathF.Floor(t);
+    private static float Wrap(float t) => t - float.Floor(t);
 
     private static float Smooth(float t) => t * t * (3f - (2f * t));
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Broadside.Platform;
 using Broadside.Platform.Log;
+using Broadside.Platform.Storage;
 
 namespace Broadside.Content.Art;
 
@@ -28,14 +29,9 @@ public static class ShipDesigns
     /// <summary>Loads the file; never throws. Faults are logged and the faulty entries left out.</summary>
     public static IReadOnlyList<ShipDesign> Load(string path, EngineLog log)
     {
-        string text;
-        try
+        if (!TextFiles.TryRead(path, out var text, out var error))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"{path}: cannot be read ({e.Message}); no ship designs loaded");
+            log.Error($"{path}: cannot be read ({error}); no ship designs loaded");
             return Array.Empty<ShipDesign>();
         }
 

@@ -92,15 +92,15 @@ public static class ShipModels
             var u = (t - 0.55f) / 0.45f;
             w = d.Bow switch
             {
-                BowShape.Clipper => MathF.Pow(Math.Max(0f, 1f - MathF.Pow(u, 1.7f)), 0.8f),
-                BowShape.Blunt => MathF.Pow(Math.Max(0f, 1f - MathF.Pow(u, 2.6f)), 0.55f),
-                _ => MathF.Pow(Math.Max(0f, 1f - MathF.Pow(u, 1.5f)), 0.9f),
+                BowShape.Clipper => float.Pow(Math.Max(0f, 1f - float.Pow(u, 1.7f)), 0.8f),
+                BowShape.Blunt => float.Pow(Math.Max(0f, 1f - float.Pow(u, 2.6f)), 0.55f),
+                _ => float.Pow(Math.Max(0f, 1f - float.Pow(u, 1.5f)), 0.9f),
             };
         }
         else if (t < 0.22f)
         {
             var v = (0.22f - t) / 0.22f;
-            w = d.Stern == SternShape.Round ? 1f - (0.62f * MathF.Pow(v, 1.6f)) : 1f - (0.22f * v * v);
+            w = d.Stern == SternShape.Round ? 1f - (0.62f * float.Pow(v, 1.6f)) : 1f - (0.22f * v * v);
         }
 
         return w;
@@ -178,9 +178,9 @@ public static class ShipModels
             var bi = Inset(b, margin);
             var ci = Inset(c, margin);
             var ei = Inset(e, margin);
-            MeshKit.QuadToward(mesh, ai, bi, ci, ei, Vector3.UnitY, i % 2 == 0 ? plank : MeshKit.Shade(plank, -0.04f));
-            MeshKit.QuadToward(mesh, a, b, bi, ai, Vector3.UnitY, edge);
-            MeshKit.QuadToward(mesh, e, ei, ci, c, Vector3.UnitY, edge);
+            MeshKit.QuadToward(mesh, ai, bi, ci, ei, Axes.Up, i % 2 == 0 ? plank : MeshKit.Shade(plank, -0.04f));
+            MeshKit.QuadToward(mesh, a, b, bi, ai, Axes.Up, edge);
+            MeshKit.QuadToward(mesh, e, ei, ci, c, Axes.Up, edge);
         }
 
         // Transom: close the stern section.
@@ -219,8 +219,8 @@ public static class ShipModels
     private static Vector3 Inset(Vector3 deckEdge, float margin)
     {
         var x = deckEdge.X;
-        var ax = MathF.Abs(x);
-        var nx = ax > margin ? MathF.Sign(x) * (ax - margin) : 0f;
+        var ax = float.Abs(x);
+        var nx = ax > margin ? float.Sign(x) * (ax - margin) : 0f;
         return new Vector3(nx, deckEdge.Y + 0.02f, deckEdge.Z);
     }
 
@@ -398,7 +398,7 @@ public static class ShipModels
         var w0 = (wBottom + ((wTop - wBottom) * from)) * 0.42f;
         var w1 = (wBottom + ((wTop - wBottom) * to)) * 0.42f;
         var up = Vector3.Normalize(frontTop - frontBottom);
-        var n = Vector3.Normalize(Vector3.Cross(Vector3.UnitX, up));
+        var n = Vector3.Normalize(Vector3.Cross(Axes.Right, up));
         if (n.Z < 0f)
         {
             n = -n;
@@ -439,7 +439,7 @@ public static class ShipModels
             MeshKit.Box(mesh, new Vector3(0f, barbetteTop + gh, -r * 0.6f), r * 1.9f, r * 0.22f, r * 0.2f, ring);
         }
 
-        var yaw = t.Facing == TurretFacing.Aft ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) : Quaternion.Identity;
+        var yaw = t.Facing == TurretFacing.Aft ? Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi) : Quaternion.Identity;
         var node = new ModelNode(ArtNames.Turret(number), mesh)
         {
             Position = new Vector3(0f, DeckHeight(d, t.Z), t.Z),
@@ -488,16 +488,16 @@ public static class ShipModels
             var corners = new Vector3[6];
             for (var k = 0; k < 6; k++)
             {
-                var a = (MathF.PI * 2f * k / 6f) + (float)rng.NextDouble() * 0.5f;
+                var a = (float.Pi * 2f * k / 6f) + (float)rng.NextDouble() * 0.5f;
                 var rr = size * (0.6f + ((float)rng.NextDouble() * 0.5f));
-                var cx = Math.Clamp(x + (MathF.Cos(a) * rr), -half, half);
-                corners[k] = new Vector3(cx, y, z + (MathF.Sin(a) * rr));
+                var cx = Math.Clamp(x + (float.Cos(a) * rr), -half, half);
+                corners[k] = new Vector3(cx, y, z + (float.Sin(a) * rr));
             }
 
             var c = new Vector3(x, y, z);
             for (var k = 0; k < 6; k++)
             {
-                MeshKit.TriangleToward(mesh, c, corners[k], corners[(k + 1) % 6], Vector3.UnitY, i % 3 == 0 ? rust : soot);
+                MeshKit.TriangleToward(mesh, c, corners[k], corners[(k + 1) % 6], Axes.Up, i % 3 == 0 ? rust : soot);
             }
         }
 
@@ -514,9 +514,9 @@ public static class ShipModels
                 var pts = new Vector3[7];
                 for (var k = 0; k < 7; k++)
                 {
-                    var a = MathF.PI * 2f * k / 7f;
+                    var a = float.Pi * 2f * k / 7f;
                     var jag = rr * (0.5f + ((float)rng.NextDouble() * 0.6f));
-                    pts[k] = p + new Vector3(s * 0.12f, MathF.Sin(a) * jag, MathF.Cos(a) * jag * 1.4f);
+                    pts[k] = p + new Vector3(s * 0.12f, float.Sin(a) * jag, float.Cos(a) * jag * 1.4f);
                 }
 
                 var centre = p + new Vector3(s * 0.12f, 0f, 0f);
