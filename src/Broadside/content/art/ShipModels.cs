@@ -35,7 +35,9 @@ public static class ShipModels
         var hull = root.Add(new ModelNode(ArtNames.Hull, BuildHull(design)));
         var superTop = 0f;
         var funnelTop = Vector3.Zero;
-        hull.Add(new ModelNode(ArtNames.Superstructure, BuildSuperstructure(design, out superTop, out funnelTop)));
+        var fittings = BuildSuperstructure(design, out superTop, out funnelTop);
+        DeckFittings(design, fittings, rng);
+        hull.Add(new ModelNode(ArtNames.Superstructure, fittings));
 
         var midDeck = DeckHeight(design, design.SuperstructureZ);
         hull.Add(new ModelNode(ArtNames.Fire)
@@ -388,6 +390,85 @@ public static class ShipModels
         }
 
         return mesh;
+    }
+
+    // Small deck furniture that makes a hull read as a ship: a breakwater ahead of the forward gun, hatches
+    // where the deck is clear, bollards at bow and stern.
+    private static void DeckFittings(ShipDesign d, MeshData mesh, Random rng)
+    {
+        var fitting = MeshKit.Shade(d.DeckColor, -0.3f);
+        var steel = MeshKit.Shade(d.HullColor, -0.1f);
+        var fore = d.Turrets[0];
+        if (d.Length >= 34f && fore.Facing == TurretFacing.Fore)
+        {
+            var z = fore.Z + (fore.Size * 1.9f);
+            var t = Math.Clamp((z / d.Length) + 0.5f, 0f, 1f);
+            var half = d.Beam * 0.5f * HalfBreadth(d, t) * 0.8f;
+            var y = DeckHeight(d, z) - 0.1f;
+            var h = Math.Min(0.9f, d.Freeboard * 0.25f) + 0.1f;
+            for (var s = -1; s <= 1; s += 2)
+            {
+                // A chevron: each arm a thin wall from the centre line aft to the side.
+                var tipA = new Vector3(0f, y, z + 0.1f);
+                var end = new Vector3(s * half, y, z - (half * 0.55f));
+                var thick = new Vector3(0f, 0f, -0.15f);
+                var up = new Vector3(0f, h, 0f);
+                var outward = Vector3.Normalize(new Vector3(s * 0.5f, 0f, 1f));
+                MeshKit.QuadToward(mesh, tipA, end, end + up, tipA + up, outward, steel);
+                MeshKit.QuadToward(mesh, tipA + thick, end + thick, end + thick + up, tipA + thick + up, -outward, MeshKit.Shade(steel, -0.1f));
+                MeshKit.QuadToward(mesh, tipA + up, end + up, end + thick + up, tipA + thick + up, Axes.Up, MeshKit.Shade(steel, 0.1f));
+            }
+        }
+
+        bool Clear(float z, float margin)
+        {
+            if (float.Abs(z - d.SuperstructureZ) < (d.SuperstructureLength * 0.5f) + margin + (d.Funnels * d.FunnelRadius * 2.9f) + (d.Boats * 4.4f))
+            {
+                return false;
+            }
+
+            foreach (var t in d.Turrets)
+            {
+                if (float.Abs(z - t.Z) < (t.Size * 1.3f) + margin)
+                {
+                    return false;
+                }
+            }
+
+            return float.Abs(z) < (d.Length * 0.5f) - (margin + 2f);
+        }
+
+        var hatches = 2 + (int)(d.Length / 15f);
+        for (var i = 0; i < hatches * 3 && hatches > 0; i++)
+        {
+            var z = (((float)rng.NextDouble()) - 0.5f) * d.Length * 0.8f;
+            var size = 0.6f + ((float)rng.NextDouble() * d.Beam * 0.08f);
+            if (!Clear(z, size))
+            {
+                continue;
+            }
+
+            MeshKit.TaperedBox(mesh, new Vector3(0f, DeckHeight(d, z) - 0.1f, z), size * 1.3f, size, 0.35f, size * 1.1f, size * 0.85f, 0f, fitting, MeshKit.Shade(fitting, 0.1f));
+            hatches--;
+        }
+
+        foreach (var z in new[] { (d.Length * 0.5f) - (d.Length * 0.14f), (-d.Length * 0.5f) + (d.Length * 0.05f) })
+        {
+            var t = Math.Clamp((z / d.Length) + 0.5f, 0f, 1f);
+            var x = (d.Beam * 0.5f * HalfBreadth(d, t)) - 0.45f;
+            if (x < 0.4f)
+            {
+                continue;
+            }
+
+            for (var s = -1; s <= 1; s += 2)
+            {
+                for (var k = 0; k < 2; k++)
+                {
+                    MeshKit.Prism(mesh, new Vector3(s * x, DeckHeight(d, z) - 0.05f, z + (k * 0.5f)), 6, 0.14f, 0.14f, 0.4f, d.TrimColor);
+                }
+            }
+        }
     }
 
     // A glass band laid on a sloped front face (bottom edge to top edge), slightly proud of it.
