@@ -4,11 +4,13 @@ using Broadside.Bench;
 // dotnet run -c Release --project bench/Broadside.Bench -- <suite> [BenchmarkDotNet options]
 //   runtime   a whole runtime frame with 1,000 behaviours, 200 tweens and 500 pending delayed calls
 //   save      the progress store's save (serialise + atomic write), with and without the disk flush
+//   art       building every ship design, three islands, the sea texture and the emblem
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["runtime"] = a => Run<RuntimeFrameBench>(a),
     ["save"] = a => Run<SaveDataBench>(a),
+    ["art"] = a => Run<ArtBuildBench>(a),
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))
