@@ -145,5 +145,9 @@ public sealed record ShipDesign
     public int Boats { get; init; }
 
     /// <summary>Gun turrets, 2 to 4; the first two are the working guns (Turret1, Turret2).</summary>
-    public IReadOnlyList<TurretDesign> Turrets { get; init; } = Array.Empty<TurretDesign>();
+    public IReadOnlyList<TurretDesign> Turrets { get; init; } = new[]
+    {
+        new TurretDesign { Z = 12f },
+        new TurretDesign { Z = -12f, Facing = TurretFacing.Aft },
+    };
 }

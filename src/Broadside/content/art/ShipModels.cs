@@ -39,10 +39,12 @@ public static class ShipModels
         DeckFittings(design, fittings, rng);
         hull.Add(new ModelNode(ArtNames.Superstructure, fittings));
 
-        var midDeck = DeckHeight(design, design.SuperstructureZ);
+        // Fire on the open deck beside the bridge, midway between its wall and the ship's side.
+        var fireZ = design.SuperstructureZ - (design.SuperstructureLength * 0.2f);
+        var fireX = ((design.SuperstructureWidth * 0.5f) + (design.Beam * 0.5f * HalfBreadth(design, Math.Clamp((fireZ / design.Length) + 0.5f, 0f, 1f)))) * 0.5f;
         hull.Add(new ModelNode(ArtNames.Fire)
         {
-            Position = new Vector3(0f, midDeck + 0.5f, design.SuperstructureZ + (design.SuperstructureLength * 0.3f)),
+            Position = new Vector3(fireX, DeckHeight(design, fireZ) + 0.3f, fireZ),
             Shown = false,
             Effect = ArtNames.FireEffect,
         });
@@ -66,8 +68,8 @@ public static class ShipModels
             root.Add(BuildTurret(design, design.Turrets[i], i + 1));
         }
 
-        var mastTop = superTop + design.MastHeight;
-        root.Add(new ModelNode(ArtNames.HealthBarAnchor) { Position = new Vector3(0f, Math.Max(mastTop, superTop) + 3f, 0f) });
+        // The superstructure's top already includes the mast.
+        root.Add(new ModelNode(ArtNames.HealthBarAnchor) { Position = new Vector3(0f, superTop + 3f, 0f) });
         return root;
     }
 
@@ -398,8 +400,7 @@ public static class ShipModels
     {
         var fitting = MeshKit.Shade(d.DeckColor, -0.3f);
         var steel = MeshKit.Shade(d.HullColor, -0.1f);
-        var fore = d.Turrets[0];
-        if (d.Length >= 34f && fore.Facing == TurretFacing.Fore)
+        if (d.Turrets.Count > 0 && d.Turrets[0] is { Facing: TurretFacing.Fore } fore && d.Length >= 34f)
         {
             var z = fore.Z + (fore.Size * 1.9f);
             var t = Math.Clamp((z / d.Length) + 0.5f, 0f, 1f);

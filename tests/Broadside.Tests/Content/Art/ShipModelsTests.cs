@@ -42,8 +42,10 @@ public class ShipModelsTests
         Assert.Equal("fire", hull.Children[1].Effect);
         Assert.Equal("smoke", hull.Children[2].Effect);
         Assert.NotNull(hull.Children[3].Mesh);
-        Assert.NotNull(ship.Find("HealthBarAnchor"));
-        Assert.True(ship.Find("HealthBarAnchor")!.Position.Y > hull.Mesh!.Bounds().Max.Y);
+        // The health bar floats a little above the highest part of the ship.
+        var anchor = ship.Find("HealthBarAnchor")!.Position.Y;
+        var top = hull.Children[0].Mesh!.Bounds().Max.Y;
+        Assert.InRange(anchor, top + 1f, top + 5f);
     }
 
     [Theory]
@@ -131,6 +133,16 @@ public class ShipModelsTests
 
         // From a patrol boat to a heavy cruiser.
         Assert.True(looks.First(l => l.Id == "player5").Size.Z > 2.5f * looks.First(l => l.Id == "player0").Size.Z);
+    }
+
+    [Fact]
+    public void A_design_made_in_code_with_every_default_builds_a_working_ship()
+    {
+        var ship = ShipModels.Build(new ShipDesign { Id = "plain" });
+
+        MeshChecks.AssertSoundModel(ship);
+        Assert.NotNull(ship.Find("Barrel1Point"));
+        Assert.NotNull(ship.Find("Barrel2Point"));
     }
 
     [Fact]
