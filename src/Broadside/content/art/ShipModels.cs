@@ -187,6 +187,33 @@ public static class ShipModels
             MeshKit.QuadToward(mesh, e, ei, ci, c, Axes.Up, edge);
         }
 
+        // A bulwark round the forecastle: the side carried up past the deck, the inside a shade darker.
+        if (d.Length >= 26f)
+        {
+            var wallH = Math.Clamp(d.Freeboard * 0.2f, 0.3f, 0.8f);
+            var up = new Vector3(0f, wallH, 0f);
+            var inner = MeshKit.Shade(d.HullColor, -0.15f);
+            for (var side = -1f; side <= 1f; side += 2f)
+            {
+                for (var i = 0; i + 1 < Stations.Length; i++)
+                {
+                    if (Stations[i] < 0.74f)
+                    {
+                        continue;
+                    }
+
+                    var a = HullPoint(d, i, 0, side);
+                    var b = HullPoint(d, i + 1, 0, side);
+                    var outward = new Vector3(side, 0f, 0f);
+                    MeshKit.QuadToward(mesh, a, b, b + up, a + up, outward, d.HullColor);
+                    MeshKit.QuadToward(mesh, a, b, b + up, a + up, -outward, inner);
+                }
+            }
+        }
+
+        // Portholes along the hull sides and an anchor at each bow.
+        Fittings(d, mesh);
+
         // Transom: close the stern section.
         var ring = new List<Vector3>();
         for (var k = 0; k < Levels; k++)
@@ -218,6 +245,48 @@ public static class ShipModels
         }
 
         return mesh;
+    }
+
+    // A point on the hull side between the deck edge (f = 0) and the boot top (f = 1) at station position t.
+    private static Vector3 SidePoint(ShipDesign d, float t, float f, float side)
+    {
+        var i = 0;
+        while (i + 2 < Stations.Length && Stations[i + 1] < t)
+        {
+            i++;
+        }
+
+        var u = Math.Clamp((t - Stations[i]) / (Stations[i + 1] - Stations[i]), 0f, 1f);
+        var top = Vector3.Lerp(HullPoint(d, i, 0, side), HullPoint(d, i + 1, 0, side), u);
+        var bottom = Vector3.Lerp(HullPoint(d, i, 1, side), HullPoint(d, i + 1, 1, side), u);
+        return Vector3.Lerp(top, bottom, f);
+    }
+
+    private static void Fittings(ShipDesign d, MeshData mesh)
+    {
+        var glass = MeshKit.Shade(d.TrimColor, -0.2f);
+        var size = Math.Clamp(d.Freeboard * 0.14f, 0.22f, 0.45f);
+        var count = d.Freeboard >= 1.8f ? (int)(d.Length / 3.2f) : 0;
+        for (var side = -1f; side <= 1f; side += 2f)
+        {
+            var n = new Vector3(side, 0f, 0f);
+            for (var k = 0; k < count; k++)
+            {
+                var t = 0.22f + (0.5f * k / Math.Max(1, count - 1));
+                var dz = size / d.Length;
+                var a = SidePoint(d, t - dz, 0.35f, side) + (n * 0.03f);
+                var b = SidePoint(d, t + dz, 0.35f, side) + (n * 0.03f);
+                var h = new Vector3(0f, size, 0f);
+                MeshKit.QuadToward(mesh, a, b, b + h, a + h, n, glass);
+            }
+
+            // Anchor: a dark shank and crown below the deck edge near the bow.
+            var at = SidePoint(d, 0.9f, 0.25f, side) + (n * 0.05f);
+            var w = Math.Clamp(d.Length * 0.012f, 0.25f, 0.7f);
+            var anchor = new ColorF(0.12f, 0.12f, 0.13f);
+            MeshKit.QuadToward(mesh, at + new Vector3(0f, w * 0.6f, -w * 0.15f), at + new Vector3(0f, w * 0.6f, w * 0.15f), at + new Vector3(0f, -w, w * 0.15f), at + new Vector3(0f, -w, -w * 0.15f), n, anchor);
+            MeshKit.QuadToward(mesh, at + new Vector3(0f, -w, -w * 0.6f), at + new Vector3(0f, -w, w * 0.6f), at + new Vector3(0f, -w * 0.7f, w * 0.6f), at + new Vector3(0f, -w * 0.7f, -w * 0.6f), n, anchor);
+        }
     }
 
     private static Vector3 Inset(Vector3 deckEdge, float margin)

@@ -88,7 +88,8 @@ public class ShipModelsTests
         var bowVertices = hull.Positions.Where(p => p.Z > max.Z - 0.01f).ToList();
         Assert.All(bowVertices, p => Assert.InRange(p.X, -0.01f, 0.01f));
 
-        // Side faces (leaning sideways, not the aft-facing transom or the deck) point away from the centre line.
+        // The shell's side faces (leaning sideways, below the deck edge, not the aft-facing transom) point away
+        // from the centre line; the bulwark above the deck also shows its inside.
         int sides = 0, outward = 0;
         for (var t = 0; t < hull.Indices.Count; t += 3)
         {
@@ -97,7 +98,8 @@ public class ShipModelsTests
             var c = hull.Positions[hull.Indices[t + 2]];
             var centre = (a + b + c) / 3f;
             var n = hull.Normals[hull.Indices[t]];
-            if (MathF.Abs(centre.X) > design.Beam * 0.1f && MathF.Abs(n.X) > 0.25f && n.Z > -0.5f)
+            if (MathF.Abs(centre.X) > design.Beam * 0.1f && MathF.Abs(n.X) > 0.25f && n.Z > -0.5f
+                && centre.Y < ShipModels.DeckHeight(design, centre.Z))
             {
                 sides++;
                 if (MathF.Sign(n.X) == MathF.Sign(centre.X))
