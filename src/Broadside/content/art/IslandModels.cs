@@ -42,7 +42,9 @@ public static class IslandModels
 
             var q = r / 0.86f;
             var hill = (1f - (q * q)) * (1f - (0.35f * q));
-            return 0.8f + (peak * hill * (0.75f + (0.25f * shape.Bump(a * 2f))));
+            // Knolls and saddles grow away from the summit so the top stays a dome.
+            var bump = 0.3f * Math.Min(1f, r / 0.45f) * shape.Bump(a * 2f);
+            return 0.8f + (peak * hill * (0.8f + bump));
         }
 
         ColorF Paint(float y, float slope, Random r)

@@ -99,7 +99,7 @@ public static class SeaModels
                 var t = Math.Clamp((0.55f * n) + (0.3f * swell) + (0.15f * ripple), 0f, 1f);
                 var c = t < 0.5f ? Vector3.Lerp(deep, mid, t * 2f) : Vector3.Lerp(mid, crest, (t - 0.5f) * 2f);
                 var f = noise.Fbm(u + 0.13f, v + 0.29f, 16, 2);
-                var fleck = Math.Clamp(((f * ripple * swell) - 0.44f) * 9f, 0f, 1f);
+                var fleck = Math.Clamp(((f * ripple * swell) - 0.5f) * 10f, 0f, 1f);
                 c = Vector3.Lerp(c, foam, fleck * 0.7f);
                 var o = ((y * size) + x) * 4;
                 bytes[o] = ToByte(c.X);
