@@ -33,9 +33,7 @@ public static class ShipModels
         var root = new ModelNode(design.Id);
 
         var hull = root.Add(new ModelNode(ArtNames.Hull, BuildHull(design)));
-        var superTop = 0f;
-        var funnelTop = Vector3.Zero;
-        var fittings = BuildSuperstructure(design, out superTop, out funnelTop);
+        var fittings = BuildSuperstructure(design, out var superTop, out var funnelTop);
         DeckFittings(design, fittings, rng);
         hull.Add(new ModelNode(ArtNames.Superstructure, fittings));
 
