@@ -98,11 +98,11 @@ public class ShipModelsTests
             var c = hull.Positions[hull.Indices[t + 2]];
             var centre = (a + b + c) / 3f;
             var n = hull.Normals[hull.Indices[t]];
-            if (MathF.Abs(centre.X) > design.Beam * 0.1f && MathF.Abs(n.X) > 0.25f && n.Z > -0.5f
+            if (float.Abs(centre.X) > design.Beam * 0.1f && float.Abs(n.X) > 0.25f && n.Z > -0.5f
                 && centre.Y < ShipModels.DeckHeight(design, centre.Z))
             {
                 sides++;
-                if (MathF.Sign(n.X) == MathF.Sign(centre.X))
+                if (float.Sign(n.X) == float.Sign(centre.X))
                 {
                     outward++;
                 }
