@@ -7,6 +7,7 @@ using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Storage;
+using Broadside.Platform.Ui;
 using Broadside.Scenes;
 
 namespace Broadside;
@@ -105,6 +106,7 @@ public static class GameApp
         }
 
         runtime.AddSystem(FrameStage.Input, input, order: -50);
+        UiSystem.Install(runtime, drawInWindow: !options.Headless);
 
         // Audio: a headless run never opens a device; a window run tries the default one and plays
         // silently (one warning) when there is none.

@@ -11,5 +11,8 @@ public static class SceneCatalog
 
         // Development scene: every ad format's overlay in turn (the gallery scene calls the same builder).
         runtime.RegisterScene("AdsDemo", rt => Gallery.GalleryAds.Build(rt, game));
+
+        // Development scene: the UI widgets alone (the gallery scene calls the same builder).
+        runtime.RegisterScene(GalleryWidgets.SceneName, rt => GalleryWidgets.BuildScene(rt, game));
     }
 }

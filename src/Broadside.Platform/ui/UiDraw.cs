@@ -1,0 +1,394 @@
+using System.Numerics;
+using System.Text;
+using Broadside.Platform.Runtime;
+using Raylib_cs;
+
+namespace Broadside.Platform.Ui;
+
+/// <summary>
+/// Draws the laid-out UI with the window library, in window pixels, after the 3D scene (render order 100).
+/// Runs only while the window is open; the layout it draws is the same the pointer router hit-tests.
+/// </summary>
+internal sealed class UiRenderSystem : IFrameSystem
+{
+    private readonly UiSystem _ui;
+    private UiFonts? _fonts;
+
+    public UiRenderSystem(UiSystem ui) => _ui = ui;
+
+    public void Step(GameRuntime runtime)
+    {
+        if (!UiDraw.WindowOpen(_ui))
+        {
+            return;
+        }
+
+        _fonts ??= new UiFonts(runtime.Log);
+        UiDraw.ReadWindowSize(_ui);
+        _ui.Layout();
+        UiDraw.DrawAll(_ui, _fonts, runtime.Clock.UnscaledTime, runtime.Log);
+    }
+}
+
+/// <summary>The window-library calls of the UI, kept in one place.</summary>
+internal static class UiDraw
+{
+    /// <summary>True when the UI draws in a window that is open now.</summary>
+    public static bool WindowOpen(UiSystem ui) => ui.DrawsInWindow && Raylib.IsWindowReady();
+
+    /// <summary>Takes the window's current size in window runs; headless keeps the set size.</summary>
+    public static void ReadWindowSize(UiSystem ui)
+    {
+        if (WindowOpen(ui))
+        {
+            ui.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        }
+    }
+
+    public static void DrawAll(UiSystem ui, UiFonts fonts, double seconds, Log.EngineLog log)
+    {
+        var scale = ui.Scale;
+        var drawables = ui.Drawables;
+        var clipping = false;
+        var clip = default(UiRect);
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            var el = drawables[i];
+            if (el.Graphic is null && el.Shine is null)
+            {
+                continue;
+            }
+
+            if (el.Clipped != clipping || (el.Clipped && el.Clip != clip))
+            {
+                if (clipping)
+                {
+                    Raylib.EndScissorMode();
+                }
+
+                clipping = el.Clipped;
+                clip = el.Clip;
+                if (clipping)
+                {
+                    var c = clip.Scaled(scale);
+                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                }
+            }
+
+            var rect = el.CanvasRect.Scaled(scale);
+            if (rect.Width < 0.5f || rect.Height < 0.5f)
+            {
+                continue;
+            }
+
+            switch (el.Graphic)
+            {
+                case UiImage image:
+                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), log);
+                    break;
+                case UiText text:
+                    DrawText(text, rect, el.CanvasScale, scale, Tint(text.Color, el.StateTint), fonts);
+                    break;
+            }
+
+            if (el.Shine is { } shine)
+            {
+                DrawShine(shine, rect, seconds);
+            }
+        }
+
+        if (clipping)
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    /// <summary>Frees a picture's GPU copy when one exists and the window is still open.</summary>
+    public static void Unload(UiPicture picture)
+    {
+        if (picture.Texture.Id != 0 && Raylib.IsWindowReady())
+        {
+            Raylib.UnloadTexture(picture.Texture);
+        }
+
+        picture.Texture = default;
+    }
+
+    private static ColorF Tint(ColorF c, ColorF t) =>
+        new(MathF.Min(1f, c.R * t.R), MathF.Min(1f, c.G * t.G), MathF.Min(1f, c.B * t.B), c.A * t.A);
+
+    private static Color ToColor(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
+
+    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, Log.EngineLog log)
+    {
+        var color = ToColor(tint);
+        var texture = Texture(image.Picture, log);
+        var fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
+        if (fill <= 0f)
+        {
+            DrawOutline(image, rect, pxPerUnit);
+            return;
+        }
+
+        if (image.Fill == FillMethod.Radial && fill < 1f)
+        {
+            var round = image.CornerRadius * pxPerUnit >= (MathF.Min(rect.Width, rect.Height) * 0.5f) - 0.5f;
+            DrawRadial(rect, fill, texture, color, round);
+            DrawOutline(image, rect, pxPerUnit);
+            return;
+        }
+
+        var part = rect;
+        var src = texture.Id != 0 ? new Rectangle(0, 0, texture.Width, texture.Height) : default;
+        if (image.Fill == FillMethod.Horizontal)
+        {
+            part = rect with { Width = rect.Width * fill };
+            src.Width *= fill;
+        }
+        else if (image.Fill == FillMethod.Vertical)
+        {
+            part = rect with { Y = rect.Bottom - (rect.Height * fill), Height = rect.Height * fill };
+            src.Y += src.Height * (1f - fill);
+            src.Height *= fill;
+        }
+
+        if (texture.Id != 0)
+        {
+            Raylib.DrawTexturePro(texture, src, ToRect(part), Vector2.Zero, 0f, color);
+        }
+        else
+        {
+            var radius = image.CornerRadius * pxPerUnit;
+            if (radius >= 0.5f)
+            {
+                Raylib.DrawRectangleRounded(ToRect(part), Roundness(radius, part), Segments(radius), color);
+            }
+            else
+            {
+                Raylib.DrawRectangleRec(ToRect(part), color);
+            }
+        }
+
+        DrawOutline(image, rect, pxPerUnit);
+    }
+
+    private static void DrawOutline(UiImage image, UiRect rect, float pxPerUnit)
+    {
+        if (image.OutlineWidth <= 0f || image.OutlineColor.A <= 0f)
+        {
+            return;
+        }
+
+        var thick = MathF.Max(1f, image.OutlineWidth * pxPerUnit);
+        var radius = image.CornerRadius * pxPerUnit;
+        var color = ToColor(image.OutlineColor.WithAlpha(image.OutlineColor.A * image.Color.A));
+        if (radius >= 0.5f)
+        {
+            Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(radius, rect), Segments(radius), thick, color);
+        }
+        else
+        {
+            Raylib.DrawRectangleLinesEx(ToRect(rect), thick, color);
+        }
+    }
+
+    private static float Roundness(float radius, UiRect r) => Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
+
+    /// <summary>A clockwise sweep from twelve o'clock, as a fan of triangles from the centre to the edge (an ellipse when fully rounded).</summary>
+    private static void DrawRadial(UiRect r, float fill, Texture2D texture, Color color, bool round)
+    {
+        const int steps = 48;
+        var c = r.Center;
+        var end = fill * MathF.Tau;
+        var texId = texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
+        Rlgl.CheckRenderBatchLimit(steps * 3);
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var prev = EdgePoint(r, 0f, round);
+        var n = Math.Max(1, (int)MathF.Ceiling(steps * fill));
+        for (var i = 1; i <= n; i++)
+        {
+            var next = EdgePoint(r, end * i / n, round);
+            // Counter-clockwise on screen, the winding the 2D batch keeps when culling back faces.
+            Vertex(r, c);
+            Vertex(r, next);
+            Vertex(r, prev);
+            prev = next;
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(UiRect r, Vector2 p)
+    {
+        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Where a ray from the centre at <paramref name="angle"/> (clockwise from up) leaves the rectangle.</summary>
+    private static Vector2 EdgePoint(UiRect r, float angle, bool round)
+    {
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        if (round)
+        {
+            return r.Center + (dir * half);
+        }
+
+        var tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        var ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        return r.Center + (dir * MathF.Min(tx, ty));
+    }
+
+    private static void DrawShine(UiShine shine, UiRect rect, double seconds)
+    {
+        var phase = shine.Phase(seconds);
+        if (phase < -shine.BandWidth)
+        {
+            return;
+        }
+
+        var bandW = rect.Width * shine.BandWidth;
+        var mid = rect.X + (rect.Width * phase);
+        var bright = ToColor(shine.Color);
+        var clear = ToColor(shine.Color.WithAlpha(0f));
+        // Two gradient halves, each cut to the element so the gleam never leaves it.
+        Half(mid - (bandW * 0.5f), mid, clear, bright);
+        Half(mid, mid + (bandW * 0.5f), bright, clear);
+
+        void Half(float x0, float x1, Color left, Color right)
+        {
+            var a = MathF.Max(x0, rect.X);
+            var b = MathF.Min(x1, rect.Right);
+            if (b - a < 0.5f)
+            {
+                return;
+            }
+
+            var l = Lerp(left, right, (a - x0) / (x1 - x0));
+            var rr = Lerp(left, right, (b - x0) / (x1 - x0));
+            var inset = MathF.Min(rect.Height * 0.12f, 4f);
+            Raylib.DrawRectangleGradientEx(new Rectangle(a, rect.Y + inset, b - a, rect.Height - (2f * inset)), l, l, rr, rr);
+        }
+    }
+
+    private static Color Lerp(Color a, Color b, float t) => new(
+        (byte)(a.R + ((b.R - a.R) * t)), (byte)(a.G + ((b.G - a.G) * t)), (byte)(a.B + ((b.B - a.B) * t)), (byte)(a.A + ((b.A - a.A) * t)));
+
+    private static unsafe void DrawText(UiText text, UiRect rect, float elementScale, float windowScale, ColorF tint, UiFonts fonts)
+    {
+        if (text.Text.Length == 0 || tint.A <= 0f)
+        {
+            return;
+        }
+
+        // Load at the unscaled size; a scaling panel draws that font at the in-between size.
+        var basePx = Math.Max(4, (int)MathF.Round(text.FontSize * windowScale));
+        var drawPx = text.FontSize * windowScale * elementScale;
+        var font = fonts.Get(text.Bold, basePx, out var builtIn);
+        if (MathF.Abs(drawPx - basePx) < 0.5f)
+        {
+            drawPx = basePx;
+        }
+
+        var spacing = builtIn ? MathF.Max(1f, drawPx / 10f) : 0f;
+        if (text.Utf8Version != text.Version || text.Utf8 is null)
+        {
+            var bytes = Encoding.UTF8.GetBytes(text.Text + "\0");
+            text.Utf8 = bytes;
+            text.Utf8Version = text.Version;
+        }
+
+        var lineGap = (int)MathF.Round(drawPx * 0.2f);
+        Raylib.SetTextLineSpacing(lineGap);
+        fixed (byte* p = text.Utf8)
+        {
+            if (text.MeasuredVersion != text.Version || MathF.Abs(text.MeasuredPixels - drawPx) > 0.01f || text.MeasuredBold != text.Bold)
+            {
+                text.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, drawPx, spacing);
+                text.MeasuredVersion = text.Version;
+                text.MeasuredPixels = drawPx;
+                text.MeasuredBold = text.Bold;
+            }
+
+            var size = text.Measured;
+            var x = text.Align switch
+            {
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.Right - size.X,
+                _ => rect.X + ((rect.Width - size.X) * 0.5f),
+            };
+            var y = text.VAlign switch
+            {
+                TextVAlign.Top => rect.Y,
+                TextVAlign.Bottom => rect.Bottom - size.Y,
+                _ => rect.Y + ((rect.Height - size.Y) * 0.5f),
+            };
+
+            // Whole pixels keep the glyphs exactly on the atlas grid.
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            if (text.ShadowColor.A > 0f)
+            {
+                var off = MathF.Max(1f, MathF.Round(drawPx / 16f));
+                Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(off, off), drawPx, spacing, ToColor(text.ShadowColor.WithAlpha(text.ShadowColor.A * tint.A)));
+            }
+
+            Raylib.DrawTextEx(font, (sbyte*)p, pos, drawPx, spacing, ToColor(tint));
+        }
+    }
+
+    private static unsafe Texture2D Texture(UiPicture? picture, Log.EngineLog log)
+    {
+        if (picture is null)
+        {
+            return default;
+        }
+
+        if (picture.Texture.Id != 0 || picture.UploadTried)
+        {
+            return picture.Texture;
+        }
+
+        picture.UploadTried = true;
+        if (picture.Rgba is { } rgba)
+        {
+            fixed (byte* p = rgba)
+            {
+                var img = new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                picture.Texture = Raylib.LoadTextureFromImage(img);
+            }
+        }
+        else if (picture.File is { } file)
+        {
+            if (!File.Exists(file))
+            {
+                log.Error($"ui: picture file {file} not found; drawing its colour only");
+                return default;
+            }
+
+            var img = Raylib.LoadImage(file);
+            if (img.Width > 0)
+            {
+                picture.Texture = Raylib.LoadTextureFromImage(img);
+                picture.Width = img.Width;
+                picture.Height = img.Height;
+                Raylib.UnloadImage(img);
+            }
+        }
+
+        if (picture.Texture.Id == 0)
+        {
+            log.Error($"ui: picture '{picture.Name}' could not be uploaded; drawing its colour only");
+            return default;
+        }
+
+        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        return picture.Texture;
+    }
+}

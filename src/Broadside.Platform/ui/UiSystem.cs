@@ -1,0 +1,416 @@
+using System.Numerics;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Ui;
+
+/// <summary>
+/// The UI of one runtime: lays out every shown canvas from the window size, answers hit tests and automation
+/// look-ups, and owns the pointer router and the drawer. The canvas keeps a 1280x720 reference resolution and
+/// scales uniformly by the geometric mean of the width and height ratios, so the canvas always covers the whole
+/// window (no letterbox): at 16:9 it is exactly 1280x720 reference units, at other shapes one side grows and
+/// corner-anchored elements stay in their corners. Headless the window is 1280x720 unless set.
+/// </summary>
+public sealed class UiSystem : IUiLocator
+{
+    /// <summary>The reference resolution the screens are laid out in.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280f, 720f);
+
+    private readonly GameRuntime _runtime;
+    private readonly List<UiCanvas> _canvases = new();
+    private readonly List<UiCanvas> _sortedCanvases = new();
+    private readonly List<WorldHealthBar> _bars = new();
+    private readonly List<UiElement> _drawables = new();
+    private bool _canvasOrderDirty;
+
+    private UiSystem(GameRuntime runtime, bool drawInWindow)
+    {
+        _runtime = runtime;
+        DrawsInWindow = drawInWindow;
+        SetWindowSize(1280, 720);
+    }
+
+    /// <summary>
+    /// Adds the UI to a runtime: registers it as a service (and as the <see cref="IUiLocator"/> automation uses),
+    /// routes pointers in the input stage after <see cref="InputState"/>, and draws at render order 100 when
+    /// <paramref name="drawInWindow"/> is set (the window host's runs); headless runs never touch the window library.
+    /// </summary>
+    public static UiSystem Install(GameRuntime runtime, bool drawInWindow)
+    {
+        var ui = new UiSystem(runtime, drawInWindow);
+        runtime.SetService(ui);
+        runtime.SetService<IUiLocator>(ui);
+        ui.Router = new PointerRouter(ui);
+        runtime.AddSystem(FrameStage.Input, ui.Router, order: -40);
+        if (drawInWindow)
+        {
+            runtime.AddSystem(FrameStage.Render, new UiRenderSystem(ui), order: 100);
+        }
+
+        return ui;
+    }
+
+    /// <summary>The runtime this UI belongs to.</summary>
+    public GameRuntime Runtime => _runtime;
+
+    /// <summary>True in window runs: the drawer and window-size reading are active once the window is open.</summary>
+    public bool DrawsInWindow { get; }
+
+    /// <summary>The pointer router (input stage).</summary>
+    public PointerRouter Router { get; private set; } = null!;
+
+    /// <summary>The window size in pixels the layout uses.</summary>
+    public Vector2 WindowSize { get; private set; }
+
+    /// <summary>Window pixels per reference unit.</summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>The canvas size in reference units (the window divided by <see cref="Scale"/>).</summary>
+    public Vector2 CanvasSize { get; private set; } = ReferenceSize;
+
+    /// <summary>Counts layout passes; an element placed by the latest pass carries its number.</summary>
+    public int PassNumber { get; private set; }
+
+    /// <summary>Elements placed by the last pass, in drawing order (later ones on top).</summary>
+    public IReadOnlyList<UiElement> Drawables => _drawables;
+
+    /// <summary>Sets the window size the layout uses (headless runs and tests; the window host's size is read each frame).</summary>
+    public void SetWindowSize(int width, int height)
+    {
+        var w = Math.Max(1, width);
+        var h = Math.Max(1, height);
+        if (WindowSize.X == w && WindowSize.Y == h)
+        {
+            return;
+        }
+
+        WindowSize = new Vector2(w, h);
+        Scale = MathF.Sqrt(w / ReferenceSize.X * (h / ReferenceSize.Y));
+        CanvasSize = WindowSize / Scale;
+    }
+
+    /// <summary>Window pixels to canvas reference units (both y downward, origin top-left).</summary>
+    public Vector2 WindowToCanvas(Vector2 window) => window / Scale;
+
+    /// <summary>Canvas reference units (y downward, origin top-left) to window pixels.</summary>
+    public Vector2 ReferenceToWindow(Vector2 reference) => reference * Scale;
+
+    /// <summary>True when a window position lies over a shown UI graphic that catches pointers (a button, a panel).</summary>
+    public bool IsOverUi(Vector2 windowPosition) => HitTest(WindowToCanvas(windowPosition)) is not null;
+
+    /// <summary>True while the pointer <paramref name="pointerId"/> is held after a press that landed on the UI.</summary>
+    public bool IsPointerCaptured(int pointerId) => Router.IsCaptured(pointerId);
+
+    /// <summary>The top-most element under a canvas point that catches pointers, from the last layout pass.</summary>
+    public UiElement? HitTest(Vector2 canvasPoint)
+    {
+        for (var i = _drawables.Count - 1; i >= 0; i--)
+        {
+            var el = _drawables[i];
+            if (el.CatchesPointers && el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint)))
+            {
+                return el;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Lays out every shown canvas and world-following bar; called by the router and the drawer each frame.</summary>
+    public void Layout()
+    {
+        PassNumber++;
+        _drawables.Clear();
+        var size = CanvasSize;
+        var projector = _runtime.GetService<ICameraProjector>();
+        for (var i = 0; i < _bars.Count; i++)
+        {
+            var bar = _bars[i];
+            if (!bar.IsRemoved && bar.Enabled && bar.Owner.ShownInHierarchy && !HasCanvasAncestor(bar.Owner))
+            {
+                var root = Frame.Root(size);
+                root.NoPointers = true;
+                LayoutTree(bar.Owner, root, projector);
+            }
+        }
+
+        if (_canvasOrderDirty)
+        {
+            _sortedCanvases.Clear();
+            _sortedCanvases.AddRange(_canvases);
+            // Insertion sort keeps creation order among equal sort orders, allocation-free.
+            for (var i = 1; i < _sortedCanvases.Count; i++)
+            {
+                var c = _sortedCanvases[i];
+                var j = i - 1;
+                while (j >= 0 && _sortedCanvases[j].SortOrder > c.SortOrder)
+                {
+                    _sortedCanvases[j + 1] = _sortedCanvases[j];
+                    j--;
+                }
+
+                _sortedCanvases[j + 1] = c;
+            }
+
+            _canvasOrderDirty = false;
+        }
+
+        for (var i = 0; i < _sortedCanvases.Count; i++)
+        {
+            var canvas = _sortedCanvases[i];
+            if (canvas.IsRemoved || !canvas.Enabled || !canvas.Owner.ShownInHierarchy)
+            {
+                continue;
+            }
+
+            var frame = Frame.Root(size);
+            var el = canvas.Owner.Get<UiElement>();
+            if (el is null)
+            {
+                LayoutChildren(canvas.Owner, frame, projector);
+            }
+            else
+            {
+                // The canvas element is the whole canvas, whatever its own anchors say.
+                Place(el, frame, frame.Local, projector);
+            }
+        }
+    }
+
+    /// <summary>Marks the canvas order for re-sorting (after a <see cref="UiCanvas.SortOrder"/> change).</summary>
+    public void SortCanvases() => _canvasOrderDirty = true;
+
+    internal void Register(UiCanvas canvas)
+    {
+        _canvases.Add(canvas);
+        _canvasOrderDirty = true;
+    }
+
+    internal void Unregister(UiCanvas canvas)
+    {
+        _canvases.Remove(canvas);
+        _canvasOrderDirty = true;
+    }
+
+    internal void Register(WorldHealthBar bar) => _bars.Add(bar);
+
+    internal void Unregister(WorldHealthBar bar) => _bars.Remove(bar);
+
+    // ---- IUiLocator -----------------------------------------------------------------------------
+
+    /// <summary>The window position of the centre of an element's visible part; false when it is not laid out or clipped away.</summary>
+    public bool TryLocate(SceneObject element, out Vector2 windowPosition)
+    {
+        Layout();
+        var el = element.Get<UiElement>();
+        if (el is null || el.LayoutPass != PassNumber)
+        {
+            windowPosition = default;
+            return false;
+        }
+
+        var visible = el.Clipped ? el.CanvasRect.Intersect(el.Clip) : el.CanvasRect;
+        if (visible.Width <= 0f || visible.Height <= 0f)
+        {
+            windowPosition = default;
+            return false;
+        }
+
+        windowPosition = ReferenceToWindow(visible.Center);
+        return true;
+    }
+
+    /// <summary>Shown, interactable, visible buttons bound to <paramref name="handler"/> (with that argument text, when given).</summary>
+    public void FindButtons(string handler, string? argument, List<SceneObject> results)
+    {
+        Layout();
+        for (var i = 0; i < _drawables.Count; i++)
+        {
+            var el = _drawables[i];
+            if (el.Receiver is UiButton button && ReferenceEquals(button.Owner, el.Owner) && button.Interactable
+                && button.Enabled && !button.IsRemoved && button.IsBoundTo(handler, argument))
+            {
+                var visible = el.Clipped ? el.CanvasRect.Intersect(el.Clip) : el.CanvasRect;
+                if (visible.Width > 0f && visible.Height > 0f)
+                {
+                    results.Add(el.Owner);
+                }
+            }
+        }
+    }
+
+    // ---- layout ---------------------------------------------------------------------------------
+
+    private void LayoutTree(SceneObject obj, Frame parent, ICameraProjector? projector)
+    {
+        if (obj.IsRemoved || !obj.Shown)
+        {
+            return;
+        }
+
+        var el = obj.Get<UiElement>();
+        if (el is null)
+        {
+            // A plain object inside a UI tree passes its parent's rectangle on to its children.
+            LayoutChildren(obj, parent, projector);
+            return;
+        }
+
+        var bar = obj.Get<WorldHealthBar>();
+        if (bar is not null && bar.Enabled)
+        {
+            var target = bar.Target ?? obj.Parent;
+            Vector2 window = default;
+            bar.OnScreen = target is not null && projector is not null && projector.TryProject(target.Position + bar.WorldOffset, out window);
+            if (!bar.OnScreen)
+            {
+                return;
+            }
+
+            var canvasDown = WindowToCanvas(window);
+            parent = Frame.Root(CanvasSize);
+            parent.NoPointers = true;
+            parent.Local = new UiRect(canvasDown.X + bar.ScreenOffset.X, CanvasSize.Y - canvasDown.Y + bar.ScreenOffset.Y, 0f, 0f);
+        }
+
+        Place(el, parent, el.ComputeLocal(parent.Local), projector);
+    }
+
+    private void Place(UiElement el, Frame parent, UiRect local, ICameraProjector? projector)
+    {
+        var obj = el.Owner;
+        // A size that shrinks below zero draws nothing rather than turning inside out.
+        local = local with { Width = MathF.Max(0f, local.Width), Height = MathF.Max(0f, local.Height) };
+        var s = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
+        var pivot = new Vector2(local.X + (local.Width * el.Pivot.X), local.Y + (local.Height * el.Pivot.Y));
+        var scale = s * parent.S;
+        var offset = (pivot * (Vector2.One - s) * parent.S) + parent.O;
+        var minUp = (new Vector2(local.X, local.Y) * scale) + offset;
+        var sizeUp = new Vector2(local.Width, local.Height) * scale;
+        // Negative scales mirror; the rectangle stays well-formed.
+        var rect = new UiRect(
+            MathF.Min(minUp.X, minUp.X + sizeUp.X),
+            CanvasSize.Y - MathF.Max(minUp.Y, minUp.Y + sizeUp.Y),
+            MathF.Abs(sizeUp.X),
+            MathF.Abs(sizeUp.Y));
+
+        el.LayoutPass = PassNumber;
+        el.LocalRect = local;
+        el.TransformScale = scale;
+        el.TransformOffset = offset;
+        el.CanvasRect = rect;
+        el.CanvasScale = MathF.Abs(scale.X);
+        el.Clip = parent.Clip;
+        el.Clipped = parent.Clipped;
+        el.Graphic = null;
+        el.Shine = null;
+        UiSelectable? own = null;
+        UiSlider? slider = null;
+        UiScrollView? scroll = null;
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsRemoved || !b.Enabled)
+            {
+                continue;
+            }
+
+            switch (b)
+            {
+                case UiGraphic g when el.Graphic is null:
+                    el.Graphic = g;
+                    break;
+                case UiShine sh:
+                    el.Shine = sh;
+                    break;
+                case UiSelectable sel when own is null:
+                    own = sel;
+                    slider = sel as UiSlider;
+                    scroll = sel as UiScrollView;
+                    break;
+            }
+        }
+
+        el.Receiver = parent.NoPointers ? null : own ?? parent.Receiver;
+        el.ScrollReceiver = parent.NoPointers ? null : scroll ?? parent.Scroll;
+        el.CatchesPointers = !parent.NoPointers && ((el.Graphic is { RaycastTarget: true }) || own is UiScrollView);
+        el.StateTint = ColorF.White;
+        if (own is not null && el.Graphic is not null && (own.TargetGraphic is null || ReferenceEquals(own.TargetGraphic, el.Graphic)))
+        {
+            el.StateTint = own.CurrentTint;
+        }
+
+        _drawables.Add(el);
+
+        var child = new Frame
+        {
+            Local = local,
+            S = scale,
+            O = offset,
+            Clip = parent.Clip,
+            Clipped = parent.Clipped,
+            Receiver = el.Receiver,
+            Scroll = el.ScrollReceiver,
+            NoPointers = parent.NoPointers,
+        };
+
+        if (slider?.FillRect is { } fill)
+        {
+            // The fill grows from the left inset across the inner width.
+            var inset = slider.FillInset;
+            fill.AnchorMin = Vector2.Zero;
+            fill.AnchorMax = new Vector2(0f, 1f);
+            fill.Pivot = new Vector2(0f, 0.5f);
+            fill.AnchoredPosition = new Vector2(inset, 0f);
+            fill.Size = new Vector2(slider.Normalized * MathF.Max(0f, local.Width - (2f * inset)), -2f * inset);
+        }
+
+        if (scroll is not null)
+        {
+            scroll.PlaceContent(new Vector2(local.Width, local.Height));
+            child.Clip = parent.Clipped ? rect.Intersect(parent.Clip) : rect;
+            child.Clipped = true;
+        }
+
+        LayoutChildren(obj, child, projector);
+    }
+
+    private void LayoutChildren(SceneObject obj, Frame frame, ICameraProjector? projector)
+    {
+        var n = obj.ChildCount;
+        for (var i = 0; i < n; i++)
+        {
+            LayoutTree(obj.GetChild(i), frame, projector);
+        }
+    }
+
+    private static bool HasCanvasAncestor(SceneObject obj)
+    {
+        for (var o = obj.Parent; o is not null; o = o.Parent)
+        {
+            if (o.Get<UiCanvas>() is not null)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>What a parent hands its children during a layout pass (a y-up rectangle and the scale transform so far).</summary>
+    private struct Frame
+    {
+        public UiRect Local;
+        public Vector2 S;
+        public Vector2 O;
+        public UiRect Clip;
+        public bool Clipped;
+        public UiSelectable? Receiver;
+        public UiScrollView? Scroll;
+        public bool NoPointers;
+
+        public static Frame Root(Vector2 canvas) => new() { Local = new UiRect(0f, 0f, canvas.X, canvas.Y), S = Vector2.One };
+    }
+}

@@ -1,0 +1,367 @@
+using System.Globalization;
+using System.Numerics;
+using Broadside.Platform;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Time;
+using Broadside.Platform.Tween;
+using Broadside.Platform.Ui;
+
+namespace Broadside.Scenes;
+
+/// <summary>
+/// The widgets section of the development gallery: one canvas showing every UI widget with no game rules -
+/// texts at several sizes, animated fills, buttons (one disabled, one with a shine), a slider, a scrolling strip,
+/// a health bar over a moving object and a panel that scales in and out.
+/// </summary>
+public static class GalleryWidgets
+{
+    /// <summary>Name of the stand-alone scene that holds only this section.</summary>
+    public const string SceneName = "Widgets";
+
+    /// <summary>Adds the widgets canvas (and the buoy its health bar follows) to the scene being built.</summary>
+    public static void Build(GameRuntime runtime, GameContext game)
+    {
+        _ = game;
+        var canvas = UiBuild.Canvas("WidgetsCanvas");
+        var demo = canvas.Add(new GalleryWidgetsDemo());
+
+        var backdrop = UiBuild.Image(canvas, "Backdrop", UiAnchor.Center, Vector2.Zero, Vector2.Zero, UiTheme.Abyss);
+        backdrop.Owner.Get<UiElement>()!.Stretch();
+        backdrop.RaycastTarget = false;
+        var sea = UiBuild.Image(canvas, "Sea", UiAnchor.Bottom, Vector2.Zero, new Vector2(0f, 250f), UiTheme.DeepTeal.WithAlpha(0.35f));
+        var seaEl = sea.Owner.Get<UiElement>()!;
+        seaEl.AnchorMin = Vector2.Zero;
+        seaEl.AnchorMax = new Vector2(1f, 0f);
+        seaEl.Pivot = new Vector2(0.5f, 0f);
+        sea.RaycastTarget = false;
+
+        UiBuild.Text(canvas, "Title", "Broadside  -  widget gallery", 40f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -42f), new Vector2(900f, 56f), bold: true);
+
+        BuildTextPanel(canvas);
+        BuildButtonPanel(canvas, demo);
+        BuildFillPanel(canvas, demo);
+        BuildStrip(canvas, demo);
+        BuildCorners(canvas, demo);
+
+        var buoy = new SceneObject("Buoy") { LocalPosition = new Vector3(-6f, 0f, 0f) };
+        demo.Buoy = buoy;
+        demo.BuoyHealth = UiBuild.HealthBar(canvas, "BuoyHealth", buoy, 200f, Vector3.Zero, new Vector2(150f, 16f));
+        var tag = UiBuild.Text(demo.BuoyHealth.Owner, "Name", "Buoy", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, 14f), new Vector2(150f, 20f), bold: true);
+        tag.RaycastTarget = false;
+
+        runtime.Add(buoy);
+        runtime.Add(canvas);
+    }
+
+    /// <summary>The stand-alone "Widgets" scene: the section alone, with a flat stand-in camera when no 3D view is registered.</summary>
+    public static void BuildScene(GameRuntime runtime, GameContext game)
+    {
+        if (runtime.GetService<ICameraProjector>() is null)
+        {
+            runtime.SetService<ICameraProjector>(new FlatProjector(runtime));
+        }
+
+        Build(runtime, game);
+    }
+
+    private static void BuildTextPanel(SceneObject canvas)
+    {
+        var panel = UiBuild.Panel(canvas, "TextPanel", UiAnchor.Center, new Vector2(-420f, 60f), new Vector2(360f, 380f)).Owner;
+        Heading(panel, "Text");
+        var sizes = new[] { 14f, 18f, 24f, 32f, 44f };
+        var y = 96f;
+        foreach (var size in sizes)
+        {
+            var label = size.ToString(CultureInfo.InvariantCulture) + " px  Sail ho!";
+            UiBuild.Text(panel, "Size" + size.ToString(CultureInfo.InvariantCulture), label, size, UiTheme.Text, UiAnchor.Top, new Vector2(0f, -y), new Vector2(320f, size + 10f), TextAlign.Left);
+            y += size + 16f;
+        }
+
+        UiBuild.Text(panel, "Bold", "Bold gold accent", 24f, UiTheme.Gold, UiAnchor.Top, new Vector2(0f, -(y + 4f)), new Vector2(320f, 34f), TextAlign.Right, bold: true);
+    }
+
+    private static void BuildButtonPanel(SceneObject canvas, GalleryWidgetsDemo demo)
+    {
+        var panel = UiBuild.Panel(canvas, "ButtonPanel", UiAnchor.Center, new Vector2(0f, 60f), new Vector2(380f, 380f)).Owner;
+        Heading(panel, "Buttons");
+        var fire = UiBuild.Button(panel, "FireButton", "FIRE!", UiAnchor.Top, new Vector2(0f, -110f), new Vector2(300f, 64f), UiTheme.Gold, 30f);
+        fire.Owner.GetChild(0).Get<UiText>()!.Color = UiTheme.Abyss;
+        fire.Owner.GetChild(0).Get<UiText>()!.ShadowColor = ColorF.Clear;
+        fire.Owner.Add(new UiShine());
+        fire.Bind(demo.OnFire);
+
+        var plain = UiBuild.Button(panel, "TealButton", "Teal button", UiAnchor.Top, new Vector2(-78f, -190f), new Vector2(144f, 52f), fontSize: 20f);
+        plain.Bind(demo.OnFire);
+        var locked = UiBuild.Button(panel, "LockedButton", "Locked", UiAnchor.Top, new Vector2(78f, -190f), new Vector2(144f, 52f), fontSize: 20f);
+        locked.Interactable = false;
+        locked.Bind(demo.OnFire);
+
+        demo.Counter = UiBuild.Text(panel, "Clicks", "Clicks: 0", 20f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -246f), new Vector2(320f, 28f));
+
+        UiBuild.Text(panel, "SpeedLabel", "Speed", 18f, UiTheme.Text, UiAnchor.Top, new Vector2(-120f, -296f), new Vector2(80f, 24f), TextAlign.Left);
+        demo.Speed = UiBuild.Slider(panel, "SpeedSlider", UiAnchor.Top, new Vector2(40f, -296f), new Vector2(230f, 18f), 0f, 10f, 2f);
+        UiBuild.Text(panel, "BrakeLabel", "Brake", 18f, UiTheme.Text, UiAnchor.Top, new Vector2(-120f, -334f), new Vector2(80f, 24f), TextAlign.Left);
+        UiBuild.Slider(panel, "BrakeSlider", UiAnchor.Top, new Vector2(40f, -334f), new Vector2(230f, 18f), 0f, 10f, 6.5f, UiTheme.Teal);
+    }
+
+    private static void BuildFillPanel(SceneObject canvas, GalleryWidgetsDemo demo)
+    {
+        var panel = UiBuild.Panel(canvas, "FillPanel", UiAnchor.Center, new Vector2(420f, 60f), new Vector2(360f, 380f)).Owner;
+        Heading(panel, "Fills and pictures");
+
+        UiBuild.Text(panel, "LoadingLabel", "Loading", 18f, UiTheme.Text, UiAnchor.Top, new Vector2(-120f, -100f), new Vector2(80f, 24f), TextAlign.Left);
+        var trough = UiBuild.Image(panel, "LoadingTrough", UiAnchor.Top, new Vector2(40f, -100f), new Vector2(230f, 22f), UiTheme.Abyss, 11f);
+        trough.OutlineColor = UiTheme.Gold;
+        trough.OutlineWidth = 1.5f;
+        demo.Loading = UiBuild.Image(trough.Owner, "LoadingBar", UiAnchor.Center, Vector2.Zero, new Vector2(226f, 18f), UiTheme.Gold, 9f);
+        demo.Loading.Fill = FillMethod.Horizontal;
+        demo.Loading.FillAmount = 0f;
+
+        var dialBack = UiBuild.Image(panel, "DialBack", UiAnchor.Top, new Vector2(-105f, -190f), new Vector2(110f, 110f), UiTheme.Abyss, 55f);
+        dialBack.OutlineColor = UiTheme.Gold;
+        dialBack.OutlineWidth = 2f;
+        demo.Dial = UiBuild.Image(dialBack.Owner, "Dial", UiAnchor.Center, Vector2.Zero, new Vector2(92f, 92f), UiTheme.Teal, 46f);
+        demo.Dial.Fill = FillMethod.Radial;
+        demo.Dial.FillAmount = 0.25f;
+
+        var gauge = UiBuild.Image(panel, "Gauge", UiAnchor.Top, new Vector2(0f, -190f), new Vector2(36f, 110f), UiTheme.Coral, 6f);
+        gauge.Fill = FillMethod.Vertical;
+        gauge.FillAmount = 0.6f;
+        demo.Gauge = gauge;
+
+        var picture = UiPicture.FromRgba("compass", 128, 128, CompassPixels(128));
+        UiBuild.Image(panel, "Picture", UiAnchor.Top, new Vector2(105f, -190f), new Vector2(110f, 110f), ColorF.White).Picture = picture;
+
+        UiBuild.Text(panel, "PictureNote", "radial   vertical   picture", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, -262f), new Vector2(330f, 22f));
+        var swatchY = -314f;
+        var colors = new[] { UiTheme.Navy, UiTheme.DeepTeal, UiTheme.Teal, UiTheme.Gold, UiTheme.Green, UiTheme.Coral };
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var swatch = UiBuild.Image(panel, "Swatch" + i.ToString(CultureInfo.InvariantCulture), UiAnchor.Top, new Vector2(-135f + (i * 54f), swatchY), new Vector2(44f, 44f), colors[i], 8f);
+            swatch.OutlineColor = UiTheme.PaleGold.WithAlpha(0.6f);
+            swatch.OutlineWidth = 1f;
+        }
+
+        demo.Swatch = panel.Find("Swatch3")!.Get<UiImage>();
+    }
+
+    private static void BuildStrip(SceneObject canvas, GalleryWidgetsDemo demo)
+    {
+        const int items = 10;
+        const float itemW = 150f;
+        const float gap = 14f;
+        var view = UiBuild.ScrollView(canvas, "Strip", UiAnchor.Bottom, new Vector2(0f, 78f), new Vector2(1000f, 104f), new Vector2((items * (itemW + gap)) + gap, 104f));
+        view.Vertical = false;
+        var content = view.Content!.Owner;
+        for (var i = 0; i < items; i++)
+        {
+            var n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var item = UiBuild.Button(content, "Item" + n, "Game " + n, UiAnchor.Left, new Vector2(gap + (i * (itemW + gap)) + (itemW * 0.5f), 0f), new Vector2(itemW, 80f), i % 2 == 0 ? UiTheme.Teal : UiTheme.DeepTeal, 22f);
+            item.Bind(demo.OnStripItem, i);
+        }
+
+        demo.Strip = view;
+        UiBuild.Text(canvas, "StripLabel", "Scroll view (drag it)", 16f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(-400f, 144f), new Vector2(200f, 22f), TextAlign.Left);
+    }
+
+    private static void BuildCorners(SceneObject canvas, GalleryWidgetsDemo demo)
+    {
+        var coins = UiBuild.Image(canvas, "Coins", UiAnchor.TopRight, new Vector2(-100f, -40f), new Vector2(170f, 46f), UiTheme.Navy, 23f);
+        coins.OutlineColor = UiTheme.Gold;
+        coins.OutlineWidth = 2f;
+        UiBuild.Image(coins.Owner, "Coin", UiAnchor.Left, new Vector2(24f, 0f), new Vector2(30f, 30f), UiTheme.Gold, 15f).RaycastTarget = false;
+        UiBuild.Text(coins.Owner, "Amount", "1,250", 24f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(16f, 0f), new Vector2(110f, 40f), bold: true);
+        demo.Coins = coins.Owner.Get<UiElement>();
+
+        var popup = UiBuild.Panel(canvas, "Popup", UiAnchor.TopLeft, new Vector2(150f, -44f), new Vector2(250f, 60f));
+        popup.Color = UiTheme.DeepTeal;
+        UiBuild.Label(popup.Owner, "Panel scales in", 20f, UiTheme.PaleGold);
+        popup.Owner.LocalScale = Vector3.Zero;
+        demo.Popup = popup.Owner;
+    }
+
+    private static void Heading(SceneObject panel, string text) =>
+        UiBuild.Text(panel, "Heading", text, 28f, UiTheme.Gold, UiAnchor.Top, new Vector2(0f, -40f), new Vector2(330f, 40f), bold: true);
+
+    /// <summary>A small compass rose: rings and points in teal and gold on a clear ground.</summary>
+    private static byte[] CompassPixels(int size)
+    {
+        var px = new byte[size * size * 4];
+        var c = (size - 1) * 0.5f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x - c;
+                var dy = y - c;
+                var r = MathF.Sqrt((dx * dx) + (dy * dy)) / c;
+                var angle = MathF.Atan2(dy, dx);
+                var star = 0.25f + (0.75f * MathF.Pow(MathF.Abs(MathF.Cos(angle * 2f)), 12f));
+                // Coverage over about one pixel keeps every edge smooth.
+                var inStar = Math.Clamp(((star * 0.85f) - r) * c, 0f, 1f);
+                var inRing = Math.Clamp((r - 0.88f) * c, 0f, 1f);
+                var inside = Math.Clamp((1f - r) * c, 0f, 1f);
+                var point = MathF.Sin(angle * 4f) > 0f ? UiTheme.PaleGold : UiTheme.Gold;
+                var col = ColorF.Lerp(UiTheme.Teal, UiTheme.DeepTeal, r);
+                col = ColorF.Lerp(col, point, inStar);
+                col = ColorF.Lerp(col, UiTheme.Gold, inRing);
+                col = col.WithAlpha(inside);
+                var i = ((y * size) + x) * 4;
+                px[i] = col.R8;
+                px[i + 1] = col.G8;
+                px[i + 2] = col.B8;
+                px[i + 3] = col.A8;
+            }
+        }
+
+        return px;
+    }
+
+    /// <summary>Top-down stand-in camera for the stand-alone scene: world X/Z map onto the canvas around its lower middle.</summary>
+    private sealed class FlatProjector : ICameraProjector
+    {
+        private readonly GameRuntime _runtime;
+
+        public FlatProjector(GameRuntime runtime) => _runtime = runtime;
+
+        public bool TryProject(Vector3 world, out Vector2 windowPosition)
+        {
+            var ui = _runtime.GetService<UiSystem>();
+            var reference = new Vector2(640f + (world.X * 45f), 556f - (world.Z * 45f) - (world.Y * 45f));
+            windowPosition = ui?.ReferenceToWindow(reference) ?? reference;
+            return true;
+        }
+    }
+}
+
+/// <summary>Animates the gallery's widgets and answers its buttons.</summary>
+public sealed class GalleryWidgetsDemo : Behaviour
+{
+    private int _clicks;
+
+    /// <summary>The click counter label.</summary>
+    public UiText? Counter;
+
+    /// <summary>The slider whose value swings.</summary>
+    public UiSlider? Speed;
+
+    /// <summary>The horizontal loading bar.</summary>
+    public UiImage? Loading;
+
+    /// <summary>The radial dial.</summary>
+    public UiImage? Dial;
+
+    /// <summary>The vertical gauge.</summary>
+    public UiImage? Gauge;
+
+    /// <summary>A swatch whose colour pulses.</summary>
+    public UiImage? Swatch;
+
+    /// <summary>The scrolling strip.</summary>
+    public UiScrollView? Strip;
+
+    /// <summary>The corner badge that slides in.</summary>
+    public UiElement? Coins;
+
+    /// <summary>The panel that scales in and out.</summary>
+    public SceneObject? Popup;
+
+    /// <summary>The object the health bar follows.</summary>
+    public SceneObject? Buoy;
+
+    /// <summary>The buoy's health bar.</summary>
+    public UiSlider? BuoyHealth;
+
+    /// <summary>Strip entry last tapped (-1: none).</summary>
+    public int LastItem { get; private set; } = -1;
+
+    /// <summary>Counts a click on the fire or teal button.</summary>
+    public void OnFire()
+    {
+        _clicks++;
+        if (Counter is not null)
+        {
+            Counter.Text = "Clicks: " + _clicks.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>Shows which strip entry was tapped.</summary>
+    public void OnStripItem(int index)
+    {
+        LastItem = index;
+        if (Counter is not null)
+        {
+            Counter.Text = "Strip item " + (index + 1).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <inheritdoc />
+    protected override void OnStart()
+    {
+        if (Loading is not null)
+        {
+            Tweens.Fill(Loading, 1f, 3f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart);
+        }
+
+        if (Dial is not null)
+        {
+            Tweens.Fill(Dial, 1f, 2.5f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (Gauge is not null)
+        {
+            Tweens.Fill(Gauge, 0.15f, 1.7f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (Swatch is not null)
+        {
+            Tweens.Color(Swatch, UiTheme.PaleGold, 1.2f).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (Speed is not null)
+        {
+            Tweens.SliderValue(Speed, 9f, 2f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (Strip is not null)
+        {
+            var strip = Strip;
+            Tweens.Value(strip.Owner, () => strip.HorizontalNormalizedPosition, v => strip.HorizontalNormalizedPosition = v, 1f, 6f)
+                .Eased(Ease.InOutQuad).After(1f).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (Coins is not null)
+        {
+            var rest = Coins.AnchoredPosition;
+            Coins.AnchoredPosition = rest + new Vector2(260f, 0f);
+            Tweens.Anchored(Coins, rest, 0.8f).Eased(Ease.OutBack).After(0.3f);
+        }
+
+        if (Buoy is not null)
+        {
+            Tweens.Move(Buoy, new Vector3(6f, 0f, 0f), 4f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (BuoyHealth is not null)
+        {
+            Tweens.SliderValue(BuoyHealth, 40f, 3f).Eased(Ease.Linear).Looping(-1, LoopMode.Yoyo);
+        }
+
+        if (Popup is not null)
+        {
+            StartSequence(PopupLoop(Popup));
+        }
+    }
+
+    private IEnumerable<Wait> PopupLoop(SceneObject popup)
+    {
+        while (true)
+        {
+            Tweens.Scale(popup, 1f, 0.5f).Eased(Ease.OutBack);
+            yield return Wait.Seconds(2.6);
+            Tweens.Scale(popup, 0f, 0.35f).Eased(Ease.InQuad);
+            yield return Wait.Seconds(1.2);
+        }
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Broadside.Platform;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+
+namespace Broadside.Tests.Platform.Ui;
+
+public sealed class LayoutTests
+{
+    private static void Near(float expected, float actual) => Assert.InRange(actual, expected - 0.01f, expected + 0.01f);
+
+    private static void Near(Vector2 expected, Vector2 actual)
+    {
+        Near(expected.X, actual.X);
+        Near(expected.Y, actual.Y);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(800, 600)]
+    [InlineData(720, 1280)]
+    public void Anchored_elements_keep_their_reference_offsets_from_their_anchors_at_any_window_size(int w, int h)
+    {
+        using var bed = new UiTestBed(w, h);
+        var centre = UiBuild.Element(bed.Canvas, "Centre", UiAnchor.Center, new Vector2(100f, 50f), new Vector2(200f, 100f));
+        var corner = UiBuild.Element(bed.Canvas, "Corner", UiAnchor.TopRight, new Vector2(-100f, -40f), new Vector2(170f, 46f));
+        var frame = UiBuild.Stretch(bed.Canvas, "Frame", 10f);
+        bed.Start();
+
+        var s = MathF.Sqrt(w / 1280f * (h / 720f));
+        Near(s, bed.Ui.Scale);
+        // y upward in anchored positions, y downward in window pixels.
+        Near(new Vector2((w / 2f) + (100f * s), (h / 2f) - (50f * s)), bed.CentreOf(centre.Owner));
+        Near(new Vector2(w - (100f * s), 40f * s), bed.CentreOf(corner.Owner));
+        Near(200f, centre.CanvasRect.Width);
+        Near(100f, centre.CanvasRect.Height);
+        Near(10f, frame.CanvasRect.X);
+        Near(10f, frame.CanvasRect.Y);
+        Near((w / s) - 20f, frame.CanvasRect.Width);
+        Near((h / s) - 20f, frame.CanvasRect.Height);
+    }
+
+    [Fact]
+    public void A_pivot_picks_the_point_placed_at_the_anchored_position()
+    {
+        using var bed = new UiTestBed();
+        var topLeft = UiBuild.Element(bed.Canvas, "TopLeft", UiAnchor.TopLeft, new Vector2(20f, -30f), new Vector2(100f, 50f), UiAnchor.TopLeft);
+        var bottomRight = UiBuild.Element(bed.Canvas, "BottomRight", UiAnchor.BottomRight, new Vector2(-20f, 30f), new Vector2(100f, 50f), UiAnchor.BottomRight);
+        bed.Start();
+
+        Assert.Equal(new UiRect(20f, 30f, 100f, 50f), topLeft.CanvasRect);
+        Assert.Equal(new UiRect(1160f, 640f, 100f, 50f), bottomRight.CanvasRect);
+    }
+
+    [Fact]
+    public void Anchors_apart_stretch_the_element_over_the_span_plus_its_size()
+    {
+        using var bed = new UiTestBed();
+        var band = bed.Canvas.AddChild("Band").Add(new UiElement
+        {
+            AnchorMin = Vector2.Zero,
+            AnchorMax = new Vector2(1f, 0f),
+            Pivot = new Vector2(0.5f, 0f),
+            Size = new Vector2(-40f, 250f),
+        });
+        bed.Start();
+
+        Assert.Equal(new UiRect(20f, 470f, 1240f, 250f), band.CanvasRect);
+    }
+
+    [Fact]
+    public void A_scaled_panel_scales_its_subtree_about_its_pivot()
+    {
+        using var bed = new UiTestBed();
+        var panel = UiBuild.Element(bed.Canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(400f, 200f));
+        var child = UiBuild.Element(panel.Owner, "Child", UiAnchor.TopLeft, Vector2.Zero, new Vector2(100f, 50f), UiAnchor.TopLeft);
+        panel.Owner.LocalScale = new Vector3(0.5f);
+        bed.Start();
+
+        Assert.Equal(new UiRect(540f, 310f, 200f, 100f), panel.CanvasRect);
+        Assert.Equal(new UiRect(540f, 310f, 50f, 25f), child.CanvasRect);
+        Assert.Equal(0.5f, child.CanvasScale);
+    }
+
+    [Fact]
+    public void A_slider_stretches_its_fill_to_the_value_share_of_its_range()
+    {
+        using var bed = new UiTestBed();
+        var slider = UiBuild.Slider(bed.Canvas, "Bar", UiAnchor.Center, Vector2.Zero, new Vector2(204f, 20f), 0f, 200f, 50f);
+        bed.Start();
+
+        Assert.Equal(0.25f, slider.Normalized);
+        Assert.Equal(50f, slider.FillRect!.CanvasRect.Width, 3); // (204 - 4 inset) * 0.25
+        slider.Value = 999f;
+        bed.T.Host.Step();
+        Assert.Equal(200f, slider.Value);
+        Assert.Equal(200f, slider.FillRect.CanvasRect.Width, 3);
+    }
+
+    [Theory]
+    [InlineData(0f, 340f)]
+    [InlineData(0.5f, 40f)]
+    [InlineData(1f, -260f)]
+    public void A_scroll_view_places_its_content_from_the_normalised_position(float position, float contentX)
+    {
+        using var bed = new UiTestBed();
+        var view = UiBuild.ScrollView(bed.Canvas, "Strip", UiAnchor.Center, Vector2.Zero, new Vector2(600f, 100f), new Vector2(1200f, 100f));
+        view.HorizontalNormalizedPosition = position;
+        bed.Start();
+
+        Assert.Equal(contentX, view.Content!.CanvasRect.X, 3);
+    }
+
+    private sealed class FakeProjector : ICameraProjector
+    {
+        public bool Visible = true;
+
+        public bool TryProject(Vector3 world, out Vector2 windowPosition)
+        {
+            windowPosition = new Vector2(world.X, world.Y);
+            return Visible;
+        }
+    }
+
+    [Fact]
+    public void A_world_health_bar_centres_over_its_target_and_is_hidden_behind_the_camera()
+    {
+        using var bed = new UiTestBed(1920, 1080);
+        var projector = new FakeProjector();
+        bed.T.Runtime.SetService<ICameraProjector>(projector);
+        var ship = new SceneObject("Ship") { LocalPosition = new Vector3(300f, 600f, 0f) };
+        var bar = UiBuild.HealthBar(ship, "Health", target: null, 200f, new Vector3(0f, 30f, 0f));
+        bed.T.BootScene("Sea", rt => rt.Add(ship));
+        bed.T.Host.Step();
+
+        Assert.True(bed.Ui.TryLocate(bar.Owner, out var at));
+        Assert.Equal(new Vector2(300f, 630f), at);
+        Assert.False(bed.Ui.IsOverUi(at)); // health bars never take the battle's touches
+
+        projector.Visible = false;
+        Assert.False(bed.Ui.TryLocate(bar.Owner, out _));
+    }
+}
