@@ -13,6 +13,6 @@ public static class SceneCatalog
         runtime.RegisterScene("AdsDemo", rt => Gallery.GalleryAds.Build(rt, game));
 
         // Development scene: the UI widgets alone (the gallery scene calls the same builder).
-        runtime.RegisterScene(GalleryWidgets.SceneName, rt => GalleryWidgets.BuildScene(rt, game));
+        runtime.RegisterScene(Gallery.GalleryWidgets.SceneName, rt => Gallery.GalleryWidgets.BuildScene(rt, game));
     }
 }

@@ -2,39 +2,31 @@ using System.Globalization;
 using System.Numerics;
 using Broadside.Platform;
 using Broadside.Platform.Automation;
+using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Time;
 using Broadside.Platform.Tween;
 using Broadside.Platform.Ui;
 
-namespace Broadside.Scenes;
+namespace Broadside.Scenes.Gallery;
 
 /// <summary>
 /// The widgets section of the development gallery: one canvas showing every UI widget with no game rules -
 /// texts at several sizes, animated fills, buttons (one disabled, one with a shine), a slider, a scrolling strip,
-/// a health bar over a moving object and a panel that scales in and out.
+/// a health bar over a moving object and a panel that scales in and out. Tab hides and shows the section, so the
+/// 3D gallery behind it can be seen whole.
 /// </summary>
 public static class GalleryWidgets
 {
     /// <summary>Name of the stand-alone scene that holds only this section.</summary>
     public const string SceneName = "Widgets";
 
-    /// <summary>Adds the widgets canvas (and the buoy its health bar follows) to the scene being built.</summary>
+    /// <summary>Adds the widgets canvas (and the buoy its health bar follows) to the scene being built; it draws over whatever 3D view the scene has.</summary>
     public static void Build(GameRuntime runtime, GameContext game)
     {
         _ = game;
         var canvas = UiBuild.Canvas("WidgetsCanvas");
         var demo = canvas.Add(new GalleryWidgetsDemo());
-
-        var backdrop = UiBuild.Image(canvas, "Backdrop", UiAnchor.Center, Vector2.Zero, Vector2.Zero, UiTheme.Abyss);
-        backdrop.Owner.Get<UiElement>()!.Stretch();
-        backdrop.RaycastTarget = false;
-        var sea = UiBuild.Image(canvas, "Sea", UiAnchor.Bottom, Vector2.Zero, new Vector2(0f, 250f), UiTheme.DeepTeal.WithAlpha(0.35f));
-        var seaEl = sea.Owner.Get<UiElement>()!;
-        seaEl.AnchorMin = Vector2.Zero;
-        seaEl.AnchorMax = new Vector2(1f, 0f);
-        seaEl.Pivot = new Vector2(0.5f, 0f);
-        sea.RaycastTarget = false;
 
         UiBuild.Text(canvas, "Title", "Broadside  -  widget gallery", 40f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -42f), new Vector2(900f, 56f), bold: true);
 
@@ -62,6 +54,13 @@ public static class GalleryWidgets
             runtime.SetService<ICameraProjector>(new FlatProjector(runtime));
         }
 
+        var backdrop = UiBuild.Canvas("WidgetsBackdrop", sortOrder: -1);
+        UiBuild.Stretch(backdrop, "Night").Owner.Add(new UiImage { Color = UiTheme.Abyss, RaycastTarget = false });
+        var sea = UiBuild.Element(backdrop, "Sea", UiAnchor.Bottom, Vector2.Zero, new Vector2(0f, 250f), new Vector2(0.5f, 0f));
+        sea.AnchorMin = Vector2.Zero;
+        sea.AnchorMax = new Vector2(1f, 0f);
+        sea.Owner.Add(new UiImage { Color = UiTheme.DeepTeal.WithAlpha(0.35f), RaycastTarget = false });
+        runtime.Add(backdrop);
         Build(runtime, game);
     }
 
@@ -92,7 +91,7 @@ public static class GalleryWidgets
         fire.Bind(demo.OnFire);
 
         var plain = UiBuild.Button(panel, "TealButton", "Teal button", UiAnchor.Top, new Vector2(-78f, -190f), new Vector2(144f, 52f), fontSize: 20f);
-        plain.Bind(demo.OnFire);
+        plain.Bind(demo.OnTeal);
         var locked = UiBuild.Button(panel, "LockedButton", "Locked", UiAnchor.Top, new Vector2(78f, -190f), new Vector2(144f, 52f), fontSize: 20f);
         locked.Interactable = false;
         locked.Bind(demo.OnFire);
@@ -273,10 +272,13 @@ public sealed class GalleryWidgetsDemo : Behaviour
     /// <summary>The buoy's health bar.</summary>
     public UiSlider? BuoyHealth;
 
+    /// <summary>The input read for the Tab toggle.</summary>
+    private InputState? _input;
+
     /// <summary>Strip entry last tapped (-1: none).</summary>
     public int LastItem { get; private set; } = -1;
 
-    /// <summary>Counts a click on the fire or teal button.</summary>
+    /// <summary>Counts a click on the fire button.</summary>
     public void OnFire()
     {
         _clicks++;
@@ -285,6 +287,9 @@ public sealed class GalleryWidgetsDemo : Behaviour
             Counter.Text = "Clicks: " + _clicks.ToString(CultureInfo.InvariantCulture);
         }
     }
+
+    /// <summary>Counts a click on the teal button, like the fire button.</summary>
+    public void OnTeal() => OnFire();
 
     /// <summary>Shows which strip entry was tapped.</summary>
     public void OnStripItem(int index)
@@ -297,8 +302,23 @@ public sealed class GalleryWidgetsDemo : Behaviour
     }
 
     /// <inheritdoc />
+    protected override void OnFrame()
+    {
+        if (_input is not null && _input.WasKeyPressed(Key.Tab))
+        {
+            // The demo lives on the canvas root, so it hides its panels' children, not itself.
+            for (var i = 0; i < Owner.ChildCount; i++)
+            {
+                var child = Owner.GetChild(i);
+                child.SetShown(!child.Shown);
+            }
+        }
+    }
+
+    /// <inheritdoc />
     protected override void OnStart()
     {
+        _input = Runtime.GetService<InputState>();
         if (Loading is not null)
         {
             Tweens.Fill(Loading, 1f, 3f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart);

@@ -1,0 +1,140 @@
+using System.Diagnostics;
+using Broadside.Platform.Hosting;
+using Broadside.Platform.Log;
+using Broadside.Platform.Ui;
+using Broadside.Scenes.Gallery;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Scenes.Gallery;
+
+public sealed class GalleryWidgetsTests
+{
+    [Fact]
+    public void The_widgets_scene_runs_headless_and_a_scripted_press_reaches_its_handler()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("press.txt");
+        File.WriteAllLines(script, new[] { "wait 0.5", "press OnStripItem 0", "press OnFire", "wait 0.5", "press OnFire" });
+        var options = GameOptions.Parse(new[] { "--headless", "--scene", GalleryWidgets.SceneName, "--script", script }, out _)!;
+        var log = new EngineLog();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var (runtime, _) = GameApp.Create(options, log, dir.Path, GameContext.DefaultContentDir())!.Value;
+        try
+        {
+            new HeadlessHost(runtime).StepSeconds(3);
+            var demo = runtime.FindBehaviour<GalleryWidgetsDemo>()!;
+            Assert.Equal("Clicks: 2", demo.Counter!.Text);
+            Assert.Equal(0, demo.LastItem);
+            Assert.DoesNotContain(lines.Lines, l => l.Contains("ERROR", StringComparison.Ordinal));
+            // Every kind of widget is on the canvas.
+            var ui = runtime.GetService<UiSystem>()!;
+            Assert.Contains(ui.Drawables, e => e.Owner.Get<UiShine>() is not null);
+            Assert.Contains(ui.Drawables, e => e.Owner.Get<UiButton>() is { Interactable: false });
+            Assert.Contains(ui.Drawables, e => e.Owner.Get<WorldHealthBar>() is { OnScreen: true });
+            Assert.Contains(ui.Drawables, e => e.Owner.Get<UiScrollView>() is not null);
+            Assert.Contains(ui.Drawables, e => e.Owner.Get<UiImage>() is { Fill: FillMethod.Radial });
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [Fact]
+    public void Steady_state_ui_frames_allocate_nothing()
+    {
+        using var dir = new TempDir();
+        var options = GameOptions.Parse(new[] { "--headless", "--scene", GalleryWidgets.SceneName }, out _)!;
+        var (runtime, _) = GameApp.Create(options, new EngineLog(), dir.Path, GameContext.DefaultContentDir())!.Value;
+        try
+        {
+            var host = new HeadlessHost(runtime);
+            // Past the popup's first scale-in; the next scale-out tween starts at 2.6 s.
+            host.StepSeconds(0.7);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.StepSeconds(1.5);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    /// <summary>A window test that also needs the window host in this build.</summary>
+    private sealed class WidgetsWindowFactAttribute : WindowFactAttribute
+    {
+        public WidgetsWindowFactAttribute()
+        {
+            if (Skip is null && typeof(UiSystem).Assembly.GetType("Broadside.Platform.Hosting.WindowHost") is null)
+            {
+                Skip = "needs the window host";
+            }
+        }
+    }
+
+    [WidgetsWindowFact]
+    public void In_a_window_the_widgets_draw_text_and_widgets_and_a_scripted_press_changes_the_screen()
+    {
+        using var dir = new TempDir();
+        var before = dir.File("before.png");
+        var after = dir.File("after.png");
+        var script = dir.File("shots.txt");
+        File.WriteAllLines(script, new[] { "wait 1.5", $"screenshot {before}", "press OnFire", "wait 0.5", $"screenshot {after}", "wait 0.2", "quit" });
+
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(typeof(GameApp).Assembly.Location);
+        foreach (var a in new[] { "--scene", GalleryWidgets.SceneName, "--script", script, "--data-dir", dir.File("data") })
+        {
+            psi.ArgumentList.Add(a);
+        }
+
+        using var game = Process.Start(psi)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(120_000))
+        {
+            game.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(game.HasExited && game.ExitCode == 0, $"exit {(game.HasExited ? game.ExitCode : -1)}: {stderr.Result}\n{stdout.Result}");
+        var shot = PngImage.Load(before);
+        var s = shot.Width / 1280.0;
+
+        // Antialiased text, rounded corners and gradients make many colours.
+        Assert.True(shot.DistinctColours() > 300, $"{shot.DistinctColours()} colours");
+
+        // The gold FIRE button (centre 640,220 in reference units) stands out from the night backdrop.
+        var button = shot.Mean((int)(520 * s), (int)(200 * s), (int)(60 * s), (int)(40 * s));
+        var backdrop = shot.Mean((int)(10 * s), (int)(300 * s), (int)(20 * s), (int)(40 * s));
+        Assert.True(button.R > 170 && button.G > 130 && button.B < 120, $"button {button}");
+        Assert.True(backdrop.R < 40 && backdrop.B < 70, $"backdrop {backdrop}");
+
+        // Its caption is dark text on gold: dark pixels inside the button.
+        var dark = 0;
+        for (var y = (int)(205 * s); y < (int)(235 * s); y++)
+        {
+            for (var x = (int)(595 * s); x < (int)(685 * s); x++)
+            {
+                var p = shot.Pixel(x, y);
+                dark += p.R < 90 && p.G < 90 ? 1 : 0;
+            }
+        }
+
+        Assert.True(dark > 100, $"{dark} caption pixels");
+
+        // The press went through the window's pointer routing: the counter text changed.
+        var later = PngImage.Load(after);
+        var changed = 0;
+        for (var y = (int)(342 * s); y < (int)(368 * s); y++)
+        {
+            for (var x = (int)(560 * s); x < (int)(720 * s); x++)
+            {
+                changed += shot.Pixel(x, y) != later.Pixel(x, y) ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > 20, $"{changed} pixels of the counter changed");
+    }
+}
