@@ -36,6 +36,9 @@ public sealed class WorldHealthBar : Behaviour
     /// <summary>Offset on screen in reference units, y upward.</summary>
     public System.Numerics.Vector2 ScreenOffset { get; set; }
 
+    /// <summary>Projects for this bar instead of the runtime's registered projector (a stand-in view); null uses the registered one.</summary>
+    public Automation.ICameraProjector? Projector { get; set; }
+
     /// <summary>True when the last layout pass found the point in front of the camera.</summary>
     public bool OnScreen { get; internal set; }
 

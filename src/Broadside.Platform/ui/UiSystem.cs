@@ -262,7 +262,8 @@ public sealed class UiSystem : IUiLocator
         {
             var target = bar.Target ?? obj.Parent;
             Vector2 window = default;
-            bar.OnScreen = target is not null && projector is not null && projector.TryProject(target.Position + bar.WorldOffset, out window);
+            var through = bar.Projector ?? projector;
+            bar.OnScreen = target is not null && through is not null && through.TryProject(target.Position + bar.WorldOffset, out window);
             if (!bar.OnScreen)
             {
                 return;

@@ -22,7 +22,22 @@ public static class GalleryWidgets
     public const string SceneName = "Widgets";
 
     /// <summary>Adds the widgets canvas (and the buoy its health bar follows) to the scene being built; it draws over whatever 3D view the scene has.</summary>
-    public static void Build(GameRuntime runtime, GameContext game)
+    public static void Build(GameRuntime runtime, GameContext game) => BuildSection(runtime, game, null);
+
+    /// <summary>The stand-alone "Widgets" scene: a night backdrop and the section, its health bar seen through a flat stand-in camera.</summary>
+    public static void BuildScene(GameRuntime runtime, GameContext game)
+    {
+        var backdrop = UiBuild.Canvas("WidgetsBackdrop", sortOrder: -1);
+        UiBuild.Stretch(backdrop, "Night").Owner.Add(new UiImage { Color = UiTheme.Abyss, RaycastTarget = false });
+        var sea = UiBuild.Element(backdrop, "Sea", UiAnchor.Bottom, Vector2.Zero, new Vector2(0f, 250f), new Vector2(0.5f, 0f));
+        sea.AnchorMin = Vector2.Zero;
+        sea.AnchorMax = new Vector2(1f, 0f);
+        sea.Owner.Add(new UiImage { Color = UiTheme.DeepTeal.WithAlpha(0.35f), RaycastTarget = false });
+        runtime.Add(backdrop);
+        BuildSection(runtime, game, new FlatProjector(runtime));
+    }
+
+    private static void BuildSection(GameRuntime runtime, GameContext game, ICameraProjector? standIn)
     {
         _ = game;
         var canvas = UiBuild.Canvas("WidgetsCanvas");
@@ -36,32 +51,16 @@ public static class GalleryWidgets
         BuildStrip(canvas, demo);
         BuildCorners(canvas, demo);
 
-        var buoy = new SceneObject("Buoy") { LocalPosition = new Vector3(-6f, 0f, 0f) };
+        // In front of the 3D gallery's camera, below the panels; the flat stand-in camera ignores depth.
+        var buoy = new SceneObject("Buoy") { LocalPosition = new Vector3(-6f, 0f, -10f) };
         demo.Buoy = buoy;
         demo.BuoyHealth = UiBuild.HealthBar(canvas, "BuoyHealth", buoy, 200f, Vector3.Zero, new Vector2(150f, 16f));
+        demo.BuoyHealth.Owner.Get<WorldHealthBar>()!.Projector = standIn;
         var tag = UiBuild.Text(demo.BuoyHealth.Owner, "Name", "Buoy", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, 14f), new Vector2(150f, 20f), bold: true);
         tag.RaycastTarget = false;
 
         runtime.Add(buoy);
         runtime.Add(canvas);
-    }
-
-    /// <summary>The stand-alone "Widgets" scene: the section alone, with a flat stand-in camera when no 3D view is registered.</summary>
-    public static void BuildScene(GameRuntime runtime, GameContext game)
-    {
-        if (runtime.GetService<ICameraProjector>() is null)
-        {
-            runtime.SetService<ICameraProjector>(new FlatProjector(runtime));
-        }
-
-        var backdrop = UiBuild.Canvas("WidgetsBackdrop", sortOrder: -1);
-        UiBuild.Stretch(backdrop, "Night").Owner.Add(new UiImage { Color = UiTheme.Abyss, RaycastTarget = false });
-        var sea = UiBuild.Element(backdrop, "Sea", UiAnchor.Bottom, Vector2.Zero, new Vector2(0f, 250f), new Vector2(0.5f, 0f));
-        sea.AnchorMin = Vector2.Zero;
-        sea.AnchorMax = new Vector2(1f, 0f);
-        sea.Owner.Add(new UiImage { Color = UiTheme.DeepTeal.WithAlpha(0.35f), RaycastTarget = false });
-        runtime.Add(backdrop);
-        Build(runtime, game);
     }
 
     private static void BuildTextPanel(SceneObject canvas)
@@ -217,7 +216,7 @@ public static class GalleryWidgets
         return px;
     }
 
-    /// <summary>Top-down stand-in camera for the stand-alone scene: world X/Z map onto the canvas around its lower middle.</summary>
+    /// <summary>Flat stand-in camera for the stand-alone scene: world X and Y map onto the canvas around its lower middle.</summary>
     private sealed class FlatProjector : ICameraProjector
     {
         private readonly GameRuntime _runtime;
@@ -227,7 +226,7 @@ public static class GalleryWidgets
         public bool TryProject(Vector3 world, out Vector2 windowPosition)
         {
             var ui = _runtime.GetService<UiSystem>();
-            var reference = new Vector2(640f + (world.X * 45f), 556f - (world.Z * 45f) - (world.Y * 45f));
+            var reference = new Vector2(640f + (world.X * 45f), 548f - (world.Y * 45f));
             windowPosition = ui?.ReferenceToWindow(reference) ?? reference;
             return true;
         }
@@ -360,7 +359,7 @@ public sealed class GalleryWidgetsDemo : Behaviour
 
         if (Buoy is not null)
         {
-            Tweens.Move(Buoy, new Vector3(6f, 0f, 0f), 4f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
+            Tweens.Move(Buoy, new Vector3(6f, 0f, -10f), 4f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
         }
 
         if (BuoyHealth is not null)
