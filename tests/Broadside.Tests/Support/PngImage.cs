@@ -3,137 +3,126 @@ using System.IO.Compression;
 
 namespace Broadside.Tests.Support;
 
-/// <summary>A decoded 8-bit RGB or RGBA PNG (what screenshots are), for pixel checks in window tests.</summary>
+/// <summary>A minimal PNG reader for screenshot checks: 8-bit RGB or RGBA, not interlaced.</summary>
 public sealed class PngImage
 {
-    private readonly byte[] _rgba;
-
     private PngImage(int width, int height, byte[] rgba)
     {
         Width = width;
         Height = height;
-        _rgba = rgba;
+        Rgba = rgba;
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    public (byte R, byte G, byte B) Pixel(int x, int y)
+    public byte[] Rgba { get; }
+
+    public (byte R, byte G, byte B) this[int x, int y]
     {
-        var i = ((y * Width) + x) * 4;
-        return (_rgba[i], _rgba[i + 1], _rgba[i + 2]);
+        get
+        {
+            var i = ((y * Width) + x) * 4;
+            return (Rgba[i], Rgba[i + 1], Rgba[i + 2]);
+        }
     }
 
-    public int DistinctColours()
+    /// <summary>Distinct RGB colours inside a rectangle.</summary>
+    public int DistinctColours(int x0, int y0, int x1, int y1)
     {
         var seen = new HashSet<int>();
-        for (var i = 0; i < _rgba.Length; i += 4)
+        for (var y = y0; y < y1; y++)
         {
-            seen.Add((_rgba[i] << 16) | (_rgba[i + 1] << 8) | _rgba[i + 2]);
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = this[x, y];
+                seen.Add((r << 16) | (g << 8) | b);
+            }
         }
 
         return seen.Count;
     }
 
-    /// <summary>Mean colour of a rectangle.</summary>
-    public (double R, double G, double B) Mean(int x, int y, int w, int h)
+    public static PngImage Read(string path)
     {
-        double r = 0, g = 0, b = 0;
-        for (var yy = y; yy < y + h; yy++)
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 8 || BinaryPrimitives.ReadUInt64BigEndian(bytes) != 0x89504E470D0A1A0AUL)
         {
-            for (var xx = x; xx < x + w; xx++)
-            {
-                var p = Pixel(xx, yy);
-                r += p.R;
-                g += p.G;
-                b += p.B;
-            }
+            throw new InvalidDataException($"{path} is not a PNG");
         }
 
-        var n = (double)(w * h);
-        return (r / n, g / n, b / n);
-    }
-
-    public static PngImage Load(string path)
-    {
-        var data = File.ReadAllBytes(path);
-        var pos = 8;
         int width = 0, height = 0, channels = 0;
         using var idat = new MemoryStream();
-        while (pos + 8 <= data.Length)
+        var at = 8;
+        while (at + 8 <= bytes.Length)
         {
-            var len = BinaryPrimitives.ReadInt32BigEndian(data.AsSpan(pos));
-            var type = System.Text.Encoding.ASCII.GetString(data, pos + 4, 4);
-            var body = data.AsSpan(pos + 8, len);
+            var length = (int)BinaryPrimitives.ReadUInt32BigEndian(bytes.AsSpan(at));
+            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var data = bytes.AsSpan(at + 8, length);
             if (type == "IHDR")
             {
-                width = BinaryPrimitives.ReadInt32BigEndian(body);
-                height = BinaryPrimitives.ReadInt32BigEndian(body[4..]);
-                if (body[8] != 8 || body[12] != 0 || (body[9] != 6 && body[9] != 2))
+                width = (int)BinaryPrimitives.ReadUInt32BigEndian(data);
+                height = (int)BinaryPrimitives.ReadUInt32BigEndian(data[4..]);
+                if (data[8] != 8 || data[12] != 0 || (data[9] != 2 && data[9] != 6))
                 {
-                    throw new NotSupportedException($"only 8-bit RGB/RGBA non-interlaced PNGs (colour type {body[9]})");
+                    throw new InvalidDataException($"{path}: only 8-bit RGB/RGBA non-interlaced PNGs are read");
                 }
 
-                channels = body[9] == 6 ? 4 : 3;
+                channels = data[9] == 6 ? 4 : 3;
             }
             else if (type == "IDAT")
             {
-                idat.Write(body);
+                idat.Write(data);
+            }
+            else if (type == "IEND")
+            {
+                break;
             }
 
-            pos += 12 + len;
+            at += 12 + length;
         }
 
         idat.Position = 0;
         using var z = new ZLibStream(idat, CompressionMode.Decompress);
+        using var raw = new MemoryStream();
+        z.CopyTo(raw);
+        var src = raw.ToArray();
         var stride = width * channels;
-        var raw = new byte[(stride + 1) * height];
-        var read = 0;
-        while (read < raw.Length)
-        {
-            var n = z.Read(raw, read, raw.Length - read);
-            if (n == 0)
-            {
-                throw new InvalidDataException("PNG data ends early");
-            }
-
-            read += n;
-        }
-
-        var rgba = new byte[width * height * 4];
         var prev = new byte[stride];
-        var line = new byte[stride];
+        var cur = new byte[stride];
+        var rgba = new byte[width * height * 4];
         for (var y = 0; y < height; y++)
         {
-            var filter = raw[y * (stride + 1)];
-            Array.Copy(raw, (y * (stride + 1)) + 1, line, 0, stride);
+            var row = y * (stride + 1);
+            var filter = src[row];
             for (var i = 0; i < stride; i++)
             {
-                int a = i >= channels ? line[i - channels] : 0;
-                int b = prev[i];
-                int c = i >= channels ? prev[i - channels] : 0;
-                line[i] = filter switch
+                var x = src[row + 1 + i];
+                var a = i >= channels ? cur[i - channels] : 0;
+                var b = prev[i];
+                var c = i >= channels ? prev[i - channels] : 0;
+                cur[i] = filter switch
                 {
-                    0 => line[i],
-                    1 => (byte)(line[i] + a),
-                    2 => (byte)(line[i] + b),
-                    3 => (byte)(line[i] + ((a + b) / 2)),
-                    4 => (byte)(line[i] + Paeth(a, b, c)),
-                    _ => throw new InvalidDataException($"PNG filter {filter}"),
+                    0 => x,
+                    1 => (byte)(x + a),
+                    2 => (byte)(x + b),
+                    3 => (byte)(x + ((a + b) >> 1)),
+                    4 => (byte)(x + Paeth(a, b, c)),
+                    _ => throw new InvalidDataException($"{path}: bad filter {filter}"),
                 };
             }
 
-            for (var x = 0; x < width; x++)
+            for (var px = 0; px < width; px++)
             {
-                var o = ((y * width) + x) * 4;
-                rgba[o] = line[x * channels];
-                rgba[o + 1] = line[(x * channels) + 1];
-                rgba[o + 2] = line[(x * channels) + 2];
-                rgba[o + 3] = channels == 4 ? line[(x * channels) + 3] : (byte)255;
+                var o = ((y * width) + px) * 4;
+                rgba[o] = cur[px * channels];
+                rgba[o + 1] = cur[(px * channels) + 1];
+                rgba[o + 2] = cur[(px * channels) + 2];
+                rgba[o + 3] = channels == 4 ? cur[(px * channels) + 3] : (byte)255;
             }
 
-            (prev, line) = (line, prev);
+            (prev, cur) = (cur, prev);
         }
 
         return new PngImage(width, height, rgba);

@@ -62,16 +62,38 @@ public sealed class GalleryWidgetsTests
         }
     }
 
-    /// <summary>A window test that also needs the window host in this build.</summary>
-    private sealed class WidgetsWindowFactAttribute : WindowFactAttribute
+    /// <summary>A window test (skipped without a display) that also needs the window host in this build.</summary>
+    private sealed class WidgetsWindowFactAttribute : FactAttribute
     {
         public WidgetsWindowFactAttribute()
         {
-            if (Skip is null && typeof(UiSystem).Assembly.GetType("Broadside.Platform.Hosting.WindowHost") is null)
+            if (new WindowFactAttribute().Skip is { } noDisplay)
+            {
+                Skip = noDisplay;
+            }
+            else if (typeof(UiSystem).Assembly.GetType("Broadside.Platform.Hosting.WindowHost") is null)
             {
                 Skip = "needs the window host";
             }
         }
+    }
+
+    private static (double R, double G, double B) Mean(PngImage png, int x0, int y0, int w, int h)
+    {
+        double r = 0, g = 0, b = 0;
+        for (var y = y0; y < y0 + h; y++)
+        {
+            for (var x = x0; x < x0 + w; x++)
+            {
+                var p = png[x, y];
+                r += p.R;
+                g += p.G;
+                b += p.B;
+            }
+        }
+
+        var n = (double)(w * h);
+        return (r / n, g / n, b / n);
     }
 
     [WidgetsWindowFact]
@@ -99,15 +121,16 @@ public sealed class GalleryWidgetsTests
         }
 
         Assert.True(game.HasExited && game.ExitCode == 0, $"exit {(game.HasExited ? game.ExitCode : -1)}: {stderr.Result}\n{stdout.Result}");
-        var shot = PngImage.Load(before);
+        var shot = PngImage.Read(before);
         var s = shot.Width / 1280.0;
 
         // Antialiased text, rounded corners and gradients make many colours.
-        Assert.True(shot.DistinctColours() > 300, $"{shot.DistinctColours()} colours");
+        var colours = shot.DistinctColours(0, 0, shot.Width, shot.Height);
+        Assert.True(colours > 300, $"{colours} colours");
 
         // The gold FIRE button (centre 640,220 in reference units) stands out from the night backdrop.
-        var button = shot.Mean((int)(520 * s), (int)(200 * s), (int)(60 * s), (int)(40 * s));
-        var backdrop = shot.Mean((int)(10 * s), (int)(300 * s), (int)(20 * s), (int)(40 * s));
+        var button = Mean(shot, (int)(520 * s), (int)(200 * s), (int)(60 * s), (int)(40 * s));
+        var backdrop = Mean(shot, (int)(10 * s), (int)(300 * s), (int)(20 * s), (int)(40 * s));
         Assert.True(button.R > 170 && button.G > 130 && button.B < 120, $"button {button}");
         Assert.True(backdrop.R < 40 && backdrop.B < 70, $"backdrop {backdrop}");
 
@@ -117,7 +140,7 @@ public sealed class GalleryWidgetsTests
         {
             for (var x = (int)(595 * s); x < (int)(685 * s); x++)
             {
-                var p = shot.Pixel(x, y);
+                var p = shot[x, y];
                 dark += p.R < 90 && p.G < 90 ? 1 : 0;
             }
         }
@@ -125,13 +148,13 @@ public sealed class GalleryWidgetsTests
         Assert.True(dark > 100, $"{dark} caption pixels");
 
         // The press went through the window's pointer routing: the counter text changed.
-        var later = PngImage.Load(after);
+        var later = PngImage.Read(after);
         var changed = 0;
         for (var y = (int)(342 * s); y < (int)(368 * s); y++)
         {
             for (var x = (int)(560 * s); x < (int)(720 * s); x++)
             {
-                changed += shot.Pixel(x, y) != later.Pixel(x, y) ? 1 : 0;
+                changed += shot[x, y] != later[x, y] ? 1 : 0;
             }
         }
 
