@@ -4,7 +4,7 @@ namespace Broadside.Platform.Ui;
 
 /// <summary>
 /// The root of a UI tree: its object's rectangle is the whole window in reference units (1280x720 at a 16:9
-/// window; see <see cref="UiSystem.CanvasSize"/>). Elements below it are drawn in hierarchy order, later siblings
+/// window, at least that at any other; see <see cref="UiSystem.CanvasSize"/>). Elements below it are drawn in hierarchy order, later siblings
 /// on top. Canvases are drawn by ascending <see cref="SortOrder"/>, then in creation order.
 /// </summary>
 public sealed class UiCanvas : Behaviour

@@ -8,9 +8,10 @@ namespace Broadside.Platform.Ui;
 /// <summary>
 /// The UI of one runtime: lays out every shown canvas from the window size, answers hit tests and automation
 /// look-ups, and owns the pointer router and the drawer. The canvas keeps a 1280x720 reference resolution and
-/// scales uniformly by the geometric mean of the width and height ratios, so the canvas always covers the whole
-/// window (no letterbox): at 16:9 it is exactly 1280x720 reference units, at other shapes one side grows and
-/// corner-anchored elements stay in their corners. Headless the window is 1280x720 unless set.
+/// scales uniformly by the smaller of the width and height ratios, then grows along the other side to cover
+/// the whole window (no letterbox): at 16:9 it is exactly 1280x720 reference units; at other shapes it is wider
+/// or taller, so a layout made for 1280x720 always fits and corner-anchored elements stay in their corners.
+/// Headless the window is 1280x720 unless set.
 /// </summary>
 public sealed class UiSystem : IUiLocator
 {
@@ -86,7 +87,7 @@ public sealed class UiSystem : IUiLocator
         }
 
         WindowSize = new Vector2(w, h);
-        Scale = MathF.Sqrt(w / ReferenceSize.X * (h / ReferenceSize.Y));
+        Scale = MathF.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
         CanvasSize = WindowSize / Scale;
     }
 

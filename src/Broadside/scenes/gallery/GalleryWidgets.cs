@@ -226,7 +226,9 @@ public static class GalleryWidgets
         public bool TryProject(Vector3 world, out Vector2 windowPosition)
         {
             var ui = _runtime.GetService<UiSystem>();
-            var reference = new Vector2(640f + (world.X * 45f), 548f - (world.Y * 45f));
+            var canvas = ui?.CanvasSize ?? UiSystem.ReferenceSize;
+            // Just above the strip, which is anchored to the bottom edge.
+            var reference = new Vector2((canvas.X * 0.5f) + (world.X * 45f), canvas.Y - 172f - (world.Y * 45f));
             windowPosition = ui?.ReferenceToWindow(reference) ?? reference;
             return true;
         }

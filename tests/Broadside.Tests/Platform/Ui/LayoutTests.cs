@@ -29,8 +29,10 @@ public sealed class LayoutTests
         var frame = UiBuild.Stretch(bed.Canvas, "Frame", 10f);
         bed.Start();
 
-        var s = MathF.Sqrt(w / 1280f * (h / 720f));
+        var s = MathF.Min(w / 1280f, h / 720f);
         Near(s, bed.Ui.Scale);
+        // The canvas covers the window and never shrinks below the reference size.
+        Assert.True(bed.Ui.CanvasSize.X >= 1279.99f && bed.Ui.CanvasSize.Y >= 719.99f);
         // y upward in anchored positions, y downward in window pixels.
         Near(new Vector2((w / 2f) + (100f * s), (h / 2f) - (50f * s)), bed.CentreOf(centre.Owner));
         Near(new Vector2(w - (100f * s), 40f * s), bed.CentreOf(corner.Owner));
