@@ -59,7 +59,7 @@ public readonly record struct AdViewState(string UnitId, AdFormat Format, AdPosi
 /// Full-window ads take the pointer: while <see cref="IsShowingFullScreen"/> is true the game should ignore
 /// pointer input. All timing is on the unscaled clock, since an ad on screen does not pause with the game.
 /// </summary>
-public sealed class LocalAdService : IFrameSystem
+public sealed class LocalAdService : IFrameSystem, IPointerOverlay
 {
     /// <summary>The network name every ad of this service reports.</summary>
     public const string NetworkName = "Broadside House Ads";
@@ -487,6 +487,9 @@ public sealed class LocalAdService : IFrameSystem
             }
         }
     }
+
+    /// <summary>A full-window ad takes every pointer; otherwise a shown banner or medium rectangle takes those on it.</summary>
+    public bool TakesPointer(Vector2 windowPosition) => _showing is not null || ViewAt(windowPosition) is not null;
 
     private Unit? ViewAt(Vector2 p)
     {

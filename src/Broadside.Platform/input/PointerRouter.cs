@@ -11,7 +11,8 @@ namespace Broadside.Platform.Input;
 /// that owns it, or its nearest control ancestor, receives it. A non-interactable control ignores the press and
 /// still blocks what lies below, as a screen would. A click is a press and a release over the same button;
 /// moving a press more than <see cref="DragThreshold"/> reference units inside a scroll view turns it into a drag
-/// that scrolls and clicks nothing. The mouse position also sets the hover state.
+/// that scrolls and clicks nothing. Pointers that an <see cref="IPointerOverlay"/> takes (an advertisement drawn
+/// over the canvases) reach no element. The mouse position also sets the hover state.
 /// </summary>
 public sealed class PointerRouter : IFrameSystem
 {
@@ -95,11 +96,11 @@ public sealed class PointerRouter : IFrameSystem
             var at = _ui.WindowToCanvas(ev.Position);
             if (ev.Pressed)
             {
-                Press(ev.Id, at);
+                Press(ev.Id, at, _ui.IsOverlayAt(ev.Position));
             }
             else
             {
-                Release(ev.Id, at);
+                Release(ev.Id, at, _ui.IsOverlayAt(ev.Position));
             }
         }
 
@@ -113,8 +114,9 @@ public sealed class PointerRouter : IFrameSystem
             }
         }
 
-        var mouse = _ui.HitTest(_ui.WindowToCanvas(input.PointerPosition));
-        MouseOverUi = mouse is not null;
+        var overlayAtMouse = _ui.IsOverlayAt(input.PointerPosition);
+        var mouse = overlayAtMouse ? null : _ui.HitTest(_ui.WindowToCanvas(input.PointerPosition));
+        MouseOverUi = overlayAtMouse || mouse is not null;
         var hover = mouse?.Receiver;
         if (!ReferenceEquals(hover, _hovered))
         {
@@ -132,7 +134,7 @@ public sealed class PointerRouter : IFrameSystem
         }
     }
 
-    private void Press(int id, Vector2 at)
+    private void Press(int id, Vector2 at, bool overlay)
     {
         ref var s = ref Slot(id);
         if (s.Active)
@@ -141,12 +143,13 @@ public sealed class PointerRouter : IFrameSystem
             End(ref s, at, click: false);
         }
 
-        var hit = _ui.HitTest(at);
+        // A press an overlay takes is over the UI but reaches no element.
+        var hit = overlay ? null : _ui.HitTest(at);
         s.Active = true;
         s.Id = id;
         s.PressAt = at;
         s.Last = at;
-        s.OverUi = hit is not null;
+        s.OverUi = overlay || hit is not null;
         s.Dragging = false;
         s.Target = null;
         s.Scroll = hit?.ScrollReceiver is { Interactable: true } sv ? sv : null;
@@ -159,12 +162,12 @@ public sealed class PointerRouter : IFrameSystem
         }
     }
 
-    private void Release(int id, Vector2 at)
+    private void Release(int id, Vector2 at, bool overlay)
     {
         ref var s = ref Slot(id);
         if (s.Active)
         {
-            End(ref s, at, click: !s.Dragging);
+            End(ref s, at, click: !s.Dragging && !overlay);
         }
     }
 

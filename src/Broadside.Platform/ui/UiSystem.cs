@@ -23,6 +23,7 @@ public sealed class UiSystem : IUiLocator
     private readonly List<UiCanvas> _sortedCanvases = new();
     private readonly List<WorldHealthBar> _bars = new();
     private readonly List<UiElement> _drawables = new();
+    private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
 
     private UiSystem(GameRuntime runtime, bool drawInWindow)
@@ -97,8 +98,25 @@ public sealed class UiSystem : IUiLocator
     /// <summary>Canvas reference units (y downward, origin top-left) to window pixels.</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) => reference * Scale;
 
-    /// <summary>True when a window position lies over a shown UI graphic that catches pointers (a button, a panel).</summary>
-    public bool IsOverUi(Vector2 windowPosition) => HitTest(WindowToCanvas(windowPosition)) is not null;
+    /// <summary>True when a window position lies over a shown UI graphic that catches pointers (a button, a panel) or an overlay that takes it.</summary>
+    public bool IsOverUi(Vector2 windowPosition) => IsOverlayAt(windowPosition) || HitTest(WindowToCanvas(windowPosition)) is not null;
+
+    /// <summary>Adds an overlay drawn above the canvases; pointers it takes never reach the UI.</summary>
+    public void AddPointerOverlay(IPointerOverlay overlay) => _overlays.Add(overlay);
+
+    /// <summary>True when a registered overlay takes the pointer at this window position.</summary>
+    public bool IsOverlayAt(Vector2 windowPosition)
+    {
+        for (var i = 0; i < _overlays.Count; i++)
+        {
+            if (_overlays[i].TakesPointer(windowPosition))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>True while the pointer <paramref name="pointerId"/> is held after a press that landed on the UI.</summary>
     public bool IsPointerCaptured(int pointerId) => Router.IsCaptured(pointerId);

@@ -36,6 +36,8 @@ public static class GameServices
         });
         runtime.SetService(ads);
         runtime.AddSystem(FrameStage.Input, ads, AdServiceInputOrder);
+        // Presses on an ad must not also reach the game's buttons below it.
+        runtime.GetService<Broadside.Platform.Ui.UiSystem>()?.AddPointerOverlay(ads);
         runtime.AddSystem(FrameStage.Render, new AdOverlayRenderer(ads, windowed: !options.Headless), AdOverlayRenderOrder);
 
         runtime.SetService(new AttributionService(log, runtime.Clock, Path.Combine(dataDir, AttributionService.FileName)));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Platform;
+using Broadside.Platform.Input;
 using Broadside.Platform.Ui;
 
 namespace Broadside.Tests.Platform.Ui;
@@ -152,6 +153,32 @@ public sealed class PointerRoutingTests
         Assert.False(bed.Ui.TryLocate(far.Owner, out _));
         bed.Click(new Vector2(far.Owner.Get<UiElement>()!.CanvasRect.Center.X, 360f));
         Assert.Empty(h.Calls);
+    }
+
+    private sealed class Overlay : IPointerOverlay
+    {
+        public UiRect Area;
+
+        public bool TakesPointer(Vector2 windowPosition) => Area.Contains(windowPosition);
+    }
+
+    [Fact]
+    public void Presses_an_overlay_takes_never_reach_the_buttons_below_it()
+    {
+        using var bed = new UiTestBed();
+        var h = bed.Canvas.Add(new Handlers());
+        UiBuild.Button(bed.Canvas, "Button", "Caption", UiAnchor.Center, Vector2.Zero, new Vector2(200f, 80f)).Bind(h.Fire);
+        var overlay = new Overlay { Area = new UiRect(600f, 300f, 200f, 200f) };
+        bed.Ui.AddPointerOverlay(overlay);
+        bed.Start();
+
+        bed.Click(new Vector2(640f, 360f));
+        Assert.Empty(h.Calls);
+        Assert.True(bed.Ui.IsOverUi(new Vector2(700f, 480f))); // over the overlay, off the button
+
+        overlay.Area = default;
+        bed.Click(new Vector2(640f, 360f));
+        Assert.Equal(new[] { "Fire" }, h.Calls);
     }
 
     [Fact]
