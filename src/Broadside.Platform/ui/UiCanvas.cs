@@ -9,14 +9,30 @@ namespace Broadside.Platform.Ui;
 /// </summary>
 public sealed class UiCanvas : Behaviour
 {
+    private int _sortOrder;
+
     /// <summary>Higher canvases draw over lower ones and get pointers first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            _sortOrder = value;
+            if (Owner is not null)
+            {
+                Owner.Runtime?.GetService<UiSystem>()?.SortCanvases();
+            }
+        }
+    }
 
     /// <inheritdoc />
     protected override void OnCreate() => Runtime.GetService<UiSystem>()?.Register(this);
 
     /// <inheritdoc />
     protected override void OnRemoved() => Owner.Runtime?.GetService<UiSystem>()?.Unregister(this);
+
+    /// <inheritdoc />
+    protected override void OnQuitting() => Runtime.GetService<UiSystem>()?.ReleaseWindowResources();
 }
 
 /// <summary>

@@ -28,11 +28,26 @@ internal sealed class UiRenderSystem : IFrameSystem
         _ui.Layout();
         UiDraw.DrawAll(_ui, _fonts, runtime.Clock.UnscaledTime, runtime.Log);
     }
+
+    /// <summary>Unloads every font and uploaded picture, each exactly once.</summary>
+    public void Release()
+    {
+        if (!UiDraw.WindowOpen(_ui))
+        {
+            return;
+        }
+
+        _fonts?.Unload();
+        UiDraw.UnloadPictures();
+    }
 }
 
 /// <summary>The window-library calls of the UI, kept in one place.</summary>
 internal static class UiDraw
 {
+    // Pictures with a GPU copy, so quitting frees each once.
+    private static readonly List<UiPicture> Uploaded = new();
+
     /// <summary>True when the UI draws in a window that is open now.</summary>
     public static bool WindowOpen(UiSystem ui) => ui.DrawsInWindow && Raylib.IsWindowReady();
 
@@ -112,6 +127,17 @@ internal static class UiDraw
         }
 
         picture.Texture = default;
+        picture.UploadTried = false;
+        Uploaded.Remove(picture);
+    }
+
+    /// <summary>Frees every picture's GPU copy.</summary>
+    public static void UnloadPictures()
+    {
+        for (var i = Uploaded.Count - 1; i >= 0; i--)
+        {
+            Unload(Uploaded[i]);
+        }
     }
 
     private static ColorF Tint(ColorF c, ColorF t) =>
@@ -389,6 +415,7 @@ internal static class UiDraw
         }
 
         Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
+        Uploaded.Add(picture);
         return picture.Texture;
     }
 }

@@ -12,6 +12,13 @@ public sealed class UiScrollView : UiSelectable
 {
     private Vector2 _normalized = new(0f, 1f);
 
+    /// <summary>A viewport keeps its look while hovered or dragged.</summary>
+    public UiScrollView()
+    {
+        HoverTint = ColorF.White;
+        PressedTint = ColorF.White;
+    }
+
     /// <summary>The element larger than the viewport.</summary>
     public UiElement? Content { get; set; }
 

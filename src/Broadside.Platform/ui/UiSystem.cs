@@ -25,6 +25,7 @@ public sealed class UiSystem : IUiLocator
     private readonly List<UiElement> _drawables = new();
     private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
+    private UiRenderSystem? _renderer;
 
     private UiSystem(GameRuntime runtime, bool drawInWindow)
     {
@@ -47,7 +48,8 @@ public sealed class UiSystem : IUiLocator
         runtime.AddSystem(FrameStage.Input, ui.Router, order: -40);
         if (drawInWindow)
         {
-            runtime.AddSystem(FrameStage.Render, new UiRenderSystem(ui), order: 100);
+            ui._renderer = new UiRenderSystem(ui);
+            runtime.AddSystem(FrameStage.Render, ui._renderer, order: 100);
         }
 
         return ui;
@@ -196,6 +198,12 @@ public sealed class UiSystem : IUiLocator
             }
         }
     }
+
+    /// <summary>
+    /// Frees the fonts and pictures the drawer uploaded, while the window is still open; the quit callbacks call
+    /// it (the window host shuts the runtime down before it closes the window). Drawing again reloads them.
+    /// </summary>
+    public void ReleaseWindowResources() => _renderer?.Release();
 
     /// <summary>Marks the canvas order for re-sorting (after a <see cref="UiCanvas.SortOrder"/> change).</summary>
     public void SortCanvases() => _canvasOrderDirty = true;
