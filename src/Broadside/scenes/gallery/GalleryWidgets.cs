@@ -21,8 +21,11 @@ public static class GalleryWidgets
     /// <summary>Name of the stand-alone scene that holds only this section.</summary>
     public const string SceneName = "Widgets";
 
-    /// <summary>Adds the widgets canvas (and the buoy its health bar follows) to the scene being built; it draws over whatever 3D view the scene has.</summary>
-    public static void Build(GameRuntime runtime, GameContext game) => BuildSection(runtime, game, null);
+    /// <summary>
+    /// Adds the widgets canvas (and the buoy its health bar follows) to the scene being built, hidden behind a
+    /// "Tab" hint so the 3D view it would cover stays in sight until asked for.
+    /// </summary>
+    public static void Build(GameRuntime runtime, GameContext game) => BuildSection(runtime, game, null, shown: false);
 
     /// <summary>The stand-alone "Widgets" scene: a night backdrop and the section, its health bar seen through a flat stand-in camera.</summary>
     public static void BuildScene(GameRuntime runtime, GameContext game)
@@ -34,10 +37,10 @@ public static class GalleryWidgets
         sea.AnchorMax = new Vector2(1f, 0f);
         sea.Owner.Add(new UiImage { Color = UiTheme.DeepTeal.WithAlpha(0.35f), RaycastTarget = false });
         runtime.Add(backdrop);
-        BuildSection(runtime, game, new FlatProjector(runtime));
+        BuildSection(runtime, game, new FlatProjector(runtime), shown: true);
     }
 
-    private static void BuildSection(GameRuntime runtime, GameContext game, ICameraProjector? standIn)
+    private static void BuildSection(GameRuntime runtime, GameContext game, ICameraProjector? standIn, bool shown)
     {
         _ = game;
         var canvas = UiBuild.Canvas("WidgetsCanvas");
@@ -58,6 +61,15 @@ public static class GalleryWidgets
         demo.BuoyHealth.Owner.Get<WorldHealthBar>()!.Projector = standIn;
         var tag = UiBuild.Text(demo.BuoyHealth.Owner, "Name", "Buoy", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, 14f), new Vector2(150f, 20f), bold: true);
         tag.RaycastTarget = false;
+
+        for (var i = 0; i < canvas.ChildCount; i++)
+        {
+            canvas.GetChild(i).SetShown(shown);
+        }
+
+        // Added last and never toggled: the one line that says how to bring the widgets up.
+        var hint = UiBuild.Text(canvas, GalleryWidgetsDemo.HintName, "Tab: UI widgets", 16f, UiTheme.PaleGold, UiAnchor.BottomLeft, new Vector2(90f, 16f), new Vector2(160f, 22f), TextAlign.Left);
+        hint.RaycastTarget = false;
 
         runtime.Add(buoy);
         runtime.Add(canvas);
@@ -238,6 +250,9 @@ public static class GalleryWidgets
 /// <summary>Animates the gallery's widgets and answers its buttons.</summary>
 public sealed class GalleryWidgetsDemo : Behaviour
 {
+    /// <summary>Name of the hint label that Tab leaves shown.</summary>
+    public const string HintName = "Hint";
+
     private int _clicks;
 
     /// <summary>The click counter label.</summary>
@@ -307,11 +322,14 @@ public sealed class GalleryWidgetsDemo : Behaviour
     {
         if (_input is not null && _input.WasKeyPressed(Key.Tab))
         {
-            // The demo lives on the canvas root, so it hides its panels' children, not itself.
+            // The demo lives on the canvas root, so it toggles the canvas's children, not itself; the hint stays.
             for (var i = 0; i < Owner.ChildCount; i++)
             {
                 var child = Owner.GetChild(i);
-                child.SetShown(!child.Shown);
+                if (child.Name != HintName)
+                {
+                    child.SetShown(!child.Shown);
+                }
             }
         }
     }

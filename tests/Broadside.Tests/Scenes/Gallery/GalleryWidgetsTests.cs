@@ -42,6 +42,33 @@ public sealed class GalleryWidgetsTests
     }
 
     [Fact]
+    public void Inside_the_3d_gallery_the_widgets_wait_behind_a_hint_and_tab_toggles_them()
+    {
+        using var dir = new TempDir();
+        var options = GameOptions.Parse(new[] { "--headless", "--scene", GalleryWidgets.SceneName }, out _)!;
+        var (runtime, game) = GameApp.Create(options, new EngineLog(), dir.Path, GameContext.DefaultContentDir())!.Value;
+        try
+        {
+            runtime.RegisterScene("Section", rt => GalleryWidgets.Build(rt, game));
+            runtime.LoadScene("Section");
+            var host = new HeadlessHost(runtime);
+            host.Step();
+            var canvas = runtime.FindPath("WidgetsCanvas")!;
+            Assert.False(canvas.Find("ButtonPanel")!.ShownInHierarchy);
+            Assert.True(canvas.Find(GalleryWidgetsDemo.HintName)!.ShownInHierarchy);
+
+            runtime.GetService<Broadside.Platform.Input.InputState>()!.InjectKey(Broadside.Platform.Input.Key.Tab, runtime.Clock.UnscaledTime + 0.05);
+            host.StepFrames(5);
+            Assert.True(canvas.Find("ButtonPanel")!.ShownInHierarchy);
+            Assert.True(canvas.Find(GalleryWidgetsDemo.HintName)!.ShownInHierarchy);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    [Fact]
     public void Steady_state_ui_frames_allocate_nothing()
     {
         using var dir = new TempDir();
