@@ -37,8 +37,9 @@ internal sealed class UiRenderSystem : IFrameSystem
             return;
         }
 
-        _fonts?.Unload();
-        UiDraw.UnloadPictures();
+        var fonts = _fonts?.Unload() ?? 0;
+        var pictures = UiDraw.UnloadPictures();
+        _ui.Runtime.Log.Info($"ui: {fonts} fonts and {pictures} pictures unloaded");
     }
 }
 
@@ -131,13 +132,16 @@ internal static class UiDraw
         Uploaded.Remove(picture);
     }
 
-    /// <summary>Frees every picture's GPU copy.</summary>
-    public static void UnloadPictures()
+    /// <summary>Frees every picture's GPU copy; returns how many there were.</summary>
+    public static int UnloadPictures()
     {
+        var n = Uploaded.Count;
         for (var i = Uploaded.Count - 1; i >= 0; i--)
         {
             Unload(Uploaded[i]);
         }
+
+        return n;
     }
 
     private static ColorF Tint(ColorF c, ColorF t) =>

@@ -62,19 +62,22 @@ internal sealed class UiFonts
         return font;
     }
 
-    /// <summary>Frees every loaded font (while the window is still open).</summary>
-    public void Unload()
+    /// <summary>Frees every loaded font (while the window is still open); returns how many were freed.</summary>
+    public int Unload()
     {
         var builtIn = Raylib.GetFontDefault().Texture.Id;
+        var n = 0;
         foreach (var f in _loaded.Values)
         {
             if (f.Texture.Id != builtIn)
             {
                 Raylib.UnloadFont(f);
+                n++;
             }
         }
 
         _loaded.Clear();
+        return n;
     }
 
     private void Resolve()
