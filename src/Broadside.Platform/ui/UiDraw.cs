@@ -39,7 +39,10 @@ internal sealed class UiRenderSystem : IFrameSystem
 
         var fonts = _fonts?.Unload() ?? 0;
         var pictures = UiDraw.UnloadPictures();
-        _ui.Runtime.Log.Info($"ui: {fonts} fonts and {pictures} pictures unloaded");
+        if (fonts + pictures > 0)
+        {
+            _ui.Runtime.Log.Info($"ui: {fonts} fonts and {pictures} pictures unloaded");
+        }
     }
 }
 
