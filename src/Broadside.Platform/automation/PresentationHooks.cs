@@ -21,6 +21,9 @@ public interface IUiLocator
 {
     bool TryLocate(SceneObject element, out Vector2 windowPosition);
 
+    /// <summary>True when the object is a UI element, so a failed look-up must not fall back to the 3D camera.</summary>
+    bool IsUiElement(SceneObject obj);
+
     Vector2 ReferenceToWindow(Vector2 reference);
 
     void FindButtons(string handler, string? argument, List<SceneObject> results);
@@ -42,6 +45,13 @@ public sealed class CompositeAutomationSurface : IAutomationSurface
         if (ui is not null && ui.TryLocate(target, out windowPosition))
         {
             return true;
+        }
+
+        if (ui is not null && ui.IsUiElement(target))
+        {
+            // Hidden or scrolled out of sight: a UI element has no place in the 3D view to click instead.
+            windowPosition = default;
+            return false;
         }
 
         var camera = _runtime.GetService<ICameraProjector>();

@@ -248,6 +248,9 @@ public sealed class UiSystem : IUiLocator
         return true;
     }
 
+    /// <summary>True when the object carries a <see cref="UiElement"/>.</summary>
+    public bool IsUiElement(SceneObject obj) => obj.Get<UiElement>() is not null;
+
     /// <summary>Shown, interactable, visible buttons bound to <paramref name="handler"/> (with that argument text, when given).</summary>
     public void FindButtons(string handler, string? argument, List<SceneObject> results)
     {

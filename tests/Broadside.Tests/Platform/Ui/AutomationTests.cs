@@ -63,6 +63,31 @@ public sealed class AutomationTests
     }
 
     [Fact]
+    public void Click_on_an_element_scrolled_out_of_sight_is_an_error_not_a_click_elsewhere()
+    {
+        using var bed = new UiTestBed();
+        var h = bed.Canvas.Add(new Handlers());
+        bed.T.Runtime.SetService<ICameraProjector>(new EverywhereProjector());
+        var view = UiBuild.ScrollView(bed.Canvas, "Strip", UiAnchor.Center, Vector2.Zero, new Vector2(600f, 100f), new Vector2(1200f, 100f));
+        UiBuild.Button(view.Content!.Owner, "Far", "Far", UiAnchor.Left, new Vector2(1000f, 0f), new Vector2(150f, 80f)).Bind(h.Fire);
+        UiBuild.Button(bed.Canvas, "Under", "Under", UiAnchor.TopLeft, new Vector2(75f, -40f), new Vector2(150f, 80f)).Bind(h.Other);
+        bed.Start();
+
+        RunScript(bed, "click Canvas/Strip/Content/Far");
+        Assert.Empty(h.Calls);
+        Assert.True(bed.T.Logged("cannot be located on screen"));
+    }
+
+    private sealed class EverywhereProjector : ICameraProjector
+    {
+        public bool TryProject(Vector3 world, out Vector2 windowPosition)
+        {
+            windowPosition = new Vector2(20f, 20f); // over the Under button
+            return true;
+        }
+    }
+
+    [Fact]
     public void The_locator_finds_buttons_by_handler_and_argument_and_skips_hidden_ones()
     {
         var (bed, _) = LevelButtons();
