@@ -103,7 +103,7 @@ public static class UiBuild
     /// <summary>A rounded button with a caption; bind its handlers with <see cref="UiButton.Bind(Action)"/>.</summary>
     public static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, ColorF? color = null, float fontSize = 26f)
     {
-        var image = Image(parent, name, anchor, position, size, color ?? UiTheme.Teal, MathF.Min(16f, size.Y * 0.3f));
+        var image = Image(parent, name, anchor, position, size, color ?? UiTheme.Teal, float.Min(16f, size.Y * 0.3f));
         image.OutlineColor = UiTheme.Gold;
         image.OutlineWidth = 2f;
         var button = image.Owner.Add(new UiButton());
@@ -123,7 +123,7 @@ public static class UiBuild
         trough.OutlineWidth = 1.5f;
         var fillObj = trough.Owner.AddChild("Fill");
         var fillEl = fillObj.Add(new UiElement());
-        fillObj.Add(new UiImage { Color = fill ?? UiTheme.Gold, CornerRadius = MathF.Max(0f, (size.Y * 0.5f) - 2f), RaycastTarget = false });
+        fillObj.Add(new UiImage { Color = fill ?? UiTheme.Gold, CornerRadius = float.Max(0f, (size.Y * 0.5f) - 2f), RaycastTarget = false });
         var slider = trough.Owner.Add(new UiSlider { MinValue = min, MaxValue = max, FillRect = fillEl, FillInset = 2f });
         slider.Value = value;
         return slider;

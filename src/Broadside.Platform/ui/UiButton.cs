@@ -145,7 +145,7 @@ public sealed class UiSlider : UiSelectable
     public float Value
     {
         get => _value;
-        set => _value = float.IsNaN(value) ? MinValue : Math.Clamp(value, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
+        set => _value = float.IsNaN(value) ? MinValue : Math.Clamp(value, float.Min(MinValue, MaxValue), float.Max(MinValue, MaxValue));
     }
 
     /// <summary>The value as a share 0..1 of the range.</summary>

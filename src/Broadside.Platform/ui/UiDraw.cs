@@ -90,7 +90,7 @@ internal static class UiDraw
                 if (clipping)
                 {
                     var c = clip.Scaled(scale);
-                    Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                    Raylib.BeginScissorMode((int)float.Floor(c.X), (int)float.Floor(c.Y), (int)float.Ceiling(c.Width), (int)float.Ceiling(c.Height));
                 }
             }
 
@@ -148,7 +148,7 @@ internal static class UiDraw
     }
 
     private static ColorF Tint(ColorF c, ColorF t) =>
-        new(MathF.Min(1f, c.R * t.R), MathF.Min(1f, c.G * t.G), MathF.Min(1f, c.B * t.B), c.A * t.A);
+        new(float.Min(1f, c.R * t.R), float.Min(1f, c.G * t.G), float.Min(1f, c.B * t.B), c.A * t.A);
 
     private static Color ToColor(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);
 
@@ -167,7 +167,7 @@ internal static class UiDraw
 
         if (image.Fill == FillMethod.Radial && fill < 1f)
         {
-            var round = image.CornerRadius * pxPerUnit >= (MathF.Min(rect.Width, rect.Height) * 0.5f) - 0.5f;
+            var round = image.CornerRadius * pxPerUnit >= (float.Min(rect.Width, rect.Height) * 0.5f) - 0.5f;
             DrawRadial(rect, fill, texture, color, round);
             DrawOutline(image, rect, pxPerUnit);
             return;
@@ -214,7 +214,7 @@ internal static class UiDraw
             return;
         }
 
-        var thick = MathF.Max(1f, image.OutlineWidth * pxPerUnit);
+        var thick = float.Max(1f, image.OutlineWidth * pxPerUnit);
         var radius = image.CornerRadius * pxPerUnit;
         var color = ToColor(image.OutlineColor.WithAlpha(image.OutlineColor.A * image.Color.A));
         if (radius >= 0.5f)
@@ -227,7 +227,7 @@ internal static class UiDraw
         }
     }
 
-    private static float Roundness(float radius, UiRect r) => Math.Clamp(2f * radius / MathF.Max(1f, MathF.Min(r.Width, r.Height)), 0f, 1f);
+    private static float Roundness(float radius, UiRect r) => Math.Clamp(2f * radius / float.Max(1f, float.Min(r.Width, r.Height)), 0f, 1f);
 
     private static int Segments(float radius) => Math.Clamp((int)(radius / 2f), 4, 16);
 
@@ -236,14 +236,14 @@ internal static class UiDraw
     {
         const int steps = 48;
         var c = r.Center;
-        var end = fill * MathF.Tau;
+        var end = fill * float.Tau;
         var texId = texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
         Rlgl.CheckRenderBatchLimit(steps * 3);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var prev = EdgePoint(r, 0f, round);
-        var n = Math.Max(1, (int)MathF.Ceiling(steps * fill));
+        var n = Math.Max(1, (int)float.Ceiling(steps * fill));
         for (var i = 1; i <= n; i++)
         {
             var next = EdgePoint(r, end * i / n, round);
@@ -267,16 +267,16 @@ internal static class UiDraw
     /// <summary>Where a ray from the centre at <paramref name="angle"/> (clockwise from up) leaves the rectangle.</summary>
     private static Vector2 EdgePoint(UiRect r, float angle, bool round)
     {
-        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var dir = new Vector2(float.Sin(angle), -float.Cos(angle));
         var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
         if (round)
         {
             return r.Center + (dir * half);
         }
 
-        var tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
-        var ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
-        return r.Center + (dir * MathF.Min(tx, ty));
+        var tx = float.Abs(dir.X) > 1e-6f ? half.X / float.Abs(dir.X) : float.MaxValue;
+        var ty = float.Abs(dir.Y) > 1e-6f ? half.Y / float.Abs(dir.Y) : float.MaxValue;
+        return r.Center + (dir * float.Min(tx, ty));
     }
 
     private static void DrawShine(UiShine shine, UiRect rect, double seconds)
@@ -297,8 +297,8 @@ internal static class UiDraw
 
         void Half(float x0, float x1, Color left, Color right)
         {
-            var a = MathF.Max(x0, rect.X);
-            var b = MathF.Min(x1, rect.Right);
+            var a = float.Max(x0, rect.X);
+            var b = float.Min(x1, rect.Right);
             if (b - a < 0.5f)
             {
                 return;
@@ -306,7 +306,7 @@ internal static class UiDraw
 
             var l = Lerp(left, right, (a - x0) / (x1 - x0));
             var rr = Lerp(left, right, (b - x0) / (x1 - x0));
-            var inset = MathF.Min(rect.Height * 0.12f, 4f);
+            var inset = float.Min(rect.Height * 0.12f, 4f);
             Raylib.DrawRectangleGradientEx(new Rectangle(a, rect.Y + inset, b - a, rect.Height - (2f * inset)), l, l, rr, rr);
         }
     }
@@ -322,15 +322,15 @@ internal static class UiDraw
         }
 
         // Load at the unscaled size; a scaling panel draws that font at the in-between size.
-        var basePx = Math.Max(4, (int)MathF.Round(text.FontSize * windowScale));
+        var basePx = Math.Max(4, (int)float.Round(text.FontSize * windowScale));
         var drawPx = text.FontSize * windowScale * elementScale;
         var font = fonts.Get(text.Bold, basePx, out var builtIn);
-        if (MathF.Abs(drawPx - basePx) < 0.5f)
+        if (float.Abs(drawPx - basePx) < 0.5f)
         {
             drawPx = basePx;
         }
 
-        var spacing = builtIn ? MathF.Max(1f, drawPx / 10f) : 0f;
+        var spacing = builtIn ? float.Max(1f, drawPx / 10f) : 0f;
         if (text.Utf8Version != text.Version || text.Utf8 is null)
         {
             var bytes = Encoding.UTF8.GetBytes(text.Text + "\0");
@@ -338,11 +338,11 @@ internal static class UiDraw
             text.Utf8Version = text.Version;
         }
 
-        var lineGap = (int)MathF.Round(drawPx * 0.2f);
+        var lineGap = (int)float.Round(drawPx * 0.2f);
         Raylib.SetTextLineSpacing(lineGap);
         fixed (byte* p = text.Utf8)
         {
-            if (text.MeasuredVersion != text.Version || MathF.Abs(text.MeasuredPixels - drawPx) > 0.01f || text.MeasuredBold != text.Bold)
+            if (text.MeasuredVersion != text.Version || float.Abs(text.MeasuredPixels - drawPx) > 0.01f || text.MeasuredBold != text.Bold)
             {
                 text.Measured = Raylib.MeasureTextEx(font, (sbyte*)p, drawPx, spacing);
                 text.MeasuredVersion = text.Version;
@@ -365,10 +365,10 @@ internal static class UiDraw
             };
 
             // Whole pixels keep the glyphs exactly on the atlas grid.
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            var pos = new Vector2(float.Round(x), float.Round(y));
             if (text.ShadowColor.A > 0f)
             {
-                var off = MathF.Max(1f, MathF.Round(drawPx / 16f));
+                var off = float.Max(1f, float.Round(drawPx / 16f));
                 Raylib.DrawTextEx(font, (sbyte*)p, pos + new Vector2(off, off), drawPx, spacing, ToColor(text.ShadowColor.WithAlpha(text.ShadowColor.A * tint.A)));
             }
 

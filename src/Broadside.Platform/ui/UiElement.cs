@@ -21,11 +21,11 @@ public readonly record struct UiRect(float X, float Y, float Width, float Height
     /// <summary>The overlap of two rectangles (zero-sized when they do not meet).</summary>
     public UiRect Intersect(UiRect o)
     {
-        var x = MathF.Max(X, o.X);
-        var y = MathF.Max(Y, o.Y);
-        var r = MathF.Min(Right, o.Right);
-        var b = MathF.Min(Bottom, o.Bottom);
-        return new UiRect(x, y, MathF.Max(0f, r - x), MathF.Max(0f, b - y));
+        var x = float.Max(X, o.X);
+        var y = float.Max(Y, o.Y);
+        var r = float.Min(Right, o.Right);
+        var b = float.Min(Bottom, o.Bottom);
+        return new UiRect(x, y, float.Max(0f, r - x), float.Max(0f, b - y));
     }
 
     /// <summary>The rectangle multiplied by a uniform factor (reference units to window pixels).</summary>

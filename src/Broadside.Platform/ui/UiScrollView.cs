@@ -72,7 +72,7 @@ public sealed class UiScrollView : UiSelectable
     /// <summary>Moves the content with a pointer drag of <paramref name="delta"/> canvas units (y downward).</summary>
     internal void DragBy(Vector2 delta, float canvasScale)
     {
-        var d = delta / MathF.Max(canvasScale, 1e-4f);
+        var d = delta / float.Max(canvasScale, 1e-4f);
         if (Horizontal && Range.X > 0f)
         {
             HorizontalNormalizedPosition -= d.X / Range.X;

@@ -23,7 +23,7 @@ public sealed class UiShine : Behaviour
     /// <summary>Where the band's middle stands, as a share of the width (below 0 or above 1 while resting), at <paramref name="seconds"/>.</summary>
     public float Phase(double seconds)
     {
-        var period = MathF.Max(0.01f, SweepSeconds + PauseSeconds);
+        var period = float.Max(0.01f, SweepSeconds + PauseSeconds);
         var t = (float)(seconds % period);
         if (t >= SweepSeconds)
         {
@@ -31,6 +31,6 @@ public sealed class UiShine : Behaviour
         }
 
         var half = BandWidth * 0.5f;
-        return -half + ((1f + BandWidth) * (t / MathF.Max(SweepSeconds, 0.01f)));
+        return -half + ((1f + BandWidth) * (t / float.Max(SweepSeconds, 0.01f)));
     }
 }

@@ -90,7 +90,7 @@ public sealed class UiSystem : IUiLocator
         }
 
         WindowSize = new Vector2(w, h);
-        Scale = MathF.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
+        Scale = float.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
         CanvasSize = WindowSize / Scale;
     }
 
@@ -312,7 +312,7 @@ public sealed class UiSystem : IUiLocator
     {
         var obj = el.Owner;
         // A size that shrinks below zero draws nothing rather than turning inside out.
-        local = local with { Width = MathF.Max(0f, local.Width), Height = MathF.Max(0f, local.Height) };
+        local = local with { Width = float.Max(0f, local.Width), Height = float.Max(0f, local.Height) };
         var s = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
         var pivot = new Vector2(local.X + (local.Width * el.Pivot.X), local.Y + (local.Height * el.Pivot.Y));
         var scale = s * parent.S;
@@ -321,17 +321,17 @@ public sealed class UiSystem : IUiLocator
         var sizeUp = new Vector2(local.Width, local.Height) * scale;
         // Negative scales mirror; the rectangle stays well-formed.
         var rect = new UiRect(
-            MathF.Min(minUp.X, minUp.X + sizeUp.X),
-            CanvasSize.Y - MathF.Max(minUp.Y, minUp.Y + sizeUp.Y),
-            MathF.Abs(sizeUp.X),
-            MathF.Abs(sizeUp.Y));
+            float.Min(minUp.X, minUp.X + sizeUp.X),
+            CanvasSize.Y - float.Max(minUp.Y, minUp.Y + sizeUp.Y),
+            float.Abs(sizeUp.X),
+            float.Abs(sizeUp.Y));
 
         el.LayoutPass = PassNumber;
         el.LocalRect = local;
         el.TransformScale = scale;
         el.TransformOffset = offset;
         el.CanvasRect = rect;
-        el.CanvasScale = MathF.Abs(scale.X);
+        el.CanvasScale = float.Abs(scale.X);
         el.Clip = parent.Clip;
         el.Clipped = parent.Clipped;
         el.Graphic = null;
@@ -395,7 +395,7 @@ public sealed class UiSystem : IUiLocator
             fill.AnchorMax = new Vector2(0f, 1f);
             fill.Pivot = new Vector2(0f, 0.5f);
             fill.AnchoredPosition = new Vector2(inset, 0f);
-            fill.Size = new Vector2(slider.Normalized * MathF.Max(0f, local.Width - (2f * inset)), -2f * inset);
+            fill.Size = new Vector2(slider.Normalized * float.Max(0f, local.Width - (2f * inset)), -2f * inset);
         }
 
         if (scroll is not null)

@@ -205,14 +205,14 @@ public static class GalleryWidgets
             {
                 var dx = x - c;
                 var dy = y - c;
-                var r = MathF.Sqrt((dx * dx) + (dy * dy)) / c;
-                var angle = MathF.Atan2(dy, dx);
-                var star = 0.25f + (0.75f * MathF.Pow(MathF.Abs(MathF.Cos(angle * 2f)), 12f));
+                var r = float.Sqrt((dx * dx) + (dy * dy)) / c;
+                var angle = float.Atan2(dy, dx);
+                var star = 0.25f + (0.75f * float.Pow(float.Abs(float.Cos(angle * 2f)), 12f));
                 // Coverage over about one pixel keeps every edge smooth.
                 var inStar = Math.Clamp(((star * 0.85f) - r) * c, 0f, 1f);
                 var inRing = Math.Clamp((r - 0.88f) * c, 0f, 1f);
                 var inside = Math.Clamp((1f - r) * c, 0f, 1f);
-                var point = MathF.Sin(angle * 4f) > 0f ? UiTheme.PaleGold : UiTheme.Gold;
+                var point = float.Sin(angle * 4f) > 0f ? UiTheme.PaleGold : UiTheme.Gold;
                 var col = ColorF.Lerp(UiTheme.Teal, UiTheme.DeepTeal, r);
                 col = ColorF.Lerp(col, point, inStar);
                 col = ColorF.Lerp(col, UiTheme.Gold, inRing);

@@ -29,7 +29,7 @@ public sealed class LayoutTests
         var frame = UiBuild.Stretch(bed.Canvas, "Frame", 10f);
         bed.Start();
 
-        var s = MathF.Min(w / 1280f, h / 720f);
+        var s = float.Min(w / 1280f, h / 720f);
         Near(s, bed.Ui.Scale);
         // The canvas covers the window and never shrinks below the reference size.
         Assert.True(bed.Ui.CanvasSize.X >= 1279.99f && bed.Ui.CanvasSize.Y >= 719.99f);
