@@ -50,6 +50,13 @@ public static class GameApp
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null)
     {
+        // Checked before anything is created: opening a window without a display crashes the process.
+        if (!options.Headless && !WindowLauncher.DisplayAvailable())
+        {
+            Console.Error.WriteLine(WindowLauncher.NoDisplayMessage);
+            return ExitNoDisplay;
+        }
+
         var dataDir = options.ResolveDataDir();
         var log = new EngineLog();
         log.AddSink(new ConsoleLogSink());

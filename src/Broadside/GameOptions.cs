@@ -20,6 +20,9 @@ public sealed class GameOptions
         new("--ad-fill", "RATE", "chance from 0 to 1 that an ad load finds an ad (default 1; 0 makes every load fail)", (o, v) => Range(v, 0, 1, x => o.AdFill = x)),
         new("--ad-latency", "SECONDS", "seconds an ad load takes (default 1.5)", (o, v) => Range(v, 0, 3600, x => o.AdLatency = x)),
         new("--analytics-fail", "STATUS", "make the analytics dependency check report STATUS (a number or name; 0 = available)", (o, v) => AnalyticsStatus(v, x => o.AnalyticsFail = x)),
+        new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
+        new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
+        new("--fullscreen", null, "start in full screen (F11 toggles it)", (o, _) => Set(() => o.FullScreen = true)),
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
         new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
     };
@@ -41,6 +44,12 @@ public sealed class GameOptions
     public double? AdLatency { get; private set; }
 
     public Broadside.Platform.Analytics.DependencyStatus? AnalyticsFail { get; private set; }
+
+    public int Width { get; private set; } = 1280;
+
+    public int Height { get; private set; } = 720;
+
+    public bool FullScreen { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -176,6 +185,17 @@ public sealed class GameOptions
         }
 
         apply(status);
+        return null;
+    }
+
+    private static string? WholeNumber(string? v, int min, int max, Action<int> apply)
+    {
+        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var x) || x < min || x > max)
+        {
+            return $"'{v}' is not a whole number from {min} to {max}";
+        }
+
+        apply(x);
         return null;
     }
 

@@ -1,3 +1,4 @@
+using Broadside.Platform.Hosting;
 using Broadside.Platform.Runtime;
 
 namespace Broadside;
@@ -5,10 +6,14 @@ namespace Broadside;
 /// <summary>Opens the game window and runs the runtime in it.</summary>
 internal static class WindowLauncher
 {
+    public const string NoDisplayMessage = "no display: run with --headless or set DISPLAY";
+
+    public static bool DisplayAvailable() => DisplayProbe.IsAvailable();
+
     public static int Run(GameRuntime runtime, GameOptions options)
     {
-        Console.Error.WriteLine("Broadside: the window host is not built yet; run with --headless");
-        runtime.Shutdown();
-        return GameApp.ExitNoDisplay;
+        var host = new WindowHost(runtime, new WindowOptions(options.Width, options.Height, options.FullScreen));
+        host.Run();
+        return GameApp.ExitOk;
     }
 }

@@ -14,5 +14,6 @@ public static class SceneCatalog
 
         // Development scene: the UI widgets alone (the gallery scene calls the same builder).
         runtime.RegisterScene(Gallery.GalleryWidgets.SceneName, rt => Gallery.GalleryWidgets.BuildScene(rt, game));
+        runtime.RegisterScene(Gallery.GalleryScene.Name, rt => Gallery.GalleryScene.Build(rt, game));
     }
 }

@@ -1,0 +1,260 @@
+using System.Diagnostics;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Input;
+using Broadside.Platform.Render;
+using Broadside.Platform.Render.Gpu;
+using Broadside.Platform.Runtime;
+using Raylib_cs;
+
+namespace Broadside.Platform.Hosting;
+
+/// <summary>How the game window opens.</summary>
+/// <param name="Width">Window width in pixels.</param>
+/// <param name="Height">Window height in pixels.</param>
+/// <param name="FullScreen">Start in full screen (F11 toggles it at any time).</param>
+/// <param name="VSync">Wait for the display's refresh between frames.</param>
+/// <param name="MaxFps">Frame-rate cap for displays without refresh sync; 0 runs uncapped.</param>
+/// <param name="Title">The window title.</param>
+public sealed record WindowOptions(
+    int Width = 1280,
+    int Height = 720,
+    bool FullScreen = false,
+    bool VSync = true,
+    int MaxFps = 120,
+    string Title = "Broadside");
+
+/// <summary>
+/// Runs a runtime in a resizable window. Each frame: read the window size and F11, begin drawing, step the
+/// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects),
+/// take any screenshot asked for, end drawing. Stops when the window is closed or the runtime asks to quit,
+/// then shuts the runtime down (quit callbacks save) and frees every GPU resource before closing the window.
+/// Registers the window's input device, the screen capture and the 3D render system with the runtime.
+/// Check <see cref="DisplayProbe.IsAvailable"/> first: without a display the window cannot open.
+/// </summary>
+public sealed class WindowHost
+{
+    /// <summary>The longest frame step handed to the runtime, in seconds.</summary>
+    public const float MaxFrameSeconds = 0.1f;
+
+    private readonly Stopwatch _clock = new();
+    private readonly ScreenCapture _capture;
+    private SceneRenderSystem? _scene;
+    private RenderWorld? _world;
+    private double _lastFrameAt;
+    private bool _open;
+    private int _windowedWidth;
+    private int _windowedHeight;
+
+    public WindowHost(GameRuntime runtime, WindowOptions? options = null)
+    {
+        Runtime = runtime;
+        Options = options ?? new WindowOptions();
+        _capture = new ScreenCapture(runtime);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public WindowOptions Options { get; }
+
+    /// <summary>Frames drawn so far.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Seconds from <see cref="Open"/> to the end of the first drawn frame.</summary>
+    public double? FirstFrameSeconds { get; private set; }
+
+    /// <summary>The 3D scene drawer (for benchmarks and overlays).</summary>
+    internal SceneRenderSystem? Scene => _scene;
+
+    /// <summary>Opens the window and registers the window's services with the runtime.</summary>
+    public void Open()
+    {
+        if (_open)
+        {
+            return;
+        }
+
+        _clock.Restart();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (Options.VSync)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetConfigFlags(flags);
+        _windowedWidth = Math.Max(1, Options.Width);
+        _windowedHeight = Math.Max(1, Options.Height);
+        Raylib.InitWindow(_windowedWidth, _windowedHeight, Options.Title);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window.
+        Raylib.SetTargetFPS(Math.Max(0, Options.MaxFps));
+        _open = true;
+        if (Options.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+
+        var input = Runtime.GetService<InputState>();
+        if (input is not null)
+        {
+            input.Device = new WindowInputDevice();
+        }
+        else
+        {
+            Runtime.Log.Warn("window host: no input state registered; window input is not read");
+        }
+
+        Runtime.SetService<IScreenCapture>(_capture);
+        _world = RenderWorld.Of(Runtime);
+        _scene = new SceneRenderSystem(Runtime.Log);
+        Runtime.AddSystem(FrameStage.Render, _scene, order: 0);
+        _lastFrameAt = _clock.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Runs one frame; false once the window was closed or the runtime asked to quit.</summary>
+    public bool RunFrame()
+    {
+        if (!_open || Raylib.WindowShouldClose() || Runtime.QuitRequested)
+        {
+            return false;
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            ToggleFullScreen();
+        }
+
+        _world!.Viewport = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
+        _lastFrameAt = now;
+
+        Raylib.BeginDrawing();
+        Runtime.Step(dt);
+        _capture.TakePending();
+        Raylib.EndDrawing();
+        Frames++;
+        FirstFrameSeconds ??= _clock.Elapsed.TotalSeconds;
+        return !Runtime.QuitRequested;
+    }
+
+    /// <summary>Shuts the runtime down, frees GPU resources in pairs and closes the window.</summary>
+    public void Close()
+    {
+        Runtime.Shutdown();
+        if (!_open)
+        {
+            return;
+        }
+
+        if (_scene is not null)
+        {
+            Runtime.RemoveSystem(FrameStage.Render, _scene);
+            _scene.Dispose();
+            _scene = null;
+        }
+
+        var input = Runtime.GetService<InputState>();
+        if (input?.Device is WindowInputDevice)
+        {
+            input.Device = null;
+        }
+
+        Raylib.CloseWindow();
+        _open = false;
+    }
+
+    /// <summary>Opens, runs frames until told to stop, and closes.</summary>
+    public void Run()
+    {
+        Open();
+        try
+        {
+            while (RunFrame())
+            {
+            }
+        }
+        finally
+        {
+            Close();
+        }
+    }
+
+    private void ToggleFullScreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else
+        {
+            Raylib.ToggleFullscreen();
+            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+        }
+    }
+
+    /// <summary>Screenshots asked for during a frame are taken once that frame is fully drawn.</summary>
+    private sealed class ScreenCapture : IScreenCapture
+    {
+        private readonly GameRuntime _runtime;
+        private readonly List<string> _pending = new();
+
+        public ScreenCapture(GameRuntime runtime) => _runtime = runtime;
+
+        public bool TryCapture(string path)
+        {
+            string full;
+            try
+            {
+                full = Path.GetFullPath(path);
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir))
+                {
+                    Directory.CreateDirectory(dir);
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _runtime.Log.Error($"screenshot {path}: {e.Message}");
+                return false;
+            }
+
+            _pending.Add(full);
+            return true;
+        }
+
+        public void TakePending()
+        {
+            if (_pending.Count == 0)
+            {
+                return;
+            }
+
+            // Batched 2D drawing is only on screen after a flush; the buffer is read before it is swapped.
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                foreach (var path in _pending)
+                {
+                    if (Raylib.ExportImage(image, path))
+                    {
+                        _runtime.Log.Info($"screenshot written: {path}");
+                    }
+                    else
+                    {
+                        _runtime.Log.Error($"screenshot {path} could not be written");
+                    }
+                }
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+                _pending.Clear();
+            }
+        }
+    }
+}

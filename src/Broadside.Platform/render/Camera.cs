@@ -1,0 +1,107 @@
+using System.Numerics;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Render;
+
+/// <summary>
+/// A perspective camera looking along its object's forward (+Z) with the object's up as up. The scene is
+/// drawn through the main camera (<see cref="RenderWorld.MainCamera"/>). Window coordinates are pixels from
+/// the top-left corner of the window.
+/// </summary>
+public sealed class Camera : Behaviour
+{
+    private RenderWorld? _world;
+
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+
+    public float FarClip { get; set; } = 1500f;
+
+    /// <summary>Only main cameras draw the scene; the last one switched on wins.</summary>
+    public bool IsMain { get; set; } = true;
+
+    /// <summary>Shake offset in the camera's own space, set by <see cref="CameraShake"/>.</summary>
+    public Vector3 ShakePosition { get; set; }
+
+    /// <summary>Shake turn in the camera's own space, set by <see cref="CameraShake"/>.</summary>
+    public Quaternion ShakeRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The window size the camera projects to.</summary>
+    public Vector2 Viewport => _world?.Viewport ?? RenderWorld.DefaultViewport;
+
+    /// <summary>Where the camera sees from this frame, shake included.</summary>
+    public Vector3 EyePosition => Owner.Position + Vector3.Transform(ShakePosition, Owner.Rotation);
+
+    /// <summary>The camera's orientation this frame, shake included.</summary>
+    public Quaternion EyeRotation => Quaternion.Concatenate(ShakeRotation, Owner.Rotation);
+
+    public Vector3 EyeForward => Vector3.Transform(Vector3.UnitZ, EyeRotation);
+
+    public Vector3 EyeUp => Vector3.Transform(Vector3.UnitY, EyeRotation);
+
+    /// <summary>World to view space.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var eye = EyePosition;
+            return Matrix4x4.CreateLookAt(eye, eye + EyeForward, EyeUp);
+        }
+    }
+
+    /// <summary>View to clip space for the current window shape.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            var v = Viewport;
+            var aspect = v.Y > 0f ? v.X / v.Y : 16f / 9f;
+            var fov = Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 180f);
+            var near = MathF.Max(NearClip, 0.001f);
+            return Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, MathF.Max(FarClip, near * 2f));
+        }
+    }
+
+    /// <summary>The ray from the camera through a window position.</summary>
+    public Ray ScreenPointToRay(Vector2 windowPosition)
+    {
+        var v = Viewport;
+        var ndcX = ((windowPosition.X / v.X) * 2f) - 1f;
+        var ndcY = 1f - ((windowPosition.Y / v.Y) * 2f);
+        Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out var inverse);
+        var near = Unproject(new Vector4(ndcX, ndcY, 0f, 1f), inverse);
+        var far = Unproject(new Vector4(ndcX, ndcY, 1f, 1f), inverse);
+        return new Ray(near, Vector3.Normalize(far - near));
+    }
+
+    /// <summary>The window position of a world point; false when it is behind the camera.</summary>
+    public bool TryWorldToWindow(Vector3 world, out Vector2 windowPosition)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        if (clip.W <= 1e-6f)
+        {
+            windowPosition = default;
+            return false;
+        }
+
+        var v = Viewport;
+        var ndcX = clip.X / clip.W;
+        var ndcY = clip.Y / clip.W;
+        windowPosition = new Vector2((ndcX + 1f) * 0.5f * v.X, (1f - ndcY) * 0.5f * v.Y);
+        return true;
+    }
+
+    protected override void OnCreate() => _world = RenderWorld.Of(Runtime);
+
+    protected override void OnEnabled() => _world?.AddCamera(this);
+
+    protected override void OnDisabled() => _world?.RemoveCamera(this);
+
+    private static Vector3 Unproject(Vector4 ndc, Matrix4x4 inverse)
+    {
+        var p = Vector4.Transform(ndc, inverse);
+        return new Vector3(p.X, p.Y, p.Z) / p.W;
+    }
+}

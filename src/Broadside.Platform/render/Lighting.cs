@@ -1,0 +1,74 @@
+using System.Numerics;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Render;
+
+/// <summary>The scene's directional light (the sun): it shines along its object's forward direction.</summary>
+public sealed class Light : Behaviour
+{
+    private RenderWorld? _world;
+
+    /// <summary>A sun from high in the south-west, used when no light is on.</summary>
+    public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
+
+    public ColorF Color { get; set; } = new(1f, 0.96f, 0.88f);
+
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>The direction the light travels, in world space.</summary>
+    public Vector3 Direction => Owner.Forward;
+
+    /// <summary>Turns <paramref name="owner"/> so that its light travels along <paramref name="direction"/>.</summary>
+    public static void Aim(SceneObject owner, Vector3 direction)
+    {
+        var d = Vector3.Normalize(direction);
+        owner.Rotation = LookRotation(d, MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+    }
+
+    /// <summary>The rotation that turns local +Z to <paramref name="forward"/> with <paramref name="up"/> as near-up.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        var f = Vector3.Normalize(forward);
+        var r = Vector3.Normalize(Vector3.Cross(up, f));
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    protected override void OnCreate() => _world = RenderWorld.Of(Runtime);
+
+    protected override void OnEnabled() => _world?.AddLight(this);
+
+    protected override void OnDisabled() => _world?.RemoveLight(this);
+}
+
+/// <summary>
+/// The look of the air of a scene: a sky gradient from the horizon to the zenith, ambient light from the sky
+/// and from below, and exponential-squared fog that fades distant surfaces into the horizon colour.
+/// </summary>
+public sealed class Atmosphere : Behaviour
+{
+    private RenderWorld? _world;
+
+    public ColorF SkyZenith { get; set; } = new(0.28f, 0.5f, 0.82f);
+
+    public ColorF SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.95f);
+
+    /// <summary>Ambient light on surfaces facing up.</summary>
+    public ColorF AmbientSky { get; set; } = new(0.42f, 0.47f, 0.56f);
+
+    /// <summary>Ambient light on surfaces facing down (light thrown back by the sea).</summary>
+    public ColorF AmbientGround { get; set; } = new(0.22f, 0.25f, 0.28f);
+
+    /// <summary>Usually the horizon colour, so the far sea melts into the sky.</summary>
+    public ColorF FogColor { get; set; } = new(0.78f, 0.87f, 0.95f);
+
+    /// <summary>Fog density per world unit; visibility falls as exp(-(density * distance)^2).</summary>
+    public float FogDensity { get; set; } = 0.006f;
+
+    protected override void OnCreate() => _world = RenderWorld.Of(Runtime);
+
+    protected override void OnEnabled() => _world?.AddAtmosphere(this);
+
+    protected override void OnDisabled() => _world?.RemoveAtmosphere(this);
+}

@@ -1,0 +1,259 @@
+using System.Numerics;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Render;
+
+/// <summary>One live particle, in world space.</summary>
+public struct Particle
+{
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public ColorF StartColor;
+    public float Age;
+    public float Lifetime;
+    public float Rotation;
+}
+
+/// <summary>
+/// A pooled particle system drawn as camera-facing soft discs. <see cref="Play"/> emits <see cref="Burst"/>
+/// particles at once and then <see cref="Rate"/> per second for <see cref="Duration"/> seconds (for ever when
+/// <see cref="Looping"/>). Particles start at the emitter with a speed along a cone about the emitter's
+/// <see cref="Direction"/>, fall with <see cref="Gravity"/>, slow with <see cref="Drag"/>, and grow from
+/// <see cref="StartSize"/> to <see cref="EndSize"/> while their colour goes from the start colour to
+/// <see cref="EndColor"/>. The pool of <see cref="Capacity"/> particles is made once; a full pool drops new
+/// particles, so a running emitter allocates nothing. Simulated on the scaled clock.
+/// </summary>
+public sealed class ParticleEmitter : Behaviour
+{
+    private Particle[] _pool = Array.Empty<Particle>();
+    private int _alive;
+    private float _emitAccumulator;
+    private float _playTime;
+    private bool _playing;
+    private Random? _random;
+    private RenderWorld? _world;
+
+    /// <summary>Colour of newly emitted particles.</summary>
+    public ColorF StartColor { get; set; } = ColorF.White;
+
+    /// <summary>Colour at the end of a particle's life (transparent by default: particles fade out).</summary>
+    public ColorF EndColor { get; set; } = new(1f, 1f, 1f, 0f);
+
+    /// <summary>0 blends normally (smoke), 1 adds light (fire, sparks).</summary>
+    public float Glow { get; set; }
+
+    public float LifetimeMin { get; set; } = 1f;
+
+    public float LifetimeMax { get; set; } = 1.5f;
+
+    public float SpeedMin { get; set; } = 1f;
+
+    public float SpeedMax { get; set; } = 2f;
+
+    public float StartSize { get; set; } = 0.5f;
+
+    public float EndSize { get; set; } = 1f;
+
+    /// <summary>Emission axis in the emitter's own space.</summary>
+    public Vector3 Direction { get; set; } = Vector3.UnitY;
+
+    /// <summary>Half-angle in degrees of the emission cone (180 sprays in every direction).</summary>
+    public float Spread { get; set; } = 25f;
+
+    /// <summary>Radius of the sphere particles start in, around the emitter.</summary>
+    public float ShapeRadius { get; set; }
+
+    /// <summary>Multiple of the standard fall (9.81 m/s² down); negative values rise, like hot smoke.</summary>
+    public float Gravity { get; set; }
+
+    /// <summary>Fraction of velocity lost per second.</summary>
+    public float Drag { get; set; }
+
+    /// <summary>Particles per second while playing.</summary>
+    public float Rate { get; set; } = 10f;
+
+    /// <summary>Particles emitted at once by <see cref="Play"/>.</summary>
+    public int Burst { get; set; }
+
+    /// <summary>Seconds of emission after <see cref="Play"/> when not looping.</summary>
+    public float Duration { get; set; } = 1f;
+
+    public bool Looping { get; set; } = true;
+
+    /// <summary>Plays each time the emitter's object is shown (and when it starts shown).</summary>
+    public bool PlayWhenShown { get; set; } = true;
+
+    /// <summary>Most particles alive at once; fixed when the emitter is created.</summary>
+    public int Capacity { get; set; } = 128;
+
+    /// <summary>True from <see cref="Play"/> until emission ends (particles may still be alive afterwards).</summary>
+    public bool IsEmitting => _playing;
+
+    /// <summary>True while emitting or while any particle is alive.</summary>
+    public bool IsPlaying => _playing || _alive > 0;
+
+    public int AliveCount => _alive;
+
+    /// <summary>The pool size actually made.</summary>
+    public int PoolSize => _pool.Length;
+
+    /// <summary>The live particles, valid until the next simulation step.</summary>
+    public ReadOnlySpan<Particle> Particles => _pool.AsSpan(0, _alive);
+
+    /// <summary>Starts (or restarts) emission: the burst now, then the rate.</summary>
+    public void Play()
+    {
+        EnsurePool();
+        _playing = true;
+        _playTime = 0f;
+        _emitAccumulator = 0f;
+        Emit(Burst);
+    }
+
+    /// <summary>Ends emission; with <paramref name="clear"/> the live particles vanish too.</summary>
+    public void Stop(bool clear = false)
+    {
+        _playing = false;
+        if (clear)
+        {
+            _alive = 0;
+        }
+    }
+
+    /// <summary>Emits <paramref name="count"/> particles now (as many as the pool has room for).</summary>
+    public void Emit(int count)
+    {
+        if (count <= 0 || Owner is null)
+        {
+            return;
+        }
+
+        EnsurePool();
+        var origin = Owner.Position;
+        var rotation = Owner.Rotation;
+        var axis = Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(Direction, rotation)) : Vector3.UnitY;
+        for (var n = 0; n < count && _alive < _pool.Length; n++)
+        {
+            ref var p = ref _pool[_alive++];
+            p.Position = origin + (ShapeRadius > 0f ? RandomInSphere() * ShapeRadius : Vector3.Zero);
+            p.Velocity = RandomInCone(axis, Spread) * Range(SpeedMin, SpeedMax);
+            p.StartColor = StartColor;
+            p.Age = 0f;
+            p.Lifetime = MathF.Max(0.01f, Range(LifetimeMin, LifetimeMax));
+            p.Rotation = Range(0f, MathF.Tau);
+        }
+    }
+
+    /// <summary>The colour and size of a particle now.</summary>
+    public void Evaluate(in Particle p, out ColorF color, out float size)
+    {
+        var t = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
+        color = ColorF.Lerp(p.StartColor, EndColor, t);
+        size = StartSize + ((EndSize - StartSize) * t);
+    }
+
+    /// <summary>Ages, moves and retires particles, and emits by rate, over <paramref name="dt"/> seconds.</summary>
+    internal void Simulate(float dt)
+    {
+        if (dt <= 0f)
+        {
+            return;
+        }
+
+        var fall = new Vector3(0f, -9.81f * Gravity * dt, 0f);
+        var keep = MathF.Max(0f, 1f - (Drag * dt));
+        var i = 0;
+        while (i < _alive)
+        {
+            ref var p = ref _pool[i];
+            p.Age += dt;
+            if (p.Age >= p.Lifetime)
+            {
+                // Swap the last live particle in; the pool never reorders beyond that.
+                _pool[i] = _pool[--_alive];
+                continue;
+            }
+
+            p.Velocity = (p.Velocity + fall) * keep;
+            p.Position += p.Velocity * dt;
+            i++;
+        }
+
+        if (!_playing)
+        {
+            return;
+        }
+
+        _playTime += dt;
+        _emitAccumulator += Rate * dt;
+        var due = (int)_emitAccumulator;
+        if (due > 0)
+        {
+            _emitAccumulator -= due;
+            Emit(due);
+        }
+
+        if (!Looping && _playTime >= Duration)
+        {
+            _playing = false;
+        }
+    }
+
+    protected override void OnCreate()
+    {
+        _world = RenderWorld.Of(Runtime);
+        _random = new Random(Runtime.Random.Next());
+        EnsurePool();
+    }
+
+    protected override void OnEnabled()
+    {
+        _world?.AddEmitter(this);
+        if (PlayWhenShown)
+        {
+            Play();
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        _world?.RemoveEmitter(this);
+        Stop(clear: true);
+    }
+
+    protected override void OnFrame() => Simulate(Clock.Delta);
+
+    private void EnsurePool()
+    {
+        if (_pool.Length == 0 && Capacity > 0)
+        {
+            _pool = new Particle[Capacity];
+        }
+    }
+
+    private float Range(float min, float max) => min + (((float)(_random ?? Runtime.Random).NextDouble()) * (max - min));
+
+    private Vector3 RandomInSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f)
+            {
+                return v;
+            }
+        }
+    }
+
+    private Vector3 RandomInCone(Vector3 axis, float halfAngleDegrees)
+    {
+        var cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * (MathF.PI / 180f));
+        var cos = Range(cosMax, 1f);
+        var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
+        var phi = Range(0f, MathF.Tau);
+        var helper = MathF.Abs(axis.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX;
+        var u = Vector3.Normalize(Vector3.Cross(axis, helper));
+        var w = Vector3.Cross(axis, u);
+        return (axis * cos) + (u * (sin * MathF.Cos(phi))) + (w * (sin * MathF.Sin(phi)));
+    }
+}

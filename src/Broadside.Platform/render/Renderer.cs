@@ -1,0 +1,208 @@
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Render;
+
+/// <summary>
+/// Draws something of its object with a list of material slots. The slots hold shared materials until
+/// <see cref="Material"/> or <see cref="Materials"/> is read: that replaces them with copies owned by this
+/// renderer, so changing the copy changes only this object, while changing a shared material changes every
+/// renderer that uses it. Switching the behaviour off (or hiding the object) stops the drawing.
+/// </summary>
+public abstract class Renderer : Behaviour
+{
+    private Material?[] _slots = new Material?[1];
+    private bool[] _owned = new bool[1];
+    private readonly SharedList _sharedView;
+    private readonly OwnList _ownedView;
+
+    private protected Renderer()
+    {
+        _sharedView = new SharedList(this);
+        _ownedView = new OwnList(this);
+    }
+
+    /// <summary>Number of material slots (at least one).</summary>
+    public int MaterialCount => _slots.Length;
+
+    /// <summary>The material of the first slot as it is, shared or not. Assigning puts that material in the slot.</summary>
+    public Material? SharedMaterial
+    {
+        get => _slots[0];
+        set => SetSlot(0, value);
+    }
+
+    /// <summary>
+    /// This renderer's own copy of the first slot's material, made on first read (and again after the slot is
+    /// assigned). Assigning behaves like <see cref="SharedMaterial"/>.
+    /// </summary>
+    public Material Material
+    {
+        get => Own(0);
+        set => SetSlot(0, value);
+    }
+
+    /// <summary>Every slot as it is.</summary>
+    public IReadOnlyList<Material?> SharedMaterials => _sharedView;
+
+    /// <summary>Every slot as this renderer's own copy; reading it makes the copies.</summary>
+    public IReadOnlyList<Material> Materials => _ownedView;
+
+    /// <summary>Replaces the slot list with these shared materials.</summary>
+    public void SetSharedMaterials(params Material[] materials)
+    {
+        var count = Math.Max(1, materials.Length);
+        _slots = new Material?[count];
+        _owned = new bool[count];
+        for (var i = 0; i < materials.Length; i++)
+        {
+            SetSlot(i, materials[i]);
+        }
+    }
+
+    /// <summary>Puts <paramref name="material"/> in slot <paramref name="slot"/>; the next per-object read copies it.</summary>
+    public void SetMaterial(int slot, Material? material) => SetSlot(slot, material);
+
+    /// <summary>True when the slot holds a copy owned by this renderer.</summary>
+    public bool OwnsMaterial(int slot) => _owned[slot];
+
+    /// <summary>The material the first slot draws with, without making a copy.</summary>
+    internal Material? DrawMaterial => _slots[0];
+
+    private void SetSlot(int slot, Material? material)
+    {
+        _slots[slot] = material;
+        _owned[slot] = false;
+        if (material is not null && Created)
+        {
+            material.Log ??= Runtime.Log;
+        }
+    }
+
+    private Material Own(int slot)
+    {
+        if (!_owned[slot])
+        {
+            var source = _slots[slot];
+            var copy = source is null ? new Material("Default") : new Material(source);
+            if (Owner?.Runtime is { } rt)
+            {
+                copy.Log ??= rt.Log;
+            }
+
+            _slots[slot] = copy;
+            _owned[slot] = true;
+        }
+
+        return _slots[slot]!;
+    }
+
+    protected override void OnCreate()
+    {
+        for (var i = 0; i < _slots.Length; i++)
+        {
+            if (_slots[i] is { } m)
+            {
+                m.Log ??= Runtime.Log;
+            }
+        }
+    }
+
+    private sealed class SharedList : IReadOnlyList<Material?>
+    {
+        private readonly Renderer _r;
+
+        public SharedList(Renderer r) => _r = r;
+
+        public int Count => _r._slots.Length;
+
+        public Material? this[int index] => _r._slots[index];
+
+        public IEnumerator<Material?> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private sealed class OwnList : IReadOnlyList<Material>
+    {
+        private readonly Renderer _r;
+
+        public OwnList(Renderer r) => _r = r;
+
+        public int Count => _r._slots.Length;
+
+        public Material this[int index] => _r.Own(index);
+
+        public IEnumerator<Material> GetEnumerator()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                yield return this[i];
+            }
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+}
+
+/// <summary>
+/// Draws a <see cref="MeshData"/> at its object's transform with the first material slot (meshes here have
+/// one part, so further slots are kept for callers that address materials by index but are not drawn).
+/// </summary>
+public sealed class MeshRenderer : Renderer
+{
+    private MeshData? _mesh;
+    private RenderWorld? _world;
+    private bool _retained;
+
+    /// <summary>The mesh drawn; its GPU copy is made on first draw and freed when no renderer uses it.</summary>
+    public MeshData? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value))
+            {
+                return;
+            }
+
+            if (_retained)
+            {
+                _world!.ReleaseMesh(_mesh);
+                _world.RetainMesh(value);
+            }
+
+            _mesh = value;
+        }
+    }
+
+    /// <summary>Index in the world's draw list, -1 when not drawn.</summary>
+    internal int DrawIndex { get; set; } = -1;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _world = RenderWorld.Of(Runtime);
+        _world.RetainMesh(_mesh);
+        _retained = true;
+    }
+
+    protected override void OnEnabled() => _world?.AddRenderer(this);
+
+    protected override void OnDisabled() => _world?.RemoveRenderer(this);
+
+    protected override void OnRemoved()
+    {
+        if (_retained)
+        {
+            _world!.RemoveRenderer(this);
+            _world.ReleaseMesh(_mesh);
+            _retained = false;
+        }
+    }
+}

@@ -1,0 +1,47 @@
+namespace Broadside.Platform.Render;
+
+/// <summary>
+/// An RGBA8 picture on the CPU (row 0 at the top), made by procedural art. The window's renderer uploads it
+/// on first use; it repeats when texture coordinates leave 0..1, so a scrolling offset wraps.
+/// </summary>
+public sealed class TextureData
+{
+    public TextureData(string name, int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' needs a size above 0, got {width}x{height}");
+        }
+
+        Name = name;
+        Width = width;
+        Height = height;
+        Pixels = new ColorF[width * height];
+    }
+
+    public string Name { get; }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Row-major pixels, <c>Pixels[y * Width + x]</c>.</summary>
+    public ColorF[] Pixels { get; }
+
+    /// <summary>Smooth (bilinear) sampling; false samples the nearest texel for a crisp pixel look.</summary>
+    public bool Smooth { get; set; } = true;
+
+    public ColorF this[int x, int y]
+    {
+        get => Pixels[(y * Width) + x];
+        set => Pixels[(y * Width) + x] = value;
+    }
+
+    /// <summary>A picture filled with one colour.</summary>
+    public static TextureData Solid(string name, ColorF color, int size = 1)
+    {
+        var t = new TextureData(name, size, size);
+        Array.Fill(t.Pixels, color);
+        return t;
+    }
+}

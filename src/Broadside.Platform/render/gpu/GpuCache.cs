@@ -1,0 +1,230 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Broadside.Platform.Log;
+using Raylib_cs;
+
+namespace Broadside.Platform.Render.Gpu;
+
+/// <summary>
+/// GPU copies of CPU meshes and textures, made on first draw. Every upload has exactly one unload: meshes
+/// when their last renderer goes, textures when unused for a while, everything at <see cref="Dispose"/>.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private const long TextureIdleFrames = 600;
+
+    private readonly EngineLog _log;
+    private readonly Dictionary<MeshData, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<TextureData> _idle = new();
+
+    public GpuCache(EngineLog log) => _log = log;
+
+    public int MeshCount => _meshes.Count;
+
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Uploads made so far, and unloads; equal after <see cref="Dispose"/>.</summary>
+    public int Uploads { get; private set; }
+
+    public int Unloads { get; private set; }
+
+    /// <summary>The GPU mesh of <paramref name="data"/>, uploading it on first use; false for an unusable mesh.</summary>
+    public bool TryGetMesh(MeshData data, out Mesh mesh)
+    {
+        if (_meshes.TryGetValue(data, out mesh))
+        {
+            return true;
+        }
+
+        if (_badMeshes.Contains(data))
+        {
+            return false;
+        }
+
+        var problem = Check(data);
+        if (problem is not null)
+        {
+            _badMeshes.Add(data);
+            _log.Error($"mesh '{data.Name}' cannot be drawn: {problem}");
+            return false;
+        }
+
+        mesh = Upload(data);
+        _meshes.Add(data, mesh);
+        Uploads++;
+        return true;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh no renderer uses any more.</summary>
+    public void Release(MeshData data)
+    {
+        _badMeshes.Remove(data);
+        if (_meshes.Remove(data, out var mesh))
+        {
+            Raylib.UnloadMesh(mesh);
+            Unloads++;
+        }
+    }
+
+    public Texture2D GetTexture(TextureData data, long frame)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, data, out var exists);
+        if (!exists)
+        {
+            slot.Texture = Upload(data);
+            Uploads++;
+        }
+
+        slot.LastUsed = frame;
+        return slot.Texture;
+    }
+
+    /// <summary>Frees textures not drawn for a while (a scene that made its own pictures has gone).</summary>
+    public void SweepTextures(long frame)
+    {
+        foreach (var (data, entry) in _textures)
+        {
+            if (frame - entry.LastUsed > TextureIdleFrames)
+            {
+                _idle.Add(data);
+            }
+        }
+
+        for (var i = 0; i < _idle.Count; i++)
+        {
+            if (_textures.Remove(_idle[i], out var entry))
+            {
+                Raylib.UnloadTexture(entry.Texture);
+                Unloads++;
+            }
+        }
+
+        _idle.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var mesh in _meshes.Values)
+        {
+            Raylib.UnloadMesh(mesh);
+            Unloads++;
+        }
+
+        _meshes.Clear();
+        foreach (var entry in _textures.Values)
+        {
+            Raylib.UnloadTexture(entry.Texture);
+            Unloads++;
+        }
+
+        _textures.Clear();
+    }
+
+    private static string? Check(MeshData data)
+    {
+        var n = data.Positions.Count;
+        if (n == 0)
+        {
+            return "it has no vertices";
+        }
+
+        if (data.Indices.Count == 0 && n % 3 != 0)
+        {
+            return $"{n} vertices without indices do not make whole triangles";
+        }
+
+        if (data.Indices.Count % 3 != 0)
+        {
+            return $"{data.Indices.Count} indices do not make whole triangles";
+        }
+
+        foreach (var i in data.Indices)
+        {
+            if (i >= n)
+            {
+                return $"index {i} is past the last of {n} vertices";
+            }
+        }
+
+        return null;
+    }
+
+    private static Mesh Upload(MeshData data)
+    {
+        var n = data.Positions.Count;
+        var triangles = data.Indices.Count > 0 ? data.Indices.Count / 3 : n / 3;
+        var mesh = new Mesh(n, triangles);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        CollectionsMarshal.AsSpan(data.Positions).CopyTo(mesh.VerticesAs<Vector3>());
+
+        // Missing normals, colours or texture coordinates get neutral values rather than garbage.
+        var normals = mesh.NormalsAs<Vector3>();
+        normals.Fill(Vector3.UnitY);
+        CollectionsMarshal.AsSpan(data.Normals)[..Math.Min(n, data.Normals.Count)].CopyTo(normals);
+        var colors = mesh.ColorsAs<Color>();
+        for (var i = 0; i < n; i++)
+        {
+            colors[i] = i < data.Colors.Count ? ToColor(data.Colors[i]) : Color.White;
+        }
+
+        var uv = mesh.TexCoordsAs<Vector2>();
+        uv.Clear();
+        CollectionsMarshal.AsSpan(data.TexCoords)[..Math.Min(n, data.TexCoords.Count)].CopyTo(uv);
+        if (data.Indices.Count > 0)
+        {
+            mesh.AllocIndices();
+            CollectionsMarshal.AsSpan(data.Indices).CopyTo(mesh.IndicesAs<ushort>());
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Texture2D Upload(TextureData data)
+    {
+        var count = data.Width * data.Height;
+        var pixels = (Color*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Color));
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                pixels[i] = ToColor(data.Pixels[i]);
+            }
+
+            var image = new Image
+            {
+                Data = pixels,
+                Width = data.Width,
+                Height = data.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+            if (data.Smooth)
+            {
+                // Mipmaps keep a repeated texture from shimmering toward the horizon.
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            }
+            else
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Point);
+            }
+            return texture;
+        }
+        finally
+        {
+            NativeMemory.Free(pixels);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Color ToColor(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);
+}

@@ -1,0 +1,475 @@
+using System.Numerics;
+using Broadside.Platform.Log;
+using Broadside.Platform.Runtime;
+using Raylib_cs;
+using GpuMaterial = Raylib_cs.Material;
+
+namespace Broadside.Platform.Render.Gpu;
+
+/// <summary>
+/// Draws the 3D scene in the window (render stage, order 0): clear, sky, then through the main camera every
+/// switched-on mesh renderer with the lit shader, then all particles as billboards in one pass. Shaders and
+/// fixed meshes load on the first frame; CPU meshes and textures upload on first draw. Only the window host
+/// adds this system, so headless runs never touch the graphics library. A steady frame allocates nothing.
+/// </summary>
+internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
+{
+    private const int MaxParticles = 4096;
+    private const float SkyRadius = 10f;
+
+    private readonly EngineLog _log;
+    private readonly GpuCache _cache;
+    private readonly List<MeshData> _unused = new();
+    private bool _loaded;
+    private bool _failed;
+    private long _frame;
+
+    private Shader _lit;
+    private Shader _sky;
+    private Shader _particle;
+    private GpuMaterial _litMaterial;
+    private GpuMaterial _skyMaterial;
+    private GpuMaterial _particleMaterial;
+    private Mesh _skyMesh;
+    private Mesh _particleMesh;
+    private Texture2D _white;
+    private Texture2D _disc;
+
+    private int _locTexOffset, _locTexScale, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogDensity, _locCamPos, _locLit;
+    private int _locSkyZenith, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColor;
+    private int _locPFogColor, _locPFogDensity, _locPCamPos;
+
+    private Vector3[] _pPositions = Array.Empty<Vector3>();
+    private Color[] _pColors = Array.Empty<Color>();
+    private float[] _sortKeys = Array.Empty<float>();
+    private long[] _sortItems = Array.Empty<long>();
+    private bool _particleOverflowReported;
+
+    public SceneRenderSystem(EngineLog log)
+    {
+        _log = log;
+        _cache = new GpuCache(log);
+    }
+
+    /// <summary>Draw calls and triangles of the last frame, for benchmarks and the development overlay.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public int ParticlesDrawn { get; private set; }
+
+    public GpuCache Cache => _cache;
+
+    public void Step(GameRuntime runtime)
+    {
+        _frame++;
+        var world = RenderWorld.Of(runtime);
+        if (!_loaded)
+        {
+            Load();
+        }
+
+        var atmosphere = world.Atmosphere;
+        var fog = atmosphere?.FogColor ?? new ColorF(0.78f, 0.87f, 0.95f);
+        Raylib.ClearBackground(GpuCache.ToColor(fog));
+        DrawCalls = Triangles = ParticlesDrawn = 0;
+        var camera = world.MainCamera;
+        if (_failed || camera is null)
+        {
+            ReleaseUnused(world);
+            return;
+        }
+
+        var eye = camera.EyePosition;
+        var cam = new Camera3D
+        {
+            Position = eye,
+            Target = eye + camera.EyeForward,
+            Up = camera.EyeUp,
+            FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
+            Projection = CameraProjection.Perspective,
+        };
+
+        // The clip planes are read when 3D mode begins; the defaults are too close for a sea to the horizon.
+        var near = MathF.Max(camera.NearClip, 0.001f);
+        Rlgl.SetClipPlanes(near, MathF.Max(camera.FarClip, near * 2f));
+        Raylib.BeginMode3D(cam);
+
+        var sun = world.Sun;
+        var sunDir = sun is null ? Light.DefaultDirection : Vector3.Normalize(sun.Direction);
+        var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : ToVec3(sun.Color) * sun.Intensity;
+        var fogV = ToVec3(fog);
+        var fogDensity = atmosphere?.FogDensity ?? 0.006f;
+
+        DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
+        DrawRenderers(world, eye, atmosphere, fogV, fogDensity, sunDir, sunColor);
+        DrawParticles(world, camera, eye, fogV, fogDensity);
+
+        Raylib.EndMode3D();
+        ReleaseUnused(world);
+        if (_frame % 120 == 0)
+        {
+            _cache.SweepTextures(_frame);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_loaded)
+        {
+            return;
+        }
+
+        _cache.Dispose();
+        if (!_failed)
+        {
+            Raylib.UnloadMesh(_skyMesh);
+            Raylib.UnloadMesh(_particleMesh);
+            Raylib.UnloadTexture(_disc);
+            FreeMaterial(ref _litMaterial);
+            FreeMaterial(ref _skyMaterial);
+            FreeMaterial(ref _particleMaterial);
+            Raylib.UnloadShader(_lit);
+            Raylib.UnloadShader(_sky);
+            Raylib.UnloadShader(_particle);
+        }
+
+        _loaded = false;
+    }
+
+    private void DrawSky(Vector3 eye, Atmosphere? atmosphere, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
+    {
+        SetVec3(_sky, _locSkyZenith, atmosphere is null ? new Vector3(0.28f, 0.5f, 0.82f) : ToVec3(atmosphere.SkyZenith));
+        SetVec3(_sky, _locSkyHorizon, atmosphere is null ? new Vector3(0.78f, 0.87f, 0.95f) : ToVec3(atmosphere.SkyHorizon));
+        SetVec3(_sky, _locSkyFog, fog);
+        SetVec3(_sky, _locSkySunDir, sunDir);
+        SetVec3(_sky, _locSkySunColor, sunColor);
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        DrawCalls++;
+    }
+
+    private void DrawRenderers(RenderWorld world, Vector3 eye, Atmosphere? atmosphere, Vector3 fog, float fogDensity, Vector3 sunDir, Vector3 sunColor)
+    {
+        SetVec3(_lit, _locSunDir, sunDir);
+        SetVec3(_lit, _locSunColor, sunColor);
+        SetVec3(_lit, _locAmbSky, atmosphere is null ? new Vector3(0.42f, 0.47f, 0.56f) : ToVec3(atmosphere.AmbientSky));
+        SetVec3(_lit, _locAmbGround, atmosphere is null ? new Vector3(0.22f, 0.25f, 0.28f) : ToVec3(atmosphere.AmbientGround));
+        SetVec3(_lit, _locFogColor, fog);
+        SetFloat(_lit, _locFogDensity, fogDensity);
+        SetVec3(_lit, _locCamPos, eye);
+
+        // Uniforms are only sent when they change from one draw to the next.
+        var lastOffset = new Vector2(float.NaN);
+        var lastScale = new Vector2(float.NaN);
+        var lastLit = float.NaN;
+        var renderers = world.Renderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            var data = r.Mesh;
+            if (data is null || !_cache.TryGetMesh(data, out var mesh))
+            {
+                continue;
+            }
+
+            var m = r.DrawMaterial;
+            var color = m?.Color ?? ColorF.White;
+            var texture = m?.MainTexture is { } td ? _cache.GetTexture(td, _frame) : _white;
+            var offset = m?.MainTextureOffset ?? Vector2.Zero;
+            var scale = m?.MainTextureScale ?? Vector2.One;
+            var lit = m is null || m.Lit ? 1f : 0f;
+            if (offset != lastOffset)
+            {
+                SetVec2(_lit, _locTexOffset, offset);
+                lastOffset = offset;
+            }
+
+            if (scale != lastScale)
+            {
+                SetVec2(_lit, _locTexScale, scale);
+                lastScale = scale;
+            }
+
+            if (lit != lastLit)
+            {
+                SetFloat(_lit, _locLit, lit);
+                lastLit = lit;
+            }
+
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(color);
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(r.Owner.WorldMatrix));
+            DrawCalls++;
+            Triangles += mesh.TriangleCount;
+        }
+    }
+
+    private void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, Vector3 fog, float fogDensity)
+    {
+        // Gather every live particle with its distance, far ones first, so soft edges blend over what is behind.
+        var emitters = world.Emitters;
+        var n = 0;
+        for (var e = 0; e < emitters.Count; e++)
+        {
+            var particles = emitters[e].Particles;
+            for (var p = 0; p < particles.Length; p++)
+            {
+                if (n == MaxParticles)
+                {
+                    if (!_particleOverflowReported)
+                    {
+                        _particleOverflowReported = true;
+                        _log.Warn($"more than {MaxParticles} particles alive; the rest are not drawn");
+                    }
+
+                    break;
+                }
+
+                _sortKeys[n] = -Vector3.DistanceSquared(particles[p].Position, eye);
+                _sortItems[n] = ((long)e << 32) | (uint)p;
+                n++;
+            }
+        }
+
+        ParticlesDrawn = n;
+        if (n == 0)
+        {
+            return;
+        }
+
+        Array.Sort(_sortKeys, _sortItems, 0, n);
+        var right = Vector3.Normalize(Vector3.Cross(camera.EyeForward, camera.EyeUp));
+        var up = Vector3.Normalize(Vector3.Cross(right, camera.EyeForward));
+        for (var k = 0; k < n; k++)
+        {
+            var item = _sortItems[k];
+            var emitter = emitters[(int)(item >> 32)];
+            ref readonly var p = ref emitter.Particles[(int)(uint)item];
+            emitter.Evaluate(p, out var color, out var size);
+            var half = size * 0.5f;
+            var (sin, cos) = MathF.SinCos(p.Rotation);
+            var a = ((right * cos) + (up * sin)) * half;
+            var b = ((up * cos) - (right * sin)) * half;
+            var v = k * 4;
+            _pPositions[v] = p.Position - a - b;
+            _pPositions[v + 1] = p.Position + a - b;
+            _pPositions[v + 2] = p.Position + a + b;
+            _pPositions[v + 3] = p.Position - a + b;
+
+            // Premultiplied colour: the alpha left after glow decides how much of the background is covered.
+            var alpha = Math.Clamp(color.A, 0f, 1f);
+            var c = new ColorF(color.R * alpha, color.G * alpha, color.B * alpha, alpha * (1f - Math.Clamp(emitter.Glow, 0f, 1f)));
+            var c8 = GpuCache.ToColor(c);
+            _pColors[v] = c8;
+            _pColors[v + 1] = c8;
+            _pColors[v + 2] = c8;
+            _pColors[v + 3] = c8;
+        }
+
+        Raylib.UpdateMeshBuffer<Vector3>(_particleMesh, 0, _pPositions.AsSpan(0, n * 4), 0);
+        Raylib.UpdateMeshBuffer<Color>(_particleMesh, 3, _pColors.AsSpan(0, n * 4), 0);
+        SetVec3(_particle, _locPFogColor, fog);
+        SetFloat(_particle, _locPFogDensity, fogDensity);
+        SetVec3(_particle, _locPCamPos, eye);
+        var mesh = _particleMesh;
+        mesh.TriangleCount = n * 2;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(mesh, _particleMaterial, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Raylib.EndBlendMode();
+        DrawCalls++;
+        Triangles += n * 2;
+    }
+
+    private void ReleaseUnused(RenderWorld world)
+    {
+        world.DrainUnusedMeshes(_unused);
+        for (var i = 0; i < _unused.Count; i++)
+        {
+            _cache.Release(_unused[i]);
+        }
+
+        _unused.Clear();
+    }
+
+    private void Load()
+    {
+        _loaded = true;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        _particle = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
+        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_particle))
+        {
+            // The compiler's message is in the graphics library's warning above; draw nothing rather than garbage.
+            _log.Error("3D shaders failed to compile; the scene will not be drawn");
+            _failed = true;
+            UnloadIfValid(_lit);
+            UnloadIfValid(_sky);
+            UnloadIfValid(_particle);
+            return;
+        }
+
+        _locTexOffset = Raylib.GetShaderLocation(_lit, "uTexOffset");
+        _locTexScale = Raylib.GetShaderLocation(_lit, "uTexScale");
+        _locSunDir = Raylib.GetShaderLocation(_lit, "uSunDirection");
+        _locSunColor = Raylib.GetShaderLocation(_lit, "uSunColor");
+        _locAmbSky = Raylib.GetShaderLocation(_lit, "uAmbientSky");
+        _locAmbGround = Raylib.GetShaderLocation(_lit, "uAmbientGround");
+        _locFogColor = Raylib.GetShaderLocation(_lit, "uFogColor");
+        _locFogDensity = Raylib.GetShaderLocation(_lit, "uFogDensity");
+        _locCamPos = Raylib.GetShaderLocation(_lit, "uCameraPosition");
+        _locLit = Raylib.GetShaderLocation(_lit, "uLit");
+        _locSkyZenith = Raylib.GetShaderLocation(_sky, "uZenith");
+        _locSkyHorizon = Raylib.GetShaderLocation(_sky, "uHorizon");
+        _locSkyFog = Raylib.GetShaderLocation(_sky, "uFogColor");
+        _locSkySunDir = Raylib.GetShaderLocation(_sky, "uSunDirection");
+        _locSkySunColor = Raylib.GetShaderLocation(_sky, "uSunColor");
+        _locPFogColor = Raylib.GetShaderLocation(_particle, "uFogColor");
+        _locPFogDensity = Raylib.GetShaderLocation(_particle, "uFogDensity");
+        _locPCamPos = Raylib.GetShaderLocation(_particle, "uCameraPosition");
+
+        _litMaterial = MakeMaterial(_lit);
+        _skyMaterial = MakeMaterial(_sky);
+        _particleMaterial = MakeMaterial(_particle);
+        _disc = MakeDisc();
+        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _disc;
+        _skyMesh = MakeSkyDome();
+        _particleMesh = MakeParticleMesh();
+        _pPositions = new Vector3[MaxParticles * 4];
+        _pColors = new Color[MaxParticles * 4];
+        _sortKeys = new float[MaxParticles];
+        _sortItems = new long[MaxParticles];
+    }
+
+    private static void UnloadIfValid(Shader s)
+    {
+        if (Raylib.IsShaderValid(s))
+        {
+            Raylib.UnloadShader(s);
+        }
+    }
+
+    private static GpuMaterial MakeMaterial(Shader shader)
+    {
+        var m = Raylib.LoadMaterialDefault();
+        m.Shader = shader;
+        return m;
+    }
+
+    /// <summary>Frees the material's map table only: its shader and textures are unloaded by their owners.</summary>
+    private static void FreeMaterial(ref GpuMaterial m)
+    {
+        Raylib.MemFree(m.Maps);
+        m.Maps = null;
+    }
+
+    private static Texture2D MakeDisc()
+    {
+        const int size = 64;
+        var image = Raylib.GenImageColor(size, size, Color.Blank);
+        var pixels = (Color*)image.Data;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = ((x + 0.5f) / size * 2f) - 1f;
+                var dy = ((y + 0.5f) / size * 2f) - 1f;
+                var r = MathF.Sqrt((dx * dx) + (dy * dy));
+                var a = Math.Clamp(1f - r, 0f, 1f);
+                a = a * a * (3f - (2f * a));
+                pixels[(y * size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
+            }
+        }
+
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
+    private static Mesh MakeSkyDome()
+    {
+        const int rings = 12;
+        const int segments = 24;
+        var vertexCount = (rings + 1) * (segments + 1);
+        var mesh = new Mesh(vertexCount, rings * segments * 2);
+        mesh.AllocVertices();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        for (var r = 0; r <= rings; r++)
+        {
+            var phi = MathF.PI * r / rings;
+            for (var s = 0; s <= segments; s++)
+            {
+                var theta = MathF.Tau * s / segments;
+                v[(r * (segments + 1)) + s] = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * SkyRadius;
+            }
+        }
+
+        var idx = mesh.IndicesAs<ushort>();
+        var k = 0;
+        for (var r = 0; r < rings; r++)
+        {
+            for (var s = 0; s < segments; s++)
+            {
+                var a = (ushort)((r * (segments + 1)) + s);
+                var b = (ushort)(a + segments + 1);
+                idx[k++] = a;
+                idx[k++] = b;
+                idx[k++] = (ushort)(a + 1);
+                idx[k++] = (ushort)(a + 1);
+                idx[k++] = b;
+                idx[k++] = (ushort)(b + 1);
+            }
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Mesh MakeParticleMesh()
+    {
+        var mesh = new Mesh(MaxParticles * 4, MaxParticles * 2);
+        mesh.AllocVertices();
+        mesh.AllocTexCoords();
+        mesh.AllocColors();
+        mesh.AllocIndices();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (var q = 0; q < MaxParticles; q++)
+        {
+            uv[(q * 4) + 0] = new Vector2(0f, 1f);
+            uv[(q * 4) + 1] = new Vector2(1f, 1f);
+            uv[(q * 4) + 2] = new Vector2(1f, 0f);
+            uv[(q * 4) + 3] = new Vector2(0f, 0f);
+            var b = (ushort)(q * 4);
+            idx[(q * 6) + 0] = b;
+            idx[(q * 6) + 1] = (ushort)(b + 1);
+            idx[(q * 6) + 2] = (ushort)(b + 2);
+            idx[(q * 6) + 3] = b;
+            idx[(q * 6) + 4] = (ushort)(b + 2);
+            idx[(q * 6) + 5] = (ushort)(b + 3);
+        }
+
+        Raylib.UploadMesh(ref mesh, true);
+        return mesh;
+    }
+
+    private static Vector3 ToVec3(ColorF c) => new(c.R, c.G, c.B);
+
+    private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
+
+    private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+}

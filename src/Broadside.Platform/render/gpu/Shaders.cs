@@ -1,0 +1,139 @@
+namespace Broadside.Platform.Render.Gpu;
+
+/// <summary>
+/// GLSL 330 sources. The attribute and matrix names are the ones the window library binds by itself
+/// (vertexPosition, vertexTexCoord, vertexNormal, vertexColor; mvp, matModel, matNormal, colDiffuse, texture0).
+/// </summary>
+internal static class Shaders
+{
+    /// <summary>Lit surfaces: texture × main colour × vertex colour, a sun, hemisphere ambient and exp² fog.</summary>
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uTexOffset;
+        uniform vec2 uTexScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord * uTexScale + uTexOffset;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientGround;
+        uniform vec3 uFogColor;
+        uniform float uFogDensity;
+        uniform vec3 uCameraPosition;
+        uniform float uLit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float sun = max(dot(n, -uSunDirection), 0.0);
+            vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
+            vec3 lit = base.rgb * (ambient + uSunColor * sun);
+            vec3 rgb = mix(base.rgb, lit, uLit);
+            float d = length(fragPosition - uCameraPosition) * uFogDensity;
+            float visible = clamp(exp(-d * d), 0.0, 1.0);
+            finalColor = vec4(mix(uFogColor, rgb, visible), base.a);
+        }
+        """;
+
+    /// <summary>The sky dome: a gradient by height with a sun glow, drawn around the eye before everything.</summary>
+    public const string SkyVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        out vec3 fragDirection;
+        void main()
+        {
+            fragDirection = vertexPosition;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 330
+        in vec3 fragDirection;
+        uniform vec3 uZenith;
+        uniform vec3 uHorizon;
+        uniform vec3 uFogColor;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 d = normalize(fragDirection);
+            float up = clamp(d.y, 0.0, 1.0);
+            vec3 sky = mix(uHorizon, uZenith, pow(up, 0.55));
+            sky = mix(uFogColor, sky, smoothstep(-0.02, 0.08, d.y));
+            float s = max(dot(d, -uSunDirection), 0.0);
+            sky += uSunColor * (pow(s, 900.0) * 1.2 + pow(s, 24.0) * 0.18);
+            finalColor = vec4(sky, 1.0);
+        }
+        """;
+
+    /// <summary>Billboards: premultiplied vertex colour masked by a soft disc, faded by the same fog.</summary>
+    public const string ParticleVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string ParticleFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec3 uFogColor;
+        uniform float uFogDensity;
+        uniform vec3 uCameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            float mask = texture(texture0, fragTexCoord).a;
+            vec4 c = fragColor * mask;
+            float d = length(fragPosition - uCameraPosition) * uFogDensity;
+            float visible = clamp(exp(-d * d), 0.0, 1.0);
+            c.rgb = c.rgb * visible + uFogColor * c.a * (1.0 - visible);
+            finalColor = c;
+        }
+        """;
+}

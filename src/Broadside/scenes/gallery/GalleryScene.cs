@@ -1,0 +1,88 @@
+using System.Numerics;
+using Broadside.Platform;
+using Broadside.Platform.Input;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Scenes.Gallery;
+
+/// <summary>What every gallery section builds on: the runtime, the game, the stage root, the camera and the model factory.</summary>
+public sealed class GalleryStage
+{
+    internal GalleryStage(GameRuntime runtime, GameContext game, SceneObject root, Camera camera, ModelFactory models)
+    {
+        Runtime = runtime;
+        Game = game;
+        Root = root;
+        Camera = camera;
+        Models = models;
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public GameContext Game { get; }
+
+    /// <summary>Parent of everything the sections add.</summary>
+    public SceneObject Root { get; }
+
+    public Camera Camera { get; }
+
+    public ModelFactory Models { get; }
+}
+
+/// <summary>
+/// "Gallery": a development scene that shows the engine's presentation with no game rules: models on
+/// turntables over the sea, islands, particle effects and camera shake (Space). Each section is one line
+/// in <see cref="Build"/>.
+/// </summary>
+public static class GalleryScene
+{
+    public const string Name = "Gallery";
+
+    public static void Build(GameRuntime runtime, GameContext game)
+    {
+        var root = runtime.Add(new SceneObject("Gallery"));
+
+        var atmosphere = root.AddChild("Atmosphere");
+        atmosphere.Add(new Atmosphere { FogDensity = 0.0045f });
+
+        var sun = root.AddChild("Sun");
+        Light.Aim(sun, new Vector3(-0.45f, -0.75f, 0.5f));
+        sun.Add(new Light { Intensity = 1.05f });
+
+        var rig = root.AddChild("MainCamera");
+        rig.LocalPosition = new Vector3(0f, 11f, -34f);
+        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 1.5f, 4f) - rig.LocalPosition, Vector3.UnitY);
+        var camera = rig.Add(new Camera { FieldOfView = 50f });
+        rig.Add(new CameraShake());
+        rig.Add(new GalleryControls());
+
+        var stage = new GalleryStage(runtime, game, root, camera, new ModelFactory(runtime.Log));
+
+        GalleryModels.Build(stage);
+        // GalleryWidgets.Build(stage);   <- UI section hook: one line, added with the UI kit
+        // GallerySounds.Build(stage);    <- audio section hook: one line, added with the audio kit
+        // GalleryAds.Build(stage);       <- advertising section hook: one line, added with the ad service
+    }
+}
+
+/// <summary>Gallery keys: Space shakes the camera the way a collision does in battle.</summary>
+internal sealed class GalleryControls : Behaviour
+{
+    private InputState? _input;
+    private CameraShake? _shake;
+
+    protected override void OnStart()
+    {
+        _input = Runtime.GetService<InputState>();
+        _shake = Owner.Get<CameraShake>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_input is not null && _input.WasKeyPressed(Key.Space))
+        {
+            _shake?.ShakeOnce(3.14f, 6.14f, 0.1f, 2f);
+        }
+    }
+}
