@@ -1,0 +1,76 @@
+using System.Numerics;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Log;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Platform.Hosting;
+
+public sealed class WindowHostTests
+{
+    [WindowFact]
+    public void The_gallery_in_a_window_draws_its_models_sea_and_sky_into_a_screenshot()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("gallery.png");
+        File.WriteAllLines(dir.File("script.txt"), new[] { "wait 2", $"screenshot {shot}", "quit" });
+
+        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.DoesNotContain("ERROR", run.Stdout, StringComparison.Ordinal);
+        var png = PngImage.Read(shot);
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 2000, "the frame is nearly flat");
+        Assert.True(png.DistinctColours(480, 270, 800, 450) > 200, "the middle of the frame is nearly flat");
+
+        // The middle ship, located by the same camera maths headless, is drawn where that maths says: not sea, not sky.
+        var at = MiddleShipOnScreen(dir.File("headless"));
+        var solid = 0;
+        var total = 0;
+        for (var y = (int)at.Y - 12; y < (int)at.Y + 12; y++)
+        {
+            for (var x = (int)at.X - 12; x < (int)at.X + 12; x++)
+            {
+                var (r, _, b) = png[x, y];
+                total++;
+                if (b - r < 40)
+                {
+                    solid++;
+                }
+            }
+        }
+
+        Assert.True(solid > total / 4, $"only {solid} of {total} pixels around {at} look like a ship");
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_3()
+    {
+        using var dir = new TempDir();
+
+        var run = GameProcess.Run(
+            new[] { "--data-dir", dir.Path },
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Equal("no display: run with --headless or set DISPLAY" + Environment.NewLine, run.Stderr);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    private static Vector2 MiddleShipOnScreen(string dataDir)
+    {
+        var options = GameOptions.Parse(new[] { "--headless", "--scene", "Gallery" }, out _)!;
+        var session = GameApp.Create(options, new EngineLog(), dataDir, GameContext.DefaultContentDir())!.Value;
+        try
+        {
+            session.Runtime.Step(1f / 60f);
+            var table = session.Runtime.FindPath("Gallery/Models/Turntable2")!;
+            Assert.True(session.Runtime.RequireService<ICameraProjector>().TryProject(table.Position + new Vector3(0f, 1.2f, 0f), out var at));
+            return at;
+        }
+        finally
+        {
+            session.Runtime.Shutdown();
+        }
+    }
+}

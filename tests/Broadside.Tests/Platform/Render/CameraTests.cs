@@ -1,0 +1,135 @@
+using System.Numerics;
+using Broadside.Platform;
+using Broadside.Platform.Automation;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Platform.Render;
+
+public sealed class CameraTests
+{
+    private static Camera Boot(TestRuntime t, Vector3 position, Vector3 lookAt, float fov = 60f, Vector2? viewport = null)
+    {
+        Camera? camera = null;
+        t.BootScene("S", rt =>
+        {
+            var rig = rt.Add(new SceneObject("MainCamera"));
+            rig.LocalPosition = position;
+            rig.LocalRotation = Light.LookRotation(lookAt - position, Vector3.UnitY);
+            camera = rig.Add(new Camera { FieldOfView = fov });
+        });
+        if (viewport is { } v)
+        {
+            RenderWorld.Of(t.Runtime).Viewport = v;
+        }
+
+        return camera!;
+    }
+
+    public static TheoryData<Vector3, Vector3, Vector3, float, float, float> Cases => new()
+    {
+        { new Vector3(0f, 10f, -30f), new Vector3(0f, 0f, 0f), new Vector3(4f, 1f, 3f), 60f, 1280f, 720f },
+        { new Vector3(5f, 2f, 5f), new Vector3(-20f, 0f, 40f), new Vector3(-10f, 3f, 25f), 45f, 800f, 600f },
+        { new Vector3(0f, 50f, 0.01f), new Vector3(0f, 0f, 0f), new Vector3(7f, 0f, -3f), 75f, 1920f, 1080f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_point_projected_to_the_window_lies_on_the_ray_cast_back_through_that_pixel(Vector3 eye, Vector3 target, Vector3 point, float fov, float width, float height)
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, eye, target, fov, new Vector2(width, height));
+
+        Assert.True(camera.TryWorldToWindow(point, out var pixel));
+        var ray = camera.ScreenPointToRay(pixel);
+
+        Assert.InRange(pixel.X, 0f, width);
+        Assert.InRange(pixel.Y, 0f, height);
+        Assert.Equal(1f, ray.Direction.Length(), 4);
+        Assert.True(ray.DistanceToLine(point) < 1e-3f * Vector3.Distance(eye, point), $"miss by {ray.DistanceToLine(point)}");
+        Assert.True(Vector3.Dot(point - ray.Origin, ray.Direction) > 0f);
+    }
+
+    [Fact]
+    public void The_window_centre_looks_straight_ahead_and_up_on_screen_is_up_in_the_world()
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, new Vector3(0f, 0f, -10f), Vector3.Zero);
+
+        var centre = camera.ScreenPointToRay(new Vector2(640f, 360f));
+        Assert.True(camera.TryWorldToWindow(new Vector3(0f, 2f, 0f), out var above));
+
+        Assert.True(Vector3.Distance(Vector3.UnitZ, centre.Direction) < 1e-4f);
+        Assert.Equal(640f, above.X, 2);
+        Assert.True(above.Y < 360f);
+    }
+
+    [Fact]
+    public void Points_behind_the_camera_do_not_project()
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, Vector3.Zero, new Vector3(0f, 0f, 10f));
+
+        Assert.False(camera.TryWorldToWindow(new Vector3(0f, 0f, -5f), out _));
+    }
+
+    [Fact]
+    public void The_camera_projector_service_locates_objects_through_the_main_camera()
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var projector = t.Runtime.GetService<ICameraProjector>();
+
+        Assert.NotNull(projector);
+        Assert.True(projector!.TryProject(Vector3.Zero, out var at));
+        Assert.Equal(new Vector2(640f, 360f), at);
+
+        camera.Enabled = false;
+        Assert.False(projector.TryProject(Vector3.Zero, out _));
+    }
+
+    [Fact]
+    public void A_shake_moves_the_view_while_it_lasts_and_leaves_it_still_once_faded_out()
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var shake = camera.Owner.Add(new CameraShake());
+        t.Host.Step();
+        var restEye = camera.EyePosition;
+
+        shake.ShakeOnce(3.14f, 6.14f, 0.1f, 2f);
+        var moved = 0f;
+        for (var i = 0; i < 60; i++)
+        {
+            t.Host.Step();
+            moved = MathF.Max(moved, Vector3.Distance(restEye, camera.EyePosition));
+        }
+
+        Assert.Same(shake, CameraShake.Instance);
+        Assert.True(moved > 0.05f, $"moved {moved}");
+        Assert.Equal(1, shake.ActiveShakes);
+        t.Host.StepSeconds(1.2);
+
+        Assert.Equal(0, shake.ActiveShakes);
+        Assert.Equal(restEye, camera.EyePosition);
+        Assert.Equal(Quaternion.Identity, camera.ShakeRotation);
+    }
+
+    [Fact]
+    public void A_paused_game_holds_the_shake_where_it_is()
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, new Vector3(0f, 0f, -10f), Vector3.Zero);
+        var shake = camera.Owner.Add(new CameraShake());
+        shake.ShakeOnce(3f, 6f, 0.1f, 1f);
+        t.Host.StepFrames(20);
+        var held = camera.EyePosition;
+
+        t.Runtime.Clock.Scale = 0f;
+        t.Host.StepSeconds(5);
+
+        Assert.Equal(held, camera.EyePosition);
+        Assert.Equal(1, shake.ActiveShakes);
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Broadside.Platform;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Platform.Render;
+
+public sealed class ParticleEmitterTests
+{
+    private static ParticleEmitter Boot(TestRuntime t, ParticleEmitter emitter, Vector3? at = null)
+    {
+        t.BootScene("S", rt =>
+        {
+            var o = rt.Add(new SceneObject("Fx"));
+            o.LocalPosition = at ?? Vector3.Zero;
+            o.Add(emitter);
+        });
+        return emitter;
+    }
+
+    [Fact]
+    public void A_burst_beyond_the_pool_is_capped_and_later_plays_reuse_the_same_pool()
+    {
+        using var t = new TestRuntime();
+        var e = Boot(t, new ParticleEmitter { Capacity = 20, Burst = 50, Rate = 0f, Looping = false, Duration = 0.1f, LifetimeMin = 0.5f, LifetimeMax = 0.5f, PlayWhenShown = false });
+
+        e.Play();
+        Assert.Equal(20, e.AliveCount);
+        t.Host.StepSeconds(0.6);
+        Assert.Equal(0, e.AliveCount);
+        Assert.False(e.IsPlaying);
+
+        for (var round = 0; round < 5; round++)
+        {
+            e.Play();
+            t.Host.StepSeconds(0.6);
+        }
+
+        Assert.Equal(20, e.PoolSize);
+        Assert.Equal(0, e.AliveCount);
+    }
+
+    [Fact]
+    public void A_running_emitter_allocates_nothing_once_warm()
+    {
+        using var t = new TestRuntime();
+        var e = Boot(t, new ParticleEmitter { Capacity = 200, Rate = 300f, Burst = 10, LifetimeMin = 0.3f, LifetimeMax = 0.6f, Spread = 180f, ShapeRadius = 1f, Gravity = 1f, Drag = 0.5f });
+        t.Host.StepFrames(120);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 300; i++)
+        {
+            e.Simulate(1f / 60f);
+            if (i % 50 == 0)
+            {
+                e.Play();
+            }
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(e.AliveCount, 1, 200);
+    }
+
+    [Fact]
+    public void Particles_start_with_the_start_colour_set_when_they_are_emitted_and_fade_to_the_end_colour()
+    {
+        using var t = new TestRuntime();
+        var e = Boot(t, new ParticleEmitter { Rate = 0f, PlayWhenShown = false, LifetimeMin = 1f, LifetimeMax = 1f, StartSize = 1f, EndSize = 3f, EndColor = ColorF.Clear });
+        e.StartColor = ColorF.Red;
+        e.Emit(1);
+        e.StartColor = ColorF.White;
+        e.Emit(1);
+        t.Host.StepSeconds(0.5);
+
+        e.Evaluate(e.Particles[0], out var first, out var size);
+        e.Evaluate(e.Particles[1], out var second, out _);
+
+        Assert.Equal(0.5f, first.R, 1);
+        Assert.Equal(0f, first.G, 1);
+        Assert.Equal(0.5f, second.G, 1);
+        Assert.Equal(2f, size, 1);
+    }
+
+    [Fact]
+    public void Particles_fly_from_the_emitter_along_its_direction_and_fall_with_gravity()
+    {
+        using var t = new TestRuntime();
+        var e = Boot(t, new ParticleEmitter { Rate = 0f, PlayWhenShown = false, Spread = 0f, SpeedMin = 10f, SpeedMax = 10f, Gravity = 1f, LifetimeMin = 5f, LifetimeMax = 5f, Direction = Vector3.UnitZ }, new Vector3(0f, 5f, 0f));
+        e.Emit(1);
+        t.Host.StepSeconds(1.0);
+
+        var p = e.Particles[0].Position;
+
+        Assert.Equal(10f, p.Z, 0);
+        Assert.InRange(p.Y, 5f - 5.5f, 5f - 4.4f);
+        Assert.Equal(0f, p.X, 3);
+    }
+
+    [Fact]
+    public void Hiding_an_emitter_clears_it_and_showing_it_plays_again()
+    {
+        using var t = new TestRuntime();
+        var e = Boot(t, new ParticleEmitter { Rate = 20f });
+        t.Host.StepSeconds(0.5);
+        Assert.True(e.AliveCount > 0);
+
+        e.Owner.SetShown(false);
+        Assert.Equal(0, e.AliveCount);
+        Assert.False(e.IsPlaying);
+        t.Host.StepSeconds(0.5);
+        Assert.Equal(0, e.AliveCount);
+
+        e.Owner.SetShown(true);
+        t.Host.StepSeconds(0.5);
+        Assert.True(e.AliveCount > 0);
+    }
+}
