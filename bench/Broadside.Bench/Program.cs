@@ -5,12 +5,14 @@ using Broadside.Bench;
 //   runtime   a whole runtime frame with 1,000 behaviours, 200 tweens and 500 pending delayed calls
 //   save      the progress store's save (serialise + atomic write), with and without the disk flush
 //   art       building every ship design, three islands, the sea texture and the emblem
+//   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["runtime"] = a => Run<RuntimeFrameBench>(a),
     ["save"] = a => Run<SaveDataBench>(a),
     ["art"] = a => Run<ArtBuildBench>(a),
+    ["render"] = RenderBench.Run,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

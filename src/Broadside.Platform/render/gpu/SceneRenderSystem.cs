@@ -7,8 +7,9 @@ using GpuMaterial = Raylib_cs.Material;
 namespace Broadside.Platform.Render.Gpu;
 
 /// <summary>
-/// Draws the 3D scene in the window (render stage, order 0): clear, sky, then through the main camera every
-/// switched-on mesh renderer with the lit shader, then all particles as billboards in one pass. Shaders and
+/// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every
+/// switched-on mesh renderer with the lit shader, the sky where nothing was drawn, then all particles as
+/// billboards in one pass. Shaders and
 /// fixed meshes load on the first frame; CPU meshes and textures upload on first draw. Only the window host
 /// adds this system, so headless runs never touch the graphics library. A steady frame allocates nothing.
 /// </summary>
@@ -101,8 +102,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var fogV = ToVec3(fog);
         var fogDensity = atmosphere?.FogDensity ?? 0.006f;
 
-        DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
         DrawRenderers(world, eye, atmosphere, fogV, fogDensity, sunDir, sunColor);
+        DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
         DrawParticles(world, camera, eye, fogV, fogDensity);
 
         Raylib.EndMode3D();
@@ -144,13 +145,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         SetVec3(_sky, _locSkyFog, fog);
         SetVec3(_sky, _locSkySunDir, sunDir);
         SetVec3(_sky, _locSkySunColor, sunColor);
-        Rlgl.DisableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
         DrawCalls++;
     }
 

@@ -63,7 +63,7 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>The sky dome: a gradient by height with a sun glow, drawn around the eye before everything.</summary>
+    /// <summary>The sky dome: a gradient by height with a sun glow, drawn around the eye after the opaque scene.</summary>
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -72,7 +72,9 @@ internal static class Shaders
         void main()
         {
             fragDirection = vertexPosition;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Pinned just inside the far plane: drawn after the scene, the depth test leaves only open sky to shade.
+            vec4 p = mvp * vec4(vertexPosition, 1.0);
+            gl_Position = vec4(p.xy, p.w * 0.999999, p.w);
         }
         """;
 
