@@ -40,6 +40,7 @@ public sealed class WindowHost
     private readonly ScreenCapture _capture;
     private SceneRenderSystem? _scene;
     private RenderWorld? _world;
+    private InputState? _input;
     private double _lastFrameAt;
     private bool _open;
     private int _windowedWidth;
@@ -93,10 +94,10 @@ public sealed class WindowHost
             ToggleFullScreen();
         }
 
-        var input = Runtime.GetService<InputState>();
-        if (input is not null)
+        _input = Runtime.GetService<InputState>();
+        if (_input is not null)
         {
-            input.Device = new WindowInputDevice();
+            _input.Device = new WindowInputDevice();
         }
         else
         {
@@ -118,11 +119,6 @@ public sealed class WindowHost
             return false;
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            ToggleFullScreen();
-        }
-
         _world!.Viewport = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
@@ -132,6 +128,13 @@ public sealed class WindowHost
         Runtime.Step(dt);
         _capture.TakePending();
         Raylib.EndDrawing();
+
+        // Through the input state, so an automation script's key reaches it too.
+        if (_input is null ? Raylib.IsKeyPressed(KeyboardKey.F11) : _input.WasKeyPressed(Key.F11))
+        {
+            ToggleFullScreen();
+        }
+
         Frames++;
         FirstFrameSeconds ??= _clock.Elapsed.TotalSeconds;
         return !Runtime.QuitRequested;

@@ -122,6 +122,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         _cache.Dispose();
+        _log.Info($"render: {_cache.Uploads} meshes and textures uploaded, {_cache.Unloads} unloaded");
         if (!_failed)
         {
             Raylib.UnloadMesh(_skyMesh);

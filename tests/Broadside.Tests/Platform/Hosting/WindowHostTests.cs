@@ -18,6 +18,10 @@ public sealed class WindowHostTests
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.DoesNotContain("ERROR", run.Stdout, StringComparison.Ordinal);
+        var pairs = System.Text.RegularExpressions.Regex.Match(run.Stdout, @"render: (\d+) meshes and textures uploaded, (\d+) unloaded");
+        Assert.True(pairs.Success, run.Stdout);
+        Assert.True(int.Parse(pairs.Groups[1].Value) > 5);
+        Assert.Equal(pairs.Groups[1].Value, pairs.Groups[2].Value);
         var png = PngImage.Read(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 2000, "the frame is nearly flat");
@@ -41,6 +45,27 @@ public sealed class WindowHostTests
         }
 
         Assert.True(solid > total / 4, $"only {solid} of {total} pixels around {at} look like a ship");
+    }
+
+    [WindowFact]
+    public void The_window_opens_at_the_size_asked_for_and_F11_toggles_full_screen()
+    {
+        using var dir = new TempDir();
+        File.WriteAllLines(dir.File("script.txt"), new[]
+        {
+            "wait 0.3", $"screenshot {dir.File("window.png")}", "key F11", "wait 0.5", $"screenshot {dir.File("full.png")}",
+            "key F11", "wait 0.5", $"screenshot {dir.File("back.png")}", "quit",
+        });
+
+        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--width", "800", "--height", "600", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var window = PngImage.Read(dir.File("window.png"));
+        var full = PngImage.Read(dir.File("full.png"));
+        var back = PngImage.Read(dir.File("back.png"));
+        Assert.Equal((800, 600), (window.Width, window.Height));
+        Assert.True(full.Width > 800 && full.Height > 600, $"full screen is {full.Width}x{full.Height}");
+        Assert.Equal((800, 600), (back.Width, back.Height));
     }
 
     [Fact]
