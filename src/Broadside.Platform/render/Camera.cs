@@ -12,6 +12,9 @@ public sealed class Camera : Behaviour
 {
     private RenderWorld? _world;
 
+    /// <summary>The camera the scene of <paramref name="runtime"/> is drawn through, or null.</summary>
+    public static Camera? Main(GameRuntime runtime) => RenderWorld.Of(runtime).MainCamera;
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
