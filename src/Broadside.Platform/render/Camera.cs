@@ -4,7 +4,8 @@ using Broadside.Platform.Runtime;
 namespace Broadside.Platform.Render;
 
 /// <summary>
-/// A perspective camera looking along its object's forward (+Z) with the object's up as up. The scene is
+/// A perspective camera looking along its object's forward (+Z) with the object's up as up and its right
+/// (+X) to the right of the window. The scene is
 /// drawn through the main camera (<see cref="RenderWorld.MainCamera"/>). Window coordinates are pixels from
 /// the top-left corner of the window.
 /// </summary>
@@ -63,7 +64,8 @@ public sealed class Camera : Behaviour
             var aspect = v.Y > 0f ? v.X / v.Y : 16f / 9f;
             var fov = Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 180f);
             var near = MathF.Max(NearClip, 0.001f);
-            return Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, MathF.Max(FarClip, near * 2f));
+            // Mirrored in x: the world is left-handed (+X right of +Z forward), the perspective maths right-handed.
+            return Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, MathF.Max(FarClip, near * 2f));
         }
     }
 

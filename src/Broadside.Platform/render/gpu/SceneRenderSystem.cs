@@ -17,6 +17,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 {
     private const int MaxParticles = 4096;
     private const float SkyRadius = 10f;
+    private const int CullFront = 0;
+    private const int CullBack = 1;
 
     private readonly EngineLog _log;
     private readonly GpuCache _cache;
@@ -96,6 +98,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Rlgl.SetClipPlanes(near, MathF.Max(camera.FarClip, near * 2f));
         Raylib.BeginMode3D(cam);
 
+        // The world is left-handed (+X is right of +Z forward, see Axes); the library's view is right-handed.
+        // Mirroring view x puts +X on the right, and faces whose normal (b - a) x (c - a) points at the eye
+        // then reach the screen clockwise, so the culled side flips to match.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.Scalef(-1f, 1f, 1f);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.SetCullFace(CullFront);
+
         var sun = world.Sun;
         var sunDir = sun is null ? Light.DefaultDirection : Vector3.Normalize(sun.Direction);
         var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : ToVec3(sun.Color) * sun.Intensity;
@@ -107,6 +117,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         DrawParticles(world, camera, eye, fogV, fogDensity);
 
         Raylib.EndMode3D();
+        Rlgl.SetCullFace(CullBack);
         ReleaseUnused(world);
         if (_frame % 120 == 0)
         {
@@ -244,8 +255,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         Array.Sort(_sortKeys, _sortItems, 0, n);
-        var right = Vector3.Normalize(Vector3.Cross(camera.EyeForward, camera.EyeUp));
-        var up = Vector3.Normalize(Vector3.Cross(right, camera.EyeForward));
+        var right = Vector3.Normalize(Vector3.Cross(camera.EyeUp, camera.EyeForward));
+        var up = Vector3.Normalize(Vector3.Cross(camera.EyeForward, right));
         for (var k = 0; k < n; k++)
         {
             var item = _sortItems[k];

@@ -59,9 +59,10 @@ public static class GalleryScene
 
         var stage = new GalleryStage(runtime, game, root, camera, new ModelFactory(runtime.Log));
 
+        // Sections, one line each.
         GalleryModels.Build(stage);
+        GallerySounds.Build(runtime, game);
         // GalleryWidgets.Build(stage);   <- UI section hook: one line, added with the UI kit
-        // GallerySounds.Build(stage);    <- audio section hook: one line, added with the audio kit
         // GalleryAds.Build(stage);       <- advertising section hook: one line, added with the ad service
     }
 }

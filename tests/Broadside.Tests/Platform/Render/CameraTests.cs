@@ -52,17 +52,20 @@ public sealed class CameraTests
     }
 
     [Fact]
-    public void The_window_centre_looks_straight_ahead_and_up_on_screen_is_up_in_the_world()
+    public void The_window_centre_looks_straight_ahead_with_the_world_up_and_right_on_screen_up_and_right()
     {
         using var t = new TestRuntime();
         var camera = Boot(t, new Vector3(0f, 0f, -10f), Vector3.Zero);
 
         var centre = camera.ScreenPointToRay(new Vector2(640f, 360f));
-        Assert.True(camera.TryWorldToWindow(new Vector3(0f, 2f, 0f), out var above));
+        Assert.True(camera.TryWorldToWindow(Axes.Up * 2f, out var above));
+        Assert.True(camera.TryWorldToWindow(Axes.Right * 2f, out var right));
 
-        Assert.True(Vector3.Distance(Vector3.UnitZ, centre.Direction) < 1e-4f);
+        Assert.True(Vector3.Distance(Axes.Forward, centre.Direction) < 1e-4f);
         Assert.Equal(640f, above.X, 2);
         Assert.True(above.Y < 360f);
+        Assert.True(right.X > 640f);
+        Assert.Equal(360f, right.Y, 2);
     }
 
     [Fact]
