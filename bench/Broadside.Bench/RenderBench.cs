@@ -44,7 +44,11 @@ public static class RenderBench
         runtime.Boot("Bench");
 
         var host = new WindowHost(runtime, new WindowOptions(1280, 720, VSync: false, MaxFps: 0));
-        host.Open();
+        if (!host.Open())
+        {
+            return 3;
+        }
+
         host.RunFrame();
         var firstFrame = started.Elapsed.TotalMilliseconds;
         var sinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;

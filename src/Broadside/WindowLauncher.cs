@@ -13,7 +13,12 @@ internal static class WindowLauncher
     public static int Run(GameRuntime runtime, GameOptions options)
     {
         var host = new WindowHost(runtime, new WindowOptions(options.Width, options.Height, options.FullScreen));
-        host.Run();
+        if (!host.Run())
+        {
+            Console.Error.WriteLine("no window: the display could not open an OpenGL 3.3 window");
+            return GameApp.ExitNoDisplay;
+        }
+
         return GameApp.ExitOk;
     }
 }

@@ -38,6 +38,7 @@ public sealed class WindowHost
 
     private readonly Stopwatch _clock = new();
     private readonly ScreenCapture _capture;
+    private readonly List<Action> _closeSteps = new();
     private SceneRenderSystem? _scene;
     private RenderWorld? _world;
     private InputState? _input;
@@ -66,12 +67,18 @@ public sealed class WindowHost
     /// <summary>The 3D scene drawer (for benchmarks and overlays).</summary>
     internal SceneRenderSystem? Scene => _scene;
 
-    /// <summary>Opens the window and registers the window's services with the runtime.</summary>
-    public void Open()
+    /// <summary>
+    /// Adds a step run when the window closes, after the runtime has shut down and before the graphics context
+    /// goes: other layers free their GPU resources (fonts, pictures) here, each paired with its load.
+    /// </summary>
+    public void OnClose(Action release) => _closeSteps.Add(release);
+
+    /// <summary>Opens the window and registers the window's services with the runtime; false when no window could be made.</summary>
+    public bool Open()
     {
         if (_open)
         {
-            return;
+            return true;
         }
 
         _clock.Restart();
@@ -86,6 +93,15 @@ public sealed class WindowHost
         _windowedWidth = Math.Max(1, Options.Width);
         _windowedHeight = Math.Max(1, Options.Height);
         Raylib.InitWindow(_windowedWidth, _windowedHeight, Options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            // The library's warning above says why (most often no OpenGL 3.3).
+            Runtime.Log.Error("window host: the window could not be opened");
+            Raylib.CloseWindow();
+            Runtime.Shutdown();
+            return false;
+        }
+
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(Math.Max(0, Options.MaxFps));
         _open = true;
@@ -109,6 +125,7 @@ public sealed class WindowHost
         _scene = new SceneRenderSystem(Runtime.Log);
         Runtime.AddSystem(FrameStage.Render, _scene, order: 0);
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
+        return true;
     }
 
     /// <summary>Runs one frame; false once the window was closed or the runtime asked to quit.</summary>
@@ -149,6 +166,18 @@ public sealed class WindowHost
             return;
         }
 
+        foreach (var release in _closeSteps)
+        {
+            try
+            {
+                release();
+            }
+            catch (Exception e)
+            {
+                Runtime.Log.Error($"window host: a close step failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+
         if (_scene is not null)
         {
             Runtime.RemoveSystem(FrameStage.Render, _scene);
@@ -166,10 +195,14 @@ public sealed class WindowHost
         _open = false;
     }
 
-    /// <summary>Opens, runs frames until told to stop, and closes.</summary>
-    public void Run()
+    /// <summary>Opens, runs frames until told to stop, and closes; false when the window could not be opened.</summary>
+    public bool Run()
     {
-        Open();
+        if (!Open())
+        {
+            return false;
+        }
+
         try
         {
             while (RunFrame())
@@ -180,6 +213,8 @@ public sealed class WindowHost
         {
             Close();
         }
+
+        return true;
     }
 
     private void ToggleFullScreen()

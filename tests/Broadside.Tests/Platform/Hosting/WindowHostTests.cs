@@ -68,14 +68,16 @@ public sealed class WindowHostTests
         Assert.Equal((800, 600), (back.Width, back.Height));
     }
 
-    [Fact]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_3()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":77")]
+    public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_3(string? display)
     {
         using var dir = new TempDir();
 
         var run = GameProcess.Run(
             new[] { "--data-dir", dir.Path },
-            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+            new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(3, run.ExitCode);
         Assert.Equal("no display: run with --headless or set DISPLAY" + Environment.NewLine, run.Stderr);
