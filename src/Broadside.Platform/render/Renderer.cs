@@ -47,6 +47,17 @@ public abstract class Renderer : Behaviour
     /// <summary>Every slot as this renderer's own copy; reading it makes the copies.</summary>
     public IReadOnlyList<Material> Materials => _ownedView;
 
+    /// <summary>
+    /// Fills <paramref name="into"/> with the renderers on <paramref name="root"/> and its descendants: the
+    /// object's own first, then depth first in child order. Hidden objects (and their subtrees) are skipped
+    /// unless <paramref name="includeHidden"/>.
+    /// </summary>
+    public static void CollectInChildren(SceneObject root, List<Renderer> into, bool includeHidden = false)
+    {
+        into.Clear();
+        Collect(root, into, includeHidden);
+    }
+
     /// <summary>Replaces the slot list with these shared materials.</summary>
     public void SetSharedMaterials(params Material[] materials)
     {
@@ -67,6 +78,28 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The material the first slot draws with, without making a copy.</summary>
     internal Material? DrawMaterial => _slots[0];
+
+    private static void Collect(SceneObject obj, List<Renderer> into, bool includeHidden)
+    {
+        if (obj.IsRemoved || (!includeHidden && !obj.Shown))
+        {
+            return;
+        }
+
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is Renderer r && !r.IsRemoved)
+            {
+                into.Add(r);
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            Collect(obj.GetChild(i), into, includeHidden);
+        }
+    }
 
     private void SetSlot(int slot, Material? material)
     {

@@ -61,4 +61,25 @@ public sealed class RenderWorldTests
         world.DrainUnusedMeshes(unused);
         Assert.Same(mesh, Assert.Single(unused));
     }
+
+    [Fact]
+    public void Renderers_below_an_object_are_collected_own_first_then_in_hierarchy_order_skipping_hidden_ones()
+    {
+        var root = new SceneObject("Sea");
+        var own = root.Add(new MeshRenderer());
+        var a = root.AddChild("A");
+        var a1 = a.AddChild("A1").Add(new MeshRenderer());
+        var ra = a.Add(new MeshRenderer());
+        var hidden = root.AddChild("Hidden");
+        var rh = hidden.Add(new MeshRenderer());
+        hidden.SetShown(false);
+        var b = root.AddChild("B").Add(new MeshRenderer());
+        var found = new List<Renderer>();
+
+        Renderer.CollectInChildren(root, found);
+        Assert.Equal(new Renderer[] { own, ra, a1, b }, found);
+
+        Renderer.CollectInChildren(root, found, includeHidden: true);
+        Assert.Equal(new Renderer[] { own, ra, a1, rh, b }, found);
+    }
 }
