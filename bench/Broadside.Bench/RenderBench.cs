@@ -83,10 +83,11 @@ public static class RenderBench
         var drawCalls = host.Scene!.DrawCalls;
         var triangles = host.Scene.Triangles;
         var drawn = host.Scene.ParticlesDrawn;
+        var culled = host.Scene.Culled;
         host.Close();
 
         Console.WriteLine();
-        Console.WriteLine($"render bench: 1280x720, {Ships} ships x 2,048 triangles, islands, sea, {particles} live particles ({drawn} drawn), {drawCalls} draw calls, {triangles:N0} triangles per frame");
+        Console.WriteLine($"render bench: 1280x720, {Ships} ships x 2,048 triangles, islands, sea, {particles} live particles ({drawn} drawn), {drawCalls} draw calls, {triangles:N0} triangles, {culled} renderers culled per frame");
         Report("engine renderer", ours, oursBytes);
         Report("bare loop (floor)", bare, bareBytes);
         Console.WriteLine($"  overhead over the floor: median {Percentile(ours, 0.5) - Percentile(bare, 0.5):F2} ms");

@@ -15,7 +15,7 @@ internal sealed unsafe class GpuCache : IDisposable
     private const long TextureIdleFrames = 600;
 
     private readonly EngineLog _log;
-    private readonly Dictionary<MeshData, Mesh> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextureData> _idle = new();
@@ -32,12 +32,20 @@ internal sealed unsafe class GpuCache : IDisposable
     public int Unloads { get; private set; }
 
     /// <summary>The GPU mesh of <paramref name="data"/>, uploading it on first use; false for an unusable mesh.</summary>
-    public bool TryGetMesh(MeshData data, out Mesh mesh)
+    public bool TryGetMesh(MeshData data, out Mesh mesh) => TryGetMesh(data, out mesh, out _);
+
+    /// <summary>Also gives the mesh's bounding sphere in its own space (centre xyz, radius w).</summary>
+    public bool TryGetMesh(MeshData data, out Mesh mesh, out Vector4 sphere)
     {
-        if (_meshes.TryGetValue(data, out mesh))
+        if (_meshes.TryGetValue(data, out var entry))
         {
+            mesh = entry.Mesh;
+            sphere = entry.Sphere;
             return true;
         }
+
+        sphere = default;
+        mesh = default;
 
         if (_badMeshes.Contains(data))
         {
@@ -53,7 +61,16 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         mesh = Upload(data);
-        _meshes.Add(data, mesh);
+        var (min, max) = data.Bounds();
+        var centre = (min + max) * 0.5f;
+        var radius = 0f;
+        foreach (var p in data.Positions)
+        {
+            radius = MathF.Max(radius, Vector3.Distance(p, centre));
+        }
+
+        sphere = new Vector4(centre, radius);
+        _meshes.Add(data, (mesh, sphere));
         Uploads++;
         return true;
     }
@@ -62,9 +79,9 @@ internal sealed unsafe class GpuCache : IDisposable
     public void Release(MeshData data)
     {
         _badMeshes.Remove(data);
-        if (_meshes.Remove(data, out var mesh))
+        if (_meshes.Remove(data, out var entry))
         {
-            Raylib.UnloadMesh(mesh);
+            Raylib.UnloadMesh(entry.Mesh);
             Unloads++;
         }
     }
@@ -107,9 +124,9 @@ internal sealed unsafe class GpuCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var mesh in _meshes.Values)
+        foreach (var entry in _meshes.Values)
         {
-            Raylib.UnloadMesh(mesh);
+            Raylib.UnloadMesh(entry.Mesh);
             Unloads++;
         }
 

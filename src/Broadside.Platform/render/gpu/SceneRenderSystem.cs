@@ -9,7 +9,7 @@ namespace Broadside.Platform.Render.Gpu;
 /// <summary>
 /// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every
 /// switched-on mesh renderer with the lit shader, the sky where nothing was drawn, then all particles as
-/// billboards in one pass. Shaders and
+/// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Shaders and
 /// fixed meshes load on the first frame; CPU meshes and textures upload on first draw. Only the window host
 /// adds this system, so headless runs never touch the graphics library. A steady frame allocates nothing.
 /// </summary>
@@ -23,6 +23,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private readonly EngineLog _log;
     private readonly GpuCache _cache;
     private readonly List<MeshData> _unused = new();
+    private readonly Vector4[] _planes = new Vector4[6];
     private bool _loaded;
     private bool _failed;
     private long _frame;
@@ -61,6 +62,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     public int ParticlesDrawn { get; private set; }
 
+    /// <summary>Renderers skipped last frame because their bounds lay outside the view.</summary>
+    public int Culled { get; private set; }
+
     public GpuCache Cache => _cache;
 
     public void Step(GameRuntime runtime)
@@ -75,7 +79,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var atmosphere = world.Atmosphere;
         var fog = atmosphere?.FogColor ?? new ColorF(0.78f, 0.87f, 0.95f);
         Raylib.ClearBackground(GpuCache.ToColor(fog));
-        DrawCalls = Triangles = ParticlesDrawn = 0;
+        DrawCalls = Triangles = ParticlesDrawn = Culled = 0;
         var camera = world.MainCamera;
         if (_failed || camera is null)
         {
@@ -112,6 +116,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var fogV = ToVec3(fog);
         var fogDensity = atmosphere?.FogDensity ?? 0.006f;
 
+        ViewVolume.Planes(camera.ViewMatrix * camera.ProjectionMatrix, _planes);
         DrawRenderers(world, eye, atmosphere, fogV, fogDensity, sunDir, sunColor);
         DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
         DrawParticles(world, camera, eye, fogV, fogDensity);
@@ -184,8 +189,15 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             var r = renderers[i];
             var data = r.Mesh;
-            if (data is null || !_cache.TryGetMesh(data, out var mesh))
+            if (data is null || !_cache.TryGetMesh(data, out var mesh, out var sphere))
             {
+                continue;
+            }
+
+            var model = r.Owner.WorldMatrix;
+            if (!ViewVolume.Intersects(_planes, model, sphere))
+            {
+                Culled++;
                 continue;
             }
 
@@ -215,7 +227,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(color);
             _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(r.Owner.WorldMatrix));
+            Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(model));
             DrawCalls++;
             Triangles += mesh.TriangleCount;
         }

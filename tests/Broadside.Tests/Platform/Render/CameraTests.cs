@@ -135,4 +135,24 @@ public sealed class CameraTests
         Assert.Equal(held, camera.EyePosition);
         Assert.Equal(1, shake.ActiveShakes);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 20f, 1f, 1f, true)]     // ahead
+    [InlineData(0f, 0f, -20f, 1f, 1f, false)]   // behind
+    [InlineData(60f, 0f, 20f, 1f, 1f, false)]   // far off to the right
+    [InlineData(-60f, 0f, 20f, 1f, 1f, false)]  // far off to the left
+    [InlineData(0f, 0f, 5000f, 1f, 1f, false)]  // past the far plane
+    [InlineData(23f, 0f, 20f, 1f, 1f, false)]   // just past the right edge
+    [InlineData(23f, 0f, 20f, 4f, 1f, true)]    // straddling the right edge
+    [InlineData(23f, 0f, 20f, 1f, 4f, true)]    // a small mesh whose object is scaled up to straddle it
+    public void The_view_volume_keeps_what_can_be_seen_and_drops_what_cannot(float x, float y, float z, float radius, float scale, bool seen)
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, Vector3.Zero, new Vector3(0f, 0f, 10f), 60f);
+        Span<Vector4> planes = stackalloc Vector4[6];
+        ViewVolume.Planes(camera.ViewMatrix * camera.ProjectionMatrix, planes);
+        var model = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(x, y, z);
+
+        Assert.Equal(seen, ViewVolume.Intersects(planes, model, new Vector4(0f, 0f, 0f, radius)));
+    }
 }
