@@ -11,7 +11,7 @@ namespace Broadside.Scenes.Gallery;
 /// </summary>
 public static class GalleryModels
 {
-    public const float Spacing = 11f;
+    public const float Spacing = 12f;
 
     public static void Build(GalleryStage stage)
     {
@@ -29,7 +29,7 @@ public static class GalleryModels
             table.Add(new MeshRenderer { Mesh = turntable, SharedMaterial = stage.Models.DefaultMaterial });
             var ship = stage.Models.Build(ships[i]);
             ship.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            ship.LocalScale = new Vector3(1.3f);
+            ship.LocalScale = new Vector3(1.15f);
             table.AddChild(ship);
             table.Add(new GalleryTurntable { DegreesPerSecond = 18f + (i * 3f), Phase = i * 40f });
         }

@@ -51,7 +51,7 @@ public static class GalleryScene
         sun.Add(new Light { Intensity = 1.05f });
 
         var rig = root.AddChild("MainCamera");
-        rig.LocalPosition = new Vector3(0f, 11f, -34f);
+        rig.LocalPosition = new Vector3(0f, 12f, -37f);
         rig.LocalRotation = Light.LookRotation(new Vector3(0f, 1.5f, 4f) - rig.LocalPosition, Vector3.UnitY);
         var camera = rig.Add(new Camera { FieldOfView = 50f });
         rig.Add(new CameraShake());
@@ -62,8 +62,8 @@ public static class GalleryScene
         // Sections, one line each.
         GalleryModels.Build(stage);
         GallerySounds.Build(runtime, game);
+        GalleryAds.Build(runtime, game);
         // GalleryWidgets.Build(stage);   <- UI section hook: one line, added with the UI kit
-        // GalleryAds.Build(stage);       <- advertising section hook: one line, added with the ad service
     }
 }
 
