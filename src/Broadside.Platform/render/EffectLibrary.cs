@@ -26,6 +26,7 @@ public sealed class EffectLibrary
             e.ShapeRadius = 0.35f;
             e.StartSize = 0.9f;
             e.EndSize = 0.25f;
+            e.SizeVariation = 0.3f;
             e.Gravity = -0.08f;
             e.Rate = 40f;
             e.Capacity = 48;
@@ -42,6 +43,7 @@ public sealed class EffectLibrary
             e.ShapeRadius = 0.3f;
             e.StartSize = 0.8f;
             e.EndSize = 3.2f;
+            e.SizeVariation = 0.3f;
             e.Gravity = -0.05f;
             e.Drag = 0.25f;
             e.Rate = 10f;
@@ -49,42 +51,45 @@ public sealed class EffectLibrary
         });
         Register("splash", e =>
         {
-            e.StartColor = new ColorF(0.92f, 0.97f, 1f, 0.9f);
-            e.EndColor = new ColorF(0.8f, 0.9f, 1f, 0f);
-            e.LifetimeMin = 0.7f;
-            e.LifetimeMax = 1.1f;
-            e.SpeedMin = 4f;
-            e.SpeedMax = 7f;
-            e.Spread = 22f;
-            e.ShapeRadius = 0.3f;
-            e.StartSize = 0.45f;
-            e.EndSize = 0.9f;
+            e.StartColor = new ColorF(0.95f, 0.98f, 1f, 0.95f);
+            e.EndColor = new ColorF(0.85f, 0.92f, 1f, 0f);
+            e.LifetimeMin = 0.8f;
+            e.LifetimeMax = 1.3f;
+            e.SpeedMin = 5f;
+            e.SpeedMax = 9f;
+            e.Spread = 18f;
+            e.ShapeRadius = 0.5f;
+            e.StartSize = 0.9f;
+            e.EndSize = 1.8f;
+            e.SizeVariation = 0.4f;
             e.Gravity = 1f;
             e.Rate = 0f;
-            e.Burst = 36;
+            e.Burst = 40;
             e.Looping = false;
             e.Duration = 0.1f;
-            e.Capacity = 40;
+            e.Capacity = 44;
         });
         Register("explosion", e =>
         {
-            e.StartColor = new ColorF(1f, 0.75f, 0.3f, 1f);
-            e.EndColor = new ColorF(0.25f, 0.22f, 0.2f, 0f);
-            e.Glow = 0.7f;
-            e.LifetimeMin = 0.6f;
-            e.LifetimeMax = 1.3f;
-            e.SpeedMin = 3f;
-            e.SpeedMax = 8f;
+            e.StartColor = new ColorF(1f, 0.85f, 0.45f, 1f);
+            e.EndColor = new ColorF(0.2f, 0.18f, 0.17f, 0f);
+            e.Glow = 0.55f;
+            e.LifetimeMin = 0.7f;
+            e.LifetimeMax = 1.5f;
+            e.SpeedMin = 2f;
+            e.SpeedMax = 7f;
             e.Spread = 180f;
-            e.ShapeRadius = 0.4f;
-            e.StartSize = 1.2f;
-            e.EndSize = 2.6f;
-            e.Drag = 2.2f;
+            e.ShapeRadius = 0.6f;
+            e.StartSize = 2.2f;
+            e.EndSize = 4.2f;
+            e.SizeVariation = 0.45f;
+            e.Gravity = -0.05f;
+            e.Drag = 2.6f;
             e.Rate = 0f;
-            e.Burst = 48;
+            e.Burst = 44;
             e.Looping = false;
             e.Duration = 0.1f;
-            e.Capacity = 56;
+            e.Capacity = 48;
         });
         Register("muzzle", e =>
         {

@@ -12,6 +12,7 @@ public struct Particle
     public float Age;
     public float Lifetime;
     public float Rotation;
+    public float SizeScale;
 }
 
 /// <summary>
@@ -53,6 +54,9 @@ public sealed class ParticleEmitter : Behaviour
     public float StartSize { get; set; } = 0.5f;
 
     public float EndSize { get; set; } = 1f;
+
+    /// <summary>How much particle sizes differ: each is scaled by a random factor from 1 - this to 1 + this.</summary>
+    public float SizeVariation { get; set; }
 
     /// <summary>Emission axis in the emitter's own space.</summary>
     public Vector3 Direction { get; set; } = Vector3.UnitY;
@@ -141,6 +145,7 @@ public sealed class ParticleEmitter : Behaviour
             p.Age = 0f;
             p.Lifetime = MathF.Max(0.01f, Range(LifetimeMin, LifetimeMax));
             p.Rotation = Range(0f, MathF.Tau);
+            p.SizeScale = SizeVariation > 0f ? Range(1f - SizeVariation, 1f + SizeVariation) : 1f;
         }
     }
 
@@ -149,7 +154,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         var t = Math.Clamp(p.Age / p.Lifetime, 0f, 1f);
         color = ColorF.Lerp(p.StartColor, EndColor, t);
-        size = StartSize + ((EndSize - StartSize) * t);
+        size = (StartSize + ((EndSize - StartSize) * t)) * p.SizeScale;
     }
 
     /// <summary>Ages, moves and retires particles, and emits by rate, over <paramref name="dt"/> seconds.</summary>
