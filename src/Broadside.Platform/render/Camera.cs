@@ -19,8 +19,10 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Distance of the near clipping plane in world units.</summary>
     public float NearClip { get; set; } = 0.3f;
 
+    /// <summary>Distance of the far clipping plane in world units.</summary>
     public float FarClip { get; set; } = 1500f;
 
     /// <summary>Only main cameras draw the scene; the last one switched on wins.</summary>
@@ -41,8 +43,10 @@ public sealed class Camera : Behaviour
     /// <summary>The camera's orientation this frame, shake included.</summary>
     public Quaternion EyeRotation => Quaternion.Concatenate(ShakeRotation, Owner.Rotation);
 
+    /// <summary>The viewing direction this frame, shake included.</summary>
     public Vector3 EyeForward => Vector3.Transform(Vector3.UnitZ, EyeRotation);
 
+    /// <summary>The up direction of the view this frame, shake included.</summary>
     public Vector3 EyeUp => Vector3.Transform(Vector3.UnitY, EyeRotation);
 
     /// <summary>World to view space.</summary>

@@ -11,6 +11,7 @@ public sealed class EffectLibrary
 {
     private readonly Dictionary<string, Action<ParticleEmitter>> _looks = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>A library holding the built-in looks.</summary>
     public EffectLibrary()
     {
         Register("fire", e =>

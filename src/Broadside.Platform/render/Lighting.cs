@@ -11,8 +11,10 @@ public sealed class Light : Behaviour
     /// <summary>A sun from high in the south-west, used when no light is on.</summary>
     public static readonly Vector3 DefaultDirection = Vector3.Normalize(new Vector3(-0.4f, -0.8f, -0.45f));
 
+    /// <summary>Colour of the sunlight.</summary>
     public ColorF Color { get; set; } = new(1f, 0.96f, 0.88f);
 
+    /// <summary>Multiplies the colour.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The direction the light travels, in world space.</summary>
@@ -50,8 +52,10 @@ public sealed class Atmosphere : Behaviour
 {
     private RenderWorld? _world;
 
+    /// <summary>Sky colour straight overhead.</summary>
     public ColorF SkyZenith { get; set; } = new(0.28f, 0.5f, 0.82f);
 
+    /// <summary>Sky colour at the horizon.</summary>
     public ColorF SkyHorizon { get; set; } = new(0.78f, 0.87f, 0.95f);
 
     /// <summary>Ambient light on surfaces facing up.</summary>

@@ -19,6 +19,7 @@ public sealed class Material
 
     private HashSet<string>? _reportedNames;
 
+    /// <summary>A material of that name and main colour (white by default).</summary>
     public Material(string name, ColorF? color = null)
     {
         Name = name;
@@ -37,6 +38,7 @@ public sealed class Material
         Log = source.Log;
     }
 
+    /// <summary>A name for logs; copies keep it.</summary>
     public string Name { get; set; }
 
     /// <summary>The main colour; multiplies the texture and the vertex colours.</summary>
@@ -48,6 +50,7 @@ public sealed class Material
     /// <summary>Added to the texture coordinates after scaling (in texture widths).</summary>
     public Vector2 MainTextureOffset { get; set; }
 
+    /// <summary>Multiplies the texture coordinates (repeats per unit).</summary>
     public Vector2 MainTextureScale { get; set; } = Vector2.One;
 
     /// <summary>False draws the colours as they are, with no light or shade (fog still applies).</summary>
@@ -68,6 +71,7 @@ public sealed class Material
     /// <summary>The offset of a texture property; zero for an unknown name.</summary>
     public Vector2 GetTextureOffset(string property) => IsMainTexture(property) ? MainTextureOffset : Vector2.Zero;
 
+    /// <summary>Sets the scale of a texture property; only <see cref="MainTextureProperty"/> exists.</summary>
     public void SetTextureScale(string property, Vector2 scale)
     {
         if (IsMainTexture(property))
@@ -76,6 +80,7 @@ public sealed class Material
         }
     }
 
+    /// <summary>The scale of a texture property; one for an unknown name.</summary>
     public Vector2 GetTextureScale(string property) => IsMainTexture(property) ? MainTextureScale : Vector2.One;
 
     /// <summary>Sets a colour property; only <see cref="MainColorProperty"/> exists.</summary>

@@ -14,6 +14,7 @@ public sealed class ModelFactory
     private readonly EngineLog _log;
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
+    /// <summary>A factory that logs to <paramref name="log"/>, with the built-in effects and a white shared material unless given others.</summary>
     public ModelFactory(EngineLog log, EffectLibrary? effects = null, Material? defaultMaterial = null)
     {
         _log = log;
@@ -24,6 +25,7 @@ public sealed class ModelFactory
     /// <summary>The material every built renderer shares unless a build names another.</summary>
     public Material DefaultMaterial { get; }
 
+    /// <summary>The particle looks that effect names are resolved in.</summary>
     public EffectLibrary Effects { get; }
 
     /// <summary>Builds the tree of <paramref name="root"/>; its renderers share <paramref name="material"/> (default: <see cref="DefaultMaterial"/>).</summary>

@@ -6,12 +6,19 @@ namespace Broadside.Platform.Render;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>World position.</summary>
     public Vector3 Position;
+    /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity;
+    /// <summary>The emitter's start colour when this particle was emitted.</summary>
     public ColorF StartColor;
+    /// <summary>Seconds since emission.</summary>
     public float Age;
+    /// <summary>Seconds it lives.</summary>
     public float Lifetime;
+    /// <summary>Turn of the billboard in radians.</summary>
     public float Rotation;
+    /// <summary>Random factor on the emitter's size curve.</summary>
     public float SizeScale;
 }
 
@@ -43,16 +50,22 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>0 blends normally (smoke), 1 adds light (fire, sparks).</summary>
     public float Glow { get; set; }
 
+    /// <summary>Shortest particle life in seconds.</summary>
     public float LifetimeMin { get; set; } = 1f;
 
+    /// <summary>Longest particle life in seconds.</summary>
     public float LifetimeMax { get; set; } = 1.5f;
 
+    /// <summary>Slowest start speed in units per second.</summary>
     public float SpeedMin { get; set; } = 1f;
 
+    /// <summary>Fastest start speed in units per second.</summary>
     public float SpeedMax { get; set; } = 2f;
 
+    /// <summary>Billboard size at emission, in world units.</summary>
     public float StartSize { get; set; } = 0.5f;
 
+    /// <summary>Billboard size at the end of life.</summary>
     public float EndSize { get; set; } = 1f;
 
     /// <summary>How much particle sizes differ: each is scaled by a random factor from 1 - this to 1 + this.</summary>
@@ -82,6 +95,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Seconds of emission after <see cref="Play"/> when not looping.</summary>
     public float Duration { get; set; } = 1f;
 
+    /// <summary>Emits for ever once played.</summary>
     public bool Looping { get; set; } = true;
 
     /// <summary>Plays each time the emitter's object is shown (and when it starts shown).</summary>
@@ -96,6 +110,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>True while emitting or while any particle is alive.</summary>
     public bool IsPlaying => _playing || _alive > 0;
 
+    /// <summary>Particles alive now.</summary>
     public int AliveCount => _alive;
 
     /// <summary>The pool size actually made.</summary>

@@ -25,6 +25,7 @@ public sealed class RenderWorld : ICameraProjector
     /// <summary>The reference window size, used until a window reports its own.</summary>
     public static readonly Vector2 DefaultViewport = new(1280f, 720f);
 
+    /// <summary>The runtime this world belongs to.</summary>
     public GameRuntime Runtime { get; }
 
     /// <summary>Window size in pixels; the window host keeps it current.</summary>
@@ -33,6 +34,7 @@ public sealed class RenderWorld : ICameraProjector
     /// <summary>Renderers switched on, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
+    /// <summary>Particle emitters switched on.</summary>
     public IReadOnlyList<ParticleEmitter> Emitters => _emitters;
 
     /// <summary>The camera the scene is drawn through: the last main camera switched on that is still on.</summary>

@@ -6,6 +6,7 @@ namespace Broadside.Platform.Render;
 /// </summary>
 public sealed class TextureData
 {
+    /// <summary>A transparent-black picture of that size.</summary>
     public TextureData(string name, int width, int height)
     {
         if (width <= 0 || height <= 0)
@@ -19,10 +20,13 @@ public sealed class TextureData
         Pixels = new ColorF[width * height];
     }
 
+    /// <summary>A name for logs.</summary>
     public string Name { get; }
 
+    /// <summary>Width in texels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in texels.</summary>
     public int Height { get; }
 
     /// <summary>Row-major pixels, <c>Pixels[y * Width + x]</c>.</summary>
@@ -31,6 +35,7 @@ public sealed class TextureData
     /// <summary>Smooth (bilinear) sampling; false samples the nearest texel for a crisp pixel look.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>The texel at column <paramref name="x"/>, row <paramref name="y"/>.</summary>
     public ColorF this[int x, int y]
     {
         get => Pixels[(y * Width) + x];
