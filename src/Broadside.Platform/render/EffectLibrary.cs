@@ -3,8 +3,8 @@ using System.Numerics;
 namespace Broadside.Platform.Render;
 
 /// <summary>
-/// Named particle looks ("fire", "smoke", "splash", "explosion", "muzzle", "sparks"): each name configures
-/// a new <see cref="ParticleEmitter"/>. Looping looks play while shown; one-shot looks play each time shown.
+/// Named particle looks ("fire", "smoke", "splash", "explosion", "muzzle", "sparks"), sized for ships tens of
+/// metres long: each name configures a new <see cref="ParticleEmitter"/>. Looping looks play while shown; one-shot looks play each time shown.
 /// Callers may add their own with <see cref="Register"/>.
 /// </summary>
 public sealed class EffectLibrary
@@ -21,34 +21,34 @@ public sealed class EffectLibrary
             e.Glow = 0.85f;
             e.LifetimeMin = 0.5f;
             e.LifetimeMax = 0.9f;
-            e.SpeedMin = 1.2f;
-            e.SpeedMax = 2.4f;
+            e.SpeedMin = 2f;
+            e.SpeedMax = 4f;
             e.Spread = 14f;
-            e.ShapeRadius = 0.35f;
-            e.StartSize = 0.9f;
-            e.EndSize = 0.25f;
+            e.ShapeRadius = 0.8f;
+            e.StartSize = 2.6f;
+            e.EndSize = 0.8f;
             e.SizeVariation = 0.3f;
             e.Gravity = -0.08f;
-            e.Rate = 40f;
-            e.Capacity = 48;
+            e.Rate = 45f;
+            e.Capacity = 56;
         });
         Register("smoke", e =>
         {
             e.StartColor = new ColorF(0.32f, 0.31f, 0.3f, 0.75f);
             e.EndColor = new ColorF(0.55f, 0.55f, 0.56f, 0f);
-            e.LifetimeMin = 2.5f;
-            e.LifetimeMax = 3.5f;
-            e.SpeedMin = 1.2f;
-            e.SpeedMax = 2f;
+            e.LifetimeMin = 3f;
+            e.LifetimeMax = 4.5f;
+            e.SpeedMin = 2.5f;
+            e.SpeedMax = 4f;
             e.Spread = 12f;
-            e.ShapeRadius = 0.3f;
-            e.StartSize = 0.8f;
-            e.EndSize = 3.2f;
+            e.ShapeRadius = 0.8f;
+            e.StartSize = 2.5f;
+            e.EndSize = 10f;
             e.SizeVariation = 0.3f;
             e.Gravity = -0.05f;
             e.Drag = 0.25f;
-            e.Rate = 10f;
-            e.Capacity = 48;
+            e.Rate = 12f;
+            e.Capacity = 64;
         });
         Register("splash", e =>
         {
@@ -56,12 +56,12 @@ public sealed class EffectLibrary
             e.EndColor = new ColorF(0.85f, 0.92f, 1f, 0f);
             e.LifetimeMin = 0.8f;
             e.LifetimeMax = 1.3f;
-            e.SpeedMin = 5f;
-            e.SpeedMax = 9f;
+            e.SpeedMin = 9f;
+            e.SpeedMax = 15f;
             e.Spread = 18f;
-            e.ShapeRadius = 0.5f;
-            e.StartSize = 0.9f;
-            e.EndSize = 1.8f;
+            e.ShapeRadius = 1.2f;
+            e.StartSize = 2f;
+            e.EndSize = 4f;
             e.SizeVariation = 0.4f;
             e.Gravity = 1f;
             e.Rate = 0f;
@@ -77,12 +77,12 @@ public sealed class EffectLibrary
             e.Glow = 0.55f;
             e.LifetimeMin = 0.7f;
             e.LifetimeMax = 1.5f;
-            e.SpeedMin = 2f;
-            e.SpeedMax = 7f;
+            e.SpeedMin = 6f;
+            e.SpeedMax = 16f;
             e.Spread = 180f;
-            e.ShapeRadius = 0.6f;
-            e.StartSize = 2.2f;
-            e.EndSize = 4.2f;
+            e.ShapeRadius = 1.5f;
+            e.StartSize = 5f;
+            e.EndSize = 10f;
             e.SizeVariation = 0.45f;
             e.Gravity = -0.05f;
             e.Drag = 2.6f;
@@ -99,12 +99,12 @@ public sealed class EffectLibrary
             e.Glow = 1f;
             e.LifetimeMin = 0.08f;
             e.LifetimeMax = 0.16f;
-            e.SpeedMin = 4f;
-            e.SpeedMax = 9f;
+            e.SpeedMin = 10f;
+            e.SpeedMax = 22f;
             e.Direction = Vector3.UnitZ;
             e.Spread = 10f;
-            e.StartSize = 0.7f;
-            e.EndSize = 0.2f;
+            e.StartSize = 2f;
+            e.EndSize = 0.6f;
             e.Rate = 0f;
             e.Burst = 12;
             e.Looping = false;
@@ -119,11 +119,11 @@ public sealed class EffectLibrary
             e.Glow = 1f;
             e.LifetimeMin = 0.3f;
             e.LifetimeMax = 0.6f;
-            e.SpeedMin = 3f;
-            e.SpeedMax = 6f;
+            e.SpeedMin = 6f;
+            e.SpeedMax = 12f;
             e.Spread = 60f;
-            e.StartSize = 0.15f;
-            e.EndSize = 0.05f;
+            e.StartSize = 0.4f;
+            e.EndSize = 0.12f;
             e.Gravity = 0.8f;
             e.Rate = 0f;
             e.Burst = 20;

@@ -41,7 +41,7 @@ public sealed class Material
     /// <summary>A name for logs; copies keep it.</summary>
     public string Name { get; set; }
 
-    /// <summary>The main colour; multiplies the texture and the vertex colours.</summary>
+    /// <summary>The main colour; multiplies the texture and the vertex colours. Surfaces are opaque: where the product's alpha is under one half, nothing is drawn.</summary>
     public ColorF Color { get; set; }
 
     /// <summary>The main texture, or null for plain vertex colours.</summary>

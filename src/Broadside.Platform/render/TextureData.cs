@@ -42,6 +42,23 @@ public sealed class TextureData
         set => Pixels[(y * Width) + x] = value;
     }
 
+    /// <summary>A picture from RGBA bytes, four per pixel, rows from the top.</summary>
+    public static TextureData FromRgba(string name, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var t = new TextureData(name, width, height);
+        if (rgba.Length < width * height * 4)
+        {
+            throw new ArgumentException($"texture '{name}': {rgba.Length} bytes are too few for {width}x{height} pixels", nameof(rgba));
+        }
+
+        for (var i = 0; i < t.Pixels.Length; i++)
+        {
+            t.Pixels[i] = ColorF.FromBytes(rgba[i * 4], rgba[(i * 4) + 1], rgba[(i * 4) + 2], rgba[(i * 4) + 3]);
+        }
+
+        return t;
+    }
+
     /// <summary>A picture filled with one colour.</summary>
     public static TextureData Solid(string name, ColorF color, int size = 1)
     {

@@ -6,7 +6,7 @@ namespace Broadside.Platform.Render.Gpu;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Lit surfaces: texture × main colour × vertex colour, a sun, hemisphere ambient and exp² fog.</summary>
+    /// <summary>Lit surfaces: texture × main colour × vertex colour, a sun, hemisphere ambient and exp² fog; alpha under 0.5 is cut out.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -52,6 +52,8 @@ internal static class Shaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Surfaces are opaque; texels under half alpha are cut out (emblems, foliage).
+            if (base.a < 0.5) discard;
             vec3 n = normalize(fragNormal);
             float sun = max(dot(n, -uSunDirection), 0.0);
             vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);

@@ -1,104 +1,150 @@
 using System.Numerics;
+using Broadside.Content.Art;
 using Broadside.Platform;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Tween;
 
 namespace Broadside.Scenes.Gallery;
 
 /// <summary>
-/// The models section: the sea with a scrolling texture, every ship on a row of turntables (the middle one
-/// pulsing its own material copy, the last one burning as a wreck), islands behind, and effect bursts on a timer.
+/// The models section: the art kit's sea with a scrolling texture; every ship design on a turntable in two
+/// rows, small ones in front (one pulsing its own material copy, one burning as a wreck); islands and props
+/// behind and beside; the emblem on a sign; explosions and splashes on a timer.
 /// </summary>
 public static class GalleryModels
 {
-    public const float Spacing = 12f;
+    /// <summary>Metres of open water between neighbouring turntables.</summary>
+    public const float Gap = 8f;
+
+    /// <summary>Distance between the front and the back row.</summary>
+    public const float RowDepth = 80f;
 
     public static void Build(GalleryStage stage)
     {
+        var factory = stage.Models;
         var root = stage.Root.AddChild("Models");
-        root.AddChild(Sea());
+        AddSea(root, factory);
 
-        // The procedural art kit's ships replace these stand-ins when it lands.
-        var ships = GalleryPlaceholders.Ships();
-        var turntable = GalleryPlaceholders.Turntable(4.6f);
-        var startX = -Spacing * (ships.Count - 1) * 0.5f;
-        for (var i = 0; i < ships.Count; i++)
+        var designs = ShipDesigns.Load(stage.Game.ContentPath(ShipDesigns.RelativePath), stage.Runtime.Log)
+            .OrderBy(d => d.Length)
+            .ToList();
+        var front = designs.Take((designs.Count + 1) / 2).ToList();
+        var back = designs.Skip(front.Count).ToList();
+        var tables = new List<SceneObject>();
+        AddRow(root, factory, front, 0f, tables);
+        AddRow(root, factory, back, RowDepth, tables);
+
+        // A mid-sized ship pulses its own material copy; the largest of the front row burns as a wreck.
+        if (tables.Count > 1)
         {
-            var table = root.AddChild($"Turntable{i}");
-            table.LocalPosition = new Vector3(startX + (i * Spacing), 0.6f, 0f);
-            table.Add(new MeshRenderer { Mesh = turntable, SharedMaterial = stage.Models.DefaultMaterial });
-            var ship = stage.Models.Build(ships[i]);
-            ship.LocalPosition = new Vector3(0f, 0.1f, 0f);
-            ship.LocalScale = new Vector3(1.15f);
-            table.AddChild(ship);
-            table.Add(new GalleryTurntable { DegreesPerSecond = 18f + (i * 3f), Phase = i * 40f });
+            tables[1].GetChild(0).Add(new GalleryPulse());
         }
 
-        // The middle ship shows a per-object material pulse; the last one its wreck effects.
-        root.GetChild(1 + (ships.Count / 2)).GetChild(0).Add(new GalleryPulse());
-        var wreckHull = root.GetChild(ships.Count).GetChild(0).GetChild(0);
-        for (var c = 1; c <= 2; c++)
+        if (front.Count > 0)
         {
-            wreckHull.GetChild(c).SetShown(true);
-        }
-
-        var islands = root.AddChild("Islands");
-        AddIsland(stage, islands, "IslandA", new Vector3(-38f, 0f, 70f), 9f, 8f);
-        AddIsland(stage, islands, "IslandB", new Vector3(12f, 0f, 95f), 14f, 12f);
-        AddIsland(stage, islands, "IslandC", new Vector3(48f, 0f, 60f), 6f, 5f);
-
-        var effects = root.AddChild("Effects");
-        effects.Add(new GalleryBursts { Factory = stage.Models, Width = Spacing * ships.Count, Depth = 16f });
-    }
-
-    private static void AddIsland(GalleryStage stage, SceneObject parent, string name, Vector3 at, float radius, float height)
-    {
-        var island = stage.Models.Build(GalleryPlaceholders.Island(name, radius, height));
-        island.LocalPosition = at;
-        parent.AddChild(island);
-    }
-
-    /// <summary>A wide sea plane with a repeating wave texture scrolled by <see cref="GalleryScroll"/>.</summary>
-    private static SceneObject Sea()
-    {
-        const float half = 800f;
-        const float repeat = 160f;
-        var mesh = new MeshData("GallerySea");
-        var up = Vector3.UnitY;
-        var corners = new[] { new Vector3(-half, 0f, -half), new Vector3(-half, 0f, half), new Vector3(half, 0f, half), new Vector3(half, 0f, -half) };
-        var uvs = new[] { new Vector2(0f, 0f), new Vector2(0f, repeat), new Vector2(repeat, repeat), new Vector2(repeat, 0f) };
-        for (var i = 0; i < 4; i++)
-        {
-            mesh.AddVertex(corners[i], up, ColorF.White);
-            mesh.TexCoords.Add(uvs[i]);
-        }
-
-        mesh.Indices.AddRange(new ushort[] { 0, 1, 2, 0, 2, 3 });
-        var material = new Material("GallerySea") { MainTexture = WaveTexture() };
-        var sea = new SceneObject("Sea", "Water");
-        sea.Add(new MeshRenderer { Mesh = mesh, SharedMaterial = material });
-        sea.Add(new GalleryScroll());
-        return sea;
-    }
-
-    private static TextureData WaveTexture()
-    {
-        const int size = 64;
-        var t = new TextureData("GalleryWaves", size, size);
-        var deep = new ColorF(0.1f, 0.32f, 0.5f);
-        var light = new ColorF(0.22f, 0.5f, 0.66f);
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
+            var hull = tables[front.Count - 1].GetChild(0).Child(ArtNames.Hull);
+            foreach (var name in new[] { ArtNames.Fire, ArtNames.Smoke, ArtNames.Wreck, ArtNames.FireAft })
             {
-                var u = x * MathF.Tau / size;
-                var v = y * MathF.Tau / size;
-                var w = (MathF.Sin(u + (MathF.Sin(v) * 1.5f)) * 0.5f) + (MathF.Sin((2f * v) + u) * 0.25f);
-                t[x, y] = ColorF.Lerp(deep, light, Math.Clamp((w * 0.5f) + 0.5f, 0f, 1f));
+                hull?.Child(name)?.SetShown(true);
             }
         }
 
-        return t;
+        var scenery = root.AddChild("Scenery");
+        Place(scenery, factory.Build(IslandModels.Mountain(3)), new Vector3(-170f, 0f, 330f));
+        Place(scenery, factory.Build(IslandModels.RockyIsland(5, 45f)), new Vector3(60f, 0f, 260f));
+        Place(scenery, factory.Build(IslandModels.RockyIsland(11, 30f)), new Vector3(230f, 0f, 200f));
+        Place(scenery, factory.Build(IslandModels.SmallRock(2)), new Vector3(-120f, 0f, 150f));
+        Place(scenery, factory.Build(PropModels.Lighthouse()), new Vector3(60f, 6f, 260f));
+        Place(scenery, factory.Build(PropModels.Windmill()), new Vector3(230f, 5f, 200f));
+        var gate = factory.Build(PropModels.FinishGate());
+        gate.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi * 0.3f);
+        Place(scenery, gate, new Vector3(-150f, 0f, 40f));
+        var props = new[] { PropModels.Buoy(), PropModels.FloatingBarrel(), PropModels.WaypointMarker(), PropModels.RadarDish(), PropModels.FlagPole(new ColorF(0.8f, 0.15f, 0.12f)), PropModels.Buoy() };
+        for (var i = 0; i < props.Length; i++)
+        {
+            Place(scenery, factory.Build(props[i]), new Vector3(-75f + (i * 30f), 0f, -40f));
+        }
+
+        AddEmblem(scenery);
+
+        var effects = root.AddChild("Effects");
+        effects.Add(new GalleryBursts { Factory = factory, Width = 220f, NearZ = 25f, FarZ = 60f });
+    }
+
+    private static void AddRow(SceneObject root, ModelFactory factory, List<ShipDesign> row, float z, List<SceneObject> tables)
+    {
+        var radii = row.Select(d => (d.Length * 0.55f) + 2f).ToList();
+        var width = radii.Sum() * 2f + (Gap * Math.Max(0, row.Count - 1));
+        var x = -width * 0.5f;
+        for (var i = 0; i < row.Count; i++)
+        {
+            x += radii[i];
+            var table = root.AddChild($"Turntable{tables.Count}");
+            table.LocalPosition = new Vector3(x, 0f, z);
+            table.Add(new MeshRenderer { Mesh = Turntable(radii[i]), SharedMaterial = factory.DefaultMaterial });
+
+            // Keel on the stand, so the whole hull shows.
+            var ship = factory.Build(ShipModels.Build(row[i]));
+            ship.LocalPosition = new Vector3(0f, row[i].Draft + StandHeight, 0f);
+            table.AddChild(ship);
+            table.Add(new GalleryTurntable { DegreesPerSecond = 10f + (tables.Count * 2f), Phase = 30f + (tables.Count * 47f) });
+            tables.Add(table);
+            x += radii[i] + Gap;
+        }
+    }
+
+    private const float StandHeight = 0.6f;
+
+    private static void Place(SceneObject parent, SceneObject model, Vector3 at)
+    {
+        model.LocalPosition = at;
+        parent.AddChild(model);
+    }
+
+    /// <summary>The art kit's sea, textured and scrolled; wide enough that its edge sits deep in the fog.</summary>
+    private static void AddSea(SceneObject root, ModelFactory factory)
+    {
+        var image = SeaModels.Texture();
+        var material = new Material("GallerySea") { MainTexture = TextureData.FromRgba("SeaTexture", image.Width, image.Height, image.Rgba) };
+        var sea = factory.Build(SeaModels.Surface(tilesX: 16, tilesZ: 16, tileSize: 100f, cells: 2, repeats: 4f), material);
+        sea.LocalPosition = new Vector3(0f, 0f, 300f);
+        sea.Add(new GalleryScroll());
+        root.AddChild(sea);
+    }
+
+    /// <summary>The emblem on an unlit sign behind the back row (its transparent corners are cut out).</summary>
+    private static void AddEmblem(SceneObject parent)
+    {
+        var image = LogoArt.Generate(256);
+        var mesh = new MeshData("EmblemSign");
+        const float half = 22f;
+        var back = -Axes.Forward;
+        mesh.AddVertex(new Vector3(-half, -half, 0f), back, ColorF.White);
+        mesh.AddVertex(new Vector3(half, -half, 0f), back, ColorF.White);
+        mesh.AddVertex(new Vector3(half, half, 0f), back, ColorF.White);
+        mesh.AddVertex(new Vector3(-half, half, 0f), back, ColorF.White);
+        mesh.TexCoords.AddRange(new[] { new Vector2(0f, 1f), new Vector2(1f, 1f), new Vector2(1f, 0f), new Vector2(0f, 0f) });
+
+        // Faces the camera (-Z): (b - a) x (c - a) points along -Z for a, c, b.
+        mesh.Indices.AddRange(new ushort[] { 0, 2, 1, 0, 3, 2 });
+        var sign = parent.AddChild("Emblem");
+        sign.LocalPosition = new Vector3(-60f, 55f, 200f);
+        sign.Add(new MeshRenderer
+        {
+            Mesh = mesh,
+            SharedMaterial = new Material("Emblem") { MainTexture = TextureData.FromRgba("Emblem", image.Width, image.Height, image.Rgba), Lit = false },
+        });
+    }
+
+    /// <summary>A low round stand: dark sides, a gold rim and a grey top.</summary>
+    private static MeshData Turntable(float radius)
+    {
+        var mesh = new MeshData("Turntable");
+        MeshKit.Prism(mesh, new Vector3(0f, -1.5f, 0f), 24, radius, radius, 1.5f + StandHeight - 0.1f, new ColorF(0.24f, 0.25f, 0.28f));
+        MeshKit.Prism(mesh, new Vector3(0f, StandHeight - 0.1f, 0f), 24, radius, radius * 0.98f, 0.06f, new ColorF(0.85f, 0.66f, 0.22f));
+        MeshKit.Prism(mesh, new Vector3(0f, StandHeight - 0.1f, 0f), 24, radius * 0.93f, radius * 0.93f, 0.1f, new ColorF(0.42f, 0.44f, 0.48f));
+        return mesh;
     }
 }
 
@@ -111,19 +157,26 @@ internal sealed class GalleryTurntable : Behaviour
     protected override void OnFrame()
     {
         var degrees = Phase + (float)(Clock.Time * DegreesPerSecond);
-        Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * (MathF.PI / 180f));
+        Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, degrees * (float.Pi / 180f));
     }
 }
 
-/// <summary>Scrolls the main texture of its renderer's own material, like moving water.</summary>
+/// <summary>Scrolls the main texture of every tile below its object through each tile's own material.</summary>
 internal sealed class GalleryScroll : Behaviour
 {
-    public float Speed = 0.05f;
-    private Material? _material;
+    public float Speed = 0.02f;
+    private readonly List<Renderer> _tiles = new();
 
-    protected override void OnStart() => _material = Owner.Get<MeshRenderer>()?.Material;
+    protected override void OnStart() => Renderer.CollectInChildren(Owner, _tiles);
 
-    protected override void OnFrame() => _material?.SetTextureOffset(Material.MainTextureProperty, new Vector2(-(float)Clock.Time * Speed, 0f));
+    protected override void OnFrame()
+    {
+        var offset = new Vector2(-(float)Clock.Time * Speed, 0f);
+        for (var i = 0; i < _tiles.Count; i++)
+        {
+            _tiles[i].Material.SetTextureOffset(Material.MainTextureProperty, offset);
+        }
+    }
 }
 
 /// <summary>Pulses its hull's own material copy between its colour and a warm highlight, for ever.</summary>
@@ -131,22 +184,23 @@ internal sealed class GalleryPulse : Behaviour
 {
     protected override void OnStart()
     {
-        var hull = Owner.GetInChildren<MeshRenderer>();
+        var hull = Owner.Child(ArtNames.Hull)?.Get<MeshRenderer>();
         if (hull is not null)
         {
-            Tweens.Color(hull.Material, new ColorF(1f, 0.45f, 0.3f), 1f, Owner).Looping(-1, Platform.Tween.LoopMode.Yoyo);
+            Tweens.Color(hull.Material, new ColorF(1f, 0.45f, 0.3f), 1f, Owner).Looping(-1, LoopMode.Yoyo);
         }
     }
 }
 
-/// <summary>Explosions and splashes at random spots along the row on a timer, from a small reused set of emitters.</summary>
+/// <summary>Explosions and splashes at random spots between the rows on a timer, from a small reused set of emitters.</summary>
 internal sealed class GalleryBursts : Behaviour
 {
     private const int Slots = 4;
 
     public ModelFactory Factory = null!;
-    public float Width = 50f;
-    public float Depth = 10f;
+    public float Width = 200f;
+    public float NearZ = 20f;
+    public float FarZ = 60f;
 
     private readonly ParticleEmitter[] _explosions = new ParticleEmitter[Slots];
     private readonly ParticleEmitter[] _splashes = new ParticleEmitter[Slots];
@@ -168,14 +222,14 @@ internal sealed class GalleryBursts : Behaviour
         var r = Runtime.Random;
         var slot = _next++ % Slots;
         var x = ((float)r.NextDouble() - 0.5f) * Width;
-        var z = 6f + ((float)r.NextDouble() * Depth);
+        var z = NearZ + ((float)r.NextDouble() * (FarZ - NearZ));
         var splash = _splashes[slot];
-        splash.Owner.Position = new Vector3(x, 0.2f, z);
+        splash.Owner.Position = new Vector3(x, 0.3f, z);
         splash.Play();
         if (slot % 2 == 0)
         {
             var boom = _explosions[slot];
-            boom.Owner.Position = new Vector3(-x * 0.7f, 1.5f, z + 3f);
+            boom.Owner.Position = new Vector3(-x * 0.7f, 4f, z + 10f);
             boom.Play();
         }
     }

@@ -44,15 +44,15 @@ public static class GalleryScene
         var root = runtime.Add(new SceneObject("Gallery"));
 
         var atmosphere = root.AddChild("Atmosphere");
-        atmosphere.Add(new Atmosphere { FogDensity = 0.0045f });
+        atmosphere.Add(new Atmosphere { FogDensity = 0.0022f });
 
         var sun = root.AddChild("Sun");
-        Light.Aim(sun, new Vector3(-0.45f, -0.75f, 0.5f));
+        Light.Aim(sun, new Vector3(0.45f, -0.7f, 0.55f));
         sun.Add(new Light { Intensity = 1.05f });
 
         var rig = root.AddChild("MainCamera");
-        rig.LocalPosition = new Vector3(0f, 12f, -37f);
-        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 1.5f, 4f) - rig.LocalPosition, Vector3.UnitY);
+        rig.LocalPosition = new Vector3(0f, 34f, -118f);
+        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 4f, 42f) - rig.LocalPosition, Axes.Up);
         var camera = rig.Add(new Camera { FieldOfView = 50f });
         rig.Add(new CameraShake());
         rig.Add(new GalleryControls());

@@ -29,22 +29,25 @@ public sealed class WindowHostTests
 
         // The middle ship, located by the same camera maths headless, is drawn where that maths says: not sea, not sky.
         var at = MiddleShipOnScreen(dir.File("headless"));
+        // Sea pixels are blue over red; a stand's top is one flat grey; a ship shows several colours of its own.
         var solid = 0;
         var total = 0;
+        var shipColours = new HashSet<int>();
         for (var y = (int)at.Y - 12; y < (int)at.Y + 12; y++)
         {
             for (var x = (int)at.X - 12; x < (int)at.X + 12; x++)
             {
-                var (r, _, b) = png[x, y];
+                var (r, g, b) = png[x, y];
                 total++;
                 if (b - r < 40)
                 {
                     solid++;
+                    shipColours.Add(((r >> 3) << 10) | ((g >> 3) << 5) | (b >> 3));
                 }
             }
         }
 
-        Assert.True(solid > total / 4, $"only {solid} of {total} pixels around {at} look like a ship");
+        Assert.True(solid > total / 4 && shipColours.Count >= 15, $"{solid} of {total} pixels around {at} are not sea, in {shipColours.Count} colours: no ship there");
     }
 
     [WindowFact]
@@ -84,6 +87,7 @@ public sealed class WindowHostTests
         Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
     }
 
+    /// <summary>Where the ship nearest the middle of the window is, by the camera maths of a headless run of the same scene.</summary>
     private static Vector2 MiddleShipOnScreen(string dataDir)
     {
         var options = GameOptions.Parse(new[] { "--headless", "--scene", "Gallery" }, out _)!;
@@ -91,9 +95,28 @@ public sealed class WindowHostTests
         try
         {
             session.Runtime.Step(1f / 60f);
-            var table = session.Runtime.FindPath("Gallery/Models/Turntable2")!;
-            Assert.True(session.Runtime.RequireService<ICameraProjector>().TryProject(table.Position + new Vector3(0f, 1.2f, 0f), out var at));
-            return at;
+            var projector = session.Runtime.RequireService<ICameraProjector>();
+            var models = session.Runtime.FindPath("Gallery/Models")!;
+            var centre = new Vector2(640f, 360f);
+            var best = new Vector2(float.MaxValue);
+            for (var i = 0; i < models.ChildCount; i++)
+            {
+                var table = models.GetChild(i);
+                if (!table.Name.StartsWith("Turntable", StringComparison.Ordinal))
+                {
+                    continue;
+                }
+
+                // The ship's root sits on its waterline; a metre and a half up is mid-hull.
+                var ship = table.GetChild(0);
+                if (projector.TryProject(ship.Position + new Vector3(0f, 1.5f, 0f), out var at) && Vector2.Distance(at, centre) < Vector2.Distance(best, centre))
+                {
+                    best = at;
+                }
+            }
+
+            Assert.True(Vector2.Distance(best, centre) < 200f, $"no ship near the middle (nearest at {best})");
+            return best;
         }
         finally
         {
