@@ -63,7 +63,7 @@ public static class GalleryScene
         GalleryModels.Build(stage);
         GallerySounds.Build(runtime, game);
         GalleryAds.Build(runtime, game);
-        // GalleryWidgets.Build(stage);   <- UI section hook: one line, added with the UI kit
+        GalleryWidgets.Build(runtime, game);
     }
 }
 
