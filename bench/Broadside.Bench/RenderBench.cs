@@ -130,14 +130,14 @@ public static class RenderBench
         sun.Add(new Light());
         var rig = root.AddChild("Camera");
         rig.LocalPosition = new Vector3(0f, 28f, -60f);
-        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 0f, 20f) - rig.LocalPosition, Vector3.UnitY);
+        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 0f, 20f) - rig.LocalPosition, Axes.Up);
         rig.Add(new Camera { FieldOfView = 55f });
 
         var shared = new Material("Ships");
         var sea = new MeshData("Sea");
         foreach (var (p, uv) in new[] { (new Vector3(-800, 0, -800), Vector2.Zero), (new Vector3(-800, 0, 800), new Vector2(0, 160)), (new Vector3(800, 0, 800), new Vector2(160, 160)), (new Vector3(800, 0, -800), new Vector2(160, 0)) })
         {
-            sea.AddVertex(p, Vector3.UnitY, ColorF.White);
+            sea.AddVertex(p, Axes.Up, ColorF.White);
             sea.TexCoords.Add(uv);
         }
 
@@ -145,7 +145,7 @@ public static class RenderBench
         var waves = new TextureData("Waves", 64, 64);
         for (var i = 0; i < waves.Pixels.Length; i++)
         {
-            waves.Pixels[i] = ColorF.Lerp(new ColorF(0.1f, 0.3f, 0.5f), new ColorF(0.2f, 0.5f, 0.65f), 0.5f + (0.5f * MathF.Sin(i * 0.37f)));
+            waves.Pixels[i] = ColorF.Lerp(new ColorF(0.1f, 0.3f, 0.5f), new ColorF(0.2f, 0.5f, 0.65f), 0.5f + (0.5f * float.Sin(i * 0.37f)));
         }
 
         root.AddChild("Sea", "Water").Add(new MeshRenderer { Mesh = sea, SharedMaterial = new Material("Sea") { MainTexture = waves } });
@@ -155,7 +155,7 @@ public static class RenderBench
         {
             var ship = root.AddChild($"Ship{i}");
             ship.LocalPosition = new Vector3(((i % 8) - 3.5f) * 11f, 0f, (i / 8) * 16f);
-            ship.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f);
+            ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.7f);
             ship.Add(new MeshRenderer { Mesh = Hull($"Hull{i}", 1.6f + ((i % 3) * 0.2f), 1.1f, 6f), SharedMaterial = shared });
         }
 
@@ -182,11 +182,11 @@ public static class RenderBench
         var mesh = new MeshData(name);
         for (var i = 0; i <= segments; i++)
         {
-            var theta = MathF.PI * i / segments;
+            var theta = float.Pi * i / segments;
             for (var j = 0; j <= segments; j++)
             {
-                var phi = MathF.Tau * j / segments;
-                var unit = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                var phi = float.Tau * j / segments;
+                var unit = new Vector3(float.Sin(theta) * float.Cos(phi), float.Cos(theta), float.Sin(theta) * float.Sin(phi));
                 var p = new Vector3(unit.X * beam, unit.Y * height, unit.Z * length);
                 var n = Vector3.Normalize(new Vector3(unit.X / beam, unit.Y / height, unit.Z / length));
                 var c = colour ?? (unit.Y > 0.55f ? new ColorF(0.55f, 0.42f, 0.28f) : new ColorF(0.5f, 0.52f, 0.56f));
@@ -252,7 +252,7 @@ public static class RenderBench
             Raylib.SetShaderValue(_material.Shader, Raylib.GetShaderLocation(_material.Shader, "uTexScale"), Vector2.One, ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(_material.Shader, Raylib.GetShaderLocation(_material.Shader, "uLit"), 1f, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(_material.Shader, Raylib.GetShaderLocation(_material.Shader, "uSunColor"), Vector3.One, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_material.Shader, Raylib.GetShaderLocation(_material.Shader, "uSunDirection"), -Vector3.UnitY, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(_material.Shader, Raylib.GetShaderLocation(_material.Shader, "uSunDirection"), -Axes.Up, ShaderUniformDataType.Vec3);
         }
 
         public void Dispose()

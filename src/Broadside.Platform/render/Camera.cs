@@ -47,7 +47,7 @@ public sealed class Camera : Behaviour
     public Vector3 EyeForward => Vector3.Transform(Vector3.UnitZ, EyeRotation);
 
     /// <summary>The up direction of the view this frame, shake included.</summary>
-    public Vector3 EyeUp => Vector3.Transform(Vector3.UnitY, EyeRotation);
+    public Vector3 EyeUp => Vector3.Transform(Axes.Up, EyeRotation);
 
     /// <summary>World to view space.</summary>
     public Matrix4x4 ViewMatrix
@@ -66,10 +66,10 @@ public sealed class Camera : Behaviour
         {
             var v = Viewport;
             var aspect = v.Y > 0f ? v.X / v.Y : 16f / 9f;
-            var fov = Math.Clamp(FieldOfView, 1f, 179f) * (MathF.PI / 180f);
-            var near = MathF.Max(NearClip, 0.001f);
+            var fov = Math.Clamp(FieldOfView, 1f, 179f) * (float.Pi / 180f);
+            var near = float.Max(NearClip, 0.001f);
             // Mirrored in x: the world is left-handed (+X right of +Z forward), the perspective maths right-handed.
-            return Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, MathF.Max(FarClip, near * 2f));
+            return Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, float.Max(FarClip, near * 2f));
         }
     }
 

@@ -55,9 +55,9 @@ public sealed class CameraShake : Behaviour
         _shakes[_count++] = new Shake
         {
             Magnitude = magnitude,
-            Roughness = MathF.Max(0f, roughness),
-            FadeIn = MathF.Max(0f, fadeIn),
-            FadeOut = MathF.Max(0f, fadeOut),
+            Roughness = float.Max(0f, roughness),
+            FadeIn = float.Max(0f, fadeIn),
+            FadeOut = float.Max(0f, fadeOut),
             Seed = (++_seedCounter * 37.17f) % 1000f,
         };
     }
@@ -114,7 +114,7 @@ public sealed class CameraShake : Behaviour
         RotationOffset = rotDegrees;
         if (_camera is not null)
         {
-            const float toRad = MathF.PI / 180f;
+            const float toRad = float.Pi / 180f;
             _camera.ShakePosition = pos;
             _camera.ShakeRotation = Quaternion.CreateFromYawPitchRoll(rotDegrees.Y * toRad, rotDegrees.X * toRad, rotDegrees.Z * toRad);
         }
@@ -124,7 +124,7 @@ public sealed class CameraShake : Behaviour
     private static float Noise(float x, float seed)
     {
         var xs = x + seed;
-        var i = MathF.Floor(xs);
+        var i = float.Floor(xs);
         var f = xs - i;
         var a = Hash(i);
         var b = Hash(i + 1f);
@@ -134,8 +134,8 @@ public sealed class CameraShake : Behaviour
 
     private static float Hash(float n)
     {
-        var h = MathF.Sin(n * 127.1f) * 43758.5453f;
-        return ((h - MathF.Floor(h)) * 2f) - 1f;
+        var h = float.Sin(n * 127.1f) * 43758.5453f;
+        return ((h - float.Floor(h)) * 2f) - 1f;
     }
 
     private struct Shake

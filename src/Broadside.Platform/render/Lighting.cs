@@ -24,7 +24,7 @@ public sealed class Light : Behaviour
     public static void Aim(SceneObject owner, Vector3 direction)
     {
         var d = Vector3.Normalize(direction);
-        owner.Rotation = LookRotation(d, MathF.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        owner.Rotation = LookRotation(d, float.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Axes.Up);
     }
 
     /// <summary>The rotation that turns local +Z to <paramref name="forward"/> with <paramref name="up"/> as near-up.</summary>

@@ -72,7 +72,7 @@ public sealed class ParticleEmitter : Behaviour
     public float SizeVariation { get; set; }
 
     /// <summary>Emission axis in the emitter's own space.</summary>
-    public Vector3 Direction { get; set; } = Vector3.UnitY;
+    public Vector3 Direction { get; set; } = Axes.Up;
 
     /// <summary>Half-angle in degrees of the emission cone (180 sprays in every direction).</summary>
     public float Spread { get; set; } = 25f;
@@ -150,7 +150,7 @@ public sealed class ParticleEmitter : Behaviour
         EnsurePool();
         var origin = Owner.Position;
         var rotation = Owner.Rotation;
-        var axis = Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(Direction, rotation)) : Vector3.UnitY;
+        var axis = Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(Direction, rotation)) : Axes.Up;
         for (var n = 0; n < count && _alive < _pool.Length; n++)
         {
             ref var p = ref _pool[_alive++];
@@ -158,8 +158,8 @@ public sealed class ParticleEmitter : Behaviour
             p.Velocity = RandomInCone(axis, Spread) * Range(SpeedMin, SpeedMax);
             p.StartColor = StartColor;
             p.Age = 0f;
-            p.Lifetime = MathF.Max(0.01f, Range(LifetimeMin, LifetimeMax));
-            p.Rotation = Range(0f, MathF.Tau);
+            p.Lifetime = float.Max(0.01f, Range(LifetimeMin, LifetimeMax));
+            p.Rotation = Range(0f, float.Tau);
             p.SizeScale = SizeVariation > 0f ? Range(1f - SizeVariation, 1f + SizeVariation) : 1f;
         }
     }
@@ -181,7 +181,7 @@ public sealed class ParticleEmitter : Behaviour
         }
 
         var fall = new Vector3(0f, -9.81f * Gravity * dt, 0f);
-        var keep = MathF.Max(0f, 1f - (Drag * dt));
+        var keep = float.Max(0f, 1f - (Drag * dt));
         var i = 0;
         while (i < _alive)
         {
@@ -267,13 +267,13 @@ public sealed class ParticleEmitter : Behaviour
 
     private Vector3 RandomInCone(Vector3 axis, float halfAngleDegrees)
     {
-        var cosMax = MathF.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * (MathF.PI / 180f));
+        var cosMax = float.Cos(Math.Clamp(halfAngleDegrees, 0f, 180f) * (float.Pi / 180f));
         var cos = Range(cosMax, 1f);
-        var sin = MathF.Sqrt(MathF.Max(0f, 1f - (cos * cos)));
-        var phi = Range(0f, MathF.Tau);
-        var helper = MathF.Abs(axis.Y) < 0.95f ? Vector3.UnitY : Vector3.UnitX;
+        var sin = float.Sqrt(float.Max(0f, 1f - (cos * cos)));
+        var phi = Range(0f, float.Tau);
+        var helper = float.Abs(axis.Y) < 0.95f ? Axes.Up : Vector3.UnitX;
         var u = Vector3.Normalize(Vector3.Cross(axis, helper));
         var w = Vector3.Cross(axis, u);
-        return (axis * cos) + (u * (sin * MathF.Cos(phi))) + (w * (sin * MathF.Sin(phi)));
+        return (axis * cos) + (u * (sin * float.Cos(phi))) + (w * (sin * float.Sin(phi)));
     }
 }

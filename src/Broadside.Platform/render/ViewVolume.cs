@@ -29,9 +29,9 @@ internal static class ViewVolume
     public static bool Intersects(ReadOnlySpan<Vector4> planes, in Matrix4x4 model, Vector4 sphere)
     {
         var centre = Vector3.Transform(new Vector3(sphere.X, sphere.Y, sphere.Z), model);
-        var scale = MathF.Sqrt(MathF.Max(
+        var scale = float.Sqrt(float.Max(
             new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+            float.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
         var radius = sphere.W * scale;
         for (var i = 0; i < planes.Length; i++)
         {

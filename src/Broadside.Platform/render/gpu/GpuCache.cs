@@ -66,7 +66,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var radius = 0f;
         foreach (var p in data.Positions)
         {
-            radius = MathF.Max(radius, Vector3.Distance(p, centre));
+            radius = float.Max(radius, Vector3.Distance(p, centre));
         }
 
         sphere = new Vector4(centre, radius);
@@ -182,7 +182,7 @@ internal sealed unsafe class GpuCache : IDisposable
 
         // Missing normals, colours or texture coordinates get neutral values rather than garbage.
         var normals = mesh.NormalsAs<Vector3>();
-        normals.Fill(Vector3.UnitY);
+        normals.Fill(Axes.Up);
         CollectionsMarshal.AsSpan(data.Normals)[..Math.Min(n, data.Normals.Count)].CopyTo(normals);
         var colors = mesh.ColorsAs<Color>();
         for (var i = 0; i < n; i++)

@@ -98,8 +98,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         };
 
         // The clip planes are read when 3D mode begins; the defaults are too close for a sea to the horizon.
-        var near = MathF.Max(camera.NearClip, 0.001f);
-        Rlgl.SetClipPlanes(near, MathF.Max(camera.FarClip, near * 2f));
+        var near = float.Max(camera.NearClip, 0.001f);
+        Rlgl.SetClipPlanes(near, float.Max(camera.FarClip, near * 2f));
         Raylib.BeginMode3D(cam);
 
         // The world is left-handed (+X is right of +Z forward, see Axes); the library's view is right-handed.
@@ -276,7 +276,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             ref readonly var p = ref emitter.Particles[(int)(uint)item];
             emitter.Evaluate(p, out var color, out var size);
             var half = size * 0.5f;
-            var (sin, cos) = MathF.SinCos(p.Rotation);
+            var (sin, cos) = float.SinCos(p.Rotation);
             var a = ((right * cos) + (up * sin)) * half;
             var b = ((up * cos) - (right * sin)) * half;
             var v = k * 4;
@@ -407,7 +407,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             {
                 var dx = ((x + 0.5f) / size * 2f) - 1f;
                 var dy = ((y + 0.5f) / size * 2f) - 1f;
-                var r = MathF.Sqrt((dx * dx) + (dy * dy));
+                var r = float.Sqrt((dx * dx) + (dy * dy));
                 var a = Math.Clamp(1f - r, 0f, 1f);
                 a = a * a * (3f - (2f * a));
                 pixels[(y * size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
@@ -431,11 +431,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var v = mesh.VerticesAs<Vector3>();
         for (var r = 0; r <= rings; r++)
         {
-            var phi = MathF.PI * r / rings;
+            var phi = float.Pi * r / rings;
             for (var s = 0; s <= segments; s++)
             {
-                var theta = MathF.Tau * s / segments;
-                v[(r * (segments + 1)) + s] = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * SkyRadius;
+                var theta = float.Tau * s / segments;
+                v[(r * (segments + 1)) + s] = new Vector3(float.Sin(phi) * float.Cos(theta), float.Cos(phi), float.Sin(phi) * float.Sin(theta)) * SkyRadius;
             }
         }
 

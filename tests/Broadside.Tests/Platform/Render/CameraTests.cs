@@ -16,7 +16,7 @@ public sealed class CameraTests
         {
             var rig = rt.Add(new SceneObject("MainCamera"));
             rig.LocalPosition = position;
-            rig.LocalRotation = Light.LookRotation(lookAt - position, Vector3.UnitY);
+            rig.LocalRotation = Light.LookRotation(lookAt - position, Axes.Up);
             camera = rig.Add(new Camera { FieldOfView = fov });
         });
         if (viewport is { } v)
@@ -106,7 +106,7 @@ public sealed class CameraTests
         for (var i = 0; i < 60; i++)
         {
             t.Host.Step();
-            moved = MathF.Max(moved, Vector3.Distance(restEye, camera.EyePosition));
+            moved = float.Max(moved, Vector3.Distance(restEye, camera.EyePosition));
         }
 
         Assert.Same(shake, CameraShake.Instance);

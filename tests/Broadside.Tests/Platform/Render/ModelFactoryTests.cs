@@ -11,7 +11,7 @@ public sealed class ModelFactoryTests
     private static MeshData Tri(string name)
     {
         var m = new MeshData(name);
-        m.AddFlatTriangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, ColorF.White);
+        m.AddFlatTriangle(Vector3.Zero, Vector3.UnitX, Axes.Up, ColorF.White);
         return m;
     }
 

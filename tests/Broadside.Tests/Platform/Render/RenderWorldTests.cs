@@ -34,7 +34,7 @@ public sealed class RenderWorldTests
     {
         using var t = new TestRuntime();
         var mesh = new MeshData("shared");
-        mesh.AddFlatTriangle(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, ColorF.White);
+        mesh.AddFlatTriangle(Vector3.Zero, Vector3.UnitX, Axes.Up, ColorF.White);
         SceneObject? a = null, b = null;
         t.BootScene("S", rt =>
         {
