@@ -168,9 +168,12 @@ public sealed class ScriptRunner : IFrameSystem
                 if (surface is null || !surface.TryScreenshot(file))
                 {
                     log.Warn($"script line {line}: screenshot {file}: no window to capture");
+                    return false;
                 }
 
-                return false;
+                // The capture is taken when this frame has been drawn: later commands wait for the next
+                // frame so they cannot change what the picture shows.
+                return true;
             }
 
             case "dump" when words.Length >= 2:

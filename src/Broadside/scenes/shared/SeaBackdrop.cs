@@ -1,0 +1,111 @@
+using System.Numerics;
+using Broadside.Content.Art;
+using Broadside.Platform;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Scenes.Shared;
+
+/// <summary>
+/// The open-sea view behind the front-end screens: sky, sun and fog, a scrolling sea, islands on the horizon
+/// and one ship riding the swell in front of a slowly drifting camera.
+/// </summary>
+public static class SeaBackdrop
+{
+    public static SceneObject Build(GameRuntime runtime, GameContext game, string shipId = "player3")
+    {
+        var root = runtime.Add(new SceneObject("Backdrop"));
+        root.AddChild("Atmosphere").Add(new Atmosphere { FogDensity = 0.0026f });
+
+        var sun = root.AddChild("Sun");
+        Light.Aim(sun, new Vector3(-0.5f, -0.65f, 0.6f));
+        sun.Add(new Light { Intensity = 1.05f });
+
+        var factory = new ModelFactory(runtime.Log);
+        var image = SeaModels.Texture();
+        var seaMaterial = new Material("BackdropSea") { MainTexture = TextureData.FromRgba("BackdropSeaTexture", image.Width, image.Height, image.Rgba) };
+        var sea = factory.Build(SeaModels.Surface(tilesX: 12, tilesZ: 12, tileSize: 100f, cells: 2, repeats: 4f), seaMaterial);
+        sea.LocalPosition = new Vector3(0f, 0f, 250f);
+        sea.Add(new SeaScroll { Material = seaMaterial });
+        root.AddChild(sea);
+
+        var scenery = root.AddChild("Scenery");
+        AddAt(scenery, factory.Build(IslandModels.Mountain(4)), new Vector3(-210f, 0f, 420f));
+        AddAt(scenery, factory.Build(IslandModels.RockyIsland(9, 50f)), new Vector3(160f, 0f, 330f));
+        AddAt(scenery, factory.Build(PropModels.Lighthouse(2)), new Vector3(160f, 6f, 330f));
+        AddAt(scenery, factory.Build(IslandModels.SmallRock(6, 8f)), new Vector3(-70f, 0f, 140f));
+
+        var designs = ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
+        var design = designs.FirstOrDefault(d => d.Id == shipId) ?? designs.FirstOrDefault();
+        if (design is not null)
+        {
+            var ship = factory.Build(ShipModels.Build(design));
+            ship.LocalPosition = new Vector3(22f, 0f, 78f);
+            ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -0.9f);
+            ship.Add(new Swell());
+            root.AddChild(ship);
+        }
+
+        var rig = root.AddChild("MainCamera");
+        rig.Add(new Camera { FieldOfView = 48f });
+        rig.Add(new Drift { Target = new Vector3(-4f, 14f, 95f) });
+        return root;
+    }
+
+    private static void AddAt(SceneObject parent, SceneObject model, Vector3 at)
+    {
+        model.LocalPosition = at;
+        parent.AddChild(model);
+    }
+}
+
+/// <summary>Scrolls the sea's shared texture with the game clock.</summary>
+internal sealed class SeaScroll : Behaviour
+{
+    public Material Material = null!;
+    public Vector2 Speed = new(-0.012f, 0.006f);
+
+    protected override void OnFrame() => Material.SetTextureOffset(Material.MainTextureProperty, Speed * (float)Clock.Time);
+}
+
+/// <summary>Rocks and heaves a ship gently, as on a calm swell.</summary>
+internal sealed class Swell : Behaviour
+{
+    private Vector3 _rest;
+    private Quaternion _heading;
+
+    protected override void OnStart()
+    {
+        _rest = Owner.LocalPosition;
+        _heading = Owner.LocalRotation;
+    }
+
+    protected override void OnFrame()
+    {
+        var t = (float)Clock.Time;
+        Owner.LocalPosition = _rest + new Vector3(0f, 0.35f * float.Sin(t * 0.9f), 0f);
+        var roll = Quaternion.CreateFromAxisAngle(Axes.Forward, 0.035f * float.Sin(t * 0.7f));
+        var pitch = Quaternion.CreateFromAxisAngle(Axes.Right, 0.02f * float.Sin((t * 0.9f) + 1f));
+        Owner.LocalRotation = Quaternion.Concatenate(Quaternion.Concatenate(roll, pitch), _heading);
+    }
+}
+
+/// <summary>Swings the camera slowly to and fro around a point, always looking at it.</summary>
+internal sealed class Drift : Behaviour
+{
+    public Vector3 Target;
+    public float Radius = 90f;
+    public float Height = 6f;
+    public float CentreDegrees = 200f;
+    public float SwingDegrees = 10f;
+    public float SwingSeconds = 50f;
+
+    protected override void OnFrame()
+    {
+        var swing = SwingDegrees * float.Sin((float)Clock.UnscaledTime * 2f * float.Pi / SwingSeconds);
+        var angle = (CentreDegrees + swing) * (float.Pi / 180f);
+        var eye = Target + new Vector3(Radius * float.Sin(angle), Height, Radius * float.Cos(angle));
+        Owner.LocalPosition = eye;
+        Owner.LocalRotation = Light.LookRotation(Target - eye, Axes.Up);
+    }
+}

@@ -1,0 +1,69 @@
+using Broadside.Platform.Ui;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Scenes;
+
+public sealed class LoadingSceneTests
+{
+    [WindowFact]
+    public void The_first_scene_shows_the_sea_a_ship_the_emblem_the_title_and_the_bar()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("loading.png");
+        File.WriteAllLines(dir.File("script.txt"), new[] { "wait 1.5", $"screenshot {shot}", "quit" });
+
+        var run = GameProcess.Run(new[] { "--script", dir.File("script.txt"), "--data-dir", dir.File("data") });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.DoesNotContain(" ERROR ", run.Stdout, StringComparison.Ordinal);
+        var png = PngImage.Read(shot);
+        Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 1500, "the frame is nearly flat");
+
+        // Gold title letters in the lower middle; a grey hull (not blue water) in the lower right; the emblem's gold at the top.
+        Assert.True(Count(png, 440, 540, 840, 600, (r, g, b) => r > 200 && g > 170 && b < 170) > 300, "no title text");
+        Assert.True(Count(png, 700, 360, 1260, 520, (r, g, b) => b - r < 40) > 800, "no ship in front of the camera");
+        Assert.True(Count(png, 540, 50, 740, 250, (r, g, b) => r > 180 && g > 130 && b < 110) > 300, "no emblem");
+    }
+
+    [Fact]
+    public void The_loading_screen_is_laid_out_with_paths_the_loading_behaviour_binds_to()
+    {
+        using var dir = new TempDir();
+        var lines = new Broadside.Platform.Log.MemoryLogSink();
+        var options = GameOptions.Parse(new[] { "--headless", "--data-dir", dir.Path }, out _)!;
+        var log = new Broadside.Platform.Log.EngineLog();
+        log.AddSink(lines);
+        var (runtime, _) = GameApp.Create(options, log, dir.Path, GameContext.DefaultContentDir())!.Value;
+        try
+        {
+            runtime.Step(1f / 60f);
+            Assert.NotNull(runtime.FindPath("LoadingScreen/Logo")?.Get<UiImage>()?.Picture);
+            var fill = runtime.FindPath("LoadingScreen/LoadingBar/Fill")?.Get<UiImage>();
+            Assert.Equal(Broadside.Scenes.LoadingScene.StartingFill, fill?.FillAmount);
+            Assert.NotNull(runtime.FindPath("Backdrop/MainCamera"));
+            Assert.DoesNotContain(lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains(" WARN ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+        {
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png[x, y];
+                if (match(r, g, b))
+                {
+                    n++;
+                }
+            }
+        }
+
+        return n;
+    }
+}
