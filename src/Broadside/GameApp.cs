@@ -7,6 +7,7 @@ using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Storage;
+using Broadside.Platform.Desktop;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
 
@@ -96,6 +97,7 @@ public static class GameApp
         var runtime = new GameRuntime(log, options.Seed);
         runtime.SetService(new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")));
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
+        runtime.SetService<ILinkOpener>(new SystemLinkOpener(log));
 
         var input = new InputState();
         runtime.SetService(input);

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Broadside.Platform.Log;
+
+namespace Broadside.Platform.Desktop;
+
+/// <summary>Hands a web address to the desktop's own opener (browser or store application).</summary>
+public interface ILinkOpener
+{
+    /// <summary>Opens an http or https address; anything else is logged and nothing is opened. True when handed over.</summary>
+    bool Open(string? link);
+}
+
+/// <summary>
+/// Opens links with the system's opener (xdg-open on Linux and the BSDs, open on macOS, the shell's start
+/// verb on Windows). The address is passed as one argument with no shell in between, so its characters can
+/// never become a command.
+/// </summary>
+public sealed class SystemLinkOpener : ILinkOpener
+{
+    private readonly EngineLog _log;
+    private readonly Func<ProcessStartInfo, bool> _start;
+
+    /// <summary>Creates an opener; <paramref name="start"/> replaces the process launch in tests.</summary>
+    public SystemLinkOpener(EngineLog log, Func<ProcessStartInfo, bool>? start = null)
+    {
+        _log = log;
+        _start = start ?? Launch;
+    }
+
+    public bool Open(string? link)
+    {
+        if (!IsWebAddress(link, out var uri))
+        {
+            _log.Info(string.IsNullOrWhiteSpace(link) ? "link: empty, nothing to open" : $"link: not an http or https address, not opened: {link}");
+            return false;
+        }
+
+        var info = Describe(uri!.AbsoluteUri);
+        try
+        {
+            if (_start(info))
+            {
+                _log.Info($"link: opened {uri.AbsoluteUri}");
+                return true;
+            }
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
+        {
+            _log.Warn($"link: cannot start {info.FileName} for {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+
+        _log.Warn($"link: {info.FileName} did not start for {uri.AbsoluteUri}");
+        return false;
+    }
+
+    /// <summary>True for an absolute http or https address with a host.</summary>
+    public static bool IsWebAddress(string? link, out Uri? uri)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(link) || !Uri.TryCreate(link.Trim(), UriKind.Absolute, out var parsed))
+        {
+            return false;
+        }
+
+        if ((parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) || string.IsNullOrEmpty(parsed.Host))
+        {
+            return false;
+        }
+
+        uri = parsed;
+        return true;
+    }
+
+    /// <summary>How the address is launched on this system: the opener and the address as its only argument.</summary>
+    public static ProcessStartInfo Describe(string address)
+    {
+        ProcessStartInfo info;
+        if (OperatingSystem.IsWindows())
+        {
+            // The shell's open verb on the address itself: no command interpreter parses it.
+            info = new ProcessStartInfo(address) { UseShellExecute = true };
+        }
+        else
+        {
+            info = new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false };
+            info.ArgumentList.Add(address);
+            info.RedirectStandardOutput = true;
+            info.RedirectStandardError = true;
+        }
+
+        return info;
+    }
+
+    private static bool Launch(ProcessStartInfo info)
+    {
+        using var process = Process.Start(info);
+        if (process is null)
+        {
+            return false;
+        }
+
+        if (info.RedirectStandardOutput)
+        {
+            // Drain and forget the opener's chatter so it neither blocks nor lands in the game's console.
+            process.OutputDataReceived += static (_, _) => { };
+            process.ErrorDataReceived += static (_, _) => { };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        return true;
+    }
+}
