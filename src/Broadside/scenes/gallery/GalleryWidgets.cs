@@ -55,8 +55,14 @@ public static class GalleryWidgets
         BuildCorners(canvas, demo);
 
         // In front of the 3D gallery's camera, below the panels; the flat stand-in camera ignores depth.
-        var buoy = new SceneObject("Buoy") { LocalPosition = new Vector3(-6f, 0f, -10f) };
+        // In the 3D gallery the buoy floats among the props in front of the camera, in the open strip between
+        // the panels and the scroll view; the flat stand-in keeps it in its own frame.
+        var (from, to) = standIn is null
+            ? (new Vector3(-45f, 0f, -38f), new Vector3(-15f, 0f, -38f))
+            : (new Vector3(-6f, 0f, -10f), new Vector3(6f, 0f, -10f));
+        var buoy = new SceneObject("Buoy") { LocalPosition = from };
         demo.Buoy = buoy;
+        demo.BuoyTo = to;
         demo.BuoyHealth = UiBuild.HealthBar(canvas, "BuoyHealth", buoy, 200f, Vector3.Zero, new Vector2(150f, 16f));
         demo.BuoyHealth.Owner.Get<WorldHealthBar>()!.Projector = standIn;
         var tag = UiBuild.Text(demo.BuoyHealth.Owner, "Name", "Buoy", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, 14f), new Vector2(150f, 20f), bold: true);
@@ -285,6 +291,9 @@ public sealed class GalleryWidgetsDemo : Behaviour
     /// <summary>The object the health bar follows.</summary>
     public SceneObject? Buoy;
 
+    /// <summary>Where the buoy sails to and back from its start.</summary>
+    public Vector3 BuoyTo;
+
     /// <summary>The buoy's health bar.</summary>
     public UiSlider? BuoyHealth;
 
@@ -379,7 +388,7 @@ public sealed class GalleryWidgetsDemo : Behaviour
 
         if (Buoy is not null)
         {
-            Tweens.Move(Buoy, new Vector3(6f, 0f, -10f), 4f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
+            Tweens.Move(Buoy, BuoyTo, 4f).Eased(Ease.InOutQuad).Looping(-1, LoopMode.Yoyo);
         }
 
         if (BuoyHealth is not null)
