@@ -84,7 +84,7 @@ public static class GameApp
         using var audio = runtime.RequireService<AudioOutput>();
         if (options.Headless)
         {
-            new HeadlessHost(runtime).Run(options.QuitAfter);
+            new HeadlessHost(runtime).Run();
             return ExitOk;
         }
 
@@ -115,6 +115,10 @@ public static class GameApp
         }
 
         runtime.AddSystem(FrameStage.Input, input, order: -50);
+        if (options.QuitAfter is { } quitAfter)
+        {
+            runtime.AddSystem(FrameStage.Input, new QuitTimer(quitAfter), order: -200);
+        }
         UiSystem.Install(runtime, drawInWindow: !options.Headless);
 
         // Audio: a headless run never opens a device; a window run tries the default one and plays

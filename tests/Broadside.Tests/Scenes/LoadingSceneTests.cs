@@ -10,11 +10,13 @@ public sealed class LoadingSceneTests
     {
         using var dir = new TempDir();
         var shot = dir.File("loading.png");
-        File.WriteAllLines(dir.File("script.txt"), new[] { "wait 1.5", $"screenshot {shot}", "quit" });
+        File.WriteAllLines(dir.File("script.txt"), new[] { "wait 1.5", $"screenshot {shot}" });
 
-        var run = GameProcess.Run(new[] { "--script", dir.File("script.txt"), "--data-dir", dir.File("data") });
+        // No quit in the script: --quit-after ends the windowed run, saving as a normal quit does.
+        var run = GameProcess.Run(new[] { "--script", dir.File("script.txt"), "--data-dir", dir.File("data"), "--quit-after", "2.5" });
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Matches(@"t=2\.5\d\d u=2\.5\d\d f=\d+ INFO GameData saved to the preference store", run.Stdout);
         Assert.DoesNotContain(" ERROR ", run.Stdout, StringComparison.Ordinal);
         var png = PngImage.Read(shot);
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 1500, "the frame is nearly flat");
