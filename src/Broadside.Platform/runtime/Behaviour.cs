@@ -135,6 +135,26 @@ public abstract class Behaviour
 
     public void StopAllSequences() => Runtime.Sequences.StopAll(this);
 
+    /// <summary>
+    /// The rule of the long-lived objects: when <paramref name="instance"/> already holds another live behaviour of
+    /// this runtime, this behaviour's whole object is removed and false returned; otherwise the field takes this
+    /// behaviour, its object is kept across scene loads and true is returned. A behaviour of a finished runtime
+    /// never counts as live.
+    /// </summary>
+    protected bool ClaimSingleInstance<T>(ref T? instance)
+        where T : Behaviour
+    {
+        if (instance is { IsAlive: true } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Owner.Runtime, Owner.Runtime))
+        {
+            Runtime.Remove(Owner);
+            return false;
+        }
+
+        instance = (T)this;
+        KeepAcrossScenes();
+        return true;
+    }
+
     /// <summary>Marks <see cref="Owner"/> (the whole object) to survive scene loads.</summary>
     public void KeepAcrossScenes() => Runtime.KeepAcrossScenes(Owner);
 }

@@ -27,17 +27,8 @@ public sealed class GameManager : Behaviour
     public bool Unlock1VehicleCheck;
     public bool GamePaused;
 
-    protected override void OnCreate()
-    {
-        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this))
-        {
-            Runtime.Remove(Owner);
-            return;
-        }
-
-        instance = this;
-        KeepAcrossScenes();
-    }
+    /// <summary>The first controller stays for the run; one created by a later visit of "Loading" removes itself.</summary>
+    protected override void OnCreate() => ClaimSingleInstance(ref instance);
 
     /// <summary>Loads the scene in place of the current one at the end of this frame.</summary>
     public void ChangeScene(string SceneName) => Runtime.LoadScene(SceneName);

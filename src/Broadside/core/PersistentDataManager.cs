@@ -35,17 +35,7 @@ public sealed class PersistentDataManager : Behaviour
     }
 
     /// <summary>Keeps the first live store; a later one removes its whole object.</summary>
-    public void GetInstance()
-    {
-        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this))
-        {
-            Runtime.Remove(Owner);
-            return;
-        }
-
-        instance = this;
-        KeepAcrossScenes();
-    }
+    public void GetInstance() => ClaimSingleInstance(ref instance);
 
     /// <summary>Writes the live record under "GameData", then logs what the store now holds.</summary>
     public void SaveData()

@@ -58,18 +58,7 @@ public sealed class AdsManager : Behaviour
         RevenueSource = s.RevenueSource,
     };
 
-    protected override void OnCreate()
-    {
-        // A wrapper of another runtime (a finished test run) does not count as the live one.
-        if (Instance is { IsAlive: true } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Runtime, Runtime))
-        {
-            Runtime.Remove(Owner);
-            return;
-        }
-
-        Instance = this;
-        KeepAcrossScenes();
-    }
+    protected override void OnCreate() => ClaimSingleInstance(ref Instance);
 
     protected override void OnStart()
     {

@@ -31,17 +31,7 @@ public sealed class LifecycleTests
     {
         public static Survivor? instance;
 
-        protected override void OnCreate()
-        {
-            if (instance is { IsAlive: true } && !ReferenceEquals(instance, this))
-            {
-                Runtime.Remove(Owner);
-                return;
-            }
-
-            instance = this;
-            KeepAcrossScenes();
-        }
+        protected override void OnCreate() => ClaimSingleInstance(ref instance);
     }
 
     [Fact]
