@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
 using Raylib_cs;
 
 namespace Broadside.Platform.Ads;
@@ -23,13 +24,6 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
 
     private static readonly string[] s_actions = { "PLAY NOW", "UPGRADE", "SET SAIL" };
 
-    private static readonly string[] s_fontCandidates =
-    {
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-    };
 
     private static readonly Color Gold = new(244, 194, 66, 255);
     private static readonly Color Navy = new(9, 22, 52, 255);
@@ -43,9 +37,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
     private readonly LocalAdService _service;
     private readonly bool _windowed;
     private readonly List<AdViewState> _views = new();
-    private readonly Dictionary<int, Font> _fonts = new();
-    private string? _fontPath;
-    private bool _fontSearched;
+    private UiFonts? _fonts;
 
     /// <summary>Creates the overlay for <paramref name="service"/>; <paramref name="windowed"/> false makes it draw nothing, ever.</summary>
     public AdOverlayRenderer(LocalAdService service, bool windowed)
@@ -62,6 +54,7 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
             return;
         }
 
+        _fonts ??= new UiFonts(runtime.Log);
         var viewport = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _service.Viewport = viewport;
         var time = (float)runtime.Clock.UnscaledTime;
@@ -92,13 +85,10 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
     {
         if (_windowed && Raylib.IsWindowReady())
         {
-            foreach (var f in _fonts.Values)
-            {
-                Raylib.UnloadFont(f);
-            }
+            _fonts?.Unload();
         }
 
-        _fonts.Clear();
+        _fonts = null;
     }
 
     // ---- banner and medium rectangle ----------------------------------------------------------------
@@ -305,36 +295,9 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         DrawText(text, cx - (size.X * 0.5f), cy - (size.Y * 0.5f), px, colour, shadow);
     }
 
-    private Font FontFor(int px)
-    {
-        if (_fonts.TryGetValue(px, out var font))
-        {
-            return font;
-        }
-
-        if (!_fontSearched)
-        {
-            _fontSearched = true;
-            _fontPath = Array.Find(s_fontCandidates, File.Exists);
-        }
-
-        if (_fontPath is null)
-        {
-            return Raylib.GetFontDefault();
-        }
-
-        font = Raylib.LoadFontEx(_fontPath, px, null!, 0);
-        if (!Raylib.IsFontValid(font))
-        {
-            // Fall back to the built-in font for good; it belongs to the library and is never unloaded here.
-            _fontPath = null;
-            return Raylib.GetFontDefault();
-        }
-
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _fonts[px] = font;
-        return font;
-    }
+    // The UI's fonts: the system's bold face found through fontconfig, one atlas per pixel size, the built-in
+    // font (with one log line) when there is none.
+    private Font FontFor(int px) => _fonts!.Get(bold: true, px, out _);
 
     private static int Px(float reference, float scale) => Math.Max(8, (int)float.Round(reference * scale));
 
