@@ -5,7 +5,7 @@ using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
-using Broadside.Platform.Render.Gpu;
+using Broadside.Platform.Backend;
 using Broadside.Platform.Runtime;
 using Raylib_cs;
 using Material = Broadside.Platform.Render.Material;

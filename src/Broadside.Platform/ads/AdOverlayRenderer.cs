@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Broadside.Platform.Backend;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Raylib_cs;

@@ -1,3 +1,4 @@
+using Broadside.Platform.Backend;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
 

@@ -1,3 +1,5 @@
+using Broadside.Platform.Backend;
+
 namespace Broadside.Platform.Ui;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Platform.Automation;
+using Broadside.Platform.Backend;
 using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 

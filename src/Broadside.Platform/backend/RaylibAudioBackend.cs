@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
+using Broadside.Platform.Audio;
 using Raylib_cs;
 
-namespace Broadside.Platform.Audio;
+namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Sound through the window library's audio device. One-shots: each clip is loaded once as a sound plus

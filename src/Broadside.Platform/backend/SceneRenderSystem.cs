@@ -1,10 +1,11 @@
 using System.Numerics;
 using Broadside.Platform.Log;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Raylib_cs;
 using GpuMaterial = Raylib_cs.Material;
 
-namespace Broadside.Platform.Render.Gpu;
+namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every

@@ -1,4 +1,4 @@
-namespace Broadside.Platform.Render.Gpu;
+namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// GLSL 330 sources. The attribute and matrix names are the ones the window library binds by itself

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Broadside.Platform.Log;
 using Raylib_cs;
 
-namespace Broadside.Platform.Ui;
+namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// The fonts text is drawn with: a scalable system font found through fontconfig (regular and bold), loaded

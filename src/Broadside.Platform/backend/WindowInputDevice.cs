@@ -1,7 +1,8 @@
 using System.Numerics;
+using Broadside.Platform.Input;
 using Raylib_cs;
 
-namespace Broadside.Platform.Input;
+namespace Broadside.Platform.Backend;
 
 /// <summary>Reads the window's mouse, keyboard and first gamepad once per frame into an <see cref="InputFrame"/>.</summary>
 internal sealed class WindowInputDevice : IInputDevice

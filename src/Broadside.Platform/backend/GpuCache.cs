@@ -2,9 +2,10 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Broadside.Platform.Log;
+using Broadside.Platform.Render;
 using Raylib_cs;
 
-namespace Broadside.Platform.Render.Gpu;
+namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// GPU copies of CPU meshes and textures, made on first draw. Every upload has exactly one unload: meshes

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
 using Raylib_cs;
 
-namespace Broadside.Platform.Ui;
+namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Draws the laid-out UI with the window library, in window pixels, after the 3D scene (render order 100).

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Broadside.Platform.Backend;
+using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
-using Broadside.Platform.Ui;
 
-namespace Broadside.Platform.Input;
+namespace Broadside.Platform.Ui;
 
 /// <summary>
 /// Routes the frame's pointer presses and releases (mouse -1, touches 0..n) to the UI, in the input stage right
