@@ -14,6 +14,9 @@ namespace Broadside.Platform.Ui;
 /// moving a press more than <see cref="DragThreshold"/> reference units inside a scroll view turns it into a drag
 /// that scrolls and clicks nothing. Pointers that an <see cref="IPointerOverlay"/> takes (an advertisement drawn
 /// over the canvases) reach no element. The mouse position also sets the hover state.
+/// A press that lands on no control goes to the behaviours implementing <see cref="IPointerPressHandler"/> on
+/// the hit element's object or its nearest ancestor that has any; the same object's
+/// <see cref="IPointerReleaseHandler"/> behaviours hear that pointer's release, wherever it happens.
 /// </summary>
 public sealed class PointerRouter : IFrameSystem
 {
@@ -97,11 +100,11 @@ public sealed class PointerRouter : IFrameSystem
             var at = _ui.WindowToCanvas(ev.Position);
             if (ev.Pressed)
             {
-                Press(ev.Id, at, _ui.IsOverlayAt(ev.Position));
+                Press(ev.Id, ev.Position, at, _ui.IsOverlayAt(ev.Position));
             }
             else
             {
-                Release(ev.Id, at, _ui.IsOverlayAt(ev.Position));
+                Release(ev.Id, ev.Position, at, _ui.IsOverlayAt(ev.Position));
             }
         }
 
@@ -135,13 +138,13 @@ public sealed class PointerRouter : IFrameSystem
         }
     }
 
-    private void Press(int id, Vector2 at, bool overlay)
+    private void Press(int id, Vector2 window, Vector2 at, bool overlay)
     {
         ref var s = ref Slot(id);
         if (s.Active)
         {
             // A press without its release (a lost event): the old press ends without a click.
-            End(ref s, at, click: false);
+            End(ref s, window, at, click: false);
         }
 
         // A press an overlay takes is over the UI but reaches no element.
@@ -153,6 +156,7 @@ public sealed class PointerRouter : IFrameSystem
         s.OverUi = overlay || hit is not null;
         s.Dragging = false;
         s.Target = null;
+        s.Handlers = null;
         s.Scroll = hit?.ScrollReceiver is { Interactable: true } sv ? sv : null;
         var receiver = hit?.Receiver;
         if (receiver is not null && receiver.Interactable && !ReferenceEquals(receiver, s.Scroll))
@@ -161,24 +165,36 @@ public sealed class PointerRouter : IFrameSystem
             SetPressed(ref s, true);
             receiver.OnPointerDown(new UiPointer(id, at));
         }
+        else if (hit is not null && receiver is null && s.Scroll is null)
+        {
+            s.Handlers = HandlersOf(hit.Owner);
+            Notify(s.Handlers, new UiPointerEvent(id, window, at), press: true);
+        }
     }
 
-    private void Release(int id, Vector2 at, bool overlay)
+    private void Release(int id, Vector2 window, Vector2 at, bool overlay)
     {
         ref var s = ref Slot(id);
         if (s.Active)
         {
-            End(ref s, at, click: !s.Dragging && !overlay);
+            End(ref s, window, at, click: !s.Dragging && !overlay);
         }
     }
 
-    private void End(ref Session s, Vector2 at, bool click)
+    private void End(ref Session s, Vector2 window, Vector2 at, bool click)
     {
         var target = s.Target;
+        var handlers = s.Handlers;
         SetPressed(ref s, false);
         s.Active = false;
         s.Target = null;
+        s.Handlers = null;
         s.Scroll = null;
+        if (handlers is not null)
+        {
+            Notify(handlers, new UiPointerEvent(s.Id, window, at), press: false);
+        }
+
         if (target is not null)
         {
             var over = click && ReceiverAt(at) == target;
@@ -189,6 +205,58 @@ public sealed class PointerRouter : IFrameSystem
     }
 
     private UiSelectable? ReceiverAt(Vector2 at) => _ui.HitTest(at)?.Receiver;
+
+    // The hit object or its nearest ancestor carrying a press or release handler.
+    private static SceneObject? HandlersOf(SceneObject hit)
+    {
+        for (var o = hit; o is not null; o = o.Parent)
+        {
+            var behaviours = o.Behaviours;
+            for (var i = 0; i < behaviours.Count; i++)
+            {
+                if (behaviours[i] is IPointerPressHandler or IPointerReleaseHandler)
+                {
+                    return o;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void Notify(SceneObject? owner, UiPointerEvent pointer, bool press)
+    {
+        if (owner is null || owner.IsRemoved)
+        {
+            return;
+        }
+
+        var behaviours = owner.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsRemoved || !b.Enabled)
+            {
+                continue;
+            }
+
+            try
+            {
+                if (press && b is IPointerPressHandler p)
+                {
+                    p.OnPointerPress(pointer);
+                }
+                else if (!press && b is IPointerReleaseHandler r)
+                {
+                    r.OnPointerRelease(pointer);
+                }
+            }
+            catch (Exception e)
+            {
+                _ui.Runtime.Log.Error($"'{owner.Name}': pointer {(press ? "press" : "release")} handler {b.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
 
     private static void SetPressed(ref Session s, bool pressed)
     {
@@ -249,6 +317,7 @@ public sealed class PointerRouter : IFrameSystem
         public bool OverUi;
         public bool Dragging;
         public UiSelectable? Target;
+        public SceneObject? Handlers;
         public UiScrollView? Scroll;
     }
 }
