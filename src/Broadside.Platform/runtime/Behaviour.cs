@@ -86,6 +86,8 @@ public abstract class Behaviour
     {
     }
 
+    internal const string FrameHookName = nameof(OnFrame);
+
     internal void RunCreate() => OnCreate();
 
     internal void RunStart() => OnStart();

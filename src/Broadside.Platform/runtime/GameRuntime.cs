@@ -5,43 +5,14 @@ using Broadside.Platform.Tween;
 
 namespace Broadside.Platform.Runtime;
 
-/// <summary>Where a frame system runs within a frame.</summary>
-public enum FrameStage
-{
-    Input,
-    Physics,
-    Contacts,
-    LateFrame,
-    Render,
-}
-
-/// <summary>An engine capability stepped once per frame at its stage (input, physics, camera follow, drawing).</summary>
-public interface IFrameSystem
-{
-    void Step(GameRuntime runtime);
-}
-
-/// <summary>A scene object template: builds a detached subtree each time it is instantiated.</summary>
-public sealed class Template
-{
-    private readonly Func<SceneObject> _build;
-
-    public Template(string name, Func<SceneObject> build)
-    {
-        Name = name;
-        _build = build;
-    }
-
-    public string Name { get; }
-
-    public SceneObject Build() => _build();
-}
-
 /// <summary>
-/// The scene graph and its frame loop. One frame, always in this order:
-/// input, fixed physics steps, contact and trigger callbacks, per-frame routines (starts first),
-/// delayed calls and timed sequences that fell due, tweens, camera follow (late frame), render,
-/// then the end-of-frame work: pending removals and a requested scene change.
+/// The scene graph and its frame loop. One frame runs <see cref="FrameOrder.Steps"/>, always in this order:
+/// input systems; physics systems; the fixed steps (each: fixed-step hooks of behaviours, then fixed-step
+/// systems), as many as the scaled clock asks, at most <see cref="FrameOrder.MaxFixedStepsPerFrame"/>;
+/// contact and trigger delivery; starts of new behaviours; per-frame hooks; delayed calls and timed sequences
+/// that fell due; removals asked for with a delay that fell due; tweens; late-frame systems (camera follow);
+/// render systems; the end-of-frame queue (removal callbacks, queued spawns and work, then a requested scene
+/// change); and last the end-of-frame systems.
 /// </summary>
 public sealed class GameRuntime
 {
@@ -51,6 +22,11 @@ public sealed class GameRuntime
     private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
     private readonly Dictionary<string, Action<GameRuntime>> _scenes = new(StringComparer.Ordinal);
     private readonly List<(IFrameSystem System, int Order)>[] _systems;
+    private readonly List<(IFixedStepSystem System, int Order)> _fixedSystems = new();
+    private readonly List<Behaviour> _framed = new();
+    private readonly List<Behaviour> _fixedHandlers = new();
+    private readonly List<Deferred> _deferred = new();
+    private double _fixedAccumulator;
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<SceneObject> _buildQueue = new();
     private string? _pendingScene;
@@ -166,6 +142,34 @@ public sealed class GameRuntime
         return null;
     }
 
+    /// <summary>
+    /// Adds a system run at every fixed step, after the behaviours' fixed-step hooks. Systems run by ascending
+    /// <paramref name="order"/>, then in the order added.
+    /// </summary>
+    public void AddFixedStepSystem(IFixedStepSystem system, int order = 0)
+    {
+        var at = _fixedSystems.Count;
+        while (at > 0 && _fixedSystems[at - 1].Order > order)
+        {
+            at--;
+        }
+
+        _fixedSystems.Insert(at, (system, order));
+    }
+
+    /// <summary>Takes a fixed-step system out of the fixed steps.</summary>
+    public void RemoveFixedStepSystem(IFixedStepSystem system)
+    {
+        for (var i = 0; i < _fixedSystems.Count; i++)
+        {
+            if (ReferenceEquals(_fixedSystems[i].System, system))
+            {
+                _fixedSystems.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
     // ---- scenes ---------------------------------------------------------------------------------
 
     /// <summary>Registers a scene by name with the builder that creates its objects.</summary>
@@ -233,6 +237,16 @@ public sealed class GameRuntime
 
         return obj;
     }
+
+    /// <summary>
+    /// Instantiates a template like <see cref="Spawn"/>, but at the end of this frame, after the removals. For callbacks
+    /// that run while the frame walks the scene. A spawn under a parent removed by then is dropped with a warning.
+    /// </summary>
+    public void SpawnAtEndOfFrame(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        _deferred.Add(new Deferred(template, position, rotation, parent, null));
+
+    /// <summary>Runs <paramref name="work"/> at the end of this frame, after the removals and before a scene change.</summary>
+    public void AtEndOfFrame(Action<GameRuntime> work) => _deferred.Add(new Deferred(null, default, default, null, work));
 
     /// <summary>Marks the root of <paramref name="obj"/> to survive scene loads.</summary>
     public void KeepAcrossScenes(SceneObject obj)
@@ -389,18 +403,11 @@ public sealed class GameRuntime
         }
 
         Clock.Advance(unscaledDelta);
-        RunSystems(FrameStage.Input);
-        RunSystems(FrameStage.Physics);
-        RunSystems(FrameStage.Contacts);
-        RunStarts();
-        RunFrames();
-        Calls.Run();
-        Sequences.Run();
-        RunTimedRemovals();
-        Tweens.Run(Log);
-        RunSystems(FrameStage.LateFrame);
-        RunSystems(FrameStage.Render);
-        EndOfFrame();
+        var steps = FrameOrder.Steps;
+        for (var i = 0; i < steps.Length; i++)
+        {
+            RunStep(steps[i]);
+        }
     }
 
     /// <summary>Asks the host to stop after this frame.</summary>
@@ -542,6 +549,16 @@ public sealed class GameRuntime
     {
         b.Created = true;
         _live.Add(b);
+        if (BehaviourHooks.HasFrame(b.GetType()))
+        {
+            _framed.Add(b);
+        }
+
+        if (b is IFixedStepHandler)
+        {
+            _fixedHandlers.Add(b);
+        }
+
         Guard(b, static x => x.RunCreate(), "OnCreate");
         if (!b.IsRemoved && b.Enabled && b.Owner.ShownInHierarchy)
         {
@@ -580,6 +597,107 @@ public sealed class GameRuntime
         }
     }
 
+    private void RunStep(FrameStep step)
+    {
+        switch (step)
+        {
+            case FrameStep.Input:
+                RunSystems(FrameStage.Input);
+                break;
+            case FrameStep.Physics:
+                RunSystems(FrameStage.Physics);
+                break;
+            case FrameStep.FixedSteps:
+                RunFixedSteps();
+                break;
+            case FrameStep.Contacts:
+                RunSystems(FrameStage.Contacts);
+                break;
+            case FrameStep.Starts:
+                RunStarts();
+                break;
+            case FrameStep.Frames:
+                RunFrames();
+                break;
+            case FrameStep.Calls:
+                Calls.Run();
+                break;
+            case FrameStep.Sequences:
+                Sequences.Run();
+                break;
+            case FrameStep.TimedRemovals:
+                RunTimedRemovals();
+                break;
+            case FrameStep.Tweens:
+                Tweens.Run(Log);
+                break;
+            case FrameStep.LateFrame:
+                RunSystems(FrameStage.LateFrame);
+                break;
+            case FrameStep.Render:
+                RunSystems(FrameStage.Render);
+                break;
+            case FrameStep.EndOfFrameQueue:
+                DrainEndOfFrameQueue();
+                break;
+            case FrameStep.EndOfFrame:
+                RunSystems(FrameStage.EndOfFrame);
+                break;
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        _fixedAccumulator += Clock.Delta;
+        var steps = 0;
+        while (_fixedAccumulator >= FrameOrder.FixedStepSeconds)
+        {
+            if (steps == FrameOrder.MaxFixedStepsPerFrame)
+            {
+                // Drop what the cap left over, keeping the phase within one step.
+                _fixedAccumulator %= FrameOrder.FixedStepSeconds;
+                break;
+            }
+
+            _fixedAccumulator -= FrameOrder.FixedStepSeconds;
+            steps++;
+            RunFixedStep(FrameOrder.FixedStepSeconds);
+        }
+    }
+
+    private void RunFixedStep(float fixedDelta)
+    {
+        var count = _fixedHandlers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _fixedHandlers[i];
+            if (b.Started && b.ActiveAndEnabled)
+            {
+                try
+                {
+                    ((IFixedStepHandler)b).OnFixedStep(fixedDelta);
+                }
+                catch (Exception e)
+                {
+                    Log.Error($"{b.GetType().Name}.{nameof(IFixedStepHandler.OnFixedStep)} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+
+        for (var i = 0; i < _fixedSystems.Count; i++)
+        {
+            var system = _fixedSystems[i].System;
+            try
+            {
+                system.FixedStep(this, fixedDelta);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"fixed-step system {system.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
     private void RunSystems(FrameStage stage)
     {
         var list = _systems[(int)stage];
@@ -613,10 +731,10 @@ public sealed class GameRuntime
 
     private void RunFrames()
     {
-        var count = _live.Count;
+        var count = _framed.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _live[i];
+            var b = _framed[i];
             if (b.Started && b.ActiveAndEnabled)
             {
                 try
@@ -653,12 +771,57 @@ public sealed class GameRuntime
         }
     }
 
-    private void EndOfFrame()
+    private void DrainEndOfFrameQueue()
     {
         FlushRemovals();
+        if (_deferred.Count > 0)
+        {
+            // Work queued by this work waits for the next frame.
+            var count = _deferred.Count;
+            for (var i = 0; i < count; i++)
+            {
+                RunDeferred(_deferred[i]);
+            }
+
+            _deferred.RemoveRange(0, count);
+            FlushRemovals();
+        }
+
         if (_pendingScene is not null)
         {
             ApplySceneChange();
+        }
+    }
+
+    private void RunDeferred(in Deferred d)
+    {
+        if (d.Work is not null)
+        {
+            try
+            {
+                d.Work(this);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"end-of-frame work failed: {e.GetType().Name}: {e.Message}");
+            }
+
+            return;
+        }
+
+        if (d.Parent is { IsRemoved: true })
+        {
+            Log.Warn($"spawn of '{d.Template!.Name}' dropped: its parent '{d.Parent.Name}' was removed");
+            return;
+        }
+
+        try
+        {
+            Spawn(d.Template!, d.Position, d.Rotation, d.Parent);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"spawn of '{d.Template!.Name}' failed: {e.GetType().Name}: {e.Message}");
         }
     }
 
@@ -794,6 +957,8 @@ public sealed class GameRuntime
         if (removedAny)
         {
             _live.RemoveRange(write, _live.Count - write);
+            DropRemoved(_framed);
+            DropRemoved(_fixedHandlers);
         }
 
         for (var i = 0; i < _live.Count; i++)
@@ -804,6 +969,20 @@ public sealed class GameRuntime
                 MarkBehaviourRemoved(_live[i]);
             }
         }
+    }
+
+    private static void DropRemoved(List<Behaviour> list)
+    {
+        var write = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsRemoved)
+            {
+                list[write++] = list[i];
+            }
+        }
+
+        list.RemoveRange(write, list.Count - write);
     }
 
     private void Guard(Behaviour b, Action<Behaviour> call, string what)
@@ -876,4 +1055,6 @@ public sealed class GameRuntime
             VisitTree(children[i], visitor);
         }
     }
+
+    private readonly record struct Deferred(Template? Template, Vector3 Position, Quaternion Rotation, SceneObject? Parent, Action<GameRuntime>? Work);
 }

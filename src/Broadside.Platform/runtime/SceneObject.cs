@@ -301,6 +301,56 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Tells every live behaviour of this object that implements <see cref="IContactReceiver"/> of a new touch.</summary>
+    public void SendContactStart(in Contact contact)
+    {
+        if (IsRemoved)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b is IContactReceiver receiver && b.Created && !b.IsRemoved)
+            {
+                try
+                {
+                    receiver.OnContactStart(in contact);
+                }
+                catch (Exception e)
+                {
+                    Runtime?.Log.Error($"{b.GetType().Name}.{nameof(IContactReceiver.OnContactStart)} on '{Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    /// <summary>Tells every live behaviour of this object that implements <see cref="ITriggerReceiver"/> that <paramref name="other"/> entered.</summary>
+    public void SendTriggerEnter(SceneObject other)
+    {
+        if (IsRemoved)
+        {
+            return;
+        }
+
+        for (var i = 0; i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b is ITriggerReceiver receiver && b.Created && !b.IsRemoved)
+            {
+                try
+                {
+                    receiver.OnTriggerEnter(other);
+                }
+                catch (Exception e)
+                {
+                    Runtime?.Log.Error($"{b.GetType().Name}.{nameof(ITriggerReceiver.OnTriggerEnter)} on '{Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+    }
+
     internal void SetRuntime(GameRuntime? runtime) => Runtime = runtime;
 
     internal List<SceneObject> ChildList => _children;
