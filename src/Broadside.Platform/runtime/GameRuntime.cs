@@ -940,23 +940,8 @@ public sealed class GameRuntime
 
         _pendingDetach.Clear();
 
-        var write = 0;
-        var removedAny = false;
-        for (var i = 0; i < _live.Count; i++)
+        if (DropRemoved(_live))
         {
-            if (!_live[i].IsRemoved)
-            {
-                _live[write++] = _live[i];
-            }
-            else
-            {
-                removedAny = true;
-            }
-        }
-
-        if (removedAny)
-        {
-            _live.RemoveRange(write, _live.Count - write);
             DropRemoved(_framed);
             DropRemoved(_fixedHandlers);
         }
@@ -971,7 +956,8 @@ public sealed class GameRuntime
         }
     }
 
-    private static void DropRemoved(List<Behaviour> list)
+    /// <summary>Drops removed behaviours from the list, keeping the order of the rest; true when it dropped any.</summary>
+    private static bool DropRemoved(List<Behaviour> list)
     {
         var write = 0;
         for (var i = 0; i < list.Count; i++)
@@ -982,7 +968,9 @@ public sealed class GameRuntime
             }
         }
 
-        list.RemoveRange(write, list.Count - write);
+        var dropped = list.Count - write;
+        list.RemoveRange(write, dropped);
+        return dropped > 0;
     }
 
     private void Guard(Behaviour b, Action<Behaviour> call, string what)
