@@ -129,8 +129,16 @@ public static class GameApp
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
         Services.GameServices.Register(runtime, options, dataDir);
 
-        var initial = InitialRecord.Load(Path.Combine(contentDir, InitialRecord.FileName), log);
-        var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options);
+        var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);
+        if (overlay is not null && !TextFiles.FolderExists(overlay))
+        {
+            log.Error($"content folder {overlay} (--content) does not exist; the built-in content is used");
+            overlay = null;
+        }
+
+        var content = new Content.ContentFiles(contentDir, overlay, log);
+        var initial = InitialRecord.Load(content);
+        var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);
 
         var first = options.Scene ?? SceneNames.Loading;

@@ -23,6 +23,9 @@ public static class TextFiles
     /// <summary>True when the file exists.</summary>
     public static bool Exists(string path) => File.Exists(path);
 
+    /// <summary>True when the folder exists.</summary>
+    public static bool FolderExists(string path) => Directory.Exists(path);
+
     /// <summary>Creates a folder (and its parents); false with the reason on failure.</summary>
     public static bool TryEnsureFolder(string path, out string error)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Broadside.Content;
 using Broadside.Platform.Log;
 using Broadside.Platform.Storage;
 
@@ -38,6 +39,25 @@ public static class InitialRecord
         }
 
         return Fallback();
+    }
+
+    /// <summary>
+    /// The file through the content folders: an overlay's faulty file gives way to the built-in one, and a faulty
+    /// built-in file to a one-ship record, each with one ERROR naming the file and the field.
+    /// </summary>
+    public static GameData Load(ContentFiles files) => files.Load(FileName, Read, Fallback);
+
+    private static GameData Read(JsonElement root)
+    {
+        var data = GameDataJson.Parse(root.GetRawText());
+        var problem = Check(data);
+        if (problem is null)
+        {
+            return data!;
+        }
+
+        var colon = problem.IndexOf(": ", StringComparison.Ordinal);
+        throw colon > 0 ? new ContentFault(problem[..colon], problem[(colon + 2)..]) : new ContentFault("(record)", problem);
     }
 
     /// <summary>What is wrong with a record as initial data, or null.</summary>

@@ -1,0 +1,30 @@
+using Broadside.Content.Art;
+using Broadside.Content.Frontend;
+using Broadside.Core;
+
+namespace Broadside.Content;
+
+/// <summary>One data file of the game and the names it mentions, read through <see cref="ContentFiles"/>.</summary>
+public sealed record ContentFileEntry(string RelativePath, Func<ContentFiles, IEnumerable<ContentName>> Names);
+
+/// <summary>
+/// Every data file under <c>content/</c>. A new data file joins here with the names it mentions, so the content
+/// check loads it and finds every ship design, clip, picture, scene and link it names.
+/// </summary>
+public static class ContentIndex
+{
+    public static readonly IReadOnlyList<ContentFileEntry> Files = new ContentFileEntry[]
+    {
+        new(InitialRecord.FileName, files =>
+        {
+            InitialRecord.Load(files.Resolve(InitialRecord.FileName), files.Log);
+            return Array.Empty<ContentName>();
+        }),
+        new(ShipDesigns.RelativePath, files =>
+        {
+            ShipDesigns.Load(files.Resolve(ShipDesigns.RelativePath), files.Log);
+            return Array.Empty<ContentName>();
+        }),
+        new(MenuContent.RelativePath, files => MenuContent.Load(files).Names()),
+    };
+}

@@ -1,0 +1,121 @@
+using System.Reflection;
+using Broadside.Content;
+using Broadside.Content.Art;
+using Broadside.Content.Frontend;
+using Broadside.Platform.Audio;
+using Broadside.Platform.Desktop;
+using Broadside.Platform.Log;
+using Broadside.Platform.Runtime;
+using Broadside.Scenes;
+using Broadside.Services;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Content;
+
+public sealed class ContentFilesTests
+{
+    private static readonly string BuiltIn = GameContext.DefaultContentDir();
+
+    [Fact]
+    public void Every_data_file_loads_cleanly_and_every_name_it_mentions_exists()
+    {
+        var log = new EngineLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var files = new ContentFiles(BuiltIn, null, log);
+
+        var designs = ShipDesigns.Load(files.Resolve(ShipDesigns.RelativePath), log).Select(d => d.Id).ToHashSet();
+        var clips = typeof(AudioClipsSource).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(AudioClip)).Select(f => f.Name).ToHashSet();
+        var runtime = new GameRuntime(log);
+        var game = new GameContext(new Broadside.Core.GameData(), new Broadside.Core.GameData(), BuiltIn, Path.GetTempPath(), new GameOptions(), files);
+        SceneCatalog.RegisterAll(runtime, game);
+
+        var faults = new List<string>();
+        foreach (var file in ContentIndex.Files)
+        {
+            foreach (var name in file.Names(files))
+            {
+                var exists = name.Kind switch
+                {
+                    ContentNameKind.ShipDesign => name.Name is not null && designs.Contains(name.Name),
+                    ContentNameKind.Clip => name.Name is not null && clips.Contains(name.Name),
+                    ContentNameKind.Picture => Pictures.Exists(name.Name),
+                    ContentNameKind.Scene => name.Name is not null && runtime.HasScene(name.Name),
+                    ContentNameKind.Link => string.IsNullOrEmpty(name.Name) || SystemLinkOpener.IsWebAddress(name.Name, out _),
+                    _ => false,
+                };
+                if (!exists)
+                {
+                    faults.Add($"{file.RelativePath}: {name.Field}: no {name.Kind} '{name.Name}'");
+                }
+            }
+        }
+
+        Assert.Empty(faults);
+        Assert.DoesNotContain(sink.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains(" WARN ", StringComparison.Ordinal));
+
+        // Every data file shipped is in the index, so none escapes this check.
+        var shipped = Directory.GetFiles(BuiltIn, "*.json", SearchOption.AllDirectories)
+            .Select(p => Path.GetRelativePath(BuiltIn, p).Replace('\\', '/')).Order().ToArray();
+        Assert.Equal(shipped, ContentIndex.Files.Select(f => f.RelativePath).Order().ToArray());
+    }
+
+    [Theory]
+    [InlineData("\"levels\": 10", "\"levels\": \"ten\"", "levels: a whole number is needed")]
+    [InlineData("\"rate\": \"https://broadside.example.org/rate\",", "", "links.rate: missing")]
+    [InlineData("\"picture\": \"game-storm\"", "\"picture\": \"\"", "moreGames.entries[1].picture: must not be empty")]
+    public void An_overlay_file_with_a_bad_field_is_named_in_one_error_and_the_built_in_file_is_used(string good, string bad, string fault)
+    {
+        using var dir = new TempDir();
+        var shippedText = File.ReadAllText(Path.Combine(BuiltIn, MenuContent.RelativePath));
+        Assert.Contains(good, shippedText, StringComparison.Ordinal);
+        Directory.CreateDirectory(dir.File("frontend"));
+        var overlayFile = dir.File(MenuContent.RelativePath);
+        File.WriteAllText(overlayFile, shippedText.Replace(good, bad, StringComparison.Ordinal));
+        var log = new EngineLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var files = new ContentFiles(BuiltIn, dir.Path, log);
+
+        var menus = MenuContent.Load(files);
+
+        Assert.Equal(new[] { $"{overlayFile}: {fault}; the built-in {MenuContent.RelativePath} is used" }, sink.Messages);
+        Assert.Equal(10, menus.LevelCount);
+        Assert.Equal("https://broadside.example.org/rate", menus.RateLink);
+        Assert.Same(menus, MenuContent.Load(files));
+        Assert.Single(sink.Messages);
+    }
+
+    [Fact]
+    public void The_content_option_lays_its_files_over_the_built_in_ones_and_leaves_the_rest()
+    {
+        using var dir = new TempDir();
+        var overlay = Path.Combine(dir.Path, "mine");
+        Directory.CreateDirectory(Path.Combine(overlay, "frontend"));
+        var text = File.ReadAllText(Path.Combine(BuiltIn, MenuContent.RelativePath))
+            .Replace("\"levels\": 10", "\"levels\": 4", StringComparison.Ordinal)
+            .Replace("https://broadside.example.org/privacy", "https://example.net/mine", StringComparison.Ordinal);
+        File.WriteAllText(Path.Combine(overlay, MenuContent.RelativePath), text);
+        var sink = new MemoryLogSink();
+        var log = new EngineLog();
+        log.AddSink(sink);
+        var options = GameOptions.Parse(new[] { "--headless", "--content", overlay }, out var error)!;
+        Assert.Null(error);
+
+        var (runtime, game) = GameApp.Create(options, log, dir.Path, BuiltIn)!.Value;
+        try
+        {
+            var menus = MenuContent.Load(game.Content);
+            Assert.Equal((4, "https://example.net/mine"), (menus.LevelCount, menus.PrivacyLink));
+            Assert.Equal(Path.Combine(BuiltIn, InitialRecord), game.ContentPath(InitialRecord));
+            Assert.Contains($"content: {MenuContent.RelativePath} from {Path.Combine(overlay, MenuContent.RelativePath)}", sink.Messages);
+        }
+        finally
+        {
+            runtime.Shutdown();
+        }
+    }
+
+    private const string InitialRecord = Broadside.Core.InitialRecord.FileName;
+}
