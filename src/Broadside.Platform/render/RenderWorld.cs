@@ -1,5 +1,4 @@
 using System.Numerics;
-using Broadside.Platform.Automation;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Render;

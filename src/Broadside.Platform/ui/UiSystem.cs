@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Platform.Automation;
 using Broadside.Platform.Backend;
 using Broadside.Platform.Input;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Ui;

@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
-using Broadside.Platform;
-using Broadside.Platform.Automation;
 using Broadside.Platform.Input;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Time;
 using Broadside.Platform.Tween;
 using Broadside.Platform.Ui;
+using Broadside.Platform;
 
 namespace Broadside.Scenes.Gallery;
 

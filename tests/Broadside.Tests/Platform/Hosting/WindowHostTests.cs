@@ -1,6 +1,6 @@
 using System.Numerics;
-using Broadside.Platform.Automation;
 using Broadside.Platform.Log;
+using Broadside.Platform.Render;
 using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Hosting;

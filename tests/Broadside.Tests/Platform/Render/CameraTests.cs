@@ -1,8 +1,7 @@
 using System.Numerics;
-using Broadside.Platform;
-using Broadside.Platform.Automation;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Platform;
 using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Render;

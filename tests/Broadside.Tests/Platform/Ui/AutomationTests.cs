@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Platform.Automation;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 

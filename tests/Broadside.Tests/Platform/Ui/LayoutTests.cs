@@ -1,8 +1,8 @@
 using System.Numerics;
-using Broadside.Platform;
-using Broadside.Platform.Automation;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
+using Broadside.Platform;
 
 namespace Broadside.Tests.Platform.Ui;
 

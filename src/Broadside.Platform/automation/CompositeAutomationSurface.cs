@@ -1,33 +1,8 @@
 using System.Numerics;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Automation;
-
-/// <summary>Projects world points to window pixels through the main camera (the render layer registers one).</summary>
-public interface ICameraProjector
-{
-    /// <summary>False when the point is behind the camera or there is no camera.</summary>
-    bool TryProject(Vector3 world, out Vector2 windowPosition);
-}
-
-/// <summary>Captures the window's current frame to a PNG (the window host registers one).</summary>
-public interface IScreenCapture
-{
-    bool TryCapture(string path);
-}
-
-/// <summary>Finds UI elements on screen and buttons by handler (the UI layer registers one).</summary>
-public interface IUiLocator
-{
-    bool TryLocate(SceneObject element, out Vector2 windowPosition);
-
-    /// <summary>True when the object is a UI element, so a failed look-up must not fall back to the 3D camera.</summary>
-    bool IsUiElement(SceneObject obj);
-
-    Vector2 ReferenceToWindow(Vector2 reference);
-
-    void FindButtons(string handler, string? argument, List<SceneObject> results);
-}
 
 /// <summary>
 /// The automation surface assembled from whatever presentation services are registered: UI elements first,

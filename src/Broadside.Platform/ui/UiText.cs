@@ -1,0 +1,57 @@
+namespace Broadside.Platform.Ui;
+
+/// <summary>
+/// A text label drawn with a scalable system font at the exact pixel size it needs. Lines break only at '\n'.
+/// Decorative by default: it does not catch pointers, so a button's label never blocks its button.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    private string _text = string.Empty;
+
+    /// <summary>A new text does not block pointers.</summary>
+    public UiText()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The text shown; null reads as empty.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            var v = value ?? string.Empty;
+            if (!ReferenceEquals(v, _text) && !string.Equals(v, _text, StringComparison.Ordinal))
+            {
+                _text = v;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Glyph height in reference units.</summary>
+    public float FontSize { get; set; } = 24f;
+
+    /// <summary>Bold or regular face.</summary>
+    public bool Bold { get; set; }
+
+    /// <summary>Horizontal placement.</summary>
+    public TextAlign Align { get; set; } = TextAlign.Center;
+
+    /// <summary>Vertical placement.</summary>
+    public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
+
+    /// <summary>A soft drop shadow under the glyphs when its alpha is above 0.</summary>
+    public ColorF ShadowColor { get; set; } = ColorF.Clear;
+
+    /// <summary>Bumped whenever the text changes, so cached measurements know to refresh.</summary>
+    internal int Version;
+
+    // The drawer's cache: UTF-8 bytes of the text and its measured size at one pixel size.
+    internal byte[]? Utf8;
+    internal int Utf8Version = -1;
+    internal int MeasuredVersion = -1;
+    internal float MeasuredPixels;
+    internal bool MeasuredBold;
+    internal System.Numerics.Vector2 Measured;
+}
