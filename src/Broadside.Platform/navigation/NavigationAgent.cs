@@ -1,0 +1,271 @@
+using System.Numerics;
+using Broadside.Platform.Runtime;
+
+namespace Broadside.Platform.Navigation;
+
+/// <summary>
+/// Sails its scene object to a destination over open water: it plans on the runtime's navigation grid, turns at a
+/// limited rate, speeds up and slows down, keeps clear of other agents and stops short of the destination by the
+/// stopping distance. It moves the object's transform on the sea plane (X and Z) and turns it about the vertical
+/// axis; the object's height, heel and pitch are left alone. Switched off (<see cref="Behaviour.Enabled"/> false)
+/// it stops where it is. The <see cref="NavigationWorld"/> of the runtime steps every agent once a frame.
+/// </summary>
+public sealed class NavigationAgent : Behaviour
+{
+    private readonly NavigationPath _path = new();
+    private float[] _remainingAfter = new float[32];
+    private Vector3 _destination;
+    private Vector3 _plannedFor;
+    private int _corner;
+    private float _speed;
+    private Vector3 _heading = Axes.Forward;
+    private bool _hasDestination;
+    private bool _hasPath;
+    private bool _unreachableLogged;
+    private NavigationWorld? _world;
+
+    /// <summary>Top speed in metres per second; 0 holds the agent where it is.</summary>
+    public float Speed { get; set; } = 3.5f;
+
+    /// <summary>How fast the agent gains or sheds speed, in metres per second squared.</summary>
+    public float Acceleration { get; set; } = 8f;
+
+    /// <summary>Fastest turn, in degrees per second.</summary>
+    public float AngularSpeed { get; set; } = 120f;
+
+    /// <summary>The agent halts once it is this many metres (along its path) from the destination.</summary>
+    public float StoppingDistance { get; set; }
+
+    /// <summary>The agent's own size for keeping clear of other agents, in metres.</summary>
+    public float Radius { get; set; } = 0.5f;
+
+    /// <summary>Where the agent is sent. Setting it plans a new route when it moved by more than a cell; smaller moves shift the end of the route.</summary>
+    public Vector3 Destination
+    {
+        get => _destination;
+        set
+        {
+            _destination = value;
+            _hasDestination = true;
+            var replan = _world?.ReplanDistance ?? 1f;
+            if (!_hasPath || Vector2.DistanceSquared(Xz(value), Xz(_plannedFor)) > replan * replan)
+            {
+                NeedsPlan = true;
+            }
+            else if (!_path.EndsShort)
+            {
+                _path.SetEnd(NavigationPath.Flat(value));
+                _plannedFor = value;
+            }
+        }
+    }
+
+    /// <summary>True once a destination has been given.</summary>
+    public bool HasDestination => _hasDestination;
+
+    /// <summary>True while the agent has a route to follow.</summary>
+    public bool HasPath => _hasPath;
+
+    /// <summary>True when the route ends short of the destination because the destination cannot be reached.</summary>
+    public bool DestinationUnreachable => _hasPath && _path.EndsShort;
+
+    /// <summary>True when the agent is within its stopping distance of the end of its route (or has nowhere to go).</summary>
+    public bool HasArrived { get; private set; } = true;
+
+    /// <summary>Metres left along the route; 0 without one.</summary>
+    public float RemainingDistance { get; private set; }
+
+    /// <summary>Current forward speed in metres per second.</summary>
+    public float CurrentSpeed => _speed;
+
+    /// <summary>Current velocity on the sea plane.</summary>
+    public Vector3 Velocity => _heading * _speed;
+
+    /// <summary>The corners still ahead on the route, the last being its end (for debug drawing).</summary>
+    public ReadOnlySpan<Vector3> Corners => _hasPath ? _path.Corners[Math.Min(_corner, _path.Count)..] : ReadOnlySpan<Vector3>.Empty;
+
+    /// <summary>The whole current route.</summary>
+    public NavigationPath Path => _path;
+
+    internal bool NeedsPlan { get; set; }
+
+    internal bool Touching { get; set; }
+
+    protected override void OnCreate()
+    {
+        _world = NavigationWorld.For(Runtime);
+        _world.Add(this);
+    }
+
+    protected override void OnEnabled()
+    {
+        if (_hasDestination)
+        {
+            NeedsPlan = true;
+        }
+    }
+
+    protected override void OnDisabled() => _speed = 0f;
+
+    protected override void OnRemoved() => _world?.Remove(this);
+
+    /// <summary>Forgets the route and the destination; the agent slows to a halt.</summary>
+    public void ResetPath()
+    {
+        _hasDestination = false;
+        _hasPath = false;
+        NeedsPlan = false;
+        _path.Clear();
+    }
+
+    internal void Plan(PathSearch? search)
+    {
+        NeedsPlan = false;
+        var from = Owner.Position;
+        if (search is null)
+        {
+            _path.Clear();
+            _path.Add(NavigationPath.Flat(_destination));
+        }
+        else if (!search.FindPath(from, _destination, _path))
+        {
+            _hasPath = false;
+            return;
+        }
+
+        _hasPath = true;
+        _corner = 0;
+        _plannedFor = _destination;
+        if (_remainingAfter.Length < _path.Count)
+        {
+            Array.Resize(ref _remainingAfter, _path.Count * 2);
+        }
+
+        var corners = _path.Corners;
+        var after = 0f;
+        for (var i = corners.Length - 1; i >= 0; i--)
+        {
+            _remainingAfter[i] = after;
+            if (i > 0)
+            {
+                after += Vector3.Distance(corners[i - 1], corners[i]);
+            }
+        }
+
+        if (_path.EndsShort)
+        {
+            if (!_unreachableLogged)
+            {
+                _unreachableLogged = true;
+                var end = _path.End;
+                Log.Info($"navigation: '{Owner.Name}' cannot reach ({_destination.X:0.#}, {_destination.Z:0.#}); sailing for the nearest open water at ({end.X:0.#}, {end.Z:0.#})");
+            }
+        }
+        else
+        {
+            _unreachableLogged = false;
+        }
+    }
+
+    /// <summary>One frame of steering: returns the new position on the sea plane and turns the object.</summary>
+    internal Vector3 Steer(float dt, Vector3 position, Vector2 separation, NavigationGrid? grid)
+    {
+        var forward = Owner.Forward;
+        var flat = new Vector2(forward.X, forward.Z);
+        var heading = flat.LengthSquared() > 1e-8f ? Vector2.Normalize(flat) : new Vector2(_heading.X, _heading.Z);
+        var p = Xz(position);
+        var wanted = Vector2.Zero;
+        var desiredSpeed = 0f;
+        RemainingDistance = 0f;
+        HasArrived = true;
+        if (_hasPath && _path.Count > 0)
+        {
+            var corners = _path.Corners;
+            var last = corners.Length - 1;
+            var reach = MathF.Max(0.5f, (grid?.CellSize ?? 1f) * 0.5f);
+            while (_corner < last && Vector2.DistanceSquared(p, Xz(corners[_corner])) <= reach * reach)
+            {
+                _corner++;
+            }
+
+            var target = Xz(corners[_corner]);
+            var toTarget = target - p;
+            var distance = toTarget.Length();
+            RemainingDistance = distance + _remainingAfter[_corner];
+            var stop = MathF.Max(StoppingDistance, 0.05f);
+            // Pressed against an agent that holds the spot, near enough counts as there.
+            HasArrived = RemainingDistance <= stop || (Touching && RemainingDistance <= stop + (Radius * 2f));
+            if (!HasArrived && distance > 1e-5f)
+            {
+                wanted = toTarget / distance;
+                desiredSpeed = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * (RemainingDistance - stop)));
+                if (_corner == last)
+                {
+                    // Slow enough that the turning circle fits inside the distance left.
+                    desiredSpeed = MathF.Min(desiredSpeed, MathF.Max(0.2f, AngularSpeed * (MathF.PI / 180f) * distance * 0.5f));
+                }
+            }
+        }
+
+        if (wanted != Vector2.Zero && separation != Vector2.Zero)
+        {
+            var mixed = wanted + separation;
+            if (mixed.LengthSquared() > 1e-8f)
+            {
+                wanted = Vector2.Normalize(mixed);
+            }
+        }
+
+        var turn = 0f;
+        if (wanted != Vector2.Zero)
+        {
+            var error = MathF.Atan2((heading.Y * wanted.X) - (heading.X * wanted.Y), Vector2.Dot(heading, wanted));
+            var maxTurn = AngularSpeed * (MathF.PI / 180f) * dt;
+            turn = Math.Clamp(error, -maxTurn, maxTurn);
+            var left = MathF.Abs(error - turn);
+            // A ship cannot sail sideways: far off course it turns first, then gathers way.
+            desiredSpeed *= left >= MathF.PI * 0.5f ? 0f : MathF.Cos(left);
+        }
+
+        if (turn != 0f)
+        {
+            Owner.Rotation = Quaternion.Normalize(Quaternion.Concatenate(Owner.Rotation, Quaternion.CreateFromAxisAngle(Axes.Up, turn)));
+            var c = MathF.Cos(turn);
+            var s = MathF.Sin(turn);
+            heading = new Vector2((heading.X * c) + (heading.Y * s), (heading.Y * c) - (heading.X * s));
+        }
+
+        var step = Acceleration * dt;
+        _speed = _speed < desiredSpeed ? MathF.Min(desiredSpeed, _speed + step) : MathF.Max(desiredSpeed, _speed - step);
+        _heading = new Vector3(heading.X, 0f, heading.Y);
+        if (_speed <= 0f)
+        {
+            return position;
+        }
+
+        var move = heading * (_speed * dt);
+        var next = position + new Vector3(move.X, 0f, move.Y);
+        if (grid is null || !NavigationWorld.Blocked(grid, position, next))
+        {
+            return next;
+        }
+
+        // Slide along the coast where one axis is still free; otherwise stop and keep turning.
+        var alongX = position + new Vector3(move.X, 0f, 0f);
+        if (!NavigationWorld.Blocked(grid, position, alongX))
+        {
+            return alongX;
+        }
+
+        var alongZ = position + new Vector3(0f, 0f, move.Y);
+        if (!NavigationWorld.Blocked(grid, position, alongZ))
+        {
+            return alongZ;
+        }
+
+        _speed = 0f;
+        return position;
+    }
+
+    private static Vector2 Xz(Vector3 v) => new(v.X, v.Z);
+}

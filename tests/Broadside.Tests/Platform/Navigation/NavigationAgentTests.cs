@@ -1,0 +1,213 @@
+using System.Numerics;
+using Broadside.Platform.Navigation;
+
+namespace Broadside.Tests.Platform.Navigation;
+
+public sealed class NavigationAgentTests
+{
+    public static TheoryData<float, float, float, float> Crossings => new()
+    {
+        // Straight through the island, both ways and on the diagonal.
+        { -80f, 0f, 80f, 0f },
+        { 0f, 80f, 0f, -80f },
+        { -70f, -70f, 70f, 70f },
+        // Between the island and the pier, and round the rock.
+        { 40f, -70f, 40f, 70f },
+        { -85f, 45f, -30f, 45f },
+        // Short hops close along the coast.
+        { -36f, 0f, 36f, 0f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void A_route_round_an_island_never_enters_land_and_the_agent_sails_it(float fx, float fz, float tx, float tz)
+    {
+        using var sea = new SeaFixture();
+        var from = new Vector3(fx, 0f, fz);
+        var to = new Vector3(tx, 0f, tz);
+
+        var path = new NavigationPath();
+        Assert.True(sea.World.Search!.FindPath(from, to, path));
+        Assert.False(path.EndsShort);
+        Assert.Equal(to, path.End);
+        // A taut route has a handful of corners, not one per cell.
+        Assert.InRange(path.Count, 1, 12);
+        var at = from;
+        foreach (var corner in path.Corners)
+        {
+            for (var s = 0f; s <= 1f; s += 0.01f)
+            {
+                // Every cell crossed is open, so the line keeps the radius less half a cell's diagonal.
+                Assert.True(SeaFixture.LandDistance(Vector3.Lerp(at, corner, s)) >= SeaFixture.AgentRadius - (SeaFixture.CellSize * 0.71f));
+            }
+
+            at = corner;
+        }
+
+        var ship = sea.Ship("Sloop", from);
+        ship.Destination = to;
+        var closest = float.MaxValue;
+        var maxTurn = 0f;
+        var heading = ship.Owner.Forward;
+        var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 120f, () =>
+        {
+            closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
+            var now = ship.Owner.Forward;
+            maxTurn = MathF.Max(maxTurn, MathF.Acos(Math.Clamp(Vector3.Dot(now, heading), -1f, 1f)));
+            heading = now;
+        });
+
+        Assert.True(arrived, $"stuck at {ship.Owner.Position}");
+        Assert.True(Vector3.Distance(ship.Owner.Position, to) < 0.3f);
+        Assert.True(closest > (SeaFixture.AgentRadius * 0.5f) - (SeaFixture.CellSize * 0.71f), $"came within {closest} m of land");
+        Assert.True(maxTurn <= (90f * MathF.PI / 180f / 60f) + 1e-3f, $"turned {maxTurn} rad in a frame");
+        Assert.Equal(0f, ship.Owner.Position.Y);
+    }
+
+    [Fact]
+    public void A_destination_inside_an_island_sends_the_agent_to_the_nearest_reachable_water_and_logs_once()
+    {
+        using var sea = new SeaFixture();
+        var ship = sea.Ship("Brig", new Vector3(-80f, 0f, 0f));
+        var inland = new Vector3(-5f, 0f, 0f);
+        ship.Destination = inland;
+
+        // The game sets the destination every frame; the line comes once.
+        var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 60f, () => ship.Destination = inland);
+
+        Assert.True(arrived);
+        Assert.True(ship.DestinationUnreachable);
+        var stop = ship.Owner.Position;
+        // The nearest open water lies one agent radius off the coast: 30 + 4 - 5 m from the point asked for, to a cell.
+        Assert.InRange(Vector3.Distance(stop, inland), 29f - 0.3f, 29f + SeaFixture.CellSize);
+        Assert.True(sea.World.Grid!.IsOpenAt(stop));
+        Assert.Equal(1, sea.T.Lines.Messages.Count(m => m.StartsWith("navigation: 'Brig' cannot reach (-5, 0); sailing for the nearest open water at (", StringComparison.Ordinal)));
+
+        // Reachable again, then unreachable again: one more line.
+        ship.Destination = new Vector3(-80f, 0f, 20f);
+        sea.SailUntil(() => false, 1f);
+        ship.Destination = new Vector3(0f, 0f, 10f);
+        sea.SailUntil(() => false, 1f);
+        Assert.Equal(2, sea.T.Lines.Messages.Count(m => m.StartsWith("navigation: 'Brig' cannot reach", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(5f)]
+    [InlineData(12f)]
+    public void An_agent_halts_at_its_stopping_distance(float stoppingDistance)
+    {
+        using var sea = new SeaFixture();
+        var ship = sea.Ship("Cutter", new Vector3(-80f, 0f, -80f), stoppingDistance: stoppingDistance);
+        var goal = new Vector3(-80f, 0f, -40f);
+        ship.Destination = goal;
+
+        Assert.True(sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 60f));
+        sea.SailUntil(() => false, 2f);
+
+        var gap = Vector3.Distance(ship.Owner.Position, goal);
+        Assert.InRange(gap, stoppingDistance - 0.3f, stoppingDistance + 0.3f);
+        Assert.Equal(0f, ship.CurrentSpeed);
+    }
+
+    [Fact]
+    public void A_destination_that_moves_is_planned_afresh_and_small_moves_only_shift_the_end()
+    {
+        using var sea = new SeaFixture();
+        var ship = sea.Ship("Frigate", new Vector3(-80f, 0f, -60f));
+        ship.Destination = new Vector3(-80f, 0f, 60f);
+        sea.SailUntil(() => false, 2f);
+        var plans = sea.World.PlansMade;
+
+        // Nudged by less than a cell, every frame: no new search.
+        sea.SailUntil(() => false, 1f, () => ship.Destination = new Vector3(-80.5f, 0f, 60f));
+        Assert.Equal(plans, sea.World.PlansMade);
+        Assert.Equal(new Vector3(-80.5f, 0f, 60f), ship.Corners[^1]);
+
+        // Moved behind the island: a new route that bends round it.
+        var behind = new Vector3(80f, 0f, 0f);
+        ship.Destination = behind;
+        sea.T.Host.Step();
+        Assert.Equal(plans + 1, sea.World.PlansMade);
+        Assert.True(ship.Corners.Length >= 2);
+        Assert.Equal(behind, ship.Corners[^1]);
+        Assert.True(sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 90f));
+        Assert.True(Vector3.Distance(ship.Owner.Position, behind) < 0.3f);
+    }
+
+    [Fact]
+    public void Separation_keeps_two_agents_sent_to_the_same_point_apart()
+    {
+        using var sea = new SeaFixture();
+        var a = sea.Ship("A", new Vector3(-80f, 0f, -70f), radius: 3f);
+        var b = sea.Ship("B", new Vector3(-60f, 0f, -90f), radius: 3f);
+        var meet = new Vector3(-70f, 0f, -70f);
+        a.Destination = meet;
+        b.Destination = meet;
+
+        var closest = float.MaxValue;
+        sea.SailUntil(() => false, 30f, () => closest = MathF.Min(closest, Vector3.Distance(a.Owner.Position, b.Owner.Position)));
+
+        Assert.True(closest >= 6f - 0.01f, $"came within {closest} m");
+        Assert.True(a.HasArrived && b.HasArrived);
+        Assert.Equal(0f, a.CurrentSpeed);
+        Assert.Equal(0f, b.CurrentSpeed);
+        // Each gives way to the other, so both stop within one pair of hulls of the spot.
+        Assert.True(Vector3.Distance(a.Owner.Position, meet) < 6.1f);
+        Assert.True(Vector3.Distance(b.Owner.Position, meet) < 6.1f);
+    }
+
+    [Fact]
+    public void A_switched_off_agent_stops_where_it_is_and_a_paused_game_holds_it()
+    {
+        using var sea = new SeaFixture();
+        var ship = sea.Ship("Ketch", new Vector3(-80f, 0f, -80f));
+        ship.Destination = new Vector3(80f, 0f, -80f);
+        sea.SailUntil(() => false, 3f);
+
+        sea.T.Runtime.Clock.Scale = 0f;
+        var held = ship.Owner.Position;
+        sea.SailUntil(() => false, 1f);
+        Assert.Equal(held, ship.Owner.Position);
+
+        sea.T.Runtime.Clock.Scale = 1f;
+        ship.Enabled = false;
+        sea.SailUntil(() => false, 1f);
+        Assert.Equal(held, ship.Owner.Position);
+        Assert.Equal(0f, ship.CurrentSpeed);
+    }
+
+    [Fact]
+    public void Steady_sailing_and_replanning_allocate_nothing()
+    {
+        using var sea = new SeaFixture();
+        var ships = new List<NavigationAgent>();
+        for (var i = 0; i < 20; i++)
+        {
+            ships.Add(sea.Ship("S" + i, new Vector3(-90f + (i * 9f), 0f, -85f)));
+        }
+
+        var targets = new[] { new Vector3(80f, 0f, 80f), new Vector3(-80f, 0f, 80f), new Vector3(0f, 0f, -60f) };
+        void Retarget(int round)
+        {
+            for (var i = 0; i < ships.Count; i++)
+            {
+                ships[i].Destination = targets[(i + round) % targets.Length];
+            }
+        }
+
+        Retarget(0);
+        sea.SailUntil(() => false, 2f);
+        Retarget(1);
+        sea.SailUntil(() => false, 2f);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Retarget(2);
+        for (var f = 0; f < 120; f++)
+        {
+            sea.T.Host.Step();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
