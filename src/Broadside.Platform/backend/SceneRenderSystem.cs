@@ -121,6 +121,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         DrawRenderers(world, eye, atmosphere, fogV, fogDensity, sunDir, sunColor);
         DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
         DrawParticles(world, camera, eye, fogV, fogDensity);
+        DrawDebugLines(runtime);
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
@@ -312,6 +313,21 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Raylib.EndBlendMode();
         DrawCalls++;
         Triangles += n * 2;
+    }
+
+    private static void DrawDebugLines(GameRuntime runtime)
+    {
+        var lines = runtime.GetService<DebugLines>();
+        if (lines is null)
+        {
+            return;
+        }
+
+        var segments = lines.Segments;
+        for (var i = 0; i < segments.Length; i++)
+        {
+            Raylib.DrawLine3D(segments[i].From, segments[i].To, GpuCache.ToColor(segments[i].Color));
+        }
     }
 
     private void ReleaseUnused(RenderWorld world)

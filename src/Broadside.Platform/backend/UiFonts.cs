@@ -170,6 +170,7 @@ internal sealed class UiFonts
         list.Add(0x2026); // ellipsis
         list.Add(0x2013); // en dash
         list.Add(0x2014); // em dash
+        list.AddRange([0x25B2, 0x25B6, 0x25BC, 0x25C0]); // arrows of the drive buttons
         return list.ToArray();
     }
 }

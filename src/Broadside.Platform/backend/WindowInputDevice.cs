@@ -66,6 +66,8 @@ internal sealed class WindowInputDevice : IInputDevice
         map[(int)Key.F1] = KeyboardKey.F1;
         map[(int)Key.F3] = KeyboardKey.F3;
         map[(int)Key.F11] = KeyboardKey.F11;
+        map[(int)Key.C] = KeyboardKey.C;
+        map[(int)Key.L] = KeyboardKey.L;
         return map;
     }
 

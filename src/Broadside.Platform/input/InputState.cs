@@ -43,6 +43,8 @@ public enum Key
     F1,
     F3,
     F11,
+    C,
+    L,
     Count,
 }
 
