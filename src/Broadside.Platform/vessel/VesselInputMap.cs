@@ -13,55 +13,27 @@ public static class VesselInputMap
     /// <summary>Throttle from -1 (full astern) to 1 (full ahead).</summary>
     public static float Throttle(InputState input, VesselOnScreenControls? screen)
     {
-        var t = 0f;
-        if (input.IsKeyDown(Key.W) || input.IsKeyDown(Key.Up))
-        {
-            t += 1f;
-        }
+        var t = KeyAxis(input, Key.W, Key.Up, Key.S, Key.Down);
 
-        if (input.IsKeyDown(Key.S) || input.IsKeyDown(Key.Down))
-        {
-            t -= 1f;
-        }
-
-        if (input.PadConnected)
-        {
-            // Stick up reads negative.
-            t += -input.LeftStick.Y + input.RightTrigger - input.LeftTrigger;
-        }
-
-        if (screen is not null)
-        {
-            t += screen.ThrottleHeld;
-        }
-
+        // Stick up reads negative.
+        t += input.PadConnected ? -input.LeftStick.Y + input.RightTrigger - input.LeftTrigger : 0f;
+        t += screen?.ThrottleHeld ?? 0f;
         return float.Clamp(t, -1f, 1f);
     }
 
     /// <summary>Rudder from -1 (hard to port) to 1 (hard to starboard).</summary>
     public static float Rudder(InputState input, VesselOnScreenControls? screen)
     {
-        var r = 0f;
-        if (input.IsKeyDown(Key.D) || input.IsKeyDown(Key.Right))
-        {
-            r += 1f;
-        }
-
-        if (input.IsKeyDown(Key.A) || input.IsKeyDown(Key.Left))
-        {
-            r -= 1f;
-        }
-
-        if (input.PadConnected)
-        {
-            r += input.LeftStick.X;
-        }
-
-        if (screen is not null)
-        {
-            r += screen.RudderHeld;
-        }
-
+        var r = KeyAxis(input, Key.D, Key.Right, Key.A, Key.Left);
+        r += input.PadConnected ? input.LeftStick.X : 0f;
+        r += screen?.RudderHeld ?? 0f;
         return float.Clamp(r, -1f, 1f);
+    }
+
+    /// <summary>1 while either positive key is held, -1 for either negative one, 0 for both or neither.</summary>
+    private static float KeyAxis(InputState input, Key plus, Key plusAlt, Key minus, Key minusAlt)
+    {
+        var v = input.IsKeyDown(plus) || input.IsKeyDown(plusAlt) ? 1f : 0f;
+        return v - (input.IsKeyDown(minus) || input.IsKeyDown(minusAlt) ? 1f : 0f);
     }
 }
