@@ -64,7 +64,7 @@ public sealed class AudioOutput : IFrameSystem, IDisposable
     public static AudioOutput Silent(EngineLog log) => new(log, new SilentAudioBackend());
 
     /// <summary>Opens the audio device; when none opens, logs one warning and plays silently.</summary>
-    public static AudioOutput OpenDevice(EngineLog log) => OpenDevice(log, static (out string? problem) => RaylibAudioBackend.TryOpen(null, out problem));
+    public static AudioOutput OpenDevice(EngineLog log) => OpenDevice(log, static (out string? problem) => DeviceAudioBackend.TryOpen(null, out problem));
 
     /// <summary>Opens a device through <paramref name="open"/> (tests supply one that fails).</summary>
     internal static AudioOutput OpenDevice(EngineLog log, DeviceOpener open)

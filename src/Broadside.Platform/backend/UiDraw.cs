@@ -51,7 +51,8 @@ internal sealed class UiRenderSystem : IFrameSystem
 internal static class UiDraw
 {
     // Pictures with a GPU copy, so quitting frees each once.
-    private static readonly List<UiPicture> Uploaded = new();
+    private static readonly Dictionary<UiPicture, Texture2D> Uploaded = new(ReferenceEqualityComparer.Instance);
+    private static readonly List<UiPicture> Releasing = new();
 
     /// <summary>True when the UI draws in a window that is open now.</summary>
     public static bool WindowOpen(UiSystem ui) => ui.DrawsInWindow && Raylib.IsWindowReady();
@@ -126,25 +127,25 @@ internal static class UiDraw
     /// <summary>Frees a picture's GPU copy when one exists and the window is still open.</summary>
     public static void Unload(UiPicture picture)
     {
-        if (picture.Texture.Id != 0 && Raylib.IsWindowReady())
+        if (Uploaded.Remove(picture, out var texture) && texture.Id != 0 && Raylib.IsWindowReady())
         {
-            Raylib.UnloadTexture(picture.Texture);
+            Raylib.UnloadTexture(texture);
         }
 
-        picture.Texture = default;
         picture.UploadTried = false;
-        Uploaded.Remove(picture);
     }
 
     /// <summary>Frees every picture's GPU copy; returns how many there were.</summary>
     public static int UnloadPictures()
     {
         var n = Uploaded.Count;
-        for (var i = Uploaded.Count - 1; i >= 0; i--)
+        Releasing.AddRange(Uploaded.Keys);
+        foreach (var picture in Releasing)
         {
-            Unload(Uploaded[i]);
+            Unload(picture);
         }
 
+        Releasing.Clear();
         return n;
     }
 
@@ -384,18 +385,24 @@ internal static class UiDraw
             return default;
         }
 
-        if (picture.Texture.Id != 0 || picture.UploadTried)
+        if (Uploaded.TryGetValue(picture, out var uploaded))
         {
-            return picture.Texture;
+            return uploaded;
+        }
+
+        if (picture.UploadTried)
+        {
+            return default;
         }
 
         picture.UploadTried = true;
+        var texture = default(Texture2D);
         if (picture.Rgba is { } rgba)
         {
             fixed (byte* p = rgba)
             {
                 var img = new Image { Data = p, Width = picture.Width, Height = picture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                picture.Texture = Raylib.LoadTextureFromImage(img);
+                texture = Raylib.LoadTextureFromImage(img);
             }
         }
         else if (picture.File is { } file)
@@ -409,21 +416,21 @@ internal static class UiDraw
             var img = Raylib.LoadImage(file);
             if (img.Width > 0)
             {
-                picture.Texture = Raylib.LoadTextureFromImage(img);
+                texture = Raylib.LoadTextureFromImage(img);
                 picture.Width = img.Width;
                 picture.Height = img.Height;
                 Raylib.UnloadImage(img);
             }
         }
 
-        if (picture.Texture.Id == 0)
+        if (texture.Id == 0)
         {
             log.Error($"ui: picture '{picture.Name}' could not be uploaded; drawing its colour only");
             return default;
         }
 
-        Raylib.SetTextureFilter(picture.Texture, TextureFilter.Bilinear);
-        Uploaded.Add(picture);
-        return picture.Texture;
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Uploaded[picture] = texture;
+        return texture;
     }
 }

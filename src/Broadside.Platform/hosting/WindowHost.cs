@@ -4,7 +4,6 @@ using Broadside.Platform.Input;
 using Broadside.Platform.Render;
 using Broadside.Platform.Backend;
 using Broadside.Platform.Runtime;
-using Raylib_cs;
 
 namespace Broadside.Platform.Hosting;
 
@@ -43,9 +42,8 @@ public sealed class WindowHost
     private RenderWorld? _world;
     private InputState? _input;
     private double _lastFrameAt;
+    private readonly NativeWindow _window = new();
     private bool _open;
-    private int _windowedWidth;
-    private int _windowedHeight;
 
     public WindowHost(GameRuntime runtime, WindowOptions? options = null)
     {
@@ -82,32 +80,18 @@ public sealed class WindowHost
         }
 
         _clock.Restart();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow;
-        if (Options.VSync)
+        if (!_window.Open(Math.Max(1, Options.Width), Math.Max(1, Options.Height), Options.Title, Options.VSync, Options.MaxFps))
         {
-            flags |= ConfigFlags.VSyncHint;
-        }
-
-        Raylib.SetConfigFlags(flags);
-        _windowedWidth = Math.Max(1, Options.Width);
-        _windowedHeight = Math.Max(1, Options.Height);
-        Raylib.InitWindow(_windowedWidth, _windowedHeight, Options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            // The library's warning above says why (most often no OpenGL 3.3).
+            // The library's warning says why (most often no OpenGL 3.3).
             Runtime.Log.Error("window host: the window could not be opened");
-            Raylib.CloseWindow();
             Runtime.Shutdown();
             return false;
         }
 
-        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window.
-        Raylib.SetTargetFPS(Math.Max(0, Options.MaxFps));
         _open = true;
         if (Options.FullScreen)
         {
-            ToggleFullScreen();
+            _window.ToggleFullScreen();
         }
 
         _input = Runtime.GetService<InputState>();
@@ -131,25 +115,25 @@ public sealed class WindowHost
     /// <summary>Runs one frame; false once the window was closed or the runtime asked to quit.</summary>
     public bool RunFrame()
     {
-        if (!_open || Raylib.WindowShouldClose() || Runtime.QuitRequested)
+        if (!_open || NativeWindow.CloseRequested || Runtime.QuitRequested)
         {
             return false;
         }
 
-        _world!.Viewport = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _world!.Viewport = NativeWindow.Size;
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
         _lastFrameAt = now;
 
-        Raylib.BeginDrawing();
+        NativeWindow.BeginFrame();
         Runtime.Step(dt);
         _capture.TakePending();
-        Raylib.EndDrawing();
+        NativeWindow.EndFrame();
 
         // Through the input state, so an automation script's key reaches it too.
-        if (_input is null ? Raylib.IsKeyPressed(KeyboardKey.F11) : _input.WasKeyPressed(Key.F11))
+        if (_input is null ? NativeWindow.FullScreenKeyPressed : _input.WasKeyPressed(Key.F11))
         {
-            ToggleFullScreen();
+            _window.ToggleFullScreen();
         }
 
         Frames++;
@@ -191,7 +175,7 @@ public sealed class WindowHost
             input.Device = null;
         }
 
-        Raylib.CloseWindow();
+        NativeWindow.Close();
         _open = false;
     }
 
@@ -215,22 +199,5 @@ public sealed class WindowHost
         }
 
         return true;
-    }
-
-    private void ToggleFullScreen()
-    {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
-            var monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-            Raylib.ToggleFullscreen();
-        }
-        else
-        {
-            Raylib.ToggleFullscreen();
-            Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
-        }
     }
 }

@@ -30,8 +30,7 @@ public sealed class UiPicture : IDisposable
 
     internal string? File { get; }
 
-    // Set by the drawer: the GPU texture, and whether loading was tried (a failure is logged once).
-    internal Raylib_cs.Texture2D Texture;
+    // Set by the drawer, which keeps the GPU copy: whether loading was tried (a failure is logged once).
     internal bool UploadTried;
 
     /// <summary>A picture from tightly packed RGBA bytes (width*height*4), top row first.</summary>

@@ -9,14 +9,14 @@ namespace Broadside.Platform.Backend;
 /// aliases that share its data, so up to <see cref="AudioBackend.VoicesPerClip"/> copies overlap.
 /// Loops: a music stream over an in-memory WAV held in native memory, fed every frame.
 /// </summary>
-public sealed unsafe class RaylibAudioBackend : AudioBackend
+public sealed unsafe class DeviceAudioBackend : AudioBackend
 {
     private readonly Dictionary<AudioClip, ClipVoices> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, LoopSlot> _loops = new();
     private long _starts;
     private bool _disposed;
 
-    private RaylibAudioBackend(AudioRecord? record)
+    private DeviceAudioBackend(AudioRecord? record)
         : base(record)
     {
     }
@@ -28,7 +28,7 @@ public sealed unsafe class RaylibAudioBackend : AudioBackend
     public override bool HasDevice => true;
 
     /// <summary>Opens the default playback device; null with the reason when none opens.</summary>
-    public static RaylibAudioBackend? TryOpen(AudioRecord? record, out string? problem)
+    public static DeviceAudioBackend? TryOpen(AudioRecord? record, out string? problem)
     {
         try
         {
@@ -47,7 +47,7 @@ public sealed unsafe class RaylibAudioBackend : AudioBackend
         }
 
         problem = null;
-        return new RaylibAudioBackend(record);
+        return new DeviceAudioBackend(record);
     }
 
     /// <inheritdoc />
