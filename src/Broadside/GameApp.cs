@@ -127,7 +127,7 @@ public static class GameApp
         audio.Register(runtime);
 
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
-        Services.GameServices.Register(runtime, options, dataDir);
+        Services.GameServices.Register(runtime, options, dataDir, contentDir);
 
         var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);
         if (overlay is not null && !TextFiles.FolderExists(overlay))

@@ -1,62 +1,78 @@
 using System.Globalization;
 using System.Numerics;
 using Broadside.Platform.Backend;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
-using Broadside.Platform.Ui;
-using Raylib_cs;
 
 namespace Broadside.Platform.Ads;
 
 /// <summary>
 /// Draws the local ad service's ads over the game (render order 200): banners and medium rectangles at their
-/// anchors, and the full-window interstitial or rewarded video with its countdown and close button. The
-/// creatives are house ads for Broadside itself, drawn from primitives. Draws into the frame the window host
-/// has begun; made with <c>windowed: false</c> it never calls the window library at all.
+/// anchors, and the full-window interstitial or rewarded video with its countdown and close button. The words
+/// and ship silhouettes are the <see cref="AdCreatives"/> the game hands it; the overlay lays them out over a
+/// sea backdrop drawn from primitives. Draws into the frame the window host has begun; made with
+/// <c>windowed: false</c> it never draws at all.
 /// </summary>
 public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
 {
     private static readonly string[] s_numbers = BuildNumbers();
-    private static readonly string[] s_taglines =
-    {
-        "Command the fleet. Rule the waves.",
-        "New warships are waiting in the garage!",
-        "Free mode: endless naval battles",
-    };
 
-    private static readonly string[] s_actions = { "PLAY NOW", "UPGRADE", "SET SAIL" };
-
-
-    private static readonly Color Gold = new(244, 194, 66, 255);
-    private static readonly Color Navy = new(9, 22, 52, 255);
-    private static readonly Color Sea = new(18, 84, 128, 255);
-    private static readonly Color DeepSea = new(10, 48, 86, 255);
-    private static readonly Color Foam = new(120, 190, 220, 255);
-    private static readonly Color Silhouette = new(12, 16, 26, 255);
-    private static readonly Color Action = new(236, 112, 36, 255);
-    private static readonly Color Badge = new(250, 214, 60, 255);
+    private static readonly ColorF Gold = ColorF.FromBytes(244, 194, 66);
+    private static readonly ColorF Navy = ColorF.FromBytes(9, 22, 52);
+    private static readonly ColorF Sea = ColorF.FromBytes(18, 84, 128);
+    private static readonly ColorF DeepSea = ColorF.FromBytes(10, 48, 86);
+    private static readonly ColorF Foam = ColorF.FromBytes(120, 190, 220);
+    private static readonly ColorF Action = ColorF.FromBytes(236, 112, 36);
+    private static readonly ColorF Badge = ColorF.FromBytes(250, 214, 60);
+    private static readonly ColorF Paper = ColorF.FromBytes(245, 245, 245);
+    private static readonly ColorF White = ColorF.White;
 
     private readonly LocalAdService _service;
     private readonly bool _windowed;
     private readonly List<AdViewState> _views = new();
-    private UiFonts? _fonts;
+    private IScreenPainter? _painter;
+    private IScreenPainter _p = null!;
 
     /// <summary>Creates the overlay for <paramref name="service"/>; <paramref name="windowed"/> false makes it draw nothing, ever.</summary>
     public AdOverlayRenderer(LocalAdService service, bool windowed)
+        : this(service, windowed, AdCreatives.Blank)
+    {
+    }
+
+    /// <summary>Creates the overlay for <paramref name="service"/>, showing <paramref name="creatives"/>.</summary>
+    public AdOverlayRenderer(LocalAdService service, bool windowed, AdCreatives creatives)
     {
         _service = service;
         _windowed = windowed;
+        Creatives = creatives;
     }
+
+    /// <summary>Draws with <paramref name="painter"/> instead of the window's own.</summary>
+    internal AdOverlayRenderer(LocalAdService service, IScreenPainter painter, AdCreatives creatives)
+        : this(service, windowed: true, creatives)
+    {
+        _painter = painter;
+    }
+
+    /// <summary>What the ads show; may be replaced while running.</summary>
+    public AdCreatives Creatives { get; set; }
 
     /// <summary>Draws this frame's ads when a window is open.</summary>
     public void Step(GameRuntime runtime)
     {
-        if (!_windowed || !Raylib.IsWindowReady())
+        if (!_windowed)
         {
             return;
         }
 
-        _fonts ??= new UiFonts(runtime.Log);
-        var viewport = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _painter ??= new WindowPainter(runtime.Log);
+        _p = _painter;
+        if (!_p.IsOpen)
+        {
+            return;
+        }
+
+        var viewport = _p.Size;
         _service.Viewport = viewport;
         var time = (float)runtime.Clock.UnscaledTime;
 
@@ -84,12 +100,8 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
     /// <summary>Unloads the fonts; call while the window is still open.</summary>
     public void Dispose()
     {
-        if (_windowed && Raylib.IsWindowReady())
-        {
-            _fonts?.Unload();
-        }
-
-        _fonts = null;
+        _painter?.Release();
+        _painter = null;
     }
 
     // ---- banner and medium rectangle ----------------------------------------------------------------
@@ -100,43 +112,45 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         var strip = AdLayout.BannerStrip(viewport, v.Position);
         if (v.Background.A > 0f)
         {
-            Raylib.DrawRectangleRec(Rect(strip), ToColor(v.Background));
+            _p.FillRect(strip.X, strip.Y, strip.Width, strip.Height, v.Background);
         }
 
+        var c = Creatives;
         var r = AdLayout.View(viewport, AdFormat.Banner, v.Position);
-        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Navy, Sea);
+        _p.FillGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Navy, Sea);
         var waterY = r.Y + (r.Height * 0.78f);
-        Raylib.DrawRectangle((int)r.X, (int)waterY, (int)r.Width, (int)(r.Y + r.Height - waterY), DeepSea);
-        DrawShip(new Vector2(r.X + (70f * s), waterY + (2f * s) + (float.Sin(time * 2f) * 1.5f * s)), 110f * s, true, Silhouette);
+        FillPixels(r.X, waterY, r.Width, r.Y + r.Height - waterY, DeepSea);
+        DrawShip(new Vector2(r.X + (70f * s), waterY + (2f * s) + (float.Sin(time * 2f) * 1.5f * s)), 110f * s, true, c.HeroColour);
 
-        DrawText("BROADSIDE", r.X + (140f * s), r.Y + (10f * s), Px(30f, s), Gold, shadow: true);
-        DrawText(s_taglines[v.Creative.Creative % s_taglines.Length], r.X + (141f * s), r.Y + (46f * s), Px(16f, s), Color.RayWhite, shadow: false);
+        DrawText(c.Title, r.X + (140f * s), r.Y + (10f * s), Px(30f, s), Gold, shadow: true);
+        DrawText(c.Tagline(v.Creative.Creative), r.X + (141f * s), r.Y + (46f * s), Px(16f, s), Paper, shadow: false);
 
-        var cta = new Rectangle(r.X + r.Width - (124f * s), r.Y + (18f * s), 108f * s, 44f * s);
-        Raylib.DrawRectangleRounded(cta, 0.5f, 8, Pulse(Action, time));
-        DrawTextCentred("PLAY", cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(20f, s), Color.White);
+        var cta = new AdRect(r.X + r.Width - (124f * s), r.Y + (18f * s), 108f * s, 44f * s);
+        _p.FillRounded(cta.X, cta.Y, cta.Width, cta.Height, 0.5f, 8, Pulse(Action, time));
+        DrawTextCentred(c.BannerAction, cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(20f, s), White);
         DrawAdBadge(new Vector2(r.X + (4f * s), r.Y + (4f * s)), s * 0.7f);
-        Raylib.DrawRectangleLinesEx(Rect(r), float.Max(1f, s), new Color(255, 255, 255, 60));
+        _p.OutlineRect(r.X, r.Y, r.Width, r.Height, float.Max(1f, s), ColorF.FromBytes(255, 255, 255, 60));
     }
 
     private void DrawMRec(Vector2 viewport, in AdViewState v, float time)
     {
         var s = AdLayout.Scale(viewport);
+        var c = Creatives;
         var r = AdLayout.View(viewport, AdFormat.MediumRectangle, v.Position);
-        Raylib.DrawRectangleGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Navy, Sea);
-        Raylib.DrawCircleV(new Vector2(r.X + r.Width - (70f * s), r.Y + (120f * s)), 34f * s, new Color(250, 210, 140, 255));
+        _p.FillGradientV((int)r.X, (int)r.Y, (int)r.Width, (int)r.Height, Navy, Sea);
+        _p.FillCircle(new Vector2(r.X + r.Width - (70f * s), r.Y + (120f * s)), 34f * s, ColorF.FromBytes(250, 210, 140));
         var waterY = r.Y + (r.Height * 0.62f);
         DrawSea(r.X, waterY, r.Width, r.Y + r.Height - waterY, s, time);
-        DrawShip(new Vector2(r.X + (r.Width * 0.5f), waterY + (4f * s) + (float.Sin(time * 1.6f) * 2f * s)), 240f * s, true, Silhouette);
+        DrawShip(new Vector2(r.X + (r.Width * 0.5f), waterY + (4f * s) + (float.Sin(time * 1.6f) * 2f * s)), 240f * s, true, c.HeroColour);
 
-        DrawTextCentred("BROADSIDE", r.X + (r.Width * 0.5f), r.Y + (40f * s), Px(44f, s), Gold, shadow: true);
-        DrawTextCentred(s_taglines[v.Creative.Creative % s_taglines.Length], r.X + (r.Width * 0.5f), r.Y + (78f * s), Px(16f, s), Color.RayWhite);
+        DrawTextCentred(c.Title, r.X + (r.Width * 0.5f), r.Y + (40f * s), Px(44f, s), Gold, shadow: true);
+        DrawTextCentred(c.Tagline(v.Creative.Creative), r.X + (r.Width * 0.5f), r.Y + (78f * s), Px(16f, s), Paper);
 
-        var cta = new Rectangle(r.X + (r.Width * 0.5f) - (110f * s), r.Y + r.Height - (62f * s), 220f * s, 46f * s);
-        Raylib.DrawRectangleRounded(cta, 0.5f, 8, Pulse(Action, time));
-        DrawTextCentred(s_actions[v.Creative.Creative % s_actions.Length], cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(22f, s), Color.White);
+        var cta = new AdRect(r.X + (r.Width * 0.5f) - (110f * s), r.Y + r.Height - (62f * s), 220f * s, 46f * s);
+        _p.FillRounded(cta.X, cta.Y, cta.Width, cta.Height, 0.5f, 8, Pulse(Action, time));
+        DrawTextCentred(c.Action(v.Creative.Creative), cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(22f, s), White);
         DrawAdBadge(new Vector2(r.X + (6f * s), r.Y + (6f * s)), s * 0.8f);
-        Raylib.DrawRectangleLinesEx(Rect(r), float.Max(1f, 2f * s), new Color(255, 255, 255, 80));
+        _p.OutlineRect(r.X, r.Y, r.Width, r.Height, float.Max(1f, 2f * s), ColorF.FromBytes(255, 255, 255, 80));
     }
 
     // ---- full-window ads ----------------------------------------------------------------------------
@@ -146,11 +160,12 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         var s = AdLayout.Scale(viewport);
         var w = viewport.X;
         var h = viewport.Y;
+        var c = Creatives;
         var video = ad.Format is AdFormat.Rewarded or AdFormat.RewardedInterstitial;
         var creative = ad.Info?.Creative ?? 0;
 
-        Raylib.DrawRectangleGradientV(0, 0, (int)w, (int)(h * 0.62f), Navy, new Color(34, 92, 140, 255));
-        Raylib.DrawCircleV(new Vector2(w * 0.78f, h * 0.36f), 60f * s, new Color(250, 206, 130, 255));
+        _p.FillGradientV(0, 0, (int)w, (int)(h * 0.62f), Navy, ColorF.FromBytes(34, 92, 140));
+        _p.FillCircle(new Vector2(w * 0.78f, h * 0.36f), 60f * s, ColorF.FromBytes(250, 206, 130));
         var waterY = h * 0.62f;
         DrawSea(0f, waterY, w, h - waterY, s, time);
 
@@ -160,33 +175,32 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
             var progress = ad.CountdownSeconds > 0 ? (float)Math.Clamp(ad.Elapsed / ad.CountdownSeconds, 0.0, 1.0) : 1f;
             var shipX = (w * 0.12f) + (w * 0.38f * progress);
             var bob = float.Sin(time * 1.8f) * 3f * s;
-            DrawShip(new Vector2(shipX, waterY + (6f * s) + bob), 360f * s, true, Silhouette);
-            DrawShip(new Vector2(w * 0.82f, waterY + (4f * s) - bob), 260f * s, false, new Color(40, 30, 34, 255));
+            DrawShip(new Vector2(shipX, waterY + (6f * s) + bob), 360f * s, true, c.HeroColour);
+            DrawShip(new Vector2(w * 0.82f, waterY + (4f * s) - bob), 260f * s, false, c.RivalColour);
             var flash = (time * 1.3f) % 1f;
             if (flash < 0.18f && !ad.RewardSent)
             {
-                Raylib.DrawCircleV(new Vector2(shipX + (160f * s), waterY - (40f * s)), (10f + (flash * 60f)) * s, new Color(255, 220, 120, 220));
-                Raylib.DrawCircleV(new Vector2((w * 0.82f) + (20f * s), waterY - (60f * s)), (30f - (flash * 80f)) * s, new Color(255, 140, 60, 200));
+                _p.FillCircle(new Vector2(shipX + (160f * s), waterY - (40f * s)), (10f + (flash * 60f)) * s, ColorF.FromBytes(255, 220, 120, 220));
+                _p.FillCircle(new Vector2((w * 0.82f) + (20f * s), waterY - (60f * s)), (30f - (flash * 80f)) * s, ColorF.FromBytes(255, 140, 60, 200));
             }
 
-            DrawTextCentred(ad.RewardSent ? "Reward earned!" : "Watch to earn your reward", w * 0.5f, 52f * s, Px(30f, s), ad.RewardSent ? Gold : Color.RayWhite, shadow: true);
-            Raylib.DrawRectangle(0, (int)(h - (8f * s)), (int)w, (int)(8f * s), new Color(0, 0, 0, 160));
-            Raylib.DrawRectangle(0, (int)(h - (8f * s)), (int)(w * progress), (int)(8f * s), Gold);
+            DrawTextCentred(ad.RewardSent ? c.VideoDone : c.VideoPrompt, w * 0.5f, 52f * s, Px(30f, s), ad.RewardSent ? Gold : Paper, shadow: true);
+            FillPixels(0f, h - (8f * s), w, 8f * s, ColorF.FromBytes(0, 0, 0, 160));
+            FillPixels(0f, h - (8f * s), w * progress, 8f * s, Gold);
         }
         else
         {
-            DrawShip(new Vector2(w * 0.5f, waterY + (8f * s) + (float.Sin(time * 1.5f) * 3f * s)), 520f * s, true, Silhouette);
+            DrawShip(new Vector2(w * 0.5f, waterY + (8f * s) + (float.Sin(time * 1.5f) * 3f * s)), 520f * s, true, c.HeroColour);
         }
 
-        DrawTextCentred("BROADSIDE", w * 0.5f, h * (video ? 0.2f : 0.17f), Px(96f, s), Gold, shadow: true);
-        DrawTextCentred(s_taglines[creative % s_taglines.Length], w * 0.5f, h * (video ? 0.3f : 0.28f), Px(30f, s), Color.RayWhite, shadow: true);
+        DrawTextCentred(c.Title, w * 0.5f, h * (video ? 0.2f : 0.17f), Px(96f, s), Gold, shadow: true);
+        DrawTextCentred(c.Tagline(creative), w * 0.5f, h * (video ? 0.3f : 0.28f), Px(30f, s), Paper, shadow: true);
 
         var cta = AdLayout.CallToAction(viewport);
-        var ctaRect = Rect(cta);
-        Raylib.DrawRectangleRounded(ctaRect, 0.5f, 12, Pulse(Action, time));
-        Raylib.DrawRectangleRoundedLinesEx(ctaRect, 0.5f, 12, 3f * s, new Color(255, 255, 255, 150));
-        DrawTextCentred(s_actions[creative % s_actions.Length], cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(34f, s), Color.White);
-        DrawTextCentred("Free to play on desktop", w * 0.5f, cta.Y + cta.Height + (22f * s), Px(18f, s), new Color(220, 230, 240, 220));
+        _p.FillRounded(cta.X, cta.Y, cta.Width, cta.Height, 0.5f, 12, Pulse(Action, time));
+        _p.OutlineRounded(cta.X, cta.Y, cta.Width, cta.Height, 0.5f, 12, 3f * s, ColorF.FromBytes(255, 255, 255, 150));
+        DrawTextCentred(c.Action(creative), cta.X + (cta.Width * 0.5f), cta.Y + (cta.Height * 0.5f), Px(34f, s), White);
+        DrawTextCentred(c.Footer, w * 0.5f, cta.Y + cta.Height + (22f * s), Px(18f, s), ColorF.FromBytes(220, 230, 240, 220));
 
         DrawAdBadge(new Vector2(18f * s, 18f * s), s * 1.2f);
         DrawCloseOrCountdown(viewport, ad, s);
@@ -195,35 +209,35 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
     private void DrawCloseOrCountdown(Vector2 viewport, in FullScreenAdState ad, float s)
     {
         var (c, r) = AdLayout.CloseButton(viewport);
-        Raylib.DrawCircleV(c, r, new Color(0, 0, 0, 170));
+        _p.FillCircle(c, r, ColorF.FromBytes(0, 0, 0, 170));
         if (ad.CloseAvailable)
         {
-            Raylib.DrawCircleLinesV(c, r, Color.White);
+            _p.OutlineCircle(c, r, White);
             var d = r * 0.42f;
-            Raylib.DrawLineEx(c + new Vector2(-d, -d), c + new Vector2(d, d), 4f * s, Color.White);
-            Raylib.DrawLineEx(c + new Vector2(-d, d), c + new Vector2(d, -d), 4f * s, Color.White);
+            _p.Line(c + new Vector2(-d, -d), c + new Vector2(d, d), 4f * s, White);
+            _p.Line(c + new Vector2(-d, d), c + new Vector2(d, -d), 4f * s, White);
             return;
         }
 
         var remaining = Math.Max(0.0, ad.CountdownSeconds - ad.Elapsed);
         var fraction = ad.CountdownSeconds > 0 ? (float)(remaining / ad.CountdownSeconds) : 0f;
-        Raylib.DrawRing(c, r - (4f * s), r, -90f, -90f + (360f * fraction), 36, Gold);
+        _p.FillRing(c, r - (4f * s), r, -90f, -90f + (360f * fraction), 36, Gold);
         var seconds = (int)Math.Ceiling(remaining);
-        DrawTextCentred(s_numbers[Math.Clamp(seconds, 0, s_numbers.Length - 1)], c.X, c.Y, Px(24f, s), Color.White);
+        DrawTextCentred(s_numbers[Math.Clamp(seconds, 0, s_numbers.Length - 1)], c.X, c.Y, Px(24f, s), White);
     }
 
     // ---- pieces -------------------------------------------------------------------------------------
 
     private void DrawAdBadge(Vector2 at, float s)
     {
-        var r = new Rectangle(at.X, at.Y, 40f * s, 24f * s);
-        Raylib.DrawRectangleRounded(r, 0.3f, 6, Badge);
+        var r = new AdRect(at.X, at.Y, 40f * s, 24f * s);
+        _p.FillRounded(r.X, r.Y, r.Width, r.Height, 0.3f, 6, Badge);
         DrawTextCentred("Ad", r.X + (r.Width * 0.5f), r.Y + (r.Height * 0.5f), Px(16f, s), Navy);
     }
 
-    private static void DrawSea(float x, float y, float width, float height, float s, float time)
+    private void DrawSea(float x, float y, float width, float height, float s, float time)
     {
-        Raylib.DrawRectangleGradientV((int)x, (int)y, (int)width, (int)float.Ceiling(height), Sea, DeepSea);
+        _p.FillGradientV((int)x, (int)y, (int)width, (int)float.Ceiling(height), Sea, DeepSea);
         var rows = 4;
         for (var row = 0; row < rows; row++)
         {
@@ -231,86 +245,77 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
             var amp = (2f + row) * s;
             var step = (28f + (row * 10f)) * s;
             var phase = (time * (0.8f + (row * 0.3f))) + row;
+            var foam = Foam.WithAlpha((150 - (row * 25)) / 255f);
             for (var px = x; px < x + width; px += step)
             {
                 var a = new Vector2(px, ry + (float.Sin((px * 0.03f / s) + phase) * amp));
                 var bx = float.Min(px + (step * 0.6f), x + width);
                 var b = new Vector2(bx, ry + (float.Sin((bx * 0.03f / s) + phase) * amp));
-                Raylib.DrawLineEx(a, b, float.Max(1f, 2f * s), new Color(Foam.R, Foam.G, Foam.B, (byte)(150 - (row * 25))));
+                _p.Line(a, b, float.Max(1f, 2f * s), foam);
             }
         }
     }
 
-    /// <summary>A warship side view: hull, superstructure, funnel, mast and two gun turrets.</summary>
-    private static void DrawShip(Vector2 waterline, float length, bool facingRight, Color colour)
+    /// <summary>The creatives' silhouette standing on <paramref name="waterline"/>, mirrored when facing left.</summary>
+    private void DrawShip(Vector2 waterline, float length, bool facingRight, ColorF colour)
     {
-        var dir = facingRight ? 1f : -1f;
-        Vector2 P(float x, float y) => waterline + new Vector2(x * length * dir, y * length);
-
-        Triangle(P(-0.5f, -0.06f), P(0.5f, -0.09f), P(0.42f, 0.05f), colour);
-        Triangle(P(-0.5f, -0.06f), P(0.42f, 0.05f), P(-0.46f, 0.05f), colour);
-        Quad(P(-0.2f, -0.15f), P(0.14f, -0.15f), P(0.16f, -0.06f), P(-0.22f, -0.06f), colour);
-        Quad(P(-0.04f, -0.24f), P(0.08f, -0.24f), P(0.1f, -0.15f), P(-0.06f, -0.15f), colour);
-        Quad(P(-0.15f, -0.3f), P(-0.09f, -0.3f), P(-0.08f, -0.15f), P(-0.14f, -0.15f), colour);
-        Raylib.DrawLineEx(P(0.02f, -0.24f), P(0.02f, -0.42f), float.Max(1f, length * 0.008f), colour);
-        Raylib.DrawLineEx(P(-0.04f, -0.36f), P(0.08f, -0.36f), float.Max(1f, length * 0.006f), colour);
-        Quad(P(0.22f, -0.14f), P(0.32f, -0.14f), P(0.33f, -0.085f), P(0.21f, -0.085f), colour);
-        Raylib.DrawLineEx(P(0.3f, -0.12f), P(0.45f, -0.13f), float.Max(1f, length * 0.012f), colour);
-        Quad(P(-0.34f, -0.13f), P(-0.24f, -0.13f), P(-0.23f, -0.07f), P(-0.35f, -0.07f), colour);
-        Raylib.DrawLineEx(P(-0.32f, -0.11f), P(-0.46f, -0.115f), float.Max(1f, length * 0.012f), colour);
-    }
-
-    private static void Quad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, Color colour)
-    {
-        Triangle(a, b, c, colour);
-        Triangle(a, c, d, colour);
-    }
-
-    /// <summary>Fills a triangle whatever its winding (the 2D batch culls one of them).</summary>
-    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
-    {
-        var cross = ((b.X - a.X) * (c.Y - a.Y)) - ((b.Y - a.Y) * (c.X - a.X));
-        if (cross > 0f)
+        var silhouette = Creatives.Silhouette;
+        var scale = new Vector2(facingRight ? length : -length, length);
+        var shapes = silhouette.Shapes;
+        for (var i = 0; i < shapes.Count; i++)
         {
-            (b, c) = (c, b);
+            var shape = shapes[i];
+            for (var k = 2; k < shape.Length; k++)
+            {
+                _p.FillTriangle(waterline + (shape[0] * scale), waterline + (shape[k - 1] * scale), waterline + (shape[k] * scale), colour);
+            }
         }
 
-        Raylib.DrawTriangle(a, b, c, colour);
+        var strokes = silhouette.Strokes;
+        for (var i = 0; i < strokes.Count; i++)
+        {
+            var stroke = strokes[i];
+            _p.Line(waterline + (stroke.From * scale), waterline + (stroke.To * scale), float.Max(1f, length * stroke.Width), colour);
+        }
     }
 
-    private void DrawText(string text, float x, float y, int px, Color colour, bool shadow)
+    /// <summary>Fills the whole pixels a rectangle starts in, as the window library's integer rectangles do.</summary>
+    private void FillPixels(float x, float y, float width, float height, ColorF colour) =>
+        _p.FillRect((int)x, (int)y, (int)width, (int)height, colour);
+
+    private void DrawText(string text, float x, float y, int px, ColorF colour, bool shadow)
     {
-        var font = FontFor(px);
+        if (text.Length == 0)
+        {
+            return;
+        }
+
         if (shadow)
         {
-            Raylib.DrawTextEx(font, text, new Vector2(x + 2f, y + 2f), px, 1f, new Color(0, 0, 0, 150));
+            _p.Text(text, new Vector2(x + 2f, y + 2f), px, bold: true, ColorF.FromBytes(0, 0, 0, 150));
         }
 
-        Raylib.DrawTextEx(font, text, new Vector2(x, y), px, 1f, colour);
+        _p.Text(text, new Vector2(x, y), px, bold: true, colour);
     }
 
-    private void DrawTextCentred(string text, float cx, float cy, int px, Color colour, bool shadow = false)
+    private void DrawTextCentred(string text, float cx, float cy, int px, ColorF colour, bool shadow = false)
     {
-        var font = FontFor(px);
-        var size = Raylib.MeasureTextEx(font, text, px, 1f);
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        var size = _p.MeasureText(text, px, bold: true);
         DrawText(text, cx - (size.X * 0.5f), cy - (size.Y * 0.5f), px, colour, shadow);
     }
 
-    // The UI's fonts: the system's bold face found through fontconfig, one atlas per pixel size, the built-in
-    // font (with one log line) when there is none.
-    private Font FontFor(int px) => _fonts!.Get(bold: true, px, out _);
-
     private static int Px(float reference, float scale) => Math.Max(8, (int)float.Round(reference * scale));
 
-    private static Color Pulse(Color c, float time)
+    private static ColorF Pulse(ColorF c, float time)
     {
         var k = 0.88f + (0.12f * float.Sin(time * 4f));
-        return new Color((byte)Math.Min(255, c.R * k), (byte)Math.Min(255, c.G * k), (byte)Math.Min(255, c.B * k), c.A);
+        return ColorF.FromBytes((byte)Math.Min(255, c.R8 * k), (byte)Math.Min(255, c.G8 * k), (byte)Math.Min(255, c.B8 * k), c.A8);
     }
-
-    private static Rectangle Rect(AdRect r) => new(r.X, r.Y, r.Width, r.Height);
-
-    private static Color ToColor(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);
 
     private static string[] BuildNumbers()
     {

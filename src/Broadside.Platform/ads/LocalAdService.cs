@@ -36,6 +36,9 @@ public sealed record AdServiceOptions
 
     /// <summary>Seed of the fill and revenue draws, so a run repeats.</summary>
     public int Seed { get; init; }
+
+    /// <summary>The network name every ad of this service reports (the game names its own house ads).</summary>
+    public string NetworkName { get; init; } = "House Ads";
 }
 
 /// <summary>What the overlay needs to draw the full-window ad on screen.</summary>
@@ -61,9 +64,6 @@ public readonly record struct AdViewState(string UnitId, AdFormat Format, AdPosi
 /// </summary>
 public sealed class LocalAdService : IFrameSystem, IPointerOverlay
 {
-    /// <summary>The network name every ad of this service reports.</summary>
-    public const string NetworkName = "Broadside House Ads";
-
     private readonly EngineLog _log;
     private readonly GameClock _clock;
     private readonly InputState? _input;
@@ -542,12 +542,12 @@ public sealed class LocalAdService : IFrameSystem, IPointerOverlay
         };
         var revenue = Math.Round(low + (_random.NextDouble() * (high - low)), 6);
         var creative = _creativeCounters[(int)u.Format]++ % 3;
-        return new AdInfo(u.Id, u.Format, NetworkName, null, revenue, creative);
+        return new AdInfo(u.Id, u.Format, Options.NetworkName, null, revenue, creative);
     }
 
     private void FailDisplay(AdFormat format, string unitId, string? placement, AdErrorCode code, string message)
     {
-        var info = new AdInfo(unitId, format, NetworkName, placement, 0.0, 0);
+        var info = new AdInfo(unitId, format, Options.NetworkName, placement, 0.0, 0);
         Enqueue(AdNotificationKind.DisplayFailed, format, unitId, info, new AdError(code, message));
     }
 

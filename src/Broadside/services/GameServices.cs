@@ -1,3 +1,4 @@
+using Broadside.Content.Ads;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Analytics;
 using Broadside.Platform.Input;
@@ -16,15 +17,17 @@ public static class GameServices
     public const int AdOverlayRenderOrder = 200;
 
     /// <summary>
-    /// Reads services.json from the data directory and registers the settings, the ad service with its overlay,
+    /// Reads services.json from the data directory and the house ads from the content folder (the shipped one
+    /// when <paramref name="contentDir"/> is null), and registers the settings, the ad service with its overlay,
     /// the attribution service and the analytics service, applying the fault-injection options.
     /// </summary>
-    public static void Register(GameRuntime runtime, GameOptions options, string dataDir)
+    public static void Register(GameRuntime runtime, GameOptions options, string dataDir, string? contentDir = null)
     {
         var log = runtime.Log;
         var settings = ServiceSettings.Load(Path.Combine(dataDir, ServiceSettings.FileName), log);
         runtime.SetService(settings);
 
+        var houseAds = HouseAds.Load(Path.Combine(contentDir ?? GameContext.DefaultContentDir(), HouseAds.RelativePath), log);
         var defaults = new AdServiceOptions();
         var ads = new LocalAdService(log, runtime.Clock, runtime.GetService<InputState>(), defaults with
         {
@@ -33,12 +36,13 @@ public static class GameServices
             // With no window there is no player to press close: full-window ads end on the game clock.
             AutoDismiss = options.Headless,
             Seed = options.Seed,
+            NetworkName = houseAds.NetworkName ?? defaults.NetworkName,
         });
         runtime.SetService(ads);
         runtime.AddSystem(FrameStage.Input, ads, AdServiceInputOrder);
         // Presses on an ad must not also reach the game's buttons below it.
         runtime.GetService<Broadside.Platform.Ui.UiSystem>()?.AddPointerOverlay(ads);
-        runtime.AddSystem(FrameStage.Render, new AdOverlayRenderer(ads, windowed: !options.Headless), AdOverlayRenderOrder);
+        runtime.AddSystem(FrameStage.Render, new AdOverlayRenderer(ads, windowed: !options.Headless, houseAds.Creatives), AdOverlayRenderOrder);
 
         runtime.SetService(new AttributionService(log, runtime.Clock, Path.Combine(dataDir, AttributionService.FileName)));
         runtime.SetService(new AnalyticsService(log, runtime.Clock, Path.Combine(dataDir, AnalyticsService.FileName), options.AnalyticsFail ?? DependencyStatus.Available));

@@ -198,7 +198,7 @@ public sealed class AdsManagerTests
         var interstitial = Assert.Single(lines, l => l.GetProperty("unit").GetString() == rig.Unit0);
         Assert.Equal(rig.Wrapper.RevenueSource, interstitial.GetProperty("source").GetString());
         Assert.Equal("USD", interstitial.GetProperty("currency").GetString());
-        Assert.Equal(LocalAdService.NetworkName, interstitial.GetProperty("network").GetString());
+        Assert.Equal("Broadside House Ads", interstitial.GetProperty("network").GetString());
         Assert.Equal(JsonValueKind.Null, interstitial.GetProperty("placement").ValueKind);
         Assert.InRange(interstitial.GetProperty("revenue").GetDouble(), 0.0001, 1.0);
         Assert.Equal("sandbox", interstitial.GetProperty("environment").GetString());

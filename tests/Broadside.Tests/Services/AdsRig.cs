@@ -1,3 +1,4 @@
+using Broadside.Content.Ads;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Analytics;
 using Broadside.Platform.Hosting;
@@ -20,7 +21,13 @@ internal sealed class AdsRig : IDisposable
         Runtime = new GameRuntime(log);
         Input = new InputState();
         Runtime.AddSystem(FrameStage.Input, Input, -50);
-        Ads = new LocalAdService(log, Runtime.Clock, Input, new AdServiceOptions { FillRate = fill, LoadLatencySeconds = latency, AutoDismiss = autoDismiss });
+        Ads = new LocalAdService(log, Runtime.Clock, Input, new AdServiceOptions
+        {
+            FillRate = fill,
+            LoadLatencySeconds = latency,
+            AutoDismiss = autoDismiss,
+            NetworkName = HouseAds.Load(Path.Combine(GameContext.DefaultContentDir(), HouseAds.RelativePath), log).NetworkName!,
+        });
         Runtime.SetService(Ads);
         Runtime.AddSystem(FrameStage.Input, Ads, GameServices.AdServiceInputOrder);
         Attribution = new AttributionService(log, Runtime.Clock, Path.Combine(Dir, AttributionService.FileName));

@@ -15,7 +15,7 @@ public sealed class LocalAdServiceTests
     [Fact]
     public void A_load_completes_after_its_latency_and_is_notified_in_the_frame_step_not_during_the_call()
     {
-        var (runtime, host, ads, _) = Create(new AdServiceOptions { LoadLatencySeconds = 1.0 });
+        var (runtime, host, ads, _) = Create(new AdServiceOptions { LoadLatencySeconds = 1.0, NetworkName = "Test Network" });
         AdInfo? loaded = null;
         ads.Interstitials.Loaded += (unit, info) => loaded = info;
 
@@ -28,7 +28,7 @@ public sealed class LocalAdServiceTests
         host.StepSeconds(0.2);
         Assert.NotNull(loaded);
         Assert.Equal(Unit, loaded!.UnitId);
-        Assert.Equal(LocalAdService.NetworkName, loaded.NetworkName);
+        Assert.Equal("Test Network", loaded.NetworkName);
         Assert.True(loaded.Revenue > 0);
         Assert.True(ads.IsReady(AdFormat.Interstitial, Unit));
         Assert.Equal(1, ads.LoadCount(AdFormat.Interstitial));

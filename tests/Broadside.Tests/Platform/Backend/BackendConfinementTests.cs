@@ -1,0 +1,236 @@
+using System.Reflection;
+using System.Reflection.Emit;
+using Broadside.Platform.Ui;
+
+namespace Broadside.Tests.Platform.Backend;
+
+/// <summary>The window library is reached only from the platform's backend folder and namespace.</summary>
+public sealed class BackendConfinementTests
+{
+    private const string BackendNamespace = "Broadside.Platform.Backend";
+    private const string WindowLibrary = "Raylib-cs";
+
+    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+        .GetFields(BindingFlags.Public | BindingFlags.Static)
+        .Select(f => (OpCode)f.GetValue(null)!)
+        .ToDictionary(o => o.Value);
+
+    [Fact]
+    public void No_platform_type_outside_the_backend_refers_to_the_window_library()
+    {
+        var platform = typeof(UiSystem).Assembly;
+        Assert.Contains(platform.GetReferencedAssemblies(), a => a.Name == WindowLibrary);
+
+        var leaks = new SortedSet<string>(StringComparer.Ordinal);
+        var backendTypes = 0;
+        foreach (var type in platform.GetTypes())
+        {
+            if (OwnerNamespace(type) == BackendNamespace)
+            {
+                backendTypes++;
+                continue;
+            }
+
+            foreach (var use in Uses(type))
+            {
+                leaks.Add($"{type.FullName}: {use}");
+            }
+        }
+
+        Assert.True(backendTypes > 0, "no backend types found");
+        Assert.True(leaks.Count == 0, "window-library references outside the backend:\n" + string.Join('\n', leaks));
+    }
+
+    [Fact]
+    public void The_scanner_sees_window_library_types_in_signatures_and_method_bodies()
+    {
+        // The backend itself uses it both ways, so the scan of the test above cannot be blind.
+        var platform = typeof(UiSystem).Assembly;
+        var uses = platform.GetTypes().Where(t => OwnerNamespace(t) == BackendNamespace).SelectMany(Uses).ToList();
+        Assert.Contains(uses, u => u.StartsWith("field ", StringComparison.Ordinal));
+        Assert.Contains(uses, u => u.StartsWith("calls ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Only_files_in_the_backend_folder_name_the_window_library_or_the_backend_namespace()
+    {
+        var root = new DirectoryInfo(AppContext.BaseDirectory);
+        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.sln")))
+        {
+            root = root.Parent;
+        }
+
+        Assert.NotNull(root);
+        var platformDir = Path.Combine(root!.FullName, "src", "Broadside.Platform");
+        var backendDir = Path.Combine(platformDir, "backend") + Path.DirectorySeparatorChar;
+        var strays = new List<string>();
+        var inBackend = 0;
+        foreach (var file in Directory.EnumerateFiles(platformDir, "*.cs", SearchOption.AllDirectories))
+        {
+            if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}", StringComparison.Ordinal)
+                || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var text = File.ReadAllText(file);
+            var declaresBackend = text.Contains($"namespace {BackendNamespace};", StringComparison.Ordinal);
+            if (file.StartsWith(backendDir, StringComparison.Ordinal))
+            {
+                inBackend++;
+                if (!declaresBackend)
+                {
+                    strays.Add($"{Path.GetRelativePath(platformDir, file)}: in backend/ but not in {BackendNamespace}");
+                }
+            }
+            else if (declaresBackend || text.Contains("Raylib", StringComparison.Ordinal))
+            {
+                strays.Add($"{Path.GetRelativePath(platformDir, file)}: names the backend namespace or the window library outside backend/");
+            }
+        }
+
+        Assert.True(inBackend > 0, "no files in backend/");
+        Assert.True(strays.Count == 0, string.Join('\n', strays));
+    }
+
+    private static string? OwnerNamespace(Type type)
+    {
+        while (type.DeclaringType is { } outer)
+        {
+            type = outer;
+        }
+
+        return type.Namespace;
+    }
+
+    /// <summary>Every place the type mentions a window-library type: base, interfaces, members, locals and IL operands.</summary>
+    private static IEnumerable<string> Uses(Type type)
+    {
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        if (FromLibrary(type.BaseType))
+        {
+            yield return $"base {type.BaseType}";
+        }
+
+        foreach (var i in type.GetInterfaces().Where(FromLibrary))
+        {
+            yield return $"interface {i}";
+        }
+
+        foreach (var f in type.GetFields(all).Where(f => FromLibrary(f.FieldType)))
+        {
+            yield return $"field {f.Name}";
+        }
+
+        foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+        {
+            if (m is MethodInfo mi && FromLibrary(mi.ReturnType))
+            {
+                yield return $"returns {m.Name}";
+            }
+
+            foreach (var p in m.GetParameters().Where(p => FromLibrary(p.ParameterType)))
+            {
+                yield return $"parameter {m.Name}({p.Name})";
+            }
+
+            var body = m.GetMethodBody();
+            if (body is null)
+            {
+                continue;
+            }
+
+            foreach (var local in body.LocalVariables.Where(l => FromLibrary(l.LocalType)))
+            {
+                yield return $"local in {m.Name}: {local.LocalType}";
+            }
+
+            foreach (var member in Operands(m, body.GetILAsByteArray() ?? Array.Empty<byte>()))
+            {
+                var owner = member as Type ?? member.DeclaringType;
+                if (FromLibrary(owner) || (member is MethodInfo called && called.GetParameters().Any(p => FromLibrary(p.ParameterType))))
+                {
+                    yield return $"calls {owner?.Name}.{member.Name} in {m.Name}";
+                }
+            }
+        }
+    }
+
+    /// <summary>The members and types the method's IL names (calls, field accesses, type tokens).</summary>
+    private static IEnumerable<MemberInfo> Operands(MethodBase method, byte[] il)
+    {
+        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
+        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
+        var i = 0;
+        while (i < il.Length)
+        {
+            short value = il[i++];
+            if (value == 0xFE)
+            {
+                value = unchecked((short)(0xFE00 | il[i++]));
+            }
+
+            var op = OpCodesByValue[value];
+            switch (op.OperandType)
+            {
+                case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
+                    var token = BitConverter.ToInt32(il, i);
+                    i += 4;
+                    MemberInfo? member;
+                    try
+                    {
+                        member = method.Module.ResolveMember(token, typeArgs, methodArgs);
+                    }
+                    catch (ArgumentException)
+                    {
+                        member = null;
+                    }
+
+                    if (member is not null)
+                    {
+                        yield return member;
+                    }
+
+                    break;
+                case OperandType.InlineNone:
+                    break;
+                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
+                    i += 1;
+                    break;
+                case OperandType.InlineVar:
+                    i += 2;
+                    break;
+                case OperandType.InlineI8 or OperandType.InlineR:
+                    i += 8;
+                    break;
+                case OperandType.InlineSwitch:
+                    var n = BitConverter.ToInt32(il, i);
+                    i += 4 + (4 * n);
+                    break;
+                default:
+                    i += 4;
+                    break;
+            }
+        }
+    }
+
+    private static bool FromLibrary(Type? t)
+    {
+        if (t is null)
+        {
+            return false;
+        }
+
+        if (t.HasElementType)
+        {
+            return FromLibrary(t.GetElementType());
+        }
+
+        if (t.IsGenericType && !t.IsGenericTypeDefinition && t.GetGenericArguments().Any(FromLibrary))
+        {
+            return true;
+        }
+
+        return !t.IsGenericParameter && t.Assembly.GetName().Name == WindowLibrary;
+    }
+}
