@@ -126,9 +126,6 @@ public static class GameApp
         var audio = options.Headless ? AudioOutput.Silent(log) : AudioOutput.OpenDevice(log);
         audio.Register(runtime);
 
-        // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
-        Services.GameServices.Register(runtime, options, dataDir, contentDir);
-
         var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);
         if (overlay is not null && !TextFiles.FolderExists(overlay))
         {
@@ -137,6 +134,9 @@ public static class GameApp
         }
 
         var content = new Content.ContentFiles(contentDir, overlay, log);
+
+        // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
+        Services.GameServices.Register(runtime, options, dataDir, content);
         var initial = InitialRecord.Load(content);
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);

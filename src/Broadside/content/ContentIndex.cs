@@ -1,3 +1,4 @@
+using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Frontend;
 using Broadside.Core;
@@ -26,5 +27,10 @@ public static class ContentIndex
             return Array.Empty<ContentName>();
         }),
         new(MenuContent.RelativePath, files => MenuContent.Load(files).Names()),
+        new(HouseAds.RelativePath, files =>
+        {
+            HouseAds.Load(files);
+            return Array.Empty<ContentName>();
+        }),
     };
 }

@@ -1,3 +1,4 @@
+using Broadside.Content;
 using Broadside.Content.Ads;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Analytics;
@@ -17,17 +18,17 @@ public static class GameServices
     public const int AdOverlayRenderOrder = 200;
 
     /// <summary>
-    /// Reads services.json from the data directory and the house ads from the content folder (the shipped one
-    /// when <paramref name="contentDir"/> is null), and registers the settings, the ad service with its overlay,
-    /// the attribution service and the analytics service, applying the fault-injection options.
+    /// Reads services.json from the data directory and the house ads from the content folders (the built-in
+    /// ones when <paramref name="content"/> is null), and registers the settings, the ad service with its
+    /// overlay, the attribution service and the analytics service, applying the fault-injection options.
     /// </summary>
-    public static void Register(GameRuntime runtime, GameOptions options, string dataDir, string? contentDir = null)
+    public static void Register(GameRuntime runtime, GameOptions options, string dataDir, ContentFiles? content = null)
     {
         var log = runtime.Log;
         var settings = ServiceSettings.Load(Path.Combine(dataDir, ServiceSettings.FileName), log);
         runtime.SetService(settings);
 
-        var houseAds = HouseAds.Load(Path.Combine(contentDir ?? GameContext.DefaultContentDir(), HouseAds.RelativePath), log);
+        var houseAds = HouseAds.Load(content ?? new ContentFiles(GameContext.DefaultContentDir(), null, log));
         var defaults = new AdServiceOptions();
         var ads = new LocalAdService(log, runtime.Clock, runtime.GetService<InputState>(), defaults with
         {

@@ -1,3 +1,4 @@
+using Broadside.Content;
 using Broadside.Content.Ads;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Analytics;
@@ -26,7 +27,7 @@ internal sealed class AdsRig : IDisposable
             FillRate = fill,
             LoadLatencySeconds = latency,
             AutoDismiss = autoDismiss,
-            NetworkName = HouseAds.Load(Path.Combine(GameContext.DefaultContentDir(), HouseAds.RelativePath), log).NetworkName!,
+            NetworkName = HouseAds.Load(new ContentFiles(GameContext.DefaultContentDir(), null, log)).NetworkName!,
         });
         Runtime.SetService(Ads);
         Runtime.AddSystem(FrameStage.Input, Ads, GameServices.AdServiceInputOrder);

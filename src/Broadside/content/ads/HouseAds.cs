@@ -2,27 +2,19 @@ using System.Numerics;
 using System.Text.Json;
 using Broadside.Platform;
 using Broadside.Platform.Ads;
-using Broadside.Platform.Log;
-using Broadside.Platform.Storage;
 
 namespace Broadside.Content.Ads;
 
 /// <summary>
-/// The game's house ads, read from <c>content/ads/house-ads.json</c>: the network name the ads report and the
-/// creatives the overlay draws (title, taglines, calls to action, fixed texts, silhouette and its colours).
-/// Every field is checked; a faulty field logs one line naming the file and the field and is left empty (a
-/// faulty network name keeps the service's own). A missing or malformed file gives one line and blank ads.
+/// The game's house ads, <c>content/ads/house-ads.json</c>: the network name the ads report and the creatives
+/// the ad overlay draws (title, taglines, calls to action, fixed texts, the ship silhouette and its colours).
 /// </summary>
 public sealed class HouseAds
 {
-    /// <summary>The house-ads file, relative to the content folder.</summary>
     public const string RelativePath = "ads/house-ads.json";
 
-    private static readonly string[] Known =
-    {
-        "network", "title", "taglines", "actions", "bannerAction", "footer", "videoPrompt", "videoDone", "heroColour",
-        "rivalColour", "silhouette",
-    };
+    /// <summary>Ads with no network name of their own and blank creatives, when no file loads.</summary>
+    public static HouseAds Blank { get; } = new(null, AdCreatives.Blank);
 
     private HouseAds(string? networkName, AdCreatives creatives)
     {
@@ -30,122 +22,75 @@ public sealed class HouseAds
         Creatives = creatives;
     }
 
-    /// <summary>The network name the ads report; null when the file gives none.</summary>
+    /// <summary>The network name the ads report; null when there is no file (the ad service keeps its own).</summary>
     public string? NetworkName { get; }
 
     /// <summary>What the ads show.</summary>
     public AdCreatives Creatives { get; }
 
-    /// <summary>Loads the file; never throws.</summary>
-    public static HouseAds Load(string path, EngineLog log)
-    {
-        if (!TextFiles.TryRead(path, out var text, out var error))
-        {
-            log.Error($"{path}: cannot be read ({error}); house ads are blank");
-            return new HouseAds(null, AdCreatives.Blank);
-        }
+    /// <summary>The file through the game's content folders (read once per run).</summary>
+    public static HouseAds Load(ContentFiles files) => files.Load(RelativePath, Read, static () => Blank);
 
-        return Parse(text, path, log);
+    /// <summary>Reads and checks the document; throws <see cref="ContentFault"/> naming the bad field.</summary>
+    public static HouseAds Read(JsonElement root)
+    {
+        var creatives = new AdCreatives
+        {
+            Title = ContentJson.String(root, "title", allowEmpty: false),
+            Taglines = Texts(root, "taglines"),
+            Actions = Texts(root, "actions"),
+            BannerAction = ContentJson.String(root, "bannerAction", allowEmpty: false),
+            Footer = ContentJson.String(root, "footer"),
+            VideoPrompt = ContentJson.String(root, "videoPrompt", allowEmpty: false),
+            VideoDone = ContentJson.String(root, "videoDone", allowEmpty: false),
+            HeroColour = Colour(root, "heroColour"),
+            RivalColour = Colour(root, "rivalColour"),
+            Silhouette = Silhouette(ContentJson.Object(root, "silhouette")),
+        };
+        return new HouseAds(ContentJson.String(root, "network", allowEmpty: false), creatives);
     }
 
-    /// <summary>Parses a house-ads document; <paramref name="source"/> names it in log lines.</summary>
-    public static HouseAds Parse(string json, string source, EngineLog log)
+    private static string[] Texts(JsonElement root, string name)
     {
-        JsonDocument doc;
-        try
+        var list = ContentJson.Array(root, name);
+        if (list.GetArrayLength() == 0)
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            log.Error($"{source}: not valid JSON ({e.Message}); house ads are blank");
-            return new HouseAds(null, AdCreatives.Blank);
+            throw new ContentFault(name, "one text or more is needed");
         }
 
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                log.Error($"{source}: an object is needed; house ads are blank");
-                return new HouseAds(null, AdCreatives.Blank);
-            }
-
-            var reader = new Reader(root, source, log);
-            foreach (var p in root.EnumerateObject())
-            {
-                if (Array.IndexOf(Known, p.Name) < 0)
-                {
-                    log.Error($"{source}: {p.Name}: unknown field; ignored");
-                }
-            }
-
-            var network = reader.Field("network", Text, null);
-            var creatives = new AdCreatives
-            {
-                Title = reader.Field("title", Text, ""),
-                Taglines = reader.Field("taglines", Texts, Array.Empty<string>()),
-                Actions = reader.Field("actions", Texts, Array.Empty<string>()),
-                BannerAction = reader.Field("bannerAction", Text, ""),
-                Footer = reader.Field("footer", Text, ""),
-                VideoPrompt = reader.Field("videoPrompt", Text, ""),
-                VideoDone = reader.Field("videoDone", Text, ""),
-                HeroColour = reader.Field("heroColour", Colour, ColorF.Black),
-                RivalColour = reader.Field("rivalColour", Colour, ColorF.Black),
-                Silhouette = reader.Field("silhouette", Silhouette, AdSilhouette.Empty),
-            };
-            return new HouseAds(string.IsNullOrEmpty(network) ? null : network, creatives);
-        }
-    }
-
-    private static string Text(JsonElement e, string field) =>
-        e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new FieldFault(field, "a text is needed");
-
-    private static string[] Texts(JsonElement e, string field)
-    {
-        if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() == 0)
-        {
-            throw new FieldFault(field, "a list of one or more texts is needed");
-        }
-
-        var list = new string[e.GetArrayLength()];
+        var texts = new string[list.GetArrayLength()];
         var i = 0;
-        foreach (var item in e.EnumerateArray())
+        foreach (var e in list.EnumerateArray())
         {
-            list[i] = Text(item, $"{field}[{i}]");
+            texts[i] = e.ValueKind == JsonValueKind.String && e.GetString()!.Trim().Length > 0
+                ? e.GetString()!
+                : throw new ContentFault(ContentJson.Item(name, i), "a text that is not empty is needed");
             i++;
         }
 
-        return list;
+        return texts;
     }
 
-    private static ColorF Colour(JsonElement e, string field) =>
-        (e.ValueKind == JsonValueKind.String ? ColorF.FromHex(e.GetString()) : null)
-        ?? throw new FieldFault(field, "a colour \"#rrggbb\" or \"#rrggbbaa\" is needed");
+    private static ColorF Colour(JsonElement root, string name) =>
+        ColorF.FromHex(ContentJson.String(root, name)) ?? throw new ContentFault(name, "a colour \"#rrggbb\" or \"#rrggbbaa\" is needed");
 
-    private static AdSilhouette Silhouette(JsonElement e, string field)
+    private static AdSilhouette Silhouette(JsonElement e)
     {
-        if (e.ValueKind != JsonValueKind.Object
-            || !e.TryGetProperty("shapes", out var shapesEl) || shapesEl.ValueKind != JsonValueKind.Array)
-        {
-            throw new FieldFault(field + ".shapes", "a list of shapes is needed");
-        }
-
         var shapes = new List<Vector2[]>();
         var i = 0;
-        foreach (var shape in shapesEl.EnumerateArray())
+        foreach (var shape in ContentJson.Array(e, "shapes", "silhouette").EnumerateArray())
         {
-            var name = $"{field}.shapes[{i++}]";
+            var at = ContentJson.Item("silhouette.shapes", i++);
             if (shape.ValueKind != JsonValueKind.Array || shape.GetArrayLength() < 3)
             {
-                throw new FieldFault(name, "a shape of three or more corners [x, y] is needed");
+                throw new ContentFault(at, "a shape of three or more corners [x, y] is needed");
             }
 
             var corners = new Vector2[shape.GetArrayLength()];
             var k = 0;
             foreach (var corner in shape.EnumerateArray())
             {
-                corners[k] = Point(corner, $"{name}[{k}]");
+                corners[k] = Point(corner, ContentJson.Item(at, k));
                 k++;
             }
 
@@ -153,39 +98,21 @@ public sealed class HouseAds
         }
 
         var strokes = new List<AdStroke>();
-        if (e.TryGetProperty("strokes", out var strokesEl))
+        i = 0;
+        foreach (var stroke in ContentJson.Array(e, "strokes", "silhouette").EnumerateArray())
         {
-            if (strokesEl.ValueKind != JsonValueKind.Array)
-            {
-                throw new FieldFault(field + ".strokes", "a list of strokes is needed");
-            }
-
-            i = 0;
-            foreach (var stroke in strokesEl.EnumerateArray())
-            {
-                var name = $"{field}.strokes[{i++}]";
-                if (stroke.ValueKind != JsonValueKind.Object)
-                {
-                    throw new FieldFault(name, "an object { from, to, width } is needed");
-                }
-
-                var width = stroke.TryGetProperty("width", out var w) && w.ValueKind == JsonValueKind.Number ? w.GetSingle() : -1f;
-                if (!(width > 0f && width <= 0.1f))
-                {
-                    throw new FieldFault(name + ".width", "a number above 0 and at most 0.1 (of the ship's length) is needed");
-                }
-
-                strokes.Add(new AdStroke(
-                    Point(stroke.TryGetProperty("from", out var f) ? f : default, name + ".from"),
-                    Point(stroke.TryGetProperty("to", out var t) ? t : default, name + ".to"),
-                    width));
-            }
+            var at = ContentJson.Item("silhouette.strokes", i++);
+            strokes.Add(new AdStroke(
+                Point(stroke.ValueKind == JsonValueKind.Object && stroke.TryGetProperty("from", out var from) ? from : default, ContentJson.Path(at, "from")),
+                Point(stroke.ValueKind == JsonValueKind.Object && stroke.TryGetProperty("to", out var to) ? to : default, ContentJson.Path(at, "to")),
+                ContentJson.Float(stroke, "width", 0.001f, 0.1f, at)));
         }
 
         return new AdSilhouette(shapes, strokes);
     }
 
-    private static Vector2 Point(JsonElement e, string field)
+    /// <summary>A corner or stroke end: [x, y] in ship lengths, within one length of the waterline's middle.</summary>
+    private static Vector2 Point(JsonElement e, string at)
     {
         if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
             && e[0].ValueKind == JsonValueKind.Number && e[1].ValueKind == JsonValueKind.Number)
@@ -197,51 +124,6 @@ public sealed class HouseAds
             }
         }
 
-        throw new FieldFault(field, "a point [x, y] within one ship length of the waterline's middle is needed");
-    }
-
-    /// <summary>Reads one top-level field, logging a fault and falling back.</summary>
-    private readonly struct Reader
-    {
-        private readonly JsonElement _root;
-        private readonly string _source;
-        private readonly EngineLog _log;
-
-        public Reader(JsonElement root, string source, EngineLog log)
-        {
-            _root = root;
-            _source = source;
-            _log = log;
-        }
-
-        public T Field<T>(string name, Func<JsonElement, string, T> read, T fallback)
-        {
-            if (!_root.TryGetProperty(name, out var e))
-            {
-                _log.Error($"{_source}: {name}: missing; left empty");
-                return fallback;
-            }
-
-            try
-            {
-                return read(e, name);
-            }
-            catch (FieldFault f)
-            {
-                _log.Error($"{_source}: {f.Field}: {f.Message}; {name} left empty");
-                return fallback;
-            }
-        }
-    }
-
-    private sealed class FieldFault : Exception
-    {
-        public FieldFault(string field, string message)
-            : base(message)
-        {
-            Field = field;
-        }
-
-        public string Field { get; }
+        throw new ContentFault(at, "a point [x, y] within one ship length of the waterline's middle is needed");
     }
 }
