@@ -32,23 +32,9 @@ public static class LoadingScene
         SeaBackdrop.Build(runtime, game);
         BuildScreen(runtime);
 
-        var controller = new SceneObject("GameManager");
-        controller.Add(new GameManager { Gdata = game.Record, Firsttimecheck = true });
-        runtime.Add(controller);
+        CoreObjects.Add(runtime, game);
 
-        var store = new SceneObject("PersistentDataManager");
-        store.Add(new PersistentDataManager { gameData = game.Record, initialData = game.InitialRecord });
-        runtime.Add(store);
-
-        // The clip set; its clips are synthesised once per process and shared by every visit.
-        var clips = new SceneObject("AudioClipsSource");
-        clips.Add(AudioClipsSource.From(GameClips.Shared(runtime.Log, game.DataDir)));
-        runtime.Add(clips);
-
-        // Advertising wrapper (kept across scenes, duplicates remove themselves) and analytics start-up (per visit).
-        var ads = new SceneObject("AdsManager");
-        ads.Add(Services.AdsManager.From(runtime.GetService<Platform.Ads.ServiceSettings>() ?? Platform.Ads.ServiceSettings.Defaults));
-        runtime.Add(ads);
+        // Analytics start-up runs on every visit.
         var analytics = new SceneObject("AnalyticsManager");
         analytics.Add(new Services.AnalyticsManager());
         runtime.Add(analytics);

@@ -8,6 +8,7 @@ public static class SceneCatalog
     public static void RegisterAll(GameRuntime runtime, GameContext game)
     {
         runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));
+        runtime.RegisterScene(SceneNames.GamePlay, rt => GamePlayScene.Build(rt, game));
 
         // Development scene: every ad format's overlay in turn (the gallery scene calls the same builder).
         runtime.RegisterScene("AdsDemo", rt => Gallery.GalleryAds.Build(rt, game));

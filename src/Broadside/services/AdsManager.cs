@@ -41,6 +41,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>Raised by every rewarded request; read and cleared by the ship garage.</summary>
     public bool RewardShip;
 
+    private Action? _owedGrant;
+    private bool _owedRewardReceived;
+
     private LocalAdService? _ads;
     private AttributionService? _attribution;
 
@@ -214,6 +217,28 @@ public sealed class AdsManager : Behaviour
         RewardShip = true;
     }
 
+    /// <summary>
+    /// Shows the rewarded video for a reward owed only once it is watched: <paramref name="grant"/> runs once,
+    /// when the video closes after reporting its reward. A video closed before that, one that fails to show,
+    /// or none ready grants nothing. Returns whether a video started.
+    /// </summary>
+    public bool ShowRewardedVideo(Action grant)
+    {
+        if (_ads is null || !_ads.IsReady(AdFormat.Rewarded, RewardedAdUnitId) || _ads.IsShowingFullScreen)
+        {
+            Log.Info("Rewarded video not ready: nothing is granted");
+            return false;
+        }
+
+        _owedGrant = grant;
+        _owedRewardReceived = false;
+        _ads.Show(AdFormat.Rewarded, RewardedAdUnitId);
+        return true;
+    }
+
+    /// <summary>True while a video started by <see cref="ShowRewardedVideo"/> has not closed yet.</summary>
+    public bool IsRewardOwed => _owedGrant is not null;
+
     private void OnRewardedAdLoadedEvent(string adUnitId, AdInfo adInfo)
     {
         Log.Info("Rewarded ad loaded");
@@ -230,6 +255,7 @@ public sealed class AdsManager : Behaviour
     private void OnRewardedAdFailedToDisplayEvent(AdError errorInfo, AdInfo adInfo)
     {
         Log.Info("Rewarded ad failed to display with error code: " + errorInfo.CodeName);
+        _owedGrant = null;
         LoadRewardedAd();
     }
 
@@ -240,11 +266,35 @@ public sealed class AdsManager : Behaviour
     private void OnRewardedAdDismissedEvent(string adUnitId, AdInfo adInfo)
     {
         Log.Info("Rewarded ad dismissed");
+        var grant = _owedGrant;
+        var earned = _owedRewardReceived;
+        _owedGrant = null;
+        _owedRewardReceived = false;
+        if (grant is not null)
+        {
+            if (earned)
+            {
+                grant();
+            }
+            else
+            {
+                Log.Info("Rewarded video closed before its reward: nothing is granted");
+            }
+        }
+
         LoadRewardedAd();
     }
 
-    // The reward was already granted when the video was asked for; this only notes that it played out.
-    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo) => Log.Info("Rewarded ad received reward");
+    // Offers granted at request (the garage's, the level chooser's) were granted already; a video owed by
+    // ShowRewardedVideo is granted when it closes, so the game does not resume behind it.
+    private void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
+    {
+        Log.Info("Rewarded ad received reward");
+        if (_owedGrant is not null)
+        {
+            _owedRewardReceived = true;
+        }
+    }
 
     private void OnRewardedAdRevenuePaidEvent(string adUnitId, AdInfo adInfo)
     {

@@ -1,0 +1,123 @@
+using Broadside.Core;
+using Broadside.Platform;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Screens;
+using Step = Broadside.Platform.Time.Wait;
+
+namespace Broadside.Battle;
+
+/// <summary>
+/// The battle's countdown: one-second steps from the layout's time limit, shown as minutes and seconds, red
+/// below 16 s. At the end of the time the level ends through the in-level screens: a win in free mode, the
+/// extra-time offer at the first challenge time-out, a loss after that.
+/// </summary>
+public sealed class TimerScript : Behaviour
+{
+    /// <summary>Below this many seconds left the display is red.</summary>
+    public const float RedBelow = 16f;
+
+    private static readonly string?[] s_labels = new string?[6001];
+
+    public static TimerScript? instance;
+
+    public float timeLeft;
+    public UiText? text;
+    public bool clock;
+    public float mins;
+    public float secs;
+    public bool check = true;
+    public bool LevelCompleteOrFailed;
+
+    protected override void OnCreate() => instance = this;
+
+    protected override void OnStart()
+    {
+        var handler = GamePlayHandler.instance;
+        var manager = GameManager.instance;
+        var layout = handler is null || manager is null ? null : handler.LayoutInPlay(manager.FreeMode, manager.SelectedLevel);
+        if (layout is null)
+        {
+            Log.Info("TimerScript: no layout in play; the countdown does not run");
+            return;
+        }
+
+        timeLeft = layout.Time;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!LevelCompleteOrFailed && timeLeft > 0f && !clock)
+        {
+            clock = true;
+            StartSequence(Wait());
+        }
+    }
+
+    /// <summary>One countdown step: a second off, the display, a second's wait, then the next step or the time-out.</summary>
+    public IEnumerator<Step> Wait()
+    {
+        timeLeft -= 1f;
+        UpdateTimer();
+        yield return Step.Seconds(1);
+
+        // A limit that is not a whole number of seconds steps past 0: it times out all the same.
+        if (timeLeft > 0f)
+        {
+            clock = false;
+            yield break;
+        }
+
+        var screens = UIManager.instance;
+        if (screens is null)
+        {
+            Log.Info("TimerScript: time is up but there are no in-level screens");
+            yield break;
+        }
+
+        if (GameManager.instance is { FreeMode: true })
+        {
+            screens.OnLevelCompletePannelShow();
+        }
+        else if (check)
+        {
+            check = false;
+            screens.WatchVideoPanel();
+        }
+        else
+        {
+            screens.OnLevelFailedPannelShow();
+        }
+    }
+
+    /// <summary>Writes the time left as "mm:ss" (minutes grow past two digits), red below 16 s.</summary>
+    public void UpdateTimer()
+    {
+        var shown = float.Max(timeLeft, 0f);
+        mins = MathF.Floor(shown / 60f);
+        secs = MathF.Floor(shown % 60f);
+        if (text is not null)
+        {
+            text.Text = Label((int)mins, (int)secs);
+            if (timeLeft < RedBelow)
+            {
+                text.Color = new ColorF(1f, 0f, 0f, 1f);
+            }
+        }
+    }
+
+    /// <summary>"mm:ss" with both parts at least two digits; labels up to 100 minutes are made once and kept.</summary>
+    public static string Label(int minutes, int seconds)
+    {
+        var total = (minutes * 60) + seconds;
+        if ((uint)total < (uint)s_labels.Length)
+        {
+            return s_labels[total] ??= Format(minutes, seconds);
+        }
+
+        return Format(minutes, seconds);
+    }
+
+    private static string Format(int minutes, int seconds) =>
+        minutes.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+}

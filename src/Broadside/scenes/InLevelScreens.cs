@@ -1,0 +1,164 @@
+using System.Numerics;
+using Broadside.Battle;
+using Broadside.Content.Art;
+using Broadside.Platform;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Screens;
+
+namespace Broadside.Scenes;
+
+/// <summary>
+/// Builds the battle's overlays on one canvas: the player controls with the pause button and the countdown,
+/// and the hidden pause, level-complete, level-failed and extra-time panels, all wired to one
+/// <see cref="UIManager"/>. Each panel is a full-window shade whose first child is the card that scales in.
+/// </summary>
+public static class InLevelScreens
+{
+    /// <summary>The canvas root's name; paths below start with it.</summary>
+    public const string CanvasName = "InLevel";
+
+    /// <summary>Where the vessel kit and the battle put their on-screen controls.</summary>
+    public const string ControlsPath = CanvasName + "/PlayerControlPanel";
+
+    private static readonly Vector2 CardSize = new(620f, 470f);
+
+    /// <summary>Builds the overlays; <paramref name="timer"/> is the countdown the extra-time reward resets.</summary>
+    public static UIManager Build(GameRuntime runtime, GameContext game, out TimerScript timer)
+    {
+        var canvas = UiBuild.Canvas(CanvasName, sortOrder: 10);
+        var screens = new UIManager { Gdata = game.Record };
+
+        var controls = UiBuild.Stretch(canvas, "PlayerControlPanel").Owner;
+        var pause = UiBuild.Button(controls, "PauseButton", "II", UiAnchor.TopRight, new Vector2(-58f, -52f), new Vector2(72f, 72f), UiTheme.Navy, 30f);
+        pause.Bind(screens.OnGamePausePannelShow);
+        screens.PlayerControlPanel = controls;
+
+        // The countdown stays in view over every panel state; the timer behaviour sits on its text.
+        var clockBox = UiBuild.Image(canvas, "Clock", UiAnchor.Top, new Vector2(0f, -44f), new Vector2(168f, 56f), UiTheme.Navy, 28f);
+        clockBox.OutlineColor = UiTheme.Gold;
+        clockBox.OutlineWidth = 2f;
+        clockBox.RaycastTarget = false;
+        var clockText = UiBuild.Text(clockBox.Owner, "Time", "00:00", 34f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(160f, 52f), bold: true);
+        clockText.RaycastTarget = false;
+        timer = clockText.Owner.Add(new TimerScript { text = clockText });
+        screens.Timerscript = clockText.Owner;
+
+        screens.PausePannel = BuildPause(canvas, screens);
+        screens.LevelCompletePannel = BuildComplete(canvas, screens, game);
+        screens.LevelFailedPannel = BuildFailed(canvas, screens);
+        screens.WatchVideoPannel = BuildOffer(canvas, screens);
+
+        canvas.AddChild("Screens").Add(screens);
+        canvas.Child("Screens")!.Add(new InLevelKeys { Screens = screens });
+        runtime.Add(canvas);
+        return screens;
+    }
+
+    /// <summary>The element holding the next-level button: child 0 of the complete panel's first child (its card).</summary>
+    public static SceneObject? NextLevelElement(SceneObject completePanel) =>
+        completePanel.ChildCount > 0 && completePanel.GetChild(0) is { ChildCount: > 1 } card ? card.GetChild(0) : null;
+
+    private static SceneObject BuildPause(SceneObject canvas, UIManager screens)
+    {
+        var (panel, card) = Shade(canvas, "PausePannel", new Vector2(520f, 420f));
+        Title(card, "PAUSED", UiTheme.PaleGold);
+        Button(card, "ResumeButton", "RESUME", new Vector2(0f, 40f), UiTheme.Green, screens.OnGameResume);
+        Button(card, "RestartButton", "RESTART", new Vector2(0f, -50f), UiTheme.Teal, screens.OnRestartLevel);
+        Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -140f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
+        return panel;
+    }
+
+    private static SceneObject BuildComplete(SceneObject canvas, UIManager screens, GameContext game)
+    {
+        var (panel, card) = Shade(canvas, "LevelCompletePannel", CardSize);
+
+        // The card's first two children: the next-level element and the element shown in its place.
+        var next = UiBuild.Element(card, "NextLevel", UiAnchor.Bottom, new Vector2(140f, 62f), new Vector2(270f, 70f)).Owner;
+        Button(next, "NextLevelButton", "NEXT LEVEL", Vector2.Zero, UiTheme.Green, screens.OnNextLevel, width: 260f);
+        var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(140f, 62f), new Vector2(270f, 70f)).Owner;
+        UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(270f, 60f), bold: true);
+        other.SetShown(false);
+        var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: 150f);
+        Place(menu, UiAnchor.Bottom, new Vector2(-200f, 62f));
+        var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: 140f);
+        Place(again, UiAnchor.Bottom, new Vector2(-40f, 62f));
+
+        Title(card, "VICTORY", UiTheme.PaleGold);
+        screens.LevelCompleteCoinText = Payout(card, "Coins");
+
+        var doubleCoins = Button(card, "DoubleCoinButton", "x2 COINS  \u25B6", new Vector2(-140f, -70f), UiTheme.Gold, screens.WatchVideoAdDouleCoins, width: 250f);
+        screens.DoubleCoinButton = doubleCoins.Owner;
+        var ship = Button(card, "WatchadCarButton", "FREE SHIP  \u25B6", new Vector2(140f, -70f), UiTheme.Coral, screens.WatchVideoAdUnlockCar, width: 250f);
+        screens.WatchadCarButton = ship.Owner;
+
+        // The ship offer is for a ship the player does not have yet.
+        if (game.Record.ShipUgradeSystem is { } ships && UIManager.OfferedShip < ships.Length && ships[UIManager.OfferedShip] is { unlock: true })
+        {
+            ship.Owner.SetShown(false);
+            doubleCoins.Owner.Get<UiElement>()!.AnchoredPosition = new Vector2(0f, -70f);
+        }
+
+        return panel;
+    }
+
+    private static SceneObject BuildFailed(SceneObject canvas, UIManager screens)
+    {
+        var (panel, card) = Shade(canvas, "LevelFailedPannel", new Vector2(560f, 420f));
+        Title(card, "SHIP LOST", UiTheme.Coral);
+        screens.CoinTextLvlFailed = Payout(card, "Coins");
+        Button(card, "RestartButton", "TRY AGAIN", new Vector2(0f, -60f), UiTheme.Green, screens.OnRestartLevel);
+        Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -150f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
+        return panel;
+    }
+
+    private static SceneObject BuildOffer(SceneObject canvas, UIManager screens)
+    {
+        var (panel, card) = Shade(canvas, "WatchVideoPannel", new Vector2(600f, 420f));
+        Title(card, "OUT OF TIME", UiTheme.Coral);
+        UiBuild.Text(card, "Offer", "Watch a short video for 5 more minutes", 26f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 50f), new Vector2(560f, 40f));
+        Button(card, "WatchButton", "WATCH  \u25B6", new Vector2(0f, -40f), UiTheme.Gold, screens.OnClickWatchVideoButton);
+        Button(card, "NoThanksButton", "NO THANKS", new Vector2(0f, -130f), UiTheme.DeepTeal, screens.NoThanks);
+        return panel;
+    }
+
+    private static (SceneObject Panel, SceneObject Card) Shade(SceneObject canvas, string name, Vector2 cardSize)
+    {
+        var shade = UiBuild.Stretch(canvas, name);
+        shade.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(0.62f) });
+        var card = UiBuild.Panel(shade.Owner, "Card", UiAnchor.Center, Vector2.Zero, cardSize);
+        shade.Owner.SetShown(false);
+        return (shade.Owner, card.Owner);
+    }
+
+    private static void Title(SceneObject card, string text, ColorF color)
+    {
+        var title = UiBuild.Text(card, "Title", text, 52f, color, UiAnchor.Top, new Vector2(0f, -58f), new Vector2(560f, 70f), bold: true);
+        title.RaycastTarget = false;
+    }
+
+    private static UiText Payout(SceneObject card, string name)
+    {
+        var box = UiBuild.Element(card, name, UiAnchor.Top, new Vector2(0f, -150f), new Vector2(420f, 70f)).Owner;
+        var coin = UiBuild.Image(box, "Icon", UiAnchor.Left, new Vector2(80f, 0f), new Vector2(56f, 56f), ColorF.White);
+        coin.Picture = Pictures.Get(Pictures.Coin);
+        coin.RaycastTarget = false;
+        var amount = UiBuild.Text(box, "Amount", "0", 48f, UiTheme.PaleGold, UiAnchor.Left, new Vector2(230f, 0f), new Vector2(220f, 64f), TextAlign.Left, bold: true);
+        amount.RaycastTarget = false;
+        return amount;
+    }
+
+    private static void Place(UiButton button, Vector2 anchor, Vector2 position)
+    {
+        var el = button.Owner.Get<UiElement>()!;
+        el.AnchorAt(anchor);
+        el.AnchoredPosition = position;
+    }
+
+    private static UiButton Button(SceneObject parent, string name, string caption, Vector2 position, ColorF color, Action handler, float width = 320f)
+    {
+        var button = UiBuild.Button(parent, name, caption, UiAnchor.Center, position, new Vector2(width, 70f), color, 26f);
+        button.Bind(handler);
+        return button;
+    }
+}

@@ -1,0 +1,80 @@
+using Broadside.Platform.Ads;
+using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
+using Broadside.Scenes;
+
+namespace Broadside.Screens;
+
+/// <summary>
+/// The keyboard on the in-level screens: Esc pauses and resumes; Enter takes the open panel's main action
+/// (resume, next level or main menu, restart, watch the video). Nothing while a full-window ad is up.
+/// </summary>
+public sealed class InLevelKeys : Behaviour
+{
+    public UIManager Screens = null!;
+
+    private InputState? _input;
+    private LocalAdService? _ads;
+
+    protected override void OnStart()
+    {
+        _input = Runtime.GetService<InputState>();
+        _ads = Runtime.GetService<LocalAdService>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_input is null || _ads is { IsShowingFullScreen: true })
+        {
+            return;
+        }
+
+        if (_input.WasKeyPressed(Key.Escape))
+        {
+            OnEscape();
+        }
+        else if (_input.WasKeyPressed(Key.Enter))
+        {
+            OnEnter();
+        }
+    }
+
+    private void OnEscape()
+    {
+        if (Screens.IsPaused)
+        {
+            Screens.OnGameResume();
+        }
+        else if (Screens.State is UIManager.Ending.None or UIManager.Ending.Completing or UIManager.Ending.Failing)
+        {
+            Screens.OnGamePausePannelShow();
+        }
+    }
+
+    private void OnEnter()
+    {
+        if (Screens.IsPaused)
+        {
+            Screens.OnGameResume();
+        }
+        else if (Screens.WatchVideoPannel is { Shown: true })
+        {
+            Screens.OnClickWatchVideoButton();
+        }
+        else if (Screens.LevelCompletePannel is { Shown: true } complete)
+        {
+            if (InLevelScreens.NextLevelElement(complete) is { ShownInHierarchy: true })
+            {
+                Screens.OnNextLevel();
+            }
+            else
+            {
+                Screens.OnMainMenuButtonClick();
+            }
+        }
+        else if (Screens.LevelFailedPannel is { Shown: true })
+        {
+            Screens.OnRestartLevel();
+        }
+    }
+}

@@ -1,0 +1,181 @@
+using Broadside.Platform.Ads;
+using Broadside.Scenes;
+using Broadside.Screens;
+
+namespace Broadside.Tests.Screens;
+
+public sealed class UIManagerTests
+{
+    [Fact]
+    public void A_won_level_pays_100_a_ship_once_whatever_else_ends_it_and_double_coins_pays_it_again()
+    {
+        using var rig = new BattleRig(level: 3, record: r => r.Coins = 50);
+        rig.Battle.countEnemy = 7;
+
+        // The deciding kill, then a second one, the vessel sinking and a time-out before the panel opens.
+        rig.Screens.LevelCompleted();
+        rig.Host.StepSeconds(1);
+        rig.Screens.LevelCompleted();
+        rig.Screens.LevelFailed();
+        rig.Screens.WatchVideoPanel();
+        rig.Host.StepSeconds(2.1);
+
+        Assert.True(rig.Screens.LevelCompletePannel!.Shown);
+        Assert.False(rig.Screens.LevelFailedPannel!.Shown);
+        Assert.False(rig.Screens.WatchVideoPannel!.Shown);
+        Assert.Equal(750, rig.Game.Record.Coins);
+        Assert.Equal("700", rig.Screens.LevelCompleteCoinText!.Text);
+        Assert.Contains("\\\"Coins\\\":750", rig.StoredRecord(), StringComparison.Ordinal);
+        Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+        Assert.False(rig.Battle.activeEnemy);
+        Assert.Equal(3, rig.Lines.Messages.Count(m => m.StartsWith("UIManager: ", StringComparison.Ordinal) && m.Contains(" ignored", StringComparison.Ordinal)));
+        Assert.Contains(rig.AnalyticsLines(), l => l.Contains("\"name\":\"Level_Completed\",\"params\":{\"Level_is\":3}", StringComparison.Ordinal));
+
+        rig.WatchVideoFrom(nameof(UIManager.WatchVideoAdDouleCoins));
+        Assert.Equal("1400", rig.Screens.LevelCompleteCoinText!.Text);
+        Assert.Equal(1450, rig.Game.Record.Coins);
+        Assert.False(rig.Screens.DoubleCoinButton!.Get<Broadside.Platform.Ui.UiButton>()!.Interactable);
+        Assert.Contains("\\\"Coins\\\":1450", rig.StoredRecord(), StringComparison.Ordinal);
+
+        // The ship offer's video grants the ship, and only the ship.
+        rig.WatchVideoFrom(nameof(UIManager.WatchVideoAdUnlockCar));
+        Assert.True(rig.Game.Record.ShipUgradeSystem![1].unlock);
+        Assert.Equal(1450, rig.Game.Record.Coins);
+        Assert.False(rig.Manager.DoubleCoinsCheck);
+        Assert.True(rig.Manager.Unlock1VehicleCheck);
+    }
+
+    [Fact]
+    public void A_lost_level_with_no_kills_still_saves_and_shows_0()
+    {
+        using var rig = new BattleRig(record: r => r.Coins = 120);
+        rig.Screens.LevelFailed();
+        rig.Host.StepSeconds(3.1);
+
+        Assert.True(rig.Screens.LevelFailedPannel!.Shown);
+        Assert.Equal("0", rig.Screens.CoinTextLvlFailed!.Text);
+        Assert.Equal(120, rig.Game.Record.Coins);
+        Assert.True(rig.Count("GameData saved to the preference store: " + Broadside.Core.GameDataJson.Serialize(rig.Game.Record)) >= 1);
+        Assert.False(rig.Screens.PlayerControlPanel!.Shown);
+    }
+
+    [Theory]
+    [InlineData(8, 8, 9, true)]
+    [InlineData(9, 9, 9, false)]
+    [InlineData(3, 5, 5, true)]
+    public void Completing_a_level_progresses_only_the_frontier_and_below_the_last(int level, int completedBefore, int completedAfter, bool nextShown)
+    {
+        using var rig = new BattleRig(level: level, record: r => r.LevelCompleted = completedBefore);
+        rig.Screens.OnLevelCompletePannelShow();
+        rig.Host.Step();
+
+        Assert.Equal(completedAfter, rig.Game.Record.LevelCompleted);
+        Assert.Equal(nextShown, InLevelScreens.NextLevelElement(rig.Screens.LevelCompletePannel!)!.ShownInHierarchy);
+    }
+
+    [Fact]
+    public void Next_level_goes_through_loading_still_paused_and_restart_and_menu_unpause()
+    {
+        using (var rig = new BattleRig(level: 3))
+        {
+            rig.Screens.OnLevelCompletePannelShow();
+            rig.WaitForFullScreenAdToClose();
+            rig.Press(nameof(UIManager.OnNextLevel));
+            Assert.Equal(4, rig.Manager.SelectedLevel);
+            Assert.Equal(SceneNames.Loading, rig.Runtime.CurrentScene);
+            Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+            Assert.False(rig.Audio.Paused);
+            Assert.Contains(rig.AnalyticsLines(), l => l.Contains("\"name\":\"Next_level\",\"params\":{\"Level_is\":5}", StringComparison.Ordinal));
+        }
+
+        foreach (var (handler, scene) in new[] { (nameof(UIManager.OnRestartLevel), SceneNames.GamePlay), (nameof(UIManager.OnMainMenuButtonClick), SceneNames.MainMenu) })
+        {
+            using var rig = new BattleRig(level: 2);
+            rig.Press(nameof(UIManager.OnGamePausePannelShow));
+            rig.WaitForFullScreenAdToClose();
+            Assert.True(rig.Audio.Paused);
+            rig.Press(handler);
+            Assert.Equal(scene, rig.Runtime.PendingScene ?? rig.Runtime.CurrentScene);
+            Assert.Equal(1f, rig.Runtime.Clock.Scale);
+            Assert.False(rig.Audio.Paused);
+            Assert.False(rig.Manager.GamePaused);
+        }
+    }
+
+    [Fact]
+    public void Pause_stops_the_clock_at_exactly_0_asks_one_interstitial_and_shows_the_mrec_only_while_open()
+    {
+        using var rig = new BattleRig();
+        var mrec = Broadside.Services.AdsManager.Instance!.MRecAdUnitId;
+        rig.Host.StepSeconds(2);
+
+        for (var round = 0; round < 2; round++)
+        {
+            rig.Press(nameof(UIManager.OnGamePausePannelShow));
+            Assert.Equal(0f, rig.Runtime.Clock.Scale);
+            Assert.True(rig.Screens.PausePannel!.Shown);
+            Assert.False(rig.Screens.PlayerControlPanel!.Shown);
+            Assert.True(rig.Ads.IsShowingFullScreen && rig.Ads.FullScreen.Format == AdFormat.Interstitial, $"no interstitial on pause {round}");
+            rig.WaitForFullScreenAdToClose();
+            Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec), "no medium rectangle while paused");
+
+            rig.Press(nameof(UIManager.OnGameResume));
+            Assert.Equal(1f, rig.Runtime.Clock.Scale);
+            Assert.False(rig.Ads.IsShowingFullScreen);
+            rig.Host.StepSeconds(1);
+            Assert.False(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec));
+            Assert.False(rig.Screens.PausePannel.Shown);
+        }
+
+        // Resumed before the medium rectangle was due: it never appears over the battle.
+        rig.Screens.OnGamePausePannelShow();
+        rig.Screens.OnGameResume();
+        rig.Host.StepSeconds(1);
+        Assert.False(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec));
+    }
+
+    [Fact]
+    public void The_first_challenge_time_out_offers_extra_time_and_the_video_puts_300_s_back()
+    {
+        using var rig = new BattleRig(timeLimit: 3f);
+        rig.Host.StepSeconds(3.2);
+
+        Assert.True(rig.Screens.WatchVideoPannel!.Shown);
+        Assert.Equal(1, rig.Count("Rewarded [anel Active"));
+        Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+        Assert.True(rig.Audio.Paused);
+
+        rig.WatchVideoFrom(nameof(UIManager.OnClickWatchVideoButton));
+        Assert.Equal(1, rig.Count("Watch Video Successfully"));
+        Assert.False(rig.Manager.CheckGameplayTimeReward);
+        Assert.Equal(1f, rig.Runtime.Clock.Scale);
+        Assert.False(rig.Audio.Paused);
+        Assert.True(rig.Screens.PlayerControlPanel!.Shown);
+        Assert.Equal("04:59", rig.Timer.text!.Text);
+
+        // The next time-out is a loss, with no second offer.
+        rig.Timer.timeLeft = 2f;
+        rig.Host.StepSeconds(3.5);
+        Assert.True(rig.Screens.LevelFailedPannel!.Shown);
+        Assert.Equal(1, rig.Count("Rewarded [anel Active"));
+    }
+
+    [Fact]
+    public void Declining_extra_time_or_having_no_video_fails_the_level_with_the_audio_still_paused()
+    {
+        using var rig = new BattleRig(timeLimit: 2f, adFill: 0);
+        rig.Host.StepSeconds(2.2);
+
+        rig.Press(nameof(UIManager.OnClickWatchVideoButton));
+        rig.Host.StepSeconds(0.01);
+        Assert.True(rig.Screens.WatchVideoPannel!.Shown);
+        Assert.Equal(0, rig.Count("Watch Video Successfully"));
+        Assert.Equal(1, rig.Count("Rewarded video not ready: nothing is granted"));
+
+        rig.Press(nameof(UIManager.NoThanks));
+        Assert.False(rig.Manager.CheckGameplayTimeReward);
+        Assert.True(rig.Screens.LevelFailedPannel!.Shown);
+        Assert.True(rig.Audio.Paused);
+        Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+    }
+}
