@@ -7,7 +7,7 @@ namespace Broadside.Platform.Runtime;
 /// A node of the scene hierarchy: a name, a tag, a shown/hidden switch, a transform and the behaviours attached to it.
 /// Built detached by scene builders and templates; it becomes live when added to a runtime.
 /// </summary>
-public sealed class SceneObject
+public sealed partial class SceneObject
 {
     /// <summary>The tag of plain scenery and destroyed objects.</summary>
     public const string Untagged = "Untagged";
@@ -16,7 +16,6 @@ public sealed class SceneObject
     private readonly List<Behaviour> _behaviours = new();
     private SceneObject? _parent;
     private bool _shown = true;
-    private Vector3 _localScale = Vector3.One;
 
     public SceneObject(string name, string tag = Untagged)
     {
@@ -46,75 +45,6 @@ public sealed class SceneObject
 
     /// <summary>The object's own switch.</summary>
     public bool Shown => _shown;
-
-    /// <summary>Shown, and every ancestor shown too.</summary>
-    public bool ShownInHierarchy
-    {
-        get
-        {
-            for (var o = this; o is not null; o = o._parent)
-            {
-                if (!o._shown)
-                {
-                    return false;
-                }
-            }
-
-            return true;
-        }
-    }
-
-    public Vector3 LocalPosition { get; set; }
-
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-
-    public Vector3 LocalScale
-    {
-        get => _localScale;
-        set => _localScale = value;
-    }
-
-    /// <summary>Local to world.</summary>
-    public Matrix4x4 WorldMatrix
-    {
-        get
-        {
-            var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
-            return _parent is null ? local : local * _parent.WorldMatrix;
-        }
-    }
-
-    /// <summary>World position.</summary>
-    public Vector3 Position
-    {
-        get => _parent is null ? LocalPosition : Vector3.Transform(LocalPosition, _parent.WorldMatrix);
-        set
-        {
-            if (_parent is null)
-            {
-                LocalPosition = value;
-            }
-            else
-            {
-                Matrix4x4.Invert(_parent.WorldMatrix, out var inv);
-                LocalPosition = Vector3.Transform(value, inv);
-            }
-        }
-    }
-
-    /// <summary>World rotation.</summary>
-    public Quaternion Rotation
-    {
-        get => _parent is null ? LocalRotation : Quaternion.Concatenate(LocalRotation, _parent.Rotation);
-        set => LocalRotation = _parent is null ? value : Quaternion.Concatenate(value, Quaternion.Inverse(_parent.Rotation));
-    }
-
-    /// <summary>The world direction of local +Z.</summary>
-    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
-
-    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-
-    public Vector3 Up => Vector3.Transform(Axes.Up, Rotation);
 
     /// <summary>Names from the root down, joined by '/'.</summary>
     public string Path
@@ -212,6 +142,7 @@ public sealed class SceneObject
 
         _parent = parent;
         parent?._children.Add(this);
+        MarkHierarchyDirty();
         if (keepWorld)
         {
             Position = worldPos;
@@ -239,6 +170,7 @@ public sealed class SceneObject
 
         var before = ShownInHierarchy;
         _shown = shown;
+        MarkShownDirty();
         var after = ShownInHierarchy;
         if (before != after && Runtime is not null)
         {
@@ -301,56 +233,6 @@ public sealed class SceneObject
         return null;
     }
 
-    /// <summary>Tells every live behaviour of this object that implements <see cref="IContactReceiver"/> of a new touch.</summary>
-    public void SendContactStart(in Contact contact)
-    {
-        if (IsRemoved)
-        {
-            return;
-        }
-
-        for (var i = 0; i < _behaviours.Count; i++)
-        {
-            var b = _behaviours[i];
-            if (b is IContactReceiver receiver && b.Created && !b.IsRemoved)
-            {
-                try
-                {
-                    receiver.OnContactStart(in contact);
-                }
-                catch (Exception e)
-                {
-                    Runtime?.Log.Error($"{b.GetType().Name}.{nameof(IContactReceiver.OnContactStart)} on '{Name}' failed: {e.GetType().Name}: {e.Message}");
-                }
-            }
-        }
-    }
-
-    /// <summary>Tells every live behaviour of this object that implements <see cref="ITriggerReceiver"/> that <paramref name="other"/> entered.</summary>
-    public void SendTriggerEnter(SceneObject other)
-    {
-        if (IsRemoved)
-        {
-            return;
-        }
-
-        for (var i = 0; i < _behaviours.Count; i++)
-        {
-            var b = _behaviours[i];
-            if (b is ITriggerReceiver receiver && b.Created && !b.IsRemoved)
-            {
-                try
-                {
-                    receiver.OnTriggerEnter(other);
-                }
-                catch (Exception e)
-                {
-                    Runtime?.Log.Error($"{b.GetType().Name}.{nameof(ITriggerReceiver.OnTriggerEnter)} on '{Name}' failed: {e.GetType().Name}: {e.Message}");
-                }
-            }
-        }
-    }
-
     internal void SetRuntime(GameRuntime? runtime) => Runtime = runtime;
 
     internal List<SceneObject> ChildList => _children;
@@ -361,6 +243,7 @@ public sealed class SceneObject
     {
         _parent?._children.Remove(this);
         _parent = null;
+        MarkHierarchyDirty();
     }
 
     public override string ToString() => Name;
