@@ -9,7 +9,7 @@ namespace Broadside.Platform.Runtime;
 /// object first becomes live and shown, <see cref="OnStart"/> before its first frame, <see cref="OnFrame"/>
 /// every frame while enabled and shown, and <see cref="OnRemoved"/> when it goes.
 /// </summary>
-public abstract class Behaviour
+public abstract class Behaviour : IRemovable, ISequenceOwner
 {
     private bool _enabled = true;
 
@@ -47,6 +47,8 @@ public abstract class Behaviour
             }
         }
     }
+
+    bool ISequenceOwner.MayRunSequences => IsAlive && Owner.ShownInHierarchy;
 
     /// <summary>Enabled and on an object shown in the hierarchy.</summary>
     public bool ActiveAndEnabled => _enabled && !IsRemoved && Owner.ShownInHierarchy;

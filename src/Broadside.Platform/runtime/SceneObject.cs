@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Broadside.Platform.Time;
 
 namespace Broadside.Platform.Runtime;
 
@@ -7,7 +8,7 @@ namespace Broadside.Platform.Runtime;
 /// A node of the scene hierarchy: a name, a tag, a shown/hidden switch, a transform and the behaviours attached to it.
 /// Built detached by scene builders and templates; it becomes live when added to a runtime.
 /// </summary>
-public sealed partial class SceneObject
+public sealed partial class SceneObject : IRemovable
 {
     /// <summary>The tag of plain scenery and destroyed objects.</summary>
     public const string Untagged = "Untagged";

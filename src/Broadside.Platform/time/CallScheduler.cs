@@ -1,86 +1,111 @@
 using System.Linq.Expressions;
 using System.Reflection;
-using Broadside.Platform.Runtime;
+using Broadside.Platform.Log;
 
 namespace Broadside.Platform.Time;
 
 /// <summary>
-/// Delayed and repeating calls of a behaviour's parameterless method, named by its literal name.
-/// Names are resolved once per type and cached as compiled delegates, so firing allocates nothing.
+/// Delayed and repeating calls on a clock. Behaviours schedule a parameterless method by its literal name (resolved
+/// once per type and cached as a compiled delegate, so firing allocates nothing); platform code schedules a callback
+/// and keeps a <see cref="ScheduledCall"/> to cancel it. A call whose owner is removed never fires.
 /// </summary>
 internal sealed class CallScheduler
 {
     private struct PendingCall
     {
-        public Behaviour Target;
-        public string Name;
-        public Action<Behaviour> Method;
+        public long Id;
+        public IRemovable? Owner;
+        public string? Name;
+        public Action<object>? Method;
+        public Action? Callback;
         public double Due;
         public double Interval;
         public bool Unscaled;
         public bool Cancelled;
     }
 
-    private static readonly Dictionary<(Type, string), Action<Behaviour>?> s_methods = new();
+    private static readonly Dictionary<(Type, string), Action<object>?> s_methods = new();
     private static readonly object s_methodsGate = new();
 
-    private readonly GameRuntime _runtime;
+    private readonly GameClock _clock;
+    private readonly EngineLog _log;
     private PendingCall[] _calls = new PendingCall[64];
     private int _count;
+    private long _nextId;
 
-    public CallScheduler(GameRuntime runtime) => _runtime = runtime;
+    public CallScheduler(GameClock clock, EngineLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public int Count => _count;
 
-    /// <summary>Schedules <paramref name="name"/> on <paramref name="target"/>; interval &gt; 0 repeats.</summary>
-    public bool Schedule(Behaviour target, string name, double delay, double interval, bool unscaled)
+    /// <summary>Schedules the method <paramref name="name"/> of <paramref name="target"/>; interval &gt; 0 repeats.</summary>
+    public bool Schedule(IRemovable target, string name, double delay, double interval, bool unscaled)
     {
         var method = Resolve(target.GetType(), name);
         if (method is null)
         {
-            _runtime.Log.Error($"delayed call: {target.GetType().Name} has no parameterless method named '{name}'");
+            _log.Error($"delayed call: {target.GetType().Name} has no parameterless method named '{name}'");
             return false;
         }
 
-        if (_count == _calls.Length)
-        {
-            Array.Resize(ref _calls, _calls.Length * 2);
-        }
-
-        var now = unscaled ? _runtime.Clock.UnscaledTime : _runtime.Clock.Time;
-        _calls[_count++] = new PendingCall
-        {
-            Target = target,
-            Name = name,
-            Method = method,
-            Due = now + Math.Max(0, delay),
-            Interval = interval,
-            Unscaled = unscaled,
-        };
+        Add(new PendingCall { Owner = target, Name = name, Method = method }, delay, interval, unscaled);
         return true;
     }
 
+    /// <summary>Schedules <paramref name="callback"/>; interval &gt; 0 repeats. An <paramref name="owner"/>'s removal cancels it.</summary>
+    public ScheduledCall Schedule(Action callback, double delay, double interval, bool unscaled, IRemovable? owner = null)
+    {
+        var id = Add(new PendingCall { Owner = owner, Callback = callback }, delay, interval, unscaled);
+        return new ScheduledCall(this, id);
+    }
+
     /// <summary>Cancels every pending call of that name (or of any name when null) on the target.</summary>
-    public void Cancel(Behaviour target, string? name)
+    public void Cancel(IRemovable target, string? name)
     {
         for (var i = 0; i < _count; i++)
         {
             ref var c = ref _calls[i];
-            if (ReferenceEquals(c.Target, target) && (name is null || string.Equals(c.Name, name, StringComparison.Ordinal)))
+            if (Matches(in c, target, name))
             {
                 c.Cancelled = true;
             }
         }
     }
 
-    public bool IsPending(Behaviour target, string? name)
+    public bool IsPending(IRemovable target, string? name)
     {
         for (var i = 0; i < _count; i++)
         {
-            ref var c = ref _calls[i];
-            if (!c.Cancelled && ReferenceEquals(c.Target, target) && (name is null || string.Equals(c.Name, name, StringComparison.Ordinal)))
+            if (!_calls[i].Cancelled && Matches(in _calls[i], target, name))
             {
                 return true;
+            }
+        }
+
+        return false;
+    }
+
+    internal void Cancel(long id)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (_calls[i].Id == id)
+            {
+                _calls[i].Cancelled = true;
+            }
+        }
+    }
+
+    internal bool IsPending(long id)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            if (_calls[i].Id == id)
+            {
+                return !_calls[i].Cancelled;
             }
         }
 
@@ -90,7 +115,6 @@ internal sealed class CallScheduler
     /// <summary>Fires every call that fell due. Calls scheduled while firing wait for the next frame.</summary>
     public void Run()
     {
-        var clock = _runtime.Clock;
         var count = _count;
         for (var i = 0; i < count; i++)
         {
@@ -100,13 +124,13 @@ internal sealed class CallScheduler
                 continue;
             }
 
-            if (c.Target.IsRemoved)
+            if (c.Owner is { IsRemoved: true })
             {
                 c.Cancelled = true;
                 continue;
             }
 
-            var now = c.Unscaled ? clock.UnscaledTime : clock.Time;
+            var now = c.Unscaled ? _clock.UnscaledTime : _clock.Time;
             if (now < c.Due)
             {
                 continue;
@@ -126,21 +150,48 @@ internal sealed class CallScheduler
                 c.Cancelled = true;
             }
 
-            var target = c.Target;
+            // Copy out before the call: the array may grow while it runs.
+            var owner = c.Owner;
             var method = c.Method;
+            var callback = c.Callback;
+            var name = c.Name;
             try
             {
-                method(target);
+                if (method is not null)
+                {
+                    method(owner!);
+                }
+                else
+                {
+                    callback!();
+                }
             }
             catch (Exception e)
             {
-                _runtime.Log.Error($"delayed call {target.GetType().Name}.{c.Name} failed: {e.GetType().Name}: {e.Message}");
+                var what = method is not null ? $"{owner!.GetType().Name}.{name}" : callback!.Method.Name;
+                _log.Error($"delayed call {what} failed: {e.GetType().Name}: {e.Message}");
             }
-
-            // The array may have grown while the call ran; re-take the reference before the next entry.
         }
 
         Compact();
+    }
+
+    private static bool Matches(in PendingCall c, IRemovable target, string? name) =>
+        c.Name is not null && ReferenceEquals(c.Owner, target) && (name is null || string.Equals(c.Name, name, StringComparison.Ordinal));
+
+    private long Add(PendingCall call, double delay, double interval, bool unscaled)
+    {
+        if (_count == _calls.Length)
+        {
+            Array.Resize(ref _calls, _calls.Length * 2);
+        }
+
+        call.Id = ++_nextId;
+        call.Due = (unscaled ? _clock.UnscaledTime : _clock.Time) + Math.Max(0, delay);
+        call.Interval = interval;
+        call.Unscaled = unscaled;
+        _calls[_count++] = call;
+        return call.Id;
     }
 
     private void Compact()
@@ -162,7 +213,7 @@ internal sealed class CallScheduler
         _count = write;
     }
 
-    internal static Action<Behaviour>? Resolve(Type type, string name)
+    internal static Action<object>? Resolve(Type type, string name)
     {
         lock (s_methodsGate)
         {
@@ -171,7 +222,7 @@ internal sealed class CallScheduler
                 return cached;
             }
 
-            Action<Behaviour>? compiled = null;
+            Action<object>? compiled = null;
             for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
             {
                 var m = t.GetMethod(
@@ -182,9 +233,9 @@ internal sealed class CallScheduler
                     modifiers: null);
                 if (m is not null && !m.IsGenericMethodDefinition)
                 {
-                    var p = Expression.Parameter(typeof(Behaviour), "b");
+                    var p = Expression.Parameter(typeof(object), "target");
                     var call = Expression.Call(Expression.Convert(p, type), m);
-                    compiled = Expression.Lambda<Action<Behaviour>>(call, p).Compile();
+                    compiled = Expression.Lambda<Action<object>>(call, p).Compile();
                     break;
                 }
             }

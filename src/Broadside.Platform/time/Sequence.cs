@@ -1,4 +1,4 @@
-using Broadside.Platform.Runtime;
+using Broadside.Platform.Log;
 
 namespace Broadside.Platform.Time;
 
@@ -34,13 +34,13 @@ public readonly struct Wait
 /// <summary>A running timed sequence: an iterator that yields waits. Stops when its owner is removed or hidden.</summary>
 public sealed class Sequence
 {
-    internal Sequence(Behaviour owner, IEnumerator<Wait> routine)
+    internal Sequence(ISequenceOwner owner, IEnumerator<Wait> routine)
     {
         Owner = owner;
         Routine = routine;
     }
 
-    internal Behaviour Owner { get; }
+    internal ISequenceOwner Owner { get; }
 
     internal IEnumerator<Wait> Routine { get; }
 
@@ -57,17 +57,22 @@ public sealed class Sequence
     public void Stop() => IsRunning = false;
 }
 
-/// <summary>Runs the runtime's timed sequences once per frame, after the per-frame routines.</summary>
+/// <summary>Runs timed sequences on a clock, once per frame, after the per-frame routines.</summary>
 internal sealed class SequenceRunner
 {
     private readonly List<Sequence> _running = new();
-    private readonly GameRuntime _runtime;
+    private readonly GameClock _clock;
+    private readonly EngineLog _log;
 
-    public SequenceRunner(GameRuntime runtime) => _runtime = runtime;
+    public SequenceRunner(GameClock clock, EngineLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     public int Count => _running.Count;
 
-    public Sequence Start(Behaviour owner, IEnumerator<Wait> routine)
+    public Sequence Start(ISequenceOwner owner, IEnumerator<Wait> routine)
     {
         var seq = new Sequence(owner, routine);
         // Like the frame loop elsewhere: the first steps run at once, up to the first wait.
@@ -80,7 +85,7 @@ internal sealed class SequenceRunner
         return seq;
     }
 
-    public void StopAll(Behaviour owner)
+    public void StopAll(ISequenceOwner owner)
     {
         for (var i = 0; i < _running.Count; i++)
         {
@@ -93,7 +98,7 @@ internal sealed class SequenceRunner
 
     public void Run()
     {
-        var clock = _runtime.Clock;
+        var clock = _clock;
         var count = _running.Count;
         for (var i = 0; i < count; i++)
         {
@@ -103,7 +108,7 @@ internal sealed class SequenceRunner
                 continue;
             }
 
-            if (!seq.Owner.IsAlive || !seq.Owner.Owner.ShownInHierarchy)
+            if (!seq.Owner.MayRunSequences)
             {
                 seq.IsRunning = false;
                 continue;
@@ -142,7 +147,7 @@ internal sealed class SequenceRunner
         }
         catch (Exception e)
         {
-            _runtime.Log.Error($"sequence of {seq.Owner.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            _log.Error($"sequence of {seq.Owner.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
             more = false;
         }
 
@@ -153,7 +158,7 @@ internal sealed class SequenceRunner
         }
 
         var wait = seq.Routine.Current;
-        var clock = _runtime.Clock;
+        var clock = _clock;
         seq.Kind = wait.Kind;
         switch (wait.Kind)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Broadside.Platform.Runtime;
+using Broadside.Platform.Log;
+using Broadside.Platform.Time;
 
 namespace Broadside.Platform.Tween;
 
@@ -15,14 +16,14 @@ public abstract class Tween
     private bool _begun;
     private int _round;
 
-    internal Tween(SceneObject? owner, float duration)
+    internal Tween(IRemovable? owner, float duration)
     {
         Owner = owner;
         Duration = Math.Max(0f, duration);
     }
 
-    /// <summary>The scene object whose removal ends the tween, when there is one.</summary>
-    public SceneObject? Owner { get; }
+    /// <summary>The object (normally a scene object) whose removal ends the tween, when there is one.</summary>
+    public IRemovable? Owner { get; }
 
     public float Duration { get; }
 
@@ -178,7 +179,7 @@ public sealed class ValueTween<T> : Tween
     private readonly T _to;
     private T _from;
 
-    internal ValueTween(SceneObject? owner, Func<T> get, Action<T> set, T to, float duration)
+    internal ValueTween(IRemovable? owner, Func<T> get, Action<T> set, T to, float duration)
         : base(owner, duration)
     {
         _get = get;
@@ -226,27 +227,24 @@ public sealed class ValueTween<T> : Tween
     }
 }
 
-/// <summary>Runs every tween of a runtime once per frame, after delayed calls and sequences.</summary>
+/// <summary>Runs tweens on a clock once per frame, after delayed calls and sequences.</summary>
 public sealed class TweenRunner
 {
     private readonly List<Tween> _tweens = new();
-    private readonly Time.GameClock _clock;
+    private readonly GameClock _clock;
+    private readonly EngineLog _log;
 
-    internal TweenRunner(Time.GameClock clock) => _clock = clock;
+    internal TweenRunner(GameClock clock, EngineLog log)
+    {
+        _clock = clock;
+        _log = log;
+    }
 
     /// <summary>Tweens still playing.</summary>
     public int Count => _tweens.Count;
 
-    /// <summary>Tweens the uniform scale of <paramref name="target"/> to <paramref name="scale"/>.</summary>
-    public Tween Scale(SceneObject target, float scale, float seconds) =>
-        Value(target, () => target.LocalScale, v => target.LocalScale = v, new Vector3(scale), seconds);
-
-    /// <summary>Tweens the local position of <paramref name="target"/>.</summary>
-    public Tween Move(SceneObject target, Vector3 to, float seconds) =>
-        Value(target, () => target.LocalPosition, v => target.LocalPosition = v, to, seconds);
-
     /// <summary>Tweens any value; <paramref name="owner"/>'s removal ends it.</summary>
-    public Tween Value<T>(SceneObject? owner, Func<T> get, Action<T> set, T to, float seconds)
+    public Tween Value<T>(IRemovable? owner, Func<T> get, Action<T> set, T to, float seconds)
         where T : struct
     {
         var t = new ValueTween<T>(owner, get, set, to, seconds);
@@ -255,7 +253,7 @@ public sealed class TweenRunner
     }
 
     /// <summary>Stops every tween owned by <paramref name="owner"/>.</summary>
-    public void StopAll(SceneObject owner, bool complete = false)
+    public void StopAll(IRemovable owner, bool complete = false)
     {
         for (var i = 0; i < _tweens.Count; i++)
         {
@@ -266,7 +264,7 @@ public sealed class TweenRunner
         }
     }
 
-    internal void Run(Log.EngineLog log)
+    internal void Run()
     {
         var count = _tweens.Count;
         for (var i = 0; i < count; i++)
@@ -279,7 +277,7 @@ public sealed class TweenRunner
             catch (Exception e)
             {
                 t.Stop();
-                log.Error($"tween step failed: {e.GetType().Name}: {e.Message}");
+                _log.Error($"tween step failed: {e.GetType().Name}: {e.Message}");
             }
         }
 

@@ -1,0 +1,331 @@
+namespace Broadside.Platform.Runtime;
+
+/// <summary>
+/// The live behaviours and their hooks: creation, enabling, starts, per-frame and fixed-step calls, removal and
+/// the removal callbacks. Behaviours are kept in creation order; the per-frame and fixed-step lists hold only the
+/// behaviours whose type has that hook.
+/// </summary>
+internal sealed class BehaviourLifecycle
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Behaviour> _live = new();
+    private readonly List<Behaviour> _framed = new();
+    private readonly List<Behaviour> _fixedHandlers = new();
+    private readonly List<Behaviour> _removedThisFrame = new();
+    private readonly List<SceneObject> _pendingDetach = new();
+
+    public BehaviourLifecycle(GameRuntime runtime) => _runtime = runtime;
+
+    public int LiveCount => _live.Count;
+
+    /// <summary>Live behaviours whose type has a per-frame hook.</summary>
+    public int FramedCount => _framed.Count;
+
+    public void Create(Behaviour b)
+    {
+        b.Created = true;
+        _live.Add(b);
+        if (BehaviourHooks.HasFrame(b.GetType()))
+        {
+            _framed.Add(b);
+        }
+
+        if (b is IFixedStepHandler)
+        {
+            _fixedHandlers.Add(b);
+        }
+
+        Guard(b, static x => x.RunCreate(), "OnCreate");
+        if (!b.IsRemoved && b.Enabled && b.Owner.ShownInHierarchy)
+        {
+            Guard(b, static x => x.RunEnabled(), "OnEnabled");
+        }
+    }
+
+    /// <summary>Creates the behaviours of a shown subtree that are not created yet, parents first.</summary>
+    public void CreateTree(SceneObject obj)
+    {
+        if (obj.IsRemoved || !obj.Shown)
+        {
+            return;
+        }
+
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Created && !b.IsRemoved)
+            {
+                Create(b);
+            }
+
+            if (obj.IsRemoved)
+            {
+                return;
+            }
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            CreateTree(children[i]);
+        }
+    }
+
+    public void NotifyEnabled(Behaviour b, bool enabled)
+    {
+        if (enabled)
+        {
+            Guard(b, static x => x.RunEnabled(), "OnEnabled");
+        }
+        else
+        {
+            Guard(b, static x => x.RunDisabled(), "OnDisabled");
+        }
+    }
+
+    /// <summary>Tells the created, enabled behaviours of a subtree that it was shown or hidden.</summary>
+    public void EnableTree(SceneObject obj, bool enable, bool isRoot = true)
+    {
+        // Below the object that changed, a child hidden on its own was already disabled.
+        if (!isRoot && !obj.Shown)
+        {
+            return;
+        }
+
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Created && !b.IsRemoved && b.Enabled)
+            {
+                NotifyEnabled(b, enable);
+            }
+
+            if (!enable && b.Created)
+            {
+                // Hidden objects stop their sequences, like a scene object switched off would.
+                _runtime.Sequences.StopAll(b);
+            }
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            EnableTree(children[i], enable, isRoot: false);
+        }
+    }
+
+    public void RunStarts()
+    {
+        var count = _live.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _live[i];
+            if (!b.Started && b.ActiveAndEnabled)
+            {
+                b.Started = true;
+                Guard(b, static x => x.RunStart(), "OnStart");
+            }
+        }
+    }
+
+    public void RunFrames()
+    {
+        var count = _framed.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _framed[i];
+            if (b.Started && b.ActiveAndEnabled)
+            {
+                try
+                {
+                    b.RunFrame();
+                }
+                catch (Exception e)
+                {
+                    _runtime.Log.Error($"{b.GetType().Name}.OnFrame on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    public void RunFixedHooks(float fixedDelta)
+    {
+        var count = _fixedHandlers.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _fixedHandlers[i];
+            if (b.Started && b.ActiveAndEnabled)
+            {
+                try
+                {
+                    ((IFixedStepHandler)b).OnFixedStep(fixedDelta);
+                }
+                catch (Exception e)
+                {
+                    _runtime.Log.Error($"{b.GetType().Name}.{nameof(IFixedStepHandler.OnFixedStep)} on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
+            }
+        }
+    }
+
+    public void RunQuitting()
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            if (!b.IsRemoved)
+            {
+                Guard(b, static x => x.RunQuitting(), "OnQuitting");
+            }
+        }
+    }
+
+    /// <summary>The first live behaviour of that type on a shown object, or null.</summary>
+    public T? Find<T>()
+        where T : class
+    {
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            if (b is T t && !b.IsRemoved && b.Owner.ShownInHierarchy)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public void FindAll<T>(List<T> results)
+        where T : class
+    {
+        results.Clear();
+        for (var i = 0; i < _live.Count; i++)
+        {
+            var b = _live[i];
+            if (b is T t && !b.IsRemoved && b.Owner.ShownInHierarchy)
+            {
+                results.Add(t);
+            }
+        }
+    }
+
+    /// <summary>Marks an object and its subtree removed: no more calls; callbacks wait for <see cref="FlushRemovals"/>.</summary>
+    public void MarkRemoved(SceneObject obj)
+    {
+        obj.IsRemoved = true;
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            MarkRemoved(behaviours[i]);
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (!children[i].IsRemoved)
+            {
+                MarkRemoved(children[i]);
+            }
+        }
+
+        if (obj.Parent is null)
+        {
+            _runtime.Graph.DetachRoot(obj);
+        }
+        else
+        {
+            _pendingDetach.Add(obj);
+        }
+    }
+
+    public void MarkRemoved(Behaviour b)
+    {
+        if (b.IsRemoved)
+        {
+            return;
+        }
+
+        var wasActive = b.Created && b.ActiveAndEnabled;
+        b.IsRemoved = true;
+        if (b.Created)
+        {
+            _removedThisFrame.Add(b);
+            if (wasActive)
+            {
+                Guard(b, static x => x.RunDisabled(), "OnDisabled");
+            }
+        }
+
+        _runtime.Sequences.StopAll(b);
+    }
+
+    /// <summary>Runs the removal callbacks of everything marked, detaches removed objects and drops them from the lists.</summary>
+    public void FlushRemovals()
+    {
+        // Removal callbacks may remove more; loop until quiet.
+        for (var i = 0; i < _removedThisFrame.Count; i++)
+        {
+            var b = _removedThisFrame[i];
+            Guard(b, static x => x.RunRemoved(), "OnRemoved");
+            _runtime.Calls.Cancel(b, null);
+        }
+
+        _removedThisFrame.Clear();
+        for (var i = 0; i < _pendingDetach.Count; i++)
+        {
+            var obj = _pendingDetach[i];
+            if (obj.Parent is { IsRemoved: false })
+            {
+                obj.DetachFromParent();
+            }
+        }
+
+        _pendingDetach.Clear();
+        if (DropRemoved(_live))
+        {
+            DropRemoved(_framed);
+            DropRemoved(_fixedHandlers);
+        }
+
+        for (var i = 0; i < _live.Count; i++)
+        {
+            if (_live[i].Owner.IsRemoved)
+            {
+                // A behaviour added to an object after it was marked: drop it too.
+                MarkRemoved(_live[i]);
+            }
+        }
+    }
+
+    /// <summary>Drops removed behaviours from the list, keeping the order of the rest; true when it dropped any.</summary>
+    private static bool DropRemoved(List<Behaviour> list)
+    {
+        var write = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (!list[i].IsRemoved)
+            {
+                list[write++] = list[i];
+            }
+        }
+
+        var dropped = list.Count - write;
+        list.RemoveRange(write, dropped);
+        return dropped > 0;
+    }
+
+    private void Guard(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            _runtime.Log.Error($"{b.GetType().Name}.{what} on '{b.Owner?.Name}' failed: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

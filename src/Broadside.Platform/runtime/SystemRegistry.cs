@@ -1,0 +1,101 @@
+namespace Broadside.Platform.Runtime;
+
+/// <summary>The frame systems of each stage and the fixed-step systems, each list kept by ascending order, then as added.</summary>
+internal sealed class SystemRegistry
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<(IFrameSystem System, int Order)>[] _stages;
+    private readonly List<(IFixedStepSystem System, int Order)> _fixed = new();
+
+    public SystemRegistry(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _stages = new List<(IFrameSystem, int)>[Enum.GetValues<FrameStage>().Length];
+        for (var i = 0; i < _stages.Length; i++)
+        {
+            _stages[i] = new List<(IFrameSystem, int)>();
+        }
+    }
+
+    public void Add(FrameStage stage, IFrameSystem system, int order) => Insert(_stages[(int)stage], system, order);
+
+    public void Remove(FrameStage stage, IFrameSystem system) => RemoveFrom(_stages[(int)stage], system);
+
+    public void AddFixed(IFixedStepSystem system, int order) => Insert(_fixed, system, order);
+
+    public void RemoveFixed(IFixedStepSystem system) => RemoveFrom(_fixed, system);
+
+    public T? Get<T>()
+        where T : class, IFrameSystem
+    {
+        foreach (var list in _stages)
+        {
+            foreach (var (system, _) in list)
+            {
+                if (system is T t)
+                {
+                    return t;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    public void Run(FrameStage stage)
+    {
+        var list = _stages[(int)stage];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var system = list[i].System;
+            try
+            {
+                system.Step(_runtime);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"{stage} system {system.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    public void RunFixed(float fixedDelta)
+    {
+        for (var i = 0; i < _fixed.Count; i++)
+        {
+            var system = _fixed[i].System;
+            try
+            {
+                system.FixedStep(_runtime, fixedDelta);
+            }
+            catch (Exception e)
+            {
+                _runtime.Log.Error($"fixed-step system {system.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
+
+    private static void Insert<T>(List<(T System, int Order)> list, T system, int order)
+    {
+        var at = list.Count;
+        while (at > 0 && list[at - 1].Order > order)
+        {
+            at--;
+        }
+
+        list.Insert(at, (system, order));
+    }
+
+    private static void RemoveFrom<T>(List<(T System, int Order)> list, T system)
+        where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i].System, system))
+            {
+                list.RemoveAt(i);
+                return;
+            }
+        }
+    }
+}
