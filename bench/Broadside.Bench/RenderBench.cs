@@ -130,7 +130,7 @@ public static class RenderBench
         sun.Add(new Light());
         var rig = root.AddChild("Camera");
         rig.LocalPosition = new Vector3(0f, 28f, -60f);
-        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 0f, 20f) - rig.LocalPosition, Axes.Up);
+        rig.LocalRotation = Rotations.Look(new Vector3(0f, 0f, 20f) - rig.LocalPosition, Axes.Up);
         rig.Add(new Camera { FieldOfView = 55f });
 
         var shared = new Material("Ships");

@@ -114,9 +114,8 @@ public sealed class CameraShake : Behaviour
         RotationOffset = rotDegrees;
         if (_camera is not null)
         {
-            const float toRad = float.Pi / 180f;
             _camera.ShakePosition = pos;
-            _camera.ShakeRotation = Quaternion.CreateFromYawPitchRoll(rotDegrees.Y * toRad, rotDegrees.X * toRad, rotDegrees.Z * toRad);
+            _camera.ShakeRotation = Rotations.Euler(rotDegrees);
         }
     }
 

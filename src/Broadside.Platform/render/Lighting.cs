@@ -24,17 +24,7 @@ public sealed class Light : Behaviour
     public static void Aim(SceneObject owner, Vector3 direction)
     {
         var d = Vector3.Normalize(direction);
-        owner.Rotation = LookRotation(d, float.Abs(d.Y) > 0.99f ? Vector3.UnitZ : Axes.Up);
-    }
-
-    /// <summary>The rotation that turns local +Z to <paramref name="forward"/> with <paramref name="up"/> as near-up.</summary>
-    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
-    {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Normalize(Vector3.Cross(up, f));
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        owner.Rotation = Rotations.Look(d, Axes.Up);
     }
 
     protected override void OnCreate() => _world = RenderWorld.Of(Runtime);

@@ -217,7 +217,7 @@ public sealed class OrbitCamera : Behaviour
         var view = pivot - eye;
         if (view.LengthSquared() > 1e-6f)
         {
-            Owner.Rotation = Light.LookRotation(view, Axes.Up);
+            Owner.Rotation = Rotations.Look(view, Axes.Up);
         }
 
         // A hard shake must not dip the eye into the water either.

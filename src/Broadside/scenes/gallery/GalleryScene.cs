@@ -52,7 +52,7 @@ public static class GalleryScene
 
         var rig = root.AddChild("MainCamera");
         rig.LocalPosition = new Vector3(0f, 34f, -118f);
-        rig.LocalRotation = Light.LookRotation(new Vector3(0f, 4f, 42f) - rig.LocalPosition, Axes.Up);
+        rig.LocalRotation = Rotations.Look(new Vector3(0f, 4f, 42f) - rig.LocalPosition, Axes.Up);
         var camera = rig.Add(new Camera { FieldOfView = 50f });
         rig.Add(new CameraShake());
         rig.Add(new GalleryControls());

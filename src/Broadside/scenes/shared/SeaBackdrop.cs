@@ -106,6 +106,6 @@ internal sealed class Drift : Behaviour
         var angle = (CentreDegrees + swing) * (float.Pi / 180f);
         var eye = Target + new Vector3(Radius * float.Sin(angle), Height, Radius * float.Cos(angle));
         Owner.LocalPosition = eye;
-        Owner.LocalRotation = Light.LookRotation(Target - eye, Axes.Up);
+        Owner.LocalRotation = Rotations.Look(Target - eye, Axes.Up);
     }
 }

@@ -15,7 +15,7 @@ public sealed class CameraTests
         {
             var rig = rt.Add(new SceneObject("MainCamera"));
             rig.LocalPosition = position;
-            rig.LocalRotation = Light.LookRotation(lookAt - position, Axes.Up);
+            rig.LocalRotation = Rotations.Look(lookAt - position, Axes.Up);
             camera = rig.Add(new Camera { FieldOfView = fov });
         });
         if (viewport is { } v)

@@ -1,0 +1,51 @@
+using System.Numerics;
+
+namespace Broadside.Platform;
+
+/// <summary>
+/// Rotations in the world's axes (+X right, +Y up, +Z forward): turning to look along a direction, and Euler
+/// angles applied in an object's own space.
+/// </summary>
+public static class Rotations
+{
+    /// <summary>
+    /// The rotation that turns local +Z to <paramref name="forward"/> with <paramref name="up"/> as near-up.
+    /// A zero direction gives the identity; one along <paramref name="up"/> takes the world's forward as its up.
+    /// </summary>
+    public static Quaternion Look(Vector3 forward, Vector3 up)
+    {
+        var length = forward.Length();
+        if (!(length > 1e-6f))
+        {
+            return Quaternion.Identity;
+        }
+
+        var f = forward / length;
+        var side = Vector3.Cross(up, f);
+        if (side.LengthSquared() < 1e-10f)
+        {
+            side = Vector3.Cross(float.Abs(f.Z) < 0.99f ? Axes.Forward : Axes.Right, f);
+        }
+
+        var r = Vector3.Normalize(side);
+        var u = Vector3.Cross(f, r);
+        var m = new Matrix4x4(r.X, r.Y, r.Z, 0, u.X, u.Y, u.Z, 0, f.X, f.Y, f.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    /// <summary>Looks along <paramref name="forward"/> flattened onto the horizontal plane, upright (a turn about +Y only).</summary>
+    public static Quaternion LookFlat(Vector3 forward) => Look(new Vector3(forward.X, 0f, forward.Z), Axes.Up);
+
+    /// <summary>
+    /// Euler angles in degrees as one rotation. Axis order: about Z first, then X, then Y, each about the
+    /// object's own axes as they stand after the turns before it.
+    /// </summary>
+    public static Quaternion Euler(Vector3 degrees)
+    {
+        const float toRadians = MathF.PI / 180f;
+        return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
+    }
+
+    /// <summary>Turns <paramref name="local"/> by Euler <paramref name="degrees"/> about its own axes.</summary>
+    public static Quaternion TurnInOwnSpace(Quaternion local, Vector3 degrees) => Quaternion.Normalize(local * Euler(degrees));
+}
