@@ -4,6 +4,7 @@ using Broadside.Platform;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Tween;
+using Broadside.Scenes.Shared;
 
 namespace Broadside.Scenes.Gallery;
 
@@ -74,7 +75,7 @@ public static class GalleryModels
 
     private static void AddRow(SceneObject root, ModelFactory factory, List<ShipDesign> row, float z, List<SceneObject> tables)
     {
-        var radii = row.Select(d => (d.Length * 0.55f) + 2f).ToList();
+        var radii = row.Select(d => TurntableStand.RadiusFor(d.Length)).ToList();
         var width = radii.Sum() * 2f + (Gap * Math.Max(0, row.Count - 1));
         var x = -width * 0.5f;
         for (var i = 0; i < row.Count; i++)
@@ -82,19 +83,17 @@ public static class GalleryModels
             x += radii[i];
             var table = root.AddChild($"Turntable{tables.Count}");
             table.LocalPosition = new Vector3(x, 0f, z);
-            table.Add(new MeshRenderer { Mesh = Turntable(radii[i]), SharedMaterial = factory.DefaultMaterial });
+            table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(radii[i]), SharedMaterial = factory.DefaultMaterial });
 
             // Keel on the stand, so the whole hull shows.
             var ship = factory.Build(ShipModels.Build(row[i]));
-            ship.LocalPosition = new Vector3(0f, row[i].Draft + StandHeight, 0f);
+            ship.LocalPosition = new Vector3(0f, row[i].Draft + TurntableStand.Height, 0f);
             table.AddChild(ship);
             table.Add(new GalleryTurntable { DegreesPerSecond = 10f + (tables.Count * 2f), Phase = 30f + (tables.Count * 47f) });
             tables.Add(table);
             x += radii[i] + Gap;
         }
     }
-
-    private const float StandHeight = 0.6f;
 
     private static void Place(SceneObject parent, SceneObject model, Vector3 at)
     {
@@ -135,16 +134,6 @@ public static class GalleryModels
             Mesh = mesh,
             SharedMaterial = new Material("Emblem") { MainTexture = TextureData.FromRgba("Emblem", image.Width, image.Height, image.Rgba), Lit = false },
         });
-    }
-
-    /// <summary>A low round stand: dark sides, a gold rim and a grey top.</summary>
-    private static MeshData Turntable(float radius)
-    {
-        var mesh = new MeshData("Turntable");
-        MeshKit.Prism(mesh, new Vector3(0f, -1.5f, 0f), 24, radius, radius, 1.5f + StandHeight - 0.1f, new ColorF(0.24f, 0.25f, 0.28f));
-        MeshKit.Prism(mesh, new Vector3(0f, StandHeight - 0.1f, 0f), 24, radius, radius * 0.98f, 0.06f, new ColorF(0.85f, 0.66f, 0.22f));
-        MeshKit.Prism(mesh, new Vector3(0f, StandHeight - 0.1f, 0f), 24, radius * 0.93f, radius * 0.93f, 0.1f, new ColorF(0.42f, 0.44f, 0.48f));
-        return mesh;
     }
 }
 

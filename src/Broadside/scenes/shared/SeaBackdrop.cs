@@ -8,11 +8,12 @@ namespace Broadside.Scenes.Shared;
 
 /// <summary>
 /// The open-sea view behind the front-end screens: sky, sun and fog, a scrolling sea, islands on the horizon
-/// and one ship riding the swell in front of a slowly drifting camera.
+/// and one ship riding the swell in front of a slowly drifting camera. A screen with a camera and ships of its
+/// own takes the setting alone (no ship, no camera).
 /// </summary>
 public static class SeaBackdrop
 {
-    public static SceneObject Build(GameRuntime runtime, GameContext game, string shipId = "player3")
+    public static SceneObject Build(GameRuntime runtime, GameContext game, string? shipId = "player3", bool withCamera = true)
     {
         var root = runtime.Add(new SceneObject("Backdrop"));
         root.AddChild("Atmosphere").Add(new Atmosphere { FogDensity = 0.0026f });
@@ -35,7 +36,7 @@ public static class SeaBackdrop
         AddAt(scenery, factory.Build(PropModels.Lighthouse(2)), new Vector3(160f, 6f, 330f));
         AddAt(scenery, factory.Build(IslandModels.SmallRock(6, 8f)), new Vector3(-70f, 0f, 140f));
 
-        var designs = ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
+        var designs = shipId is null ? Array.Empty<ShipDesign>() : ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
         var design = designs.FirstOrDefault(d => d.Id == shipId) ?? designs.FirstOrDefault();
         if (design is not null)
         {
@@ -44,6 +45,11 @@ public static class SeaBackdrop
             ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -0.9f);
             ship.Add(new Swell());
             root.AddChild(ship);
+        }
+
+        if (!withCamera)
+        {
+            return root;
         }
 
         var rig = root.AddChild("MainCamera");

@@ -1,0 +1,430 @@
+using System.Globalization;
+using System.Numerics;
+using Broadside.Core;
+using Broadside.Platform;
+using Broadside.Platform.Analytics;
+using Broadside.Platform.Audio;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Scenes;
+using Broadside.Services;
+
+namespace Broadside.Garage;
+
+/// <summary>
+/// The ship garage: shows one preview model at a time, browses them, unlocks a locked ship with coins or a
+/// rewarded video, buys two tiers of speed and brake upgrade, frames the preview camera for each ship and
+/// chooses the ship for the battle. Its public operations are the screen's button handlers.
+/// </summary>
+public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
+{
+    /// <summary>Coin price of the first tier of a speed or brake upgrade.</summary>
+    public const int FirstTierPrice = 200;
+
+    /// <summary>Coin price of the second tier of a speed or brake upgrade.</summary>
+    public const int SecondTierPrice = 300;
+
+    /// <summary>The ship that only a rewarded video (or a level's reward) unlocks.</summary>
+    public const int VideoOnlyShip = 1;
+
+    /// <summary>The highest ship index the coin unlock buys.</summary>
+    public const int LastCoinShip = 9;
+
+    /// <summary>Seconds between the select button and the scene change.</summary>
+    public const float SelectDelay = 0.1f;
+
+    /// <summary>Sideways camera offsets of ships 0 to 4, added to the rig's starting x; later ships use the start.</summary>
+    public static readonly float[] CameraOffsets = { 26.5f, 11f, 10.1f, 0.5f, 0.5f };
+
+    public static CharacterSelectionHandler? instance;
+
+    public SceneObject?[] MTruckList = Array.Empty<SceneObject?>();
+    public SceneObject PreButton = null!;
+    public SceneObject NextButton = null!;
+    public SceneObject lockButton = null!;
+    public SceneObject SelectButton = null!;
+    public UiSlider[] SpeedAndBreak = Array.Empty<UiSlider>();
+    public GameData Gdata = null!;
+    public int[] BikePrice = Array.Empty<int>();
+    public SceneObject WatchVideo = null!;
+    public SceneObject RotateCamera = null!;
+    public Vector3 TempCamPos;
+    public UiText CoinTextC = null!;
+    public UiText BPriceText = null!;
+    public SceneObject[] Partical = Array.Empty<SceneObject>();
+    public int index;
+
+    protected override void OnCreate()
+    {
+        if (instance is not { IsAlive: true } live || !ReferenceEquals(live.Owner.Runtime, Owner.Runtime))
+        {
+            instance = this;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        var manager = Manager();
+        if (manager is not null)
+        {
+            manager.CheckShipReward = false;
+        }
+
+        Clock.Scale = 1f;
+        TempCamPos = RotateCamera.LocalPosition;
+        ShowCoins();
+        index = 0;
+        changeCameValue();
+        if (MTruckList.Length > 0 && MTruckList[0] is { } first)
+        {
+            first.SetShown(true);
+            SetInteractable(PreButton, false);
+            lockButton.SetShown(false);
+            SelectButton.SetShown(true);
+            if (TryShip(out var ship))
+            {
+                SetSliders(ship);
+            }
+        }
+
+        manager?.CharacterSelectionStart();
+        Ads()?.HideMrec();
+        Log.Info("MREC IS HIDDEN !!!");
+    }
+
+    public void OnPreviouseButtonClick()
+    {
+        Model(index)?.SetShown(false);
+        if (index > 0)
+        {
+            index -= 1;
+        }
+
+        OnClickNextPrevButtonEffect();
+        SetInteractable(NextButton, true);
+        if (index == 0)
+        {
+            SetInteractable(PreButton, false);
+        }
+
+        Model(index)?.SetShown(true);
+        PlayEffect(Clips()?.GenericButtonClip);
+    }
+
+    public void OnNextButtonClick()
+    {
+        Model(index)?.SetShown(false);
+        if (index < MTruckList.Length - 1)
+        {
+            index += 1;
+        }
+
+        OnClickNextPrevButtonEffect();
+        Model(index)?.SetShown(true);
+        if (index == MTruckList.Length - 1)
+        {
+            SetInteractable(NextButton, false);
+        }
+
+        SetInteractable(PreButton, true);
+        PlayEffect(Clips()?.GenericButtonClip);
+    }
+
+    public void OnClickUnloackButton()
+    {
+        PlayEffect(Clips()?.GenericButtonClip);
+        if (index >= 1 && index <= LastCoinShip && TryShip(out _) && TryPrice(out var price) && Gdata.Coins >= price)
+        {
+            checkTrueUnlockBike();
+            Gdata.Coins -= price;
+        }
+
+        Save();
+        ShowCoins();
+        PlayEffect(Clips()?.GenericButtonClip);
+    }
+
+    public void BikeSpeedUpgarde() => Upgrade(speed: true);
+
+    public void BikeBreakUpgarde() => Upgrade(speed: false);
+
+    public void OnClickSelectButton()
+    {
+        CallLater(nameof(wait), SelectDelay);
+        PlayEffect(Clips()?.Bullet);
+        var manager = Manager();
+        if (manager is not null)
+        {
+            manager.GarageSelectiontoModeSelection = true;
+            manager.SelectedShipIndex = index;
+            manager.CheckShipReward = false;
+        }
+
+        Runtime.GetService<AnalyticsService>()?.LogEvent(AnalyticsEvents.ShipSelected, AnalyticsEvents.ShipParameter, index);
+    }
+
+    public void OnClickBackButton()
+    {
+        var manager = Manager();
+        if (manager is not null)
+        {
+            manager.CheckShipReward = false;
+        }
+
+        PlayEffect(Clips()?.GenericButtonClip);
+        manager?.ChangeScene(SceneNames.MainMenu);
+        Ads()?.ShowInterstitial();
+    }
+
+    public void WatchVideoAd()
+    {
+        var ads = Ads();
+        if (ads is null)
+        {
+            return;
+        }
+
+        ads.ShowRewardedAd();
+        if (ads.RewardShip)
+        {
+            ads.RewardShip = false;
+            CollectShipReward();
+        }
+    }
+
+    public void CollectShipReward()
+    {
+        if (!TryShip(out var ship))
+        {
+            return;
+        }
+
+        ship.unlock = true;
+        WatchVideo.SetShown(false);
+        lockButton.SetShown(false);
+        SelectButton.SetShown(true);
+        Save();
+    }
+
+    public void changeParticalColor()
+    {
+        if (index == 0)
+        {
+            loopfun(ColorF.White);
+        }
+        else if (index >= 1 && index <= LastCoinShip)
+        {
+            loopfun(new ColorF(0f, 0f, 1f));
+        }
+    }
+
+    public void ActiveRotation()
+    {
+        if (Partical.Length > 0)
+        {
+            Partical[0].SetShown(true);
+        }
+    }
+
+    /// <summary>Shows the state of the ship on show: its bars, and which of unlock, offer and select apply.</summary>
+    public void OnClickNextPrevButtonEffect()
+    {
+        if (!TryShip(out var ship))
+        {
+            // Nothing to buy or choose on a ship the record does not know.
+            lockButton.SetShown(false);
+            SelectButton.SetShown(false);
+            WatchVideo.SetShown(false);
+        }
+        else
+        {
+            SetSliders(ship);
+            if (ship.unlock)
+            {
+                lockButton.SetShown(false);
+                SelectButton.SetShown(true);
+                WatchVideo.SetShown(false);
+            }
+            else if (index == VideoOnlyShip)
+            {
+                WatchVideo.SetShown(true);
+                lockButton.SetShown(false);
+                SelectButton.SetShown(false);
+            }
+            else if (TryPrice(out var price))
+            {
+                BPriceText.Text = price.ToString(CultureInfo.InvariantCulture);
+                lockButton.SetShown(true);
+                SelectButton.SetShown(false);
+                WatchVideo.SetShown(true);
+            }
+            else
+            {
+                // Without a price only the video can unlock it.
+                lockButton.SetShown(false);
+                SelectButton.SetShown(false);
+                WatchVideo.SetShown(true);
+            }
+        }
+
+        changeCameValue();
+    }
+
+    /// <summary>Moves the preview rig to its starting position plus the ship's sideways offset.</summary>
+    public void changeCameValue()
+    {
+        var at = TempCamPos;
+        if (index >= 0 && index < CameraOffsets.Length)
+        {
+            at.X += CameraOffsets[index];
+        }
+
+        RotateCamera.LocalPosition = at;
+    }
+
+    /// <summary>Marks the ship on show bought and shows its select control.</summary>
+    public void checkTrueUnlockBike()
+    {
+        if (!TryShip(out var ship))
+        {
+            return;
+        }
+
+        ship.unlock = true;
+        lockButton.SetShown(false);
+        SelectButton.SetShown(true);
+        WatchVideo.SetShown(false);
+        Save();
+        PlayEffect(Clips()?.GenericButtonClip);
+    }
+
+    /// <summary>Sets the start colour of every garage particle system.</summary>
+    public void loopfun(ColorF color)
+    {
+        for (var i = 0; i < Partical.Length; i++)
+        {
+            var emitter = Partical[i]?.Get<ParticleEmitter>();
+            if (emitter is not null)
+            {
+                emitter.StartColor = color;
+            }
+        }
+    }
+
+    /// <summary>The delayed scene change after the select button.</summary>
+    public void wait() => Manager()?.ChangeScene(SceneNames.Loading);
+
+    private void Upgrade(bool speed)
+    {
+        if (TryShip(out var ship) && ship.unlock)
+        {
+            var first = ship.Firstupgrade;
+            var second = ship.Secondupgrade;
+            if (first is null || second is null)
+            {
+                Log.Info($"garage: ship {index} has no upgrade tiers in its record; nothing is bought");
+            }
+            else
+            {
+                var tier = !Bought(first, speed) ? first : !Bought(second, speed) ? second : null;
+                var price = ReferenceEquals(tier, first) ? FirstTierPrice : SecondTierPrice;
+                if (tier is not null && Gdata.Coins >= price)
+                {
+                    if (speed)
+                    {
+                        ship.shipSpeed = tier.upGradeshipSpeed;
+                        tier.shipspeed = true;
+                    }
+                    else
+                    {
+                        ship.shipBreak = tier.upGradeshipBreak;
+                        tier.shipBreak = true;
+                    }
+
+                    SetSlider(speed ? 0 : 1, speed ? ship.shipSpeed : ship.shipBreak);
+                    Gdata.Coins -= price;
+                }
+            }
+        }
+
+        Save();
+        ShowCoins();
+        PlayEffect(Clips()?.GenericButtonClip);
+    }
+
+    private static bool Bought(ShipUpgarde tier, bool speed) => speed ? tier.shipspeed : tier.shipBreak;
+
+    // A ship index outside the record's list does nothing but say so once.
+    private bool TryShip(out UpgradeShipCounter ship)
+    {
+        var ships = Gdata.ShipUgradeSystem;
+        if (ships is not null && index >= 0 && index < ships.Length && ships[index] is { } s)
+        {
+            ship = s;
+            return true;
+        }
+
+        ship = null!;
+        Log.Info($"garage: ship {index} has no record in ShipUgradeSystem; nothing is done");
+        return false;
+    }
+
+    private bool TryPrice(out int price)
+    {
+        if (index >= 0 && index < BikePrice.Length)
+        {
+            price = BikePrice[index];
+            return true;
+        }
+
+        price = 0;
+        Log.Info($"garage: ship {index} has no price; it is not sold for coins");
+        return false;
+    }
+
+    private SceneObject? Model(int i) => i >= 0 && i < MTruckList.Length ? MTruckList[i] : null;
+
+    private void SetSliders(UpgradeShipCounter ship)
+    {
+        SetSlider(0, ship.shipSpeed);
+        SetSlider(1, ship.shipBreak);
+    }
+
+    private void SetSlider(int slot, int value)
+    {
+        if (slot < SpeedAndBreak.Length && SpeedAndBreak[slot] is { } slider)
+        {
+            slider.Value = value;
+        }
+    }
+
+    private void ShowCoins() => CoinTextC.Text = Gdata.Coins.ToString(CultureInfo.InvariantCulture);
+
+    private static void SetInteractable(SceneObject control, bool interactable)
+    {
+        var button = control.Get<UiButton>();
+        if (button is not null)
+        {
+            button.Interactable = interactable;
+        }
+    }
+
+    private void Save()
+    {
+        if (PersistentDataManager.instance is { IsAlive: true } store && ReferenceEquals(store.Owner.Runtime, Owner.Runtime))
+        {
+            store.SaveData();
+        }
+    }
+
+    private GameManager? Manager() =>
+        GameManager.instance is { IsAlive: true } m && ReferenceEquals(m.Owner.Runtime, Owner.Runtime) ? m : null;
+
+    private AdsManager? Ads() =>
+        AdsManager.Instance is { IsAlive: true } a && ReferenceEquals(a.Owner.Runtime, Owner.Runtime) ? a : null;
+
+    private static AudioClipsSource? Clips() => AudioClipsSource.Instance;
+
+    private void PlayEffect(AudioClip? clip) => SoundManager.Instance(Runtime)?.PlayEffect(clip);
+}

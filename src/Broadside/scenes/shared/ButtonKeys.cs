@@ -1,0 +1,47 @@
+using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+
+namespace Broadside.Scenes.Shared;
+
+/// <summary>
+/// The desktop's keys on a screen: a key pressed this frame clicks the button mapped to it, when that button
+/// is shown and interactable, just as a pointer would (so a hidden control stays out of reach). Nothing is
+/// clicked while an advertisement covers the window.
+/// </summary>
+public sealed class ButtonKeys : Behaviour
+{
+    private readonly List<(Key Key, UiButton Button)> _map = new();
+    private InputState? _input;
+    private UiSystem? _ui;
+
+    /// <summary>Maps a key to a button; a key may click several buttons (only the shown ones react).</summary>
+    public ButtonKeys Map(Key key, UiButton button)
+    {
+        _map.Add((key, button));
+        return this;
+    }
+
+    protected override void OnStart()
+    {
+        _input = Runtime.GetService<InputState>();
+        _ui = Runtime.GetService<UiSystem>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (_input is null || (_ui is not null && _ui.IsOverlayAt(_ui.WindowSize * 0.5f)))
+        {
+            return;
+        }
+
+        for (var i = 0; i < _map.Count; i++)
+        {
+            var (key, button) = _map[i];
+            if (_input.WasKeyPressed(key) && button.Interactable && button.ActiveAndEnabled)
+            {
+                button.Click();
+            }
+        }
+    }
+}
