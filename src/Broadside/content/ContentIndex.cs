@@ -1,6 +1,7 @@
 using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Frontend;
+using Broadside.Content.Garage;
 using Broadside.Core;
 
 namespace Broadside.Content;
@@ -32,5 +33,6 @@ public static class ContentIndex
             HouseAds.Load(files);
             return Array.Empty<ContentName>();
         }),
+        new(GarageContent.RelativePath, files => GarageContent.Load(files).Names()),
     };
 }

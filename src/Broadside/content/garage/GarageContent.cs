@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Broadside.Platform.Log;
-using Broadside.Platform.Storage;
 
 namespace Broadside.Content.Garage;
 
@@ -32,76 +30,37 @@ public sealed class GarageContent
         return prices;
     }
 
-    /// <summary>A garage of the first ship alone, when no file can be read.</summary>
+    /// <summary>A garage of the first ship alone, when not even the built-in file can be read.</summary>
     public static GarageContent Fallback() => new() { Ships = new[] { new GarageShip("player0", 0) } };
 
-    /// <summary>Loads and checks the file; on a fault logs one ERROR naming the file and field and returns <see cref="Fallback"/>.</summary>
-    public static GarageContent Load(string path, EngineLog log)
+    /// <summary>The file through the game's content folders (read once per run).</summary>
+    public static GarageContent Load(ContentFiles files) => files.Load(RelativePath, Read, Fallback);
+
+    /// <summary>Reads and checks the document; throws <see cref="ContentFault"/> naming the bad field.</summary>
+    public static GarageContent Read(JsonElement root)
     {
-        if (!TextFiles.TryRead(path, out var text, out var error))
-        {
-            log.Error($"{path}: cannot be read ({error}); the garage shows the first ship alone");
-            return Fallback();
-        }
-
-        try
-        {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-            return Read(doc.RootElement, out var fault) ?? Failed(path, fault, log);
-        }
-        catch (JsonException e)
-        {
-            return Failed(path, $"not valid JSON ({e.Message})", log);
-        }
-    }
-
-    /// <summary>Reads the document; null and the faulty field with what is wrong when a field is bad.</summary>
-    public static GarageContent? Read(JsonElement root, out string fault)
-    {
-        fault = string.Empty;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("ships", out var list) || list.ValueKind != JsonValueKind.Array)
-        {
-            fault = "ships: an array is needed";
-            return null;
-        }
-
+        var list = ContentJson.Array(root, "ships");
         if (list.GetArrayLength() == 0)
         {
-            fault = "ships: at least one ship is needed";
-            return null;
+            throw new ContentFault("ships", "at least one ship is needed");
         }
 
         var ships = new List<GarageShip>();
         foreach (var entry in list.EnumerateArray())
         {
-            var at = $"ships[{ships.Count}]";
-            if (entry.ValueKind != JsonValueKind.Object)
-            {
-                fault = $"{at}: an object is needed";
-                return null;
-            }
-
-            if (!entry.TryGetProperty("design", out var design) || design.ValueKind != JsonValueKind.String || design.GetString()!.Trim().Length == 0)
-            {
-                fault = $"{at}.design: a design id is needed";
-                return null;
-            }
-
-            if (!entry.TryGetProperty("price", out var price) || price.ValueKind != JsonValueKind.Number || !price.TryGetInt32(out var coins) || coins < 0 || coins > MaxPrice)
-            {
-                fault = $"{at}.price: a whole number from 0 to {MaxPrice} is needed";
-                return null;
-            }
-
-            ships.Add(new GarageShip(design.GetString()!, coins));
+            var at = ContentJson.Item("ships", ships.Count);
+            ships.Add(new GarageShip(ContentJson.String(entry, "design", at, allowEmpty: false), ContentJson.Int(entry, "price", 0, MaxPrice, at)));
         }
 
         return new GarageContent { Ships = ships };
     }
 
-    private static GarageContent Failed(string path, string fault, EngineLog log)
+    /// <summary>The designs the file names, for the content check.</summary>
+    public IEnumerable<ContentName> Names()
     {
-        log.Error($"{path}: {fault}; the garage shows the first ship alone");
-        return Fallback();
+        for (var i = 0; i < Ships.Count; i++)
+        {
+            yield return new ContentName(ContentNameKind.ShipDesign, $"ships[{i}].design", Ships[i].Design);
+        }
     }
 }
