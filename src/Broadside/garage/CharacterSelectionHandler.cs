@@ -201,9 +201,7 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
         }
 
         ship.unlock = true;
-        WatchVideo.SetShown(false);
-        lockButton.SetShown(false);
-        SelectButton.SetShown(true);
+        ShowControls(coinUnlock: false, select: true, video: false);
         Save();
     }
 
@@ -233,38 +231,28 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
         if (!TryShip(out var ship))
         {
             // Nothing to buy or choose on a ship the record does not know.
-            lockButton.SetShown(false);
-            SelectButton.SetShown(false);
-            WatchVideo.SetShown(false);
+            ShowControls(coinUnlock: false, select: false, video: false);
         }
         else
         {
             SetSliders(ship);
             if (ship.unlock)
             {
-                lockButton.SetShown(false);
-                SelectButton.SetShown(true);
-                WatchVideo.SetShown(false);
+                ShowControls(coinUnlock: false, select: true, video: false);
             }
             else if (index == VideoOnlyShip)
             {
-                WatchVideo.SetShown(true);
-                lockButton.SetShown(false);
-                SelectButton.SetShown(false);
+                ShowControls(coinUnlock: false, select: false, video: true);
             }
             else if (TryPrice(out var price))
             {
                 BPriceText.Text = price.ToString(CultureInfo.InvariantCulture);
-                lockButton.SetShown(true);
-                SelectButton.SetShown(false);
-                WatchVideo.SetShown(true);
+                ShowControls(coinUnlock: true, select: false, video: true);
             }
             else
             {
                 // Without a price only the video can unlock it.
-                lockButton.SetShown(false);
-                SelectButton.SetShown(false);
-                WatchVideo.SetShown(true);
+                ShowControls(coinUnlock: false, select: false, video: true);
             }
         }
 
@@ -286,16 +274,8 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
     /// <summary>Marks the ship on show bought and shows its select control.</summary>
     public void checkTrueUnlockBike()
     {
-        if (!TryShip(out var ship))
-        {
-            return;
-        }
-
-        ship.unlock = true;
-        lockButton.SetShown(false);
-        SelectButton.SetShown(true);
-        WatchVideo.SetShown(false);
-        Save();
+        // The rewarded unlock's steps, with a click.
+        CollectShipReward();
         PlayEffect(Clips()?.GenericButtonClip);
     }
 
@@ -381,6 +361,13 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
         price = 0;
         Log.Info($"garage: ship {index} has no price; it is not sold for coins");
         return false;
+    }
+
+    private void ShowControls(bool coinUnlock, bool select, bool video)
+    {
+        lockButton.SetShown(coinUnlock);
+        SelectButton.SetShown(select);
+        WatchVideo.SetShown(video);
     }
 
     private SceneObject? Model(int i) => i >= 0 && i < MTruckList.Length ? MTruckList[i] : null;
