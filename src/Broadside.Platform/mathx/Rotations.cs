@@ -37,8 +37,10 @@ public static class Rotations
     public static Quaternion LookFlat(Vector3 forward) => Look(new Vector3(forward.X, 0f, forward.Z), Axes.Up);
 
     /// <summary>
-    /// Euler angles in degrees as one rotation. Axis order: about Z first, then X, then Y, each about the
-    /// object's own axes as they stand after the turns before it.
+    /// Euler angles in degrees (pitch in X, yaw in Y, roll in Z) as one rotation. Axis order: yaw about the object's
+    /// up axis first, then pitch about its right axis as the yaw left it, then roll about its forward axis as both
+    /// left it (the same turn as roll, pitch, yaw about the parent's fixed axes). Positive yaw turns the nose to the
+    /// right (+Z towards +X), positive pitch dips it, positive roll lifts the right side.
     /// </summary>
     public static Quaternion Euler(Vector3 degrees)
     {

@@ -146,7 +146,7 @@ internal sealed class GalleryTurntable : Behaviour
     protected override void OnFrame()
     {
         var degrees = Phase + (float)(Clock.Time * DegreesPerSecond);
-        Owner.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, degrees * (float.Pi / 180f));
+        Owner.LocalRotation = Rotations.Euler(new Vector3(0f, degrees, 0f));
     }
 }
 

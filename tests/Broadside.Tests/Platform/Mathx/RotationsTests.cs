@@ -46,4 +46,23 @@ public sealed class RotationsTests
 
         Assert.True(Vector3.Distance(Axes.Right, Vector3.Transform(Axes.Forward, q)) < 1e-4f);
     }
+
+    public static TheoryData<Vector3, Vector3, Vector3> EulerCases => new()
+    {
+        // degrees (pitch, yaw, roll)  where local forward goes   where local right goes
+        { new(0, 90, 0), new(1, 0, 0), new(0, 0, -1) },    // yaw: nose to the right
+        { new(90, 0, 0), new(0, -1, 0), new(1, 0, 0) },    // pitch: nose down
+        { new(0, 0, 90), new(0, 0, 1), new(0, 1, 0) },     // roll: right side up
+        { new(90, 90, 0), new(0, -1, 0), new(0, 0, -1) },  // yaw first, then pitch about the turned right axis
+        { new(0, 90, 90), new(1, 0, 0), new(0, 1, 0) },    // yaw first, then roll about the turned forward axis
+    };
+
+    [Theory]
+    [MemberData(nameof(EulerCases))]
+    public void Euler_angles_in_one_rotation_apply_yaw_then_pitch_then_roll_about_the_objects_own_axes(Vector3 degrees, Vector3 forward, Vector3 right)
+    {
+        var q = Rotations.Euler(degrees);
+        Assert.True(Vector3.Distance(forward, Vector3.Transform(Axes.Forward, q)) < 1e-4f);
+        Assert.True(Vector3.Distance(right, Vector3.Transform(Axes.Right, q)) < 1e-4f);
+    }
 }
