@@ -61,4 +61,23 @@ public sealed class TurntableTests
         Assert.False(turn.TouchField.Pressed);
         Assert.Equal(0f, turn.CameraAngleY);
     }
+
+    [Fact]
+    public void Garage_frames_allocate_nothing_while_the_ship_is_dragged()
+    {
+        using var rig = new GarageRig();
+        rig.Host.StepSeconds(3); // past the ad loads of the first scene
+        var at = new Vector2(500f, 330f);
+        rig.Input.InjectPress(at);
+        for (var i = 0; i < 90; i++)
+        {
+            rig.Input.InjectPress(at + new Vector2(3f * i, 0f));
+        }
+
+        rig.Host.StepFrames(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(rig.Shown(0).Get<rotateThroughFinger>()!.CameraAngleY > 20f);
+    }
 }

@@ -22,9 +22,9 @@ public sealed class LoadingSceneTests
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 1500, "the frame is nearly flat");
 
         // Gold title letters in the lower middle; a grey hull (not blue water) in the lower right; the emblem's gold at the top.
-        Assert.True(Count(png, 440, 540, 840, 600, (r, g, b) => r > 200 && g > 170 && b < 170) > 300, "no title text");
-        Assert.True(Count(png, 700, 360, 1260, 520, (r, g, b) => b - r < 40) > 800, "no ship in front of the camera");
-        Assert.True(Count(png, 540, 50, 740, 250, (r, g, b) => r > 180 && g > 130 && b < 110) > 300, "no emblem");
+        Assert.True(png.Count(440, 540, 840, 600, (r, g, b) => r > 200 && g > 170 && b < 170) > 300, "no title text");
+        Assert.True(png.Count(700, 360, 1260, 520, (r, g, b) => b - r < 40) > 800, "no ship in front of the camera");
+        Assert.True(png.Count(540, 50, 740, 250, (r, g, b) => r > 180 && g > 130 && b < 110) > 300, "no emblem");
     }
 
     [Fact]
@@ -49,23 +49,5 @@ public sealed class LoadingSceneTests
         {
             runtime.Shutdown();
         }
-    }
-
-    private static int Count(PngImage png, int x0, int y0, int x1, int y1, Func<int, int, int, bool> match)
-    {
-        var n = 0;
-        for (var y = y0; y < y1; y++)
-        {
-            for (var x = x0; x < x1; x++)
-            {
-                var (r, g, b) = png[x, y];
-                if (match(r, g, b))
-                {
-                    n++;
-                }
-            }
-        }
-
-        return n;
     }
 }
