@@ -4,6 +4,7 @@ using Broadside.Bench;
 // dotnet run -c Release --project bench/Broadside.Bench -- <suite> [BenchmarkDotNet options]
 //   runtime   a whole runtime frame with 1,000 behaviours, 200 tweens and 500 pending delayed calls
 //   transform 1,000 objects four levels deep, moved and read every frame
+//   nav       the navigation grid's bake for a level, and one path search across the map
 //   save      the progress store's save (serialise + atomic write), with and without the disk flush
 //   art       building every ship design, three islands, the sea texture and the emblem
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
@@ -12,6 +13,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
 {
     ["runtime"] = a => Run<RuntimeFrameBench>(a),
     ["transform"] = a => Run<TransformBench>(a),
+    ["nav"] = a => Run<NavigationBench>(a),
     ["save"] = a => Run<SaveDataBench>(a),
     ["art"] = a => Run<ArtBuildBench>(a),
     ["render"] = RenderBench.Run,

@@ -13,6 +13,10 @@ public sealed class NavigationGrid
     private readonly float[] _clearance;
     private readonly int[] _region;
 
+    // Per direction (index (dx + 1) + 3 * (dz + 1)), for every cell: the distance to the next cell where a search
+    // moving that way must stop and look round (positive), or minus the number of open cells before the coast.
+    private readonly int[][] _jumps = new int[9][];
+
     private NavigationGrid(NavigationGridSettings settings, int width, int height)
     {
         Settings = settings;
@@ -77,6 +81,7 @@ public sealed class NavigationGrid
         var grid = new NavigationGrid(settings, width, height);
         grid.Fill(footprints);
         grid.LabelRegions();
+        grid.BuildJumps();
         return grid;
     }
 
@@ -125,6 +130,8 @@ public sealed class NavigationGrid
     internal bool IsOpenIndex(int index) => _region[index] >= 0;
 
     internal int RegionIndex(int index) => _region[index];
+
+    internal int Jump(int index, int dx, int dz) => _jumps[dx + 1 + (3 * (dz + 1))][index];
 
     internal Vector3 CenterOfIndex(int index) => CellCenter(index % Width, index / Width);
 
@@ -349,5 +356,57 @@ public sealed class NavigationGrid
         }
 
         RegionCount = regions;
+    }
+
+    private void BuildJumps()
+    {
+        // Straight runs first: the diagonal runs stop where either of their axis runs would.
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var dz = -1; dz <= 1; dz++)
+            {
+                for (var dx = -1; dx <= 1; dx++)
+                {
+                    var diagonal = dx != 0 && dz != 0;
+                    if ((dx == 0 && dz == 0) || diagonal != (pass == 1))
+                    {
+                        continue;
+                    }
+
+                    var table = _jumps[dx + 1 + (3 * (dz + 1))] = new int[_region.Length];
+                    var alongX = diagonal ? _jumps[dx + 1 + 3] : null;
+                    var alongZ = diagonal ? _jumps[1 + (3 * (dz + 1))] : null;
+                    // Each cell reads the next one along, so walk against the direction.
+                    for (var zi = 0; zi < Height; zi++)
+                    {
+                        var z = dz > 0 ? Height - 1 - zi : zi;
+                        for (var xi = 0; xi < Width; xi++)
+                        {
+                            var x = dx > 0 ? Width - 1 - xi : xi;
+                            var nx = x + dx;
+                            var nz = z + dz;
+                            int value;
+                            if (!IsOpen(nx, nz) || (diagonal && (!IsOpen(nx, z) || !IsOpen(x, nz))))
+                            {
+                                value = 0;
+                            }
+                            else
+                            {
+                                var next = (nz * Width) + nx;
+                                var stop = diagonal
+                                    ? alongX![next] > 0 || alongZ![next] > 0
+                                    : dx != 0
+                                        ? (IsOpen(nx, nz - 1) && !IsOpen(x, nz - 1)) || (IsOpen(nx, nz + 1) && !IsOpen(x, nz + 1))
+                                        : (IsOpen(nx - 1, nz) && !IsOpen(nx - 1, z)) || (IsOpen(nx + 1, nz) && !IsOpen(nx + 1, z));
+                                var after = table[next];
+                                value = stop ? 1 : after > 0 ? after + 1 : after - 1;
+                            }
+
+                            table[(z * Width) + x] = value;
+                        }
+                    }
+                }
+            }
+        }
     }
 }

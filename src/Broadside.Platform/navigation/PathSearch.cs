@@ -4,9 +4,10 @@ namespace Broadside.Platform.Navigation;
 
 /// <summary>
 /// Finds routes on a <see cref="NavigationGrid"/>: a straight line when the sea between is open, otherwise an A*
-/// search over the cells (eight moves, no cutting past blocked corners) whose cell path is pulled taut into a few
-/// corners by line-of-sight checks. All working memory is sized to the grid once, so a search allocates nothing.
-/// One search runs at a time (the game's main thread).
+/// search over the cells (eight moves, never past a blocked corner). The search jumps along straight and diagonal
+/// runs of open water and only stops where a coast forces a turn, so it puts few cells on its open list; the turning
+/// points it finds are then pulled taut into a few corners by line-of-sight checks. All working memory is sized to
+/// the grid once, so a search allocates nothing. One search runs at a time (the game's main thread).
 /// </summary>
 public sealed class PathSearch
 {
@@ -26,6 +27,9 @@ public sealed class PathSearch
     private readonly int[] _cells;
     private int _heapCount;
     private int _search;
+    private int _goal;
+    private int _goalX;
+    private int _goalZ;
 
     /// <summary>A search over <paramref name="grid"/>.</summary>
     public PathSearch(NavigationGrid grid)
@@ -45,7 +49,7 @@ public sealed class PathSearch
     /// <summary>The grid searched.</summary>
     public NavigationGrid Grid => _grid;
 
-    /// <summary>Cells taken off the open list by the last search (a measure of its work).</summary>
+    /// <summary>Turning points taken off the open list by the last search (a measure of its work).</summary>
     public int LastExpanded { get; private set; }
 
     /// <summary>
@@ -92,24 +96,54 @@ public sealed class PathSearch
         }
 
         var count = Search(start, goal);
-        // _cells holds the cell path from the goal back to the start; pull it taut from the start forward.
+        // _cells holds the turning points from the goal back to the start. From each corner, sail for the furthest
+        // turning point still in sight.
         var anchor = origin;
-        var previous = _grid.CenterOfIndex(_cells[count - 1]);
-        for (var k = count - 2; k >= 0; k--)
+        var at = count - 1;
+        while (at > 0)
         {
-            var cell = k == 0 ? end : _grid.CenterOfIndex(_cells[k]);
-            if (!_grid.HasLineOfSight(anchor, cell))
+            var next = -1;
+            for (var j = at - 1; j >= 0; j--)
             {
-                path.Add(previous);
-                anchor = previous;
+                if (!_grid.HasLineOfSight(anchor, Point(j, end)))
+                {
+                    break;
+                }
+
+                next = j;
             }
 
-            previous = cell;
+            if (next < 0)
+            {
+                // Only an off-centre start can miss the first turn; from the cell's centre the run is in sight.
+                var centre = Point(at, end);
+                if (anchor == centre)
+                {
+                    next = at - 1;
+                }
+                else
+                {
+                    anchor = centre;
+                    path.Add(anchor);
+                    continue;
+                }
+            }
+
+            if (next == 0)
+            {
+                break;
+            }
+
+            anchor = Point(next, end);
+            path.Add(anchor);
+            at = next;
         }
 
         path.Add(end);
         return true;
     }
+
+    private Vector3 Point(int turn, Vector3 end) => turn == 0 ? end : _grid.CenterOfIndex(_cells[turn]);
 
     private bool InsideMap(Vector3 p)
     {
@@ -117,7 +151,8 @@ public sealed class PathSearch
         return p.X >= s.Min.X && p.X <= s.Max.X && p.Z >= s.Min.Z && p.Z <= s.Max.Z;
     }
 
-    // A* from start to goal (same region, so it always arrives); fills _cells goal-first and returns their number.
+    // A* from start to goal (same region, so it always arrives) over jump points; fills _cells with the turning
+    // points goal-first and returns their number.
     private int Search(int start, int goal)
     {
         if (++_search == int.MaxValue)
@@ -127,11 +162,12 @@ public sealed class PathSearch
         }
 
         var width = _grid.Width;
-        var gx = goal % width;
-        var gz = goal / width;
+        _goal = goal;
+        _goalX = goal % width;
+        _goalZ = goal / width;
         _heapCount = 0;
         Touch(start, 0f, start);
-        Push(start, Heuristic(start % width, start / width, gx, gz));
+        Push(start, Heuristic(start % width, start / width));
         var expanded = 0;
         while (_heapCount > 0)
         {
@@ -143,32 +179,7 @@ public sealed class PathSearch
             }
 
             _closed[current] = true;
-            var cx = current % width;
-            var cz = current / width;
-            var g = _g[current];
-            var east = Relax(current, cx + 1, cz, g + 1f, gx, gz);
-            var west = Relax(current, cx - 1, cz, g + 1f, gx, gz);
-            var north = Relax(current, cx, cz + 1, g + 1f, gx, gz);
-            var south = Relax(current, cx, cz - 1, g + 1f, gx, gz);
-            if (east && north)
-            {
-                Relax(current, cx + 1, cz + 1, g + Diagonal, gx, gz);
-            }
-
-            if (east && south)
-            {
-                Relax(current, cx + 1, cz - 1, g + Diagonal, gx, gz);
-            }
-
-            if (west && north)
-            {
-                Relax(current, cx - 1, cz + 1, g + Diagonal, gx, gz);
-            }
-
-            if (west && south)
-            {
-                Relax(current, cx - 1, cz - 1, g + Diagonal, gx, gz);
-            }
+            Expand(current);
         }
 
         LastExpanded = expanded;
@@ -185,30 +196,137 @@ public sealed class PathSearch
         return count;
     }
 
-    // Returns whether the neighbour is open water (so diagonals past it may be tried).
-    private bool Relax(int from, int x, int z, float g, int gx, int gz)
+    // Tries the directions worth following from a node: every open one from the start, and from elsewhere only the
+    // way it was entered plus the turns a coast forces.
+    private void Expand(int node)
     {
-        if (!_grid.IsOpen(x, z))
+        var width = _grid.Width;
+        var x = node % width;
+        var z = node / width;
+        var parent = _parent[node];
+        if (parent == node)
         {
-            return false;
+            var east = Open(x + 1, z);
+            var west = Open(x - 1, z);
+            var north = Open(x, z + 1);
+            var south = Open(x, z - 1);
+            Follow(node, x, z, 1, 0, east);
+            Follow(node, x, z, -1, 0, west);
+            Follow(node, x, z, 0, 1, north);
+            Follow(node, x, z, 0, -1, south);
+            Follow(node, x, z, 1, 1, east && north);
+            Follow(node, x, z, 1, -1, east && south);
+            Follow(node, x, z, -1, 1, west && north);
+            Follow(node, x, z, -1, -1, west && south);
+            return;
         }
 
-        var i = (z * _grid.Width) + x;
-        if (_stamp[i] != _search)
+        var dx = Math.Sign(x - (parent % width));
+        var dz = Math.Sign(z - (parent / width));
+        if (dx != 0 && dz != 0)
         {
-            Touch(i, g, from);
-            Push(i, g + Heuristic(x, z, gx, gz));
+            var alongZ = Open(x, z + dz);
+            var alongX = Open(x + dx, z);
+            Follow(node, x, z, 0, dz, alongZ);
+            Follow(node, x, z, dx, 0, alongX);
+            Follow(node, x, z, dx, dz, alongZ && alongX);
         }
-        else if (!_closed[i] && g < _g[i])
+        else if (dx != 0)
         {
-            _f[i] -= _g[i] - g;
-            _g[i] = g;
-            _parent[i] = from;
-            SiftUp(_heapIndex[i]);
+            var ahead = Open(x + dx, z);
+            var up = Open(x, z + 1);
+            var down = Open(x, z - 1);
+            Follow(node, x, z, dx, 0, ahead);
+            Follow(node, x, z, dx, 1, ahead && up);
+            Follow(node, x, z, dx, -1, ahead && down);
+            Follow(node, x, z, 0, 1, up);
+            Follow(node, x, z, 0, -1, down);
         }
-
-        return true;
+        else
+        {
+            var ahead = Open(x, z + dz);
+            var right = Open(x + 1, z);
+            var left = Open(x - 1, z);
+            Follow(node, x, z, 0, dz, ahead);
+            Follow(node, x, z, 1, dz, ahead && right);
+            Follow(node, x, z, -1, dz, ahead && left);
+            Follow(node, x, z, 1, 0, right);
+            Follow(node, x, z, -1, 0, left);
+        }
     }
+
+    private void Follow(int from, int x, int z, int dx, int dz, bool open)
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        var jump = dx != 0 && dz != 0 ? JumpDiagonal(x, z, dx, dz) : JumpStraight(x, z, dx, dz);
+        if (jump < 0)
+        {
+            return;
+        }
+
+        var width = _grid.Width;
+        var jx = jump % width;
+        var jz = jump / width;
+        var g = _g[from] + Octile(Math.Abs(jx - x), Math.Abs(jz - z));
+        if (_stamp[jump] != _search)
+        {
+            Touch(jump, g, from);
+            Push(jump, g + Heuristic(jx, jz));
+        }
+        else if (!_closed[jump] && g < _g[jump])
+        {
+            _f[jump] -= _g[jump] - g;
+            _g[jump] = g;
+            _parent[jump] = from;
+            SiftUp(_heapIndex[jump]);
+        }
+    }
+
+    // Along an axis: the goal if it lies on the run before the coast, else the baked next stop, else nothing (-1).
+    private int JumpStraight(int x, int z, int dx, int dz)
+    {
+        var width = _grid.Width;
+        var run = _grid.Jump((z * width) + x, dx, dz);
+        var reach = Math.Abs(run);
+        var ahead = dx != 0
+            ? (_goalZ == z ? (_goalX - x) * dx : -1)
+            : (_goalX == x ? (_goalZ - z) * dz : -1);
+        if (ahead > 0 && ahead <= reach)
+        {
+            return _goal;
+        }
+
+        return run > 0 ? ((z + (dz * run)) * width) + x + (dx * run) : -1;
+    }
+
+    // Diagonally (never past a blocked corner): where the goal's row or column is crossed, if the run gets there,
+    // else the baked next stop (where an axis run finds something), else nothing.
+    private int JumpDiagonal(int x, int z, int dx, int dz)
+    {
+        var width = _grid.Width;
+        var run = _grid.Jump((z * width) + x, dx, dz);
+        var reach = Math.Abs(run);
+        var toX = (_goalX - x) * dx;
+        var toZ = (_goalZ - z) * dz;
+        if (toX > 0 && toZ > 0)
+        {
+            var k = Math.Min(toX, toZ);
+            if (k <= reach)
+            {
+                return ((z + (dz * k)) * width) + x + (dx * k);
+            }
+        }
+
+        return run > 0 ? ((z + (dz * run)) * width) + x + (dx * run) : -1;
+    }
+
+    private bool Open(int x, int z) => _grid.IsOpen(x, z);
+
+    private static float Octile(int dx, int dz) => Math.Max(dx, dz) - Math.Min(dx, dz) + (Diagonal * Math.Min(dx, dz));
 
     private void Touch(int i, float g, int parent)
     {
@@ -218,14 +336,7 @@ public sealed class PathSearch
         _closed[i] = false;
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
-    {
-        var dx = Math.Abs(x - gx);
-        var dz = Math.Abs(z - gz);
-        var lo = Math.Min(dx, dz);
-        var hi = Math.Max(dx, dz);
-        return ((hi - lo) + (Diagonal * lo)) * HeuristicWeight;
-    }
+    private float Heuristic(int x, int z) => Octile(Math.Abs(x - _goalX), Math.Abs(z - _goalZ)) * HeuristicWeight;
 
     // ---- an indexed binary heap on f ------------------------------------------------------------
 
