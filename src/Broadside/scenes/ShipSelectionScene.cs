@@ -31,6 +31,7 @@ public static class ShipSelectionScene
 
     public static void Build(GameRuntime runtime, GameContext game)
     {
+        CoreObjects.EnsureFor(runtime, game);
         var content = GarageContent.Load(game.Content);
         var designs = ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
         SeaBackdrop.Build(runtime, game, shipId: null, withCamera: false);

@@ -1,3 +1,4 @@
+using Broadside.Platform.Ads;
 using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
@@ -13,7 +14,7 @@ public sealed class ButtonKeys : Behaviour
 {
     private readonly List<(Key Key, UiButton Button)> _map = new();
     private InputState? _input;
-    private UiSystem? _ui;
+    private LocalAdService? _ads;
 
     /// <summary>Maps a key to a button; a key may click several buttons (only the shown ones react).</summary>
     public ButtonKeys Map(Key key, UiButton button)
@@ -25,12 +26,12 @@ public sealed class ButtonKeys : Behaviour
     protected override void OnStart()
     {
         _input = Runtime.GetService<InputState>();
-        _ui = Runtime.GetService<UiSystem>();
+        _ads = Runtime.GetService<LocalAdService>();
     }
 
     protected override void OnFrame()
     {
-        if (_input is null || (_ui is not null && _ui.IsOverlayAt(_ui.WindowSize * 0.5f)))
+        if (_input is null || _ads is { IsShowingFullScreen: true })
         {
             return;
         }
