@@ -3,22 +3,34 @@ namespace Broadside.Platform.Ads;
 /// <summary>The ad formats the local ad service serves.</summary>
 public enum AdFormat
 {
+    /// <summary>A full-window ad shown between screens.</summary>
     Interstitial,
+    /// <summary>A full-window video that grants a reward once watched.</summary>
     Rewarded,
+    /// <summary>A full-window ad between screens that grants a reward once watched.</summary>
     RewardedInterstitial,
+    /// <summary>A strip across the top or bottom of the window.</summary>
     Banner,
+    /// <summary>A 300x250 panel in a corner of the window.</summary>
     MediumRectangle,
 }
 
 /// <summary>Where a banner or medium rectangle sits in the window.</summary>
 public enum AdPosition
 {
+    /// <summary>Centred along the top edge.</summary>
     TopCenter,
+    /// <summary>In the top-left corner.</summary>
     TopLeft,
+    /// <summary>In the top-right corner.</summary>
     TopRight,
+    /// <summary>In the middle of the window.</summary>
     Centered,
+    /// <summary>Centred along the bottom edge.</summary>
     BottomCenter,
+    /// <summary>In the bottom-left corner.</summary>
     BottomLeft,
+    /// <summary>In the bottom-right corner.</summary>
     BottomRight,
 }
 
@@ -57,13 +69,21 @@ public readonly record struct AdReward(string Label, int Amount);
 /// <summary>The kinds of notification each format can send.</summary>
 public enum AdNotificationKind
 {
+    /// <summary>An ad finished loading and can be shown.</summary>
     Loaded,
+    /// <summary>A load found no ad or failed.</summary>
     LoadFailed,
+    /// <summary>A loaded ad could not be shown.</summary>
     DisplayFailed,
+    /// <summary>An ad appeared on screen.</summary>
     Displayed,
+    /// <summary>The player clicked an ad.</summary>
     Clicked,
+    /// <summary>A full-window ad was closed.</summary>
     Hidden,
+    /// <summary>A rewarded ad was watched to the end; the reward is due.</summary>
     RewardReceived,
+    /// <summary>An impression earned revenue.</summary>
     RevenuePaid,
 }
 

@@ -103,6 +103,7 @@ public sealed record ServiceSettings
     }
 
     // Masked: records print their members, and these are secrets.
+    /// <inheritdoc/>
     public override string ToString() =>
         $"ServiceSettings {{ key {SecretText.Mask(ServiceKey)}, interstitial {SecretText.Mask(InterstitialUnitId)} / {SecretText.Mask(InterstitialUnitId1)}, " +
         $"rewarded {SecretText.Mask(RewardedUnitId)}, rewarded interstitial {SecretText.Mask(RewardedInterstitialUnitId)}, banner {SecretText.Mask(BannerUnitId)}, " +

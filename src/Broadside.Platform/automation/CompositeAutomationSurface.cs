@@ -12,8 +12,10 @@ public sealed class CompositeAutomationSurface : IAutomationSurface
 {
     private readonly GameRuntime _runtime;
 
+    /// <summary>A surface over the presentation services registered with <paramref name="runtime"/>.</summary>
     public CompositeAutomationSurface(GameRuntime runtime) => _runtime = runtime;
 
+    /// <summary>The window position of a UI element or, through the camera, of a scene object.</summary>
     public bool TryLocate(SceneObject target, out Vector2 windowPosition)
     {
         var ui = _runtime.GetService<IUiLocator>();
@@ -39,14 +41,17 @@ public sealed class CompositeAutomationSurface : IAutomationSurface
         return false;
     }
 
+    /// <summary>Canvas reference coordinates to window pixels.</summary>
     public Vector2 ReferenceToWindow(Vector2 reference) =>
         _runtime.GetService<IUiLocator>()?.ReferenceToWindow(reference) ?? reference;
 
+    /// <summary>Fills <paramref name="results"/> with the shown buttons bound to that handler and argument.</summary>
     public void FindButtons(string handler, string? argument, List<SceneObject> results)
     {
         results.Clear();
         _runtime.GetService<IUiLocator>()?.FindButtons(handler, argument, results);
     }
 
+    /// <summary>Writes the window to a PNG; false when no window can capture.</summary>
     public bool TryScreenshot(string path) => _runtime.GetService<IScreenCapture>()?.TryCapture(path) ?? false;
 }

@@ -23,6 +23,7 @@ public sealed class ScriptRunner : IFrameSystem
     private bool _releasePending;
     private Vector2 _releaseAt;
 
+    /// <summary>A runner of the script <paramref name="lines"/> that feeds <paramref name="input"/>.</summary>
     public ScriptRunner(IEnumerable<string> lines, InputState input)
     {
         _input = input;
@@ -55,8 +56,10 @@ public sealed class ScriptRunner : IFrameSystem
         }
     }
 
+    /// <summary>True once every command ran and no press is still held.</summary>
     public bool Finished => _next >= _commands.Count && !_releasePending;
 
+    /// <summary>Runs the commands that fell due this frame.</summary>
     public void Step(GameRuntime runtime)
     {
         if (_releasePending)

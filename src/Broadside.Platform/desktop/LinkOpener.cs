@@ -27,6 +27,7 @@ public sealed class SystemLinkOpener : ILinkOpener
         _start = start ?? Launch;
     }
 
+    /// <summary>Opens the address with the desktop's opener; false when it is not a web address or cannot be opened.</summary>
     public bool Open(string? link)
     {
         if (!IsWebAddress(link, out var uri))

@@ -8,6 +8,7 @@ namespace Broadside.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>A host stepping <paramref name="runtime"/> by <paramref name="frameSeconds"/> a frame.</summary>
     public HeadlessHost(GameRuntime runtime, float frameSeconds = 1f / 60f)
     {
         if (!(frameSeconds > 0f))
@@ -19,12 +20,16 @@ public sealed class HeadlessHost
         FrameSeconds = frameSeconds;
     }
 
+    /// <summary>The runtime driven.</summary>
     public GameRuntime Runtime { get; }
 
+    /// <summary>Unscaled seconds of each frame.</summary>
     public float FrameSeconds { get; }
 
+    /// <summary>Runs one frame.</summary>
     public void Step() => Runtime.Step(FrameSeconds);
 
+    /// <summary>Runs that many frames, stopping early if the runtime shuts down.</summary>
     public void StepFrames(int frames)
     {
         for (var i = 0; i < frames && !Runtime.IsShutDown; i++)

@@ -45,6 +45,7 @@ public sealed class WindowHost
     private readonly NativeWindow _window = new();
     private bool _open;
 
+    /// <summary>A host for <paramref name="runtime"/> with these window options (the defaults when null).</summary>
     public WindowHost(GameRuntime runtime, WindowOptions? options = null)
     {
         Runtime = runtime;
@@ -52,8 +53,10 @@ public sealed class WindowHost
         _capture = new ScreenCapture(runtime);
     }
 
+    /// <summary>The runtime driven.</summary>
     public GameRuntime Runtime { get; }
 
+    /// <summary>The window's options.</summary>
     public WindowOptions Options { get; }
 
     /// <summary>Frames drawn so far.</summary>

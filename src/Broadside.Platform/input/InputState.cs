@@ -6,10 +6,15 @@ namespace Broadside.Platform.Input;
 /// <summary>Phase of a touch in the frame's touch list.</summary>
 public enum TouchPhase
 {
+    /// <summary>The touch went down this frame.</summary>
     Began,
+    /// <summary>The touch moved this frame.</summary>
     Moved,
+    /// <summary>The touch is down and did not move.</summary>
     Stationary,
+    /// <summary>The touch lifted this frame.</summary>
     Ended,
+    /// <summary>The touch was taken away (the window lost focus).</summary>
     Canceled,
 }
 
@@ -22,47 +27,84 @@ public readonly record struct TouchPoint(int Id, Vector2 Position, TouchPhase Ph
 /// <summary>Keys the game and automation scripts know by name (the names are the enum's).</summary>
 public enum Key
 {
+    /// <summary>No key.</summary>
     None,
+    /// <summary>The W key.</summary>
     W,
+    /// <summary>The A key.</summary>
     A,
+    /// <summary>The S key.</summary>
     S,
+    /// <summary>The D key.</summary>
     D,
+    /// <summary>The Q key.</summary>
     Q,
+    /// <summary>The E key.</summary>
     E,
+    /// <summary>The F key.</summary>
     F,
+    /// <summary>The R key.</summary>
     R,
+    /// <summary>The space bar.</summary>
     Space,
+    /// <summary>The Enter key.</summary>
     Enter,
+    /// <summary>The Escape key.</summary>
     Escape,
+    /// <summary>The Tab key.</summary>
     Tab,
+    /// <summary>The up arrow key.</summary>
     Up,
+    /// <summary>The down arrow key.</summary>
     Down,
+    /// <summary>The left arrow key.</summary>
     Left,
+    /// <summary>The right arrow key.</summary>
     Right,
+    /// <summary>The left Shift key.</summary>
     LeftShift,
+    /// <summary>The F1 key.</summary>
     F1,
+    /// <summary>The F3 key.</summary>
     F3,
+    /// <summary>The F11 key.</summary>
     F11,
+    /// <summary>The C key.</summary>
     C,
+    /// <summary>The L key.</summary>
     L,
+    /// <summary>How many keys there are (not a key).</summary>
     Count,
 }
 
 /// <summary>Gamepad buttons by position, named after their role on a common controller layout.</summary>
 public enum PadButton
 {
+    /// <summary>The lower face button.</summary>
     South,
+    /// <summary>The right face button.</summary>
     East,
+    /// <summary>The left face button.</summary>
     West,
+    /// <summary>The upper face button.</summary>
     North,
+    /// <summary>The left shoulder button.</summary>
     LeftShoulder,
+    /// <summary>The right shoulder button.</summary>
     RightShoulder,
+    /// <summary>The start button.</summary>
     Start,
+    /// <summary>The select (back) button.</summary>
     Select,
+    /// <summary>Up on the directional pad.</summary>
     DpadUp,
+    /// <summary>Down on the directional pad.</summary>
     DpadDown,
+    /// <summary>Left on the directional pad.</summary>
     DpadLeft,
+    /// <summary>Right on the directional pad.</summary>
     DpadRight,
+    /// <summary>How many buttons there are (not a button).</summary>
     Count,
 }
 
@@ -76,16 +118,27 @@ public interface IInputDevice
 /// <summary>The raw device state of one frame, reused every frame.</summary>
 public sealed class InputFrame
 {
+    /// <summary>The mouse position in window pixels.</summary>
     public Vector2 PointerPosition;
+    /// <summary>The left mouse button is down.</summary>
     public bool PrimaryDown;
+    /// <summary>The right mouse button is down.</summary>
     public bool SecondaryDown;
+    /// <summary>Wheel movement this frame.</summary>
     public float Wheel;
+    /// <summary>Which keys are down, by <see cref="Key"/>.</summary>
     public readonly bool[] Keys = new bool[(int)Key.Count];
+    /// <summary>A gamepad is connected.</summary>
     public bool PadConnected;
+    /// <summary>The left stick, each axis from -1 to 1.</summary>
     public Vector2 LeftStick;
+    /// <summary>The right stick, each axis from -1 to 1.</summary>
     public Vector2 RightStick;
+    /// <summary>The left trigger, from 0 to 1.</summary>
     public float LeftTrigger;
+    /// <summary>The right trigger, from 0 to 1.</summary>
     public float RightTrigger;
+    /// <summary>Which gamepad buttons are down, by <see cref="PadButton"/>.</summary>
     public readonly bool[] PadButtons = new bool[(int)PadButton.Count];
 }
 
@@ -116,10 +169,13 @@ public sealed class InputState : IFrameSystem
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The left mouse button is down.</summary>
     public bool PrimaryDown { get; private set; }
 
+    /// <summary>The right mouse button is down.</summary>
     public bool SecondaryDown => _frame.SecondaryDown;
 
+    /// <summary>Wheel movement this frame.</summary>
     public float Wheel => _frame.Wheel;
 
     /// <summary>Presses and releases of this frame, in order.</summary>
@@ -128,26 +184,37 @@ public sealed class InputState : IFrameSystem
     /// <summary>The touch list of this frame.</summary>
     public IReadOnlyList<TouchPoint> Touches => _touches;
 
+    /// <summary>Touches this frame (the left button counts as touch 0).</summary>
     public int TouchCount => _touches.Count;
 
+    /// <summary>A gamepad is connected.</summary>
     public bool PadConnected => _frame.PadConnected;
 
+    /// <summary>The left stick, each axis from -1 to 1.</summary>
     public Vector2 LeftStick => _frame.LeftStick;
 
+    /// <summary>The right stick, each axis from -1 to 1.</summary>
     public Vector2 RightStick => _frame.RightStick;
 
+    /// <summary>The left trigger, from 0 to 1.</summary>
     public float LeftTrigger => _frame.LeftTrigger;
 
+    /// <summary>The right trigger, from 0 to 1.</summary>
     public float RightTrigger => _frame.RightTrigger;
 
+    /// <summary>True while the key is held.</summary>
     public bool IsKeyDown(Key key) => _keysDown[(int)key];
 
+    /// <summary>True in the frame the key went down.</summary>
     public bool WasKeyPressed(Key key) => _keysDown[(int)key] && !_keysBefore[(int)key];
 
+    /// <summary>True in the frame the key came up.</summary>
     public bool WasKeyReleased(Key key) => !_keysDown[(int)key] && _keysBefore[(int)key];
 
+    /// <summary>True while the gamepad button is held.</summary>
     public bool IsPadDown(PadButton b) => _padDown[(int)b];
 
+    /// <summary>True in the frame the gamepad button went down.</summary>
     public bool WasPadPressed(PadButton b) => _padDown[(int)b] && !_padBefore[(int)b];
 
     /// <summary>Queues a press of the primary pointer at a window position; it is seen in the next input step.</summary>
@@ -159,6 +226,7 @@ public sealed class InputState : IFrameSystem
     /// <summary>Holds <paramref name="key"/> until the unscaled clock reaches <paramref name="untilUnscaled"/>.</summary>
     public void InjectKey(Key key, double untilUnscaled) => _injectedKeyUntil[(int)key] = untilUnscaled;
 
+    /// <summary>Reads this frame's input from the device.</summary>
     public void Step(GameRuntime runtime)
     {
         _events.Clear();

@@ -6,22 +6,29 @@ namespace Broadside.Platform.Log;
 /// <summary>Severity of one engine log entry.</summary>
 public enum LogLevel
 {
+    /// <summary>Normal progress.</summary>
     Info,
+    /// <summary>Something unexpected that the game works around.</summary>
     Warn,
+    /// <summary>A fault: something did not happen as asked.</summary>
     Error,
 }
 
 /// <summary>Receives finished log lines. Called under the log's lock, so a sink need not be thread-safe.</summary>
 public interface ILogSink
 {
+    /// <summary>Takes one entry: the formatted <paramref name="line"/> and the bare <paramref name="message"/>.</summary>
     void Write(LogLevel level, string line, string message);
 }
 
 /// <summary>Supplies the time stamps of a log line.</summary>
 public interface ILogClock
 {
+    /// <summary>Scaled seconds since the start.</summary>
     double ScaledSeconds { get; }
+    /// <summary>Unscaled seconds since the start.</summary>
     double UnscaledSeconds { get; }
+    /// <summary>Frames run so far.</summary>
     long FrameCount { get; }
 }
 
@@ -46,6 +53,7 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>Sends every later entry to <paramref name="sink"/> too.</summary>
     public void AddSink(ILogSink sink)
     {
         lock (_gate)
@@ -54,6 +62,7 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>Stops sending entries to <paramref name="sink"/>.</summary>
     public void RemoveSink(ILogSink sink)
     {
         lock (_gate)
@@ -62,12 +71,16 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>Logs at INFO.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Logs at WARN.</summary>
     public void Warn(string message) => Write(LogLevel.Warn, message);
 
+    /// <summary>Logs at ERROR.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Logs at <paramref name="level"/>, stamped with the clock's times and frame.</summary>
     public void Write(LogLevel level, string message)
     {
         lock (_gate)
@@ -93,6 +106,7 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>The level as the log line shows it.</summary>
     public static string LevelText(LogLevel level) => level switch
     {
         LogLevel.Warn => "WARN",
@@ -104,6 +118,7 @@ public sealed class EngineLog
 /// <summary>Writes each line to standard output (warnings and errors too, so piping keeps order).</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
+    /// <summary>Writes the line to standard output.</summary>
     public void Write(LogLevel level, string line, string message) => Console.Out.WriteLine(line);
 }
 
@@ -112,6 +127,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? _writer;
 
+    /// <summary>A sink appending to the file at <paramref name="path"/>, creating its folder.</summary>
     public FileLogSink(string path)
     {
         Path = path;
@@ -135,8 +151,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>The log file.</summary>
     public string Path { get; }
 
+    /// <summary>Appends the line to the file.</summary>
     public void Write(LogLevel level, string line, string message)
     {
         if (_writer is null)
@@ -156,6 +174,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Flushes and closes the file.</summary>
     public void Dispose()
     {
         _writer?.Dispose();
@@ -169,16 +188,20 @@ public sealed class MemoryLogSink : ILogSink
     private readonly List<string> _lines = new();
     private readonly List<string> _messages = new();
 
+    /// <summary>Every formatted line so far.</summary>
     public IReadOnlyList<string> Lines => _lines;
 
+    /// <summary>Every bare message so far.</summary>
     public IReadOnlyList<string> Messages => _messages;
 
+    /// <summary>Keeps the line and the message.</summary>
     public void Write(LogLevel level, string line, string message)
     {
         _lines.Add(line);
         _messages.Add(message);
     }
 
+    /// <summary>Forgets everything kept.</summary>
     public void Clear()
     {
         _lines.Clear();

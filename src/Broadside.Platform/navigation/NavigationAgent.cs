@@ -91,12 +91,14 @@ public sealed class NavigationAgent : Behaviour
 
     internal bool Touching { get; set; }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         _world = NavigationWorld.For(Runtime);
         _world.Add(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled()
     {
         if (_hasDestination)
@@ -105,8 +107,10 @@ public sealed class NavigationAgent : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => _speed = 0f;
 
+    /// <inheritdoc/>
     protected override void OnRemoved() => _world?.Remove(this);
 
     /// <summary>Forgets the route and the destination; the agent slows to a halt.</summary>

@@ -102,10 +102,13 @@ public sealed class Camera : Behaviour
         return true;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate() => _world = RenderWorld.Of(Runtime);
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => _world?.AddCamera(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => _world?.RemoveCamera(this);
 
     private static Vector3 Unproject(Vector4 ndc, Matrix4x4 inverse)

@@ -62,14 +62,17 @@ public sealed class CameraShake : Behaviour
         };
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         _camera = Owner.Get<Camera>();
         Instance = this;
     }
 
+    /// <inheritdoc/>
     protected override void OnFrame() => Advance(Clock.Delta);
 
+    /// <inheritdoc/>
     protected override void OnRemoved()
     {
         if (ReferenceEquals(Instance, this))
@@ -78,6 +81,7 @@ public sealed class CameraShake : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => Apply(Vector3.Zero, Vector3.Zero);
 
     /// <summary>Moves every shake on by <paramref name="dt"/> seconds and applies their sum to the camera.</summary>

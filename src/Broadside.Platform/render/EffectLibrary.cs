@@ -139,6 +139,7 @@ public sealed class EffectLibrary
     /// <summary>Adds or replaces a look.</summary>
     public void Register(string name, Action<ParticleEmitter> configure) => _looks[name] = configure;
 
+    /// <summary>True when an effect of that name is registered.</summary>
     public bool Has(string name) => _looks.ContainsKey(name);
 
     /// <summary>A new emitter with the named look; false for an unknown name.</summary>

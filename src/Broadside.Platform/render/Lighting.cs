@@ -27,10 +27,13 @@ public sealed class Light : Behaviour
         owner.Rotation = Rotations.Look(d, Axes.Up);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate() => _world = RenderWorld.Of(Runtime);
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => _world?.AddLight(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => _world?.RemoveLight(this);
 }
 
@@ -60,9 +63,12 @@ public sealed class Atmosphere : Behaviour
     /// <summary>Fog density per world unit; visibility falls as exp(-(density * distance)^2).</summary>
     public float FogDensity { get; set; } = 0.006f;
 
+    /// <inheritdoc/>
     protected override void OnCreate() => _world = RenderWorld.Of(Runtime);
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => _world?.AddAtmosphere(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => _world?.RemoveAtmosphere(this);
 }

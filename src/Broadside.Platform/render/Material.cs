@@ -95,6 +95,7 @@ public sealed class Material
     /// <summary>A colour property; white for an unknown name.</summary>
     public ColorF GetColor(string property) => Known(property, MainColorProperty) ? Color : ColorF.White;
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 
     private bool IsMainTexture(string property) => Known(property, MainTextureProperty);

@@ -9,26 +9,34 @@ namespace Broadside.Platform.Render;
 /// </summary>
 public sealed class MeshData
 {
+    /// <summary>An empty mesh named <paramref name="name"/>.</summary>
     public MeshData(string name)
     {
         Name = name;
     }
 
+    /// <summary>The mesh's name.</summary>
     public string Name { get; }
 
+    /// <summary>Vertex positions.</summary>
     public List<Vector3> Positions { get; } = new();
 
+    /// <summary>Vertex normals, one per position.</summary>
     public List<Vector3> Normals { get; } = new();
 
+    /// <summary>Vertex colours, one per position.</summary>
     public List<ColorF> Colors { get; } = new();
 
     /// <summary>Texture coordinates; empty when the mesh is untextured.</summary>
     public List<Vector2> TexCoords { get; } = new();
 
+    /// <summary>Triangles as index triples into the vertices.</summary>
     public List<ushort> Indices { get; } = new();
 
+    /// <summary>Number of vertices.</summary>
     public int VertexCount => Positions.Count;
 
+    /// <summary>Number of triangles.</summary>
     public int TriangleCount => Indices.Count / 3;
 
     /// <summary>Adds a vertex and returns its index.</summary>

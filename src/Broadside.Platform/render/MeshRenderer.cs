@@ -34,6 +34,7 @@ public sealed class MeshRenderer : Renderer
     /// <summary>Index in the world's draw list, -1 when not drawn.</summary>
     internal int DrawIndex { get; set; } = -1;
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         base.OnCreate();
@@ -42,10 +43,13 @@ public sealed class MeshRenderer : Renderer
         _retained = true;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => _world?.AddRenderer(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => _world?.RemoveRenderer(this);
 
+    /// <inheritdoc/>
     protected override void OnRemoved()
     {
         if (_retained)

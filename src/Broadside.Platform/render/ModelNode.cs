@@ -9,22 +9,29 @@ namespace Broadside.Platform.Render;
 /// </summary>
 public sealed class ModelNode
 {
+    /// <summary>A node named <paramref name="name"/>, drawing <paramref name="mesh"/> when given.</summary>
     public ModelNode(string name, MeshData? mesh = null)
     {
         Name = name;
         Mesh = mesh;
     }
 
+    /// <summary>The name the scene object gets.</summary>
     public string Name { get; }
 
+    /// <summary>What the node draws, if anything.</summary>
     public MeshData? Mesh { get; set; }
 
+    /// <summary>The tag the scene object gets.</summary>
     public string Tag { get; set; } = "Untagged";
 
+    /// <summary>Position relative to the parent node.</summary>
     public Vector3 Position { get; set; }
 
+    /// <summary>Rotation relative to the parent node.</summary>
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
 
+    /// <summary>Scale relative to the parent node.</summary>
     public Vector3 Scale { get; set; } = Vector3.One;
 
     /// <summary>False for children that start hidden (wreck effects shown on destruction).</summary>
@@ -33,8 +40,10 @@ public sealed class ModelNode
     /// <summary>A named effect this node stands for ("fire", "smoke", "splash"...); the render layer attaches it.</summary>
     public string? Effect { get; set; }
 
+    /// <summary>The nodes below this one.</summary>
     public List<ModelNode> Children { get; } = new();
 
+    /// <summary>Adds a child node and returns it.</summary>
     public ModelNode Add(ModelNode child)
     {
         Children.Add(child);

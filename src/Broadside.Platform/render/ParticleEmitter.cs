@@ -219,6 +219,7 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         _world = RenderWorld.Of(Runtime);
@@ -226,6 +227,7 @@ public sealed class ParticleEmitter : Behaviour
         EnsurePool();
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled()
     {
         _world?.AddEmitter(this);
@@ -235,12 +237,14 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled()
     {
         _world?.RemoveEmitter(this);
         Stop(clear: true);
     }
 
+    /// <inheritdoc/>
     protected override void OnFrame() => Simulate(Clock.Delta);
 
     private void EnsurePool()

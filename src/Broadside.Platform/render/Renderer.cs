@@ -129,6 +129,7 @@ public abstract class Renderer : Behaviour
         return _slots[slot]!;
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         for (var i = 0; i < _slots.Length; i++)

@@ -53,32 +53,41 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
     /// <summary>Enabled and on an object shown in the hierarchy.</summary>
     public bool ActiveAndEnabled => _enabled && !IsRemoved && Owner.ShownInHierarchy;
 
+    /// <summary>The runtime's log.</summary>
     public EngineLog Log => Runtime.Log;
 
+    /// <summary>The runtime's clocks.</summary>
     public GameClock Clock => Runtime.Clock;
 
+    /// <summary>The runtime's tweens.</summary>
     public TweenRunner Tweens => Runtime.Tweens;
 
+    /// <summary>Called once when the object first becomes live and shown, after the scene's fields are filled.</summary>
     protected virtual void OnCreate()
     {
     }
 
+    /// <summary>Called once before the behaviour's first frame.</summary>
     protected virtual void OnStart()
     {
     }
 
+    /// <summary>Called every frame while enabled and shown; only types that override it are called.</summary>
     protected virtual void OnFrame()
     {
     }
 
+    /// <summary>Called when the behaviour becomes active: created, enabled and shown.</summary>
     protected virtual void OnEnabled()
     {
     }
 
+    /// <summary>Called when the behaviour stops being active: disabled, hidden or removed.</summary>
     protected virtual void OnDisabled()
     {
     }
 
+    /// <summary>Called once at the end of the frame in which the behaviour or its object was removed.</summary>
     protected virtual void OnRemoved()
     {
     }
@@ -130,13 +139,16 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
     /// <summary>Cancels every pending call on this behaviour.</summary>
     public void CancelAllCalls() => Runtime.Calls.Cancel(this, null);
 
+    /// <summary>True while a call of that name is pending on this behaviour.</summary>
     public bool IsCallPending(string methodName) => Runtime.Calls.IsPending(this, methodName);
 
     /// <summary>Starts a timed sequence; its steps up to the first wait run at once.</summary>
     public Sequence StartSequence(IEnumerator<Wait> routine) => Runtime.Sequences.Start(this, routine);
 
+    /// <summary>Starts a timed sequence from an iterator method's result.</summary>
     public Sequence StartSequence(IEnumerable<Wait> routine) => StartSequence(routine.GetEnumerator());
 
+    /// <summary>Stops every sequence this behaviour started.</summary>
     public void StopAllSequences() => Runtime.Sequences.StopAll(this);
 
     /// <summary>

@@ -18,12 +18,14 @@ public sealed partial class SceneObject : IRemovable
     private SceneObject? _parent;
     private bool _shown = true;
 
+    /// <summary>A detached object named <paramref name="name"/> with a tag.</summary>
     public SceneObject(string name, string tag = Untagged)
     {
         Name = name;
         Tag = tag;
     }
 
+    /// <summary>The object's name, a step of its hierarchy path.</summary>
     public string Name { get; set; }
 
     /// <summary>Compared as a plain string.</summary>
@@ -32,10 +34,13 @@ public sealed partial class SceneObject : IRemovable
     /// <summary>The runtime the object lives in; null while detached.</summary>
     public GameRuntime? Runtime { get; private set; }
 
+    /// <summary>The parent, or null for a root.</summary>
     public SceneObject? Parent => _parent;
 
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The attached behaviours, in the order added.</summary>
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>Removed objects receive no calls and are found by no lookup.</summary>
@@ -74,6 +79,7 @@ public sealed partial class SceneObject : IRemovable
         }
     }
 
+    /// <summary>The direct child at <paramref name="index"/>.</summary>
     public SceneObject GetChild(int index) => _children[index];
 
     /// <summary>The first direct child with that name, or null.</summary>
@@ -194,6 +200,7 @@ public sealed partial class SceneObject : IRemovable
         return behaviour;
     }
 
+    /// <summary>Attaches a new behaviour of type <typeparamref name="T"/>.</summary>
     public T Add<T>()
         where T : Behaviour, new() => Add(new T());
 
@@ -247,5 +254,6 @@ public sealed partial class SceneObject : IRemovable
         MarkHierarchyDirty();
     }
 
+    /// <inheritdoc/>
     public override string ToString() => Name;
 }

@@ -16,6 +16,7 @@ public sealed class PreferenceStore
     private readonly EngineLog _log;
     private bool _writeFailing;
 
+    /// <summary>A store kept in the file at <paramref name="path"/>, or in memory only when null; loads the file at once.</summary>
     public PreferenceStore(EngineLog log, string? path = null)
     {
         _log = log;
@@ -29,6 +30,7 @@ public sealed class PreferenceStore
     /// <summary>The file, or null for a store in memory.</summary>
     public string? FilePath { get; }
 
+    /// <summary>The previous good file, kept beside the store's file.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
     /// <summary>True while the last write failed and the values live only in memory.</summary>
@@ -37,16 +39,21 @@ public sealed class PreferenceStore
     /// <summary>How many times the file was written; benchmarks and tests read it.</summary>
     public int WriteCount { get; private set; }
 
+    /// <summary>Every key stored.</summary>
     public IEnumerable<string> Keys => _values.Keys;
 
+    /// <summary>True when the key is stored.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The integer stored under the key, or <paramref name="fallback"/>.</summary>
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var v) && v is long l ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : fallback;
 
+    /// <summary>The string stored under the key, or <paramref name="fallback"/>.</summary>
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
 
+    /// <summary>Stores an integer under the key.</summary>
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var old) && old is long l && l == value)
@@ -58,6 +65,7 @@ public sealed class PreferenceStore
         Changed();
     }
 
+    /// <summary>Stores a string under the key.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -70,6 +78,7 @@ public sealed class PreferenceStore
         Changed();
     }
 
+    /// <summary>Removes the key and its value.</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))

@@ -3,13 +3,21 @@ namespace Broadside.Platform.Tween;
 /// <summary>Easing curves. <see cref="OutQuad"/> is the default of every tween.</summary>
 public enum Ease
 {
+    /// <summary>Fast start, gentle stop.</summary>
     OutQuad,
+    /// <summary>Steady.</summary>
     Linear,
+    /// <summary>Gentle start, fast stop.</summary>
     InQuad,
+    /// <summary>Gentle start and stop.</summary>
     InOutQuad,
+    /// <summary>Bounces at the start.</summary>
     InBounce,
+    /// <summary>Bounces at the end.</summary>
     OutBounce,
+    /// <summary>Pulls back before it goes.</summary>
     InBack,
+    /// <summary>Overshoots, then settles.</summary>
     OutBack,
 }
 
@@ -23,6 +31,7 @@ public enum LoopMode
     Yoyo,
 }
 
+/// <summary>The easing curves: progress from 0 to 1 in, eased progress out.</summary>
 public static class Easing
 {
     private const float BackOvershoot = 1.70158f;

@@ -25,28 +25,35 @@ public abstract class Tween
     /// <summary>The object (normally a scene object) whose removal ends the tween, when there is one.</summary>
     public IRemovable? Owner { get; }
 
+    /// <summary>Seconds of one round.</summary>
     public float Duration { get; }
 
+    /// <summary>Seconds before the tween begins.</summary>
     public float Delay { get; private set; }
 
+    /// <summary>The easing curve.</summary>
     public Ease Ease { get; private set; } = Ease.OutQuad;
 
     /// <summary>Rounds to play; -1 plays for ever.</summary>
     public int Loops { get; private set; } = 1;
 
+    /// <summary>How rounds after the first play.</summary>
     public LoopMode LoopMode { get; private set; }
 
+    /// <summary>True when it runs on unscaled time.</summary>
     public bool Unscaled { get; private set; }
 
     /// <summary>True until it completes or is stopped.</summary>
     public bool IsPlaying { get; private set; } = true;
 
+    /// <summary>Sets the easing curve.</summary>
     public Tween Eased(Ease ease)
     {
         Ease = ease;
         return this;
     }
 
+    /// <summary>Waits that many seconds before beginning.</summary>
     public Tween After(float delaySeconds)
     {
         Delay = Math.Max(0f, delaySeconds);
@@ -187,8 +194,10 @@ public sealed class ValueTween<T> : Tween
         _to = to;
     }
 
+    /// <inheritdoc/>
     protected override void Capture() => _from = _get();
 
+    /// <inheritdoc/>
     protected override void Apply(float t) => _set(Lerp(_from, _to, t));
 
     private static T Lerp(T a, T b, float t)

@@ -38,7 +38,7 @@ public static class UiTheme
 }
 
 /// <summary>
-/// Builds UI objects for scene builders: each helper creates a named child of <paramref name="parent"/> with a
+/// Builds UI objects for scene builders: each helper creates a named child of the parent given with a
 /// <see cref="UiElement"/> placed by anchor, anchored position (reference units, y upward) and size, plus the
 /// widget asked for, and returns the widget (its object is <c>.Owner</c>).
 /// </summary>

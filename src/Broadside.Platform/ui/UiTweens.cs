@@ -3,7 +3,7 @@ using Broadside.Platform.Tween;
 
 namespace Broadside.Platform.Ui;
 
-/// <summary>Tweens of UI values: fill amount, colour and anchored position (uniform scale is <see cref="TweenRunner.Scale"/>).</summary>
+/// <summary>Tweens of UI values: fill amount, colour and anchored position (uniform scale is <see cref="Runtime.TransformTweens.Scale"/>).</summary>
 public static class UiTweens
 {
     /// <summary>Tweens an image's fill amount from where it stands to <paramref name="to"/>.</summary>

@@ -146,6 +146,7 @@ public sealed class OrbitCamera : Behaviour
         s_scratch.Clear();
     }
 
+    /// <inheritdoc/>
     protected override void OnCreate()
     {
         _input = Runtime.GetService<InputState>();

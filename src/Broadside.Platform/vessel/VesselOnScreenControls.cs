@@ -5,7 +5,7 @@ namespace Broadside.Platform.Vessel;
 
 /// <summary>
 /// Throttle and rudder buttons for the mouse: each drives while a pointer holds it down. The buttons are
-/// filled in by the scene builder (<see cref="VesselDashboard.Build"/> makes a set).
+/// filled in by the scene builder (<c>VesselDashboard.Build</c> makes a set).
 /// </summary>
 public sealed class VesselOnScreenControls : Behaviour
 {
