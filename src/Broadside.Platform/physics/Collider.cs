@@ -1,0 +1,82 @@
+using System.Numerics;
+using Broadside.Platform.Runtime;
+using Jitter2.Collision.Shapes;
+
+namespace Broadside.Platform.Physics;
+
+/// <summary>
+/// A collision shape on a scene object. It belongs to the nearest <see cref="PhysicsBody"/> on its object or an
+/// ancestor; without one it is static scenery. A trigger reports entries and pushes nothing.
+/// Shapes are built from the object's transform and scale when the collider is switched on.
+/// </summary>
+public abstract class Collider : Behaviour
+{
+    private int _layer = PhysicsLayers.Default;
+
+    /// <summary>The collision layer, 0 to 31 (<see cref="PhysicsLayers"/>).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (value is < 0 or >= PhysicsLayers.Count)
+            {
+                throw new ArgumentOutOfRangeException(nameof(value), $"a layer runs from 0 to {PhysicsLayers.Count - 1}, got {value}");
+            }
+
+            _layer = value;
+        }
+    }
+
+    /// <summary>A trigger volume: overlaps are reported as entries and nothing collides with it.</summary>
+    public bool IsTrigger { get; set; }
+
+    /// <summary>The shape's centre in the object's local space.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>The body this collider belongs to, or null for static scenery (and while switched off).</summary>
+    public PhysicsBody? AttachedBody => Host?.Body;
+
+    /// <summary>True while the collider takes part in the world.</summary>
+    public bool IsInWorld => Host is not null;
+
+    internal PhysicsHost? Host { get; set; }
+
+    internal int Id { get; set; }
+
+    internal List<RigidBodyShape> Shapes { get; } = new();
+
+    /// <summary>World-space bounds of the collider's shapes (zero size while switched off).</summary>
+    public (Vector3 Min, Vector3 Max) Bounds
+    {
+        get
+        {
+            if (Shapes.Count == 0)
+            {
+                var p = Owner.Position;
+                return (p, p);
+            }
+
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (var i = 0; i < Shapes.Count; i++)
+            {
+                var box = Shapes[i].WorldBoundingBox;
+                min = Vector3.Min(min, box.Min);
+                max = Vector3.Max(max, box.Max);
+            }
+
+            return (min, max);
+        }
+    }
+
+    /// <summary>Builds the library shapes, placed relative to the body (or static holder) they will join.</summary>
+    internal abstract void BuildShapes(List<RigidBodyShape> shapes, in ShapePlacement placement);
+
+    /// <summary>True for shapes only static scenery may carry (triangle meshes).</summary>
+    internal virtual bool StaticOnly => false;
+
+    protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddCollider(this);
+
+    protected override void OnDisabled() => Owner.Runtime?.GetService<PhysicsWorld>()?.RemoveCollider(this);
+}

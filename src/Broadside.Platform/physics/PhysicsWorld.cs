@@ -1,0 +1,979 @@
+using System.Globalization;
+using System.Numerics;
+using Broadside.Platform.Log;
+using Broadside.Platform.Runtime;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Broadside.Platform.Physics;
+
+/// <summary>
+/// The physics of a runtime: rigid bodies and colliders stepped at the runtime's fixed steps (on the scaled clock, so a
+/// near-zero time scale freezes it), ray casts, contact starts and trigger entries delivered to behaviours in the
+/// contacts stage, the sea's buoyancy, and world bounds. One per runtime, made on first use (<see cref="Of"/>).
+/// </summary>
+public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
+{
+    /// <summary>Kinematic moves longer than this in one step are teleports, not sweeps that shove bodies aside.</summary>
+    public const float TeleportDistance = 25f;
+
+    private static bool _warmedUp;
+
+    private readonly GameRuntime _runtime;
+    private readonly World _world;
+    private readonly List<PhysicsHost> _moving = new();
+    private readonly List<PhysicsHost> _statics = new();
+    private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Buoyancy> _floaters = new();
+    private readonly int[] _layerMasks = new int[PhysicsLayers.Count];
+    private readonly Dictionary<long, int> _touching = new();
+    private readonly Dictionary<long, int> _sensedTouches = new();
+    private readonly Dictionary<long, int> _triggerOverlaps = new();
+    private readonly List<PendingContact> _pendingContacts = new();
+    private readonly List<PendingContact> _deliveringContacts = new();
+    private readonly List<(SceneObject Trigger, SceneObject Other)> _pendingEntries = new();
+    private readonly List<(SceneObject Trigger, SceneObject Other)> _deliveringEntries = new();
+    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private readonly List<long> _expired = new();
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private SphereShape _probeSphere = new(1f);
+    private int _rayMask;
+    private bool _rayHitsTriggers;
+    private int _nextId = 1;
+    private int _stepIndex;
+    private float _stepSeconds = 1f / 60f;
+
+    private PhysicsWorld(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _world = new World();
+        _world.Gravity = new JVector(0f, -9.81f, 0f);
+        _world.BroadPhaseFilter = new LayerFilter(this);
+        _rayFilter = AcceptsRay;
+        for (var i = 0; i < _layerMasks.Length; i++)
+        {
+            _layerMasks[i] = PhysicsLayers.Everything;
+        }
+
+        // The sea is for rays only: nothing rests on it.
+        SetLayersCollide(PhysicsLayers.Water, PhysicsLayers.Water, false);
+        for (var i = 0; i < PhysicsLayers.Count; i++)
+        {
+            SetLayersCollide(PhysicsLayers.Water, i, false);
+        }
+    }
+
+    /// <summary>The world of <paramref name="runtime"/>, made and registered on first use (stepped at fixed steps, contacts delivered in the contacts stage).</summary>
+    public static PhysicsWorld Of(GameRuntime runtime)
+    {
+        var world = runtime.GetService<PhysicsWorld>();
+        if (world is null)
+        {
+            WarmUp();
+            world = new PhysicsWorld(runtime);
+            runtime.SetService(world);
+            runtime.AddFixedStepSystem(world);
+            runtime.AddSystem(FrameStage.Contacts, world);
+        }
+
+        return world;
+    }
+
+    /// <summary>Gravity in metres per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>The height of the sea surface: floating bodies are buoyed below it.</summary>
+    public float SeaLevel { get; set; }
+
+    /// <summary>Half the width of the world in x and z: a dynamic body beyond it is put to sleep and logged once.</summary>
+    public float Extent { get; set; } = 4000f;
+
+    /// <summary>The height above which a dynamic body has left the world.</summary>
+    public float Ceiling { get; set; } = 2000f;
+
+    /// <summary>The depth below which a dynamic body that is not a sinking wreck has fallen through the world.</summary>
+    public float FloorDepth { get; set; } = -150f;
+
+    /// <summary>Step on the library's worker threads. Single-threaded steps are cheaper for worlds of our size.</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Fixed steps taken so far.</summary>
+    public int StepCount => _stepIndex;
+
+    /// <summary>Bodies (dynamic and kinematic) in the world.</summary>
+    public int BodyCount => _moving.Count;
+
+    /// <summary>Colliders with no body (static scenery) in the world.</summary>
+    public int StaticCount => _statics.Count;
+
+    internal EngineLog Log => _runtime.Log;
+
+    // ---- layers ---------------------------------------------------------------------------------
+
+    /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and triggers see them).</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (collide)
+        {
+            _layerMasks[a] |= 1 << b;
+            _layerMasks[b] |= 1 << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1 << b);
+            _layerMasks[b] &= ~(1 << a);
+        }
+    }
+
+    /// <summary>True when layers <paramref name="a"/> and <paramref name="b"/> collide.</summary>
+    public bool LayersCollide(int a, int b) => (_layerMasks[a] & (1 << b)) != 0;
+
+    // ---- queries --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The nearest collider along a ray up to <paramref name="maxDistance"/> metres (unlimited by default) on the layers of
+    /// <paramref name="layerMask"/>. Triggers are passed through unless <paramref name="hitTriggers"/> is set.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRayMask, bool hitTriggers = false)
+    {
+        hit = default;
+        var length = direction.Length();
+        if (!(length > 1e-9f) || !float.IsFinite(length) || !float.IsFinite(origin.X + origin.Y + origin.Z) || !(maxDistance > 0f))
+        {
+            return false;
+        }
+
+        var dir = direction / length;
+        _rayMask = layerMask;
+        _rayHitsTriggers = hitTriggers;
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : maxDistance;
+        if (!_world.DynamicTree.RayCast(origin, dir, limit, _rayFilter, null, out var proxy, out var normal, out var lambda)
+            || proxy is not RigidBodyShape shape
+            || !_colliderOf.TryGetValue(shape, out var collider))
+        {
+            return false;
+        }
+
+        Vector3 n = normal;
+        n = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : -dir;
+        hit = new RayHit(origin + (dir * lambda), n, lambda, collider);
+        return true;
+    }
+
+    /// <summary>The nearest collider along <paramref name="ray"/>, as <see cref="RayCast(Vector3, Vector3, out RayHit, float, int, bool)"/>.</summary>
+    public bool RayCast(in Ray ray, out RayHit hit, float maxDistance = float.PositiveInfinity, int layerMask = PhysicsLayers.DefaultRayMask) =>
+        RayCast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask);
+
+    /// <summary>Adds to <paramref name="results"/> (cleared first) each non-trigger collider that overlaps the sphere.</summary>
+    public void OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = PhysicsLayers.Everything)
+    {
+        results.Clear();
+        if (!(radius > 0f) || !float.IsFinite(radius))
+        {
+            return;
+        }
+
+        if (_probeSphere.Radius != radius)
+        {
+            _probeSphere = new SphereShape(radius);
+        }
+
+        var box = new JBoundingBox(center - new Vector3(radius), center + new Vector3(radius));
+        _candidates.Clear();
+        _world.DynamicTree.Query(_candidates, box);
+        var identity = JQuaternion.Identity;
+        JVector at = center;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape shape
+                || !_colliderOf.TryGetValue(shape, out var collider)
+                || collider.IsTrigger
+                || !PhysicsLayers.Contains(layerMask, collider.Layer)
+                || results.Contains(collider))
+            {
+                continue;
+            }
+
+            var rigid = shape.RigidBody;
+            var q = rigid.Orientation;
+            var p = rigid.Position;
+            if (NarrowPhase.Overlap(_probeSphere, shape, identity, q, at, p))
+            {
+                results.Add(collider);
+            }
+        }
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    /// <summary>One fixed step: take in what the game moved, buoy floating bodies, simulate, write back, check bounds, sense triggers.</summary>
+    public void FixedStep(GameRuntime runtime, float fixedDelta)
+    {
+        if (!(fixedDelta > 0f))
+        {
+            return;
+        }
+
+        if (fixedDelta != _stepSeconds)
+        {
+            _stepSeconds = fixedDelta;
+            foreach (var host in _moving)
+            {
+                host.StepSeconds = fixedDelta;
+                host.ApplyDamping();
+            }
+        }
+
+        _stepIndex++;
+        ReadTransforms(fixedDelta);
+        for (var i = 0; i < _floaters.Count; i++)
+        {
+            _floaters[i].Apply(this, fixedDelta);
+        }
+
+        _world.Step(fixedDelta, MultiThreaded);
+        WriteTransforms();
+        SenseKinematicTouches();
+        SenseTriggers();
+    }
+
+    /// <summary>The contacts stage: delivers the contact starts and trigger entries of this frame's fixed steps.</summary>
+    public void Step(GameRuntime runtime)
+    {
+        if (_pendingContacts.Count > 0)
+        {
+            _deliveringContacts.AddRange(_pendingContacts);
+            _pendingContacts.Clear();
+            for (var i = 0; i < _deliveringContacts.Count; i++)
+            {
+                var c = _deliveringContacts[i];
+                if (!c.A.IsRemoved && !c.B.IsRemoved)
+                {
+                    c.A.SendContactStart(new Contact(c.B, c.Point, -c.Normal, c.Speed));
+                }
+
+                if (!c.A.IsRemoved && !c.B.IsRemoved)
+                {
+                    c.B.SendContactStart(new Contact(c.A, c.Point, c.Normal, c.Speed));
+                }
+            }
+
+            _deliveringContacts.Clear();
+        }
+
+        if (_pendingEntries.Count > 0)
+        {
+            _deliveringEntries.AddRange(_pendingEntries);
+            _pendingEntries.Clear();
+            for (var i = 0; i < _deliveringEntries.Count; i++)
+            {
+                var (trigger, other) = _deliveringEntries[i];
+                if (!trigger.IsRemoved && !other.IsRemoved)
+                {
+                    trigger.SendTriggerEnter(other);
+                }
+
+                if (!trigger.IsRemoved && !other.IsRemoved)
+                {
+                    other.SendTriggerEnter(trigger);
+                }
+            }
+
+            _deliveringEntries.Clear();
+        }
+    }
+
+    /// <summary>
+    /// Runs the library's and this world's code paths once on a throwaway world so the first real steps do not pay for
+    /// compilation (about 0.1 s, once per process). <see cref="Of"/> calls it; loading screens may call it earlier.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (_warmedUp)
+        {
+            return;
+        }
+
+        _warmedUp = true;
+        var runtime = new GameRuntime();
+        var world = new PhysicsWorld(runtime);
+        runtime.SetService(world);
+        var ground = new SceneObject("Ground");
+        ground.Add(new BoxCollider { Size = new Vector3(40f, 1f, 40f), Center = new Vector3(0f, -0.5f, 0f) });
+        runtime.Add(ground);
+        var trigger = new SceneObject("Trigger");
+        trigger.Add(new SphereCollider { Radius = 3f, IsTrigger = true });
+        runtime.Add(trigger);
+        for (var i = 0; i < 4; i++)
+        {
+            var o = new SceneObject("Body") { LocalPosition = new Vector3(i * 1.5f, 2f + i, 0f) };
+            o.Add(new PhysicsBody { IsKinematic = i == 0 });
+            if (i % 2 == 0)
+            {
+                o.Add(new BoxCollider());
+            }
+            else
+            {
+                o.Add(new CapsuleCollider { Direction = CapsuleDirection.Z });
+            }
+
+            o.Add(new Buoyancy());
+            runtime.Add(o);
+        }
+
+        for (var i = 0; i < 90; i++)
+        {
+            world.FixedStep(runtime, 1f / 60f);
+            world.Step(runtime);
+            world.RayCast(new Vector3(i % 5, 10f, 0f), -Axes.Up, out _);
+        }
+
+        runtime.Shutdown();
+    }
+
+    // ---- membership (called by the behaviours) -------------------------------------------------
+
+    internal void AddBody(PhysicsBody body)
+    {
+        if (body.Host is not null || body.IsRemoved)
+        {
+            return;
+        }
+
+        var rigid = _world.CreateRigidBody();
+        var host = new PhysicsHost(_nextId++, body.Owner, body, rigid) { StepSeconds = _stepSeconds };
+        body.Host = host;
+        body.World = this;
+        rigid.Position = body.Owner.Position;
+        rigid.Orientation = body.Owner.Rotation;
+        host.LastPosition = body.Owner.Position;
+        host.LastRotation = body.Owner.Rotation;
+        rigid.MotionType = body.MotionType;
+        rigid.AffectedByGravity = body.UseGravity;
+        host.ApplyDamping();
+        if (!body.IsKinematic)
+        {
+            rigid.Velocity = body.StoredVelocity;
+            rigid.AngularVelocity = body.StoredAngularVelocity;
+        }
+
+        Subscribe(host);
+        _moving.Add(host);
+        AdoptStaticColliders(body);
+        host.ApplyMass();
+    }
+
+    internal void RemoveBody(PhysicsBody body)
+    {
+        var host = body.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        body.Host = null;
+        foreach (var c in host.Colliders)
+        {
+            ForgetShapes(c);
+            c.Host = null;
+        }
+
+        host.Colliders.Clear();
+        _moving.Remove(host);
+        DropHost(host);
+    }
+
+    internal void AddCollider(Collider collider)
+    {
+        if (collider.Host is not null || collider.IsRemoved)
+        {
+            return;
+        }
+
+        var body = FindBody(collider.Owner);
+        if (body is not null && collider.StaticOnly)
+        {
+            Log.Error($"physics: mesh collider on '{collider.Owner.Path}' cannot move with a body; use a convex hull");
+            return;
+        }
+
+        if (body is not null && body.Host is null)
+        {
+            AddBody(body); // adopts this collider too
+            if (collider.Host is not null)
+            {
+                return;
+            }
+        }
+
+        collider.Id = _nextId++;
+        if (body?.Host is { } bodyHost)
+        {
+            Attach(collider, bodyHost);
+            bodyHost.ApplyMass();
+            return;
+        }
+
+        var rigid = _world.CreateRigidBody();
+        rigid.MotionType = MotionType.Static;
+        var host = new PhysicsHost(_nextId++, collider.Owner, null, rigid);
+        rigid.Position = collider.Owner.Position;
+        rigid.Orientation = collider.Owner.Rotation;
+        host.LastPosition = collider.Owner.Position;
+        host.LastRotation = collider.Owner.Rotation;
+        Subscribe(host);
+        _statics.Add(host);
+        Attach(collider, host);
+    }
+
+    internal void RemoveCollider(Collider collider)
+    {
+        var host = collider.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        collider.Host = null;
+        host.Colliders.Remove(collider);
+        _triggers.Remove(collider);
+        if (host.Body is null)
+        {
+            ForgetShapes(collider);
+            _statics.Remove(host);
+            DropHost(host);
+            return;
+        }
+
+        foreach (var shape in collider.Shapes)
+        {
+            host.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        ForgetShapes(collider);
+        host.ApplyMass();
+    }
+
+    internal void AddFloater(Buoyancy floater)
+    {
+        if (!_floaters.Contains(floater))
+        {
+            _floaters.Add(floater);
+        }
+    }
+
+    internal void RemoveFloater(Buoyancy floater) => _floaters.Remove(floater);
+
+    internal void OnMotionChanged(PhysicsBody body)
+    {
+        var host = body.Host;
+        if (host is null)
+        {
+            return;
+        }
+
+        host.Unpark();
+        host.Rigid.MotionType = body.MotionType;
+        host.Rigid.SetActivationState(true);
+        host.ApplyMass();
+    }
+
+    // ---- internals ------------------------------------------------------------------------------
+
+    private static PhysicsBody? FindBody(SceneObject obj)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            var body = o.Get<PhysicsBody>();
+            if (body is { Enabled: true, IsRemoved: false })
+            {
+                return body;
+            }
+        }
+
+        return null;
+    }
+
+    private void AdoptStaticColliders(PhysicsBody body)
+    {
+        // Colliders switched on before their body sit as static scenery; move them onto the body.
+        for (var i = _statics.Count - 1; i >= 0; i--)
+        {
+            var host = _statics[i];
+            if (host.Colliders.Count == 1 && IsAtOrBelow(host.Object, body.Owner) && !host.Colliders[0].StaticOnly
+                && ReferenceEquals(FindBody(host.Object), body))
+            {
+                var c = host.Colliders[0];
+                RemoveCollider(c);
+                AddCollider(c);
+            }
+        }
+
+        // And colliders not yet switched on that will be: nothing to do, they find the body when they are.
+    }
+
+    private static bool IsAtOrBelow(SceneObject obj, SceneObject ancestor)
+    {
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            if (ReferenceEquals(o, ancestor))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Attach(Collider collider, PhysicsHost host)
+    {
+        collider.Shapes.Clear();
+        collider.BuildShapes(collider.Shapes, PlacementIn(collider.Owner, host.Object));
+        collider.Host = host;
+        host.Colliders.Add(collider);
+        foreach (var shape in collider.Shapes)
+        {
+            _colliderOf[shape] = collider;
+            host.Rigid.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        }
+
+        if (collider.IsTrigger)
+        {
+            _triggers.Add(collider);
+        }
+    }
+
+    private void ForgetShapes(Collider collider)
+    {
+        foreach (var shape in collider.Shapes)
+        {
+            _colliderOf.Remove(shape);
+        }
+
+        collider.Shapes.Clear();
+    }
+
+    private void DropHost(PhysicsHost host)
+    {
+        _world.Remove(host.Rigid);
+
+        // The library raises no end of contact for a removed body: forget its touches here.
+        ForgetPairs(_touching, host.Id);
+        ForgetPairs(_sensedTouches, host.Id);
+    }
+
+    private static void ForgetPairs(Dictionary<long, int> pairs, int id)
+    {
+        foreach (var key in pairs.Keys)
+        {
+            if ((int)(key >> 32) == id || (int)key == id)
+            {
+                pairs.Remove(key);
+            }
+        }
+    }
+
+    private static ShapePlacement PlacementIn(SceneObject obj, SceneObject holder)
+    {
+        var scale = WorldScale(obj);
+        if (ReferenceEquals(obj, holder))
+        {
+            return new ShapePlacement(Vector3.Zero, Quaternion.Identity, scale);
+        }
+
+        var inverse = Quaternion.Inverse(holder.Rotation);
+        var offset = Vector3.Transform(obj.Position - holder.Position, inverse);
+        var turn = Quaternion.Normalize(inverse * obj.Rotation);
+        return new ShapePlacement(offset, turn, scale);
+    }
+
+    private static Vector3 WorldScale(SceneObject obj)
+    {
+        var s = Vector3.One;
+        for (var o = obj; o is not null; o = o.Parent)
+        {
+            s *= o.LocalScale;
+        }
+
+        return s;
+    }
+
+    private void Subscribe(PhysicsHost host)
+    {
+        host.Rigid.BeginCollide += arbiter => OnBeginCollide(host, arbiter);
+        host.Rigid.EndCollide += arbiter => OnEndCollide(host, arbiter);
+    }
+
+    private void OnBeginCollide(PhysicsHost host, Arbiter arbiter)
+    {
+        // Both bodies hear of every new touch; count it once, on the first body's side.
+        if (!ReferenceEquals(arbiter.Body1, host.Rigid) || arbiter.Body2.Tag is not PhysicsHost other)
+        {
+            return;
+        }
+
+        var key = PairKey(host.Id, other.Id);
+        _touching.TryGetValue(key, out var count);
+        _touching[key] = count + 1;
+        if (count > 0 || _sensedTouches.ContainsKey(key))
+        {
+            return;
+        }
+
+        ref var data = ref arbiter.Handle.Data;
+        var rigid1 = arbiter.Body1;
+        var rigid2 = arbiter.Body2;
+        Vector3 normal = data.Contact0.Normal;
+        Vector3 point = rigid1.Position + data.Contact0.RelativePosition1;
+        var speed = ((Vector3)(rigid2.Velocity - rigid1.Velocity)).Length();
+        _pendingContacts.Add(new PendingContact(host.Object, other.Object, point, normal, speed));
+    }
+
+    private void OnEndCollide(PhysicsHost host, Arbiter arbiter)
+    {
+        if (!ReferenceEquals(arbiter.Body1, host.Rigid) || arbiter.Body2.Tag is not PhysicsHost other)
+        {
+            return;
+        }
+
+        var key = PairKey(host.Id, other.Id);
+        if (_touching.TryGetValue(key, out var count))
+        {
+            if (count <= 1)
+            {
+                _touching.Remove(key);
+            }
+            else
+            {
+                _touching[key] = count - 1;
+            }
+        }
+    }
+
+    private void ReadTransforms(float dt)
+    {
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var host = _moving[i];
+            var rigid = host.Rigid;
+            var position = host.Object.Position;
+            var rotation = host.Object.Rotation;
+            var moved = position != host.LastPosition || rotation != host.LastRotation;
+            if (host.IsKinematic)
+            {
+                if (moved)
+                {
+                    host.Unpark();
+                    Vector3 from = rigid.Position;
+                    if (Vector3.DistanceSquared(from, position) > TeleportDistance * TeleportDistance)
+                    {
+                        rigid.Position = position;
+                        rigid.Orientation = rotation;
+                        rigid.Velocity = default;
+                        rigid.AngularVelocity = default;
+                    }
+                    else
+                    {
+                        rigid.Velocity = (position - from) / dt;
+                        rigid.AngularVelocity = AngularVelocityBetween(rigid.Orientation, rotation, dt);
+                    }
+
+                    rigid.SetActivationState(true);
+                }
+                else if (rigid.Velocity != JVector.Zero || rigid.AngularVelocity != JVector.Zero)
+                {
+                    rigid.Velocity = default;
+                    rigid.AngularVelocity = default;
+                }
+            }
+            else if (moved)
+            {
+                // The game placed a dynamic body: take the new pose, keep its velocity.
+                host.Unpark();
+                rigid.Position = position;
+                rigid.Orientation = rotation;
+                rigid.SetActivationState(true);
+                host.LastPosition = position;
+                host.LastRotation = rotation;
+            }
+        }
+
+        for (var i = 0; i < _statics.Count; i++)
+        {
+            var host = _statics[i];
+            var position = host.Object.Position;
+            var rotation = host.Object.Rotation;
+            if (position != host.LastPosition || rotation != host.LastRotation)
+            {
+                host.Rigid.Position = position;
+                host.Rigid.Orientation = rotation;
+                host.LastPosition = position;
+                host.LastRotation = rotation;
+            }
+        }
+    }
+
+    private void WriteTransforms()
+    {
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var host = _moving[i];
+            var rigid = host.Rigid;
+            if (host.IsKinematic)
+            {
+                // Land exactly where the transform says, whatever the integration made of the velocity.
+                var position = host.Object.Position;
+                var rotation = host.Object.Rotation;
+                rigid.Position = position;
+                rigid.Orientation = rotation;
+                host.LastPosition = position;
+                host.LastRotation = rotation;
+                continue;
+            }
+
+            if (host.Parked || !rigid.IsActive)
+            {
+                continue;
+            }
+
+            var obj = host.Object;
+            obj.Position = rigid.Position;
+            obj.Rotation = rigid.Orientation;
+            host.LastPosition = obj.Position;
+            host.LastRotation = obj.Rotation;
+            CheckBounds(host);
+        }
+    }
+
+    private void CheckBounds(PhysicsHost host)
+    {
+        Vector3 p = host.Rigid.Position;
+        string? what = null;
+        if (p.Y < FloorDepth)
+        {
+            what = "fell through the world";
+        }
+        else if (MathF.Abs(p.X) > Extent || MathF.Abs(p.Z) > Extent || p.Y > Ceiling || !float.IsFinite(p.X + p.Y + p.Z))
+        {
+            what = "left the world bounds";
+        }
+
+        if (what is null)
+        {
+            return;
+        }
+
+        host.Park();
+        if (!host.BoundsLogged)
+        {
+            host.BoundsLogged = true;
+            Log.Warn(string.Create(CultureInfo.InvariantCulture, $"physics: '{host.Object.Path}' {what} at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}); put to sleep"));
+        }
+    }
+
+    /// <summary>Parks a sunk wreck: it is out of sight and needs no more simulation.</summary>
+    internal void Sink(PhysicsBody body) => body.Host?.Park();
+
+    private void SenseKinematicTouches()
+    {
+        // The library makes no contacts between bodies that are both kinematic or static; a kinematic body whose
+        // object listens for contacts senses them by overlap tests instead.
+        for (var i = 0; i < _moving.Count; i++)
+        {
+            var host = _moving[i];
+            if (!host.IsKinematic || host.Parked || host.Object.Get<IContactReceiver>() is null)
+            {
+                continue;
+            }
+
+            foreach (var collider in host.Colliders)
+            {
+                if (collider.IsTrigger)
+                {
+                    continue;
+                }
+
+                foreach (var shape in collider.Shapes)
+                {
+                    SenseAround(host, collider, shape);
+                }
+            }
+        }
+
+        Expire(_sensedTouches);
+    }
+
+    private void SenseAround(PhysicsHost host, Collider collider, RigidBodyShape shape)
+    {
+        _candidates.Clear();
+        var box = shape.WorldBoundingBox;
+        _world.DynamicTree.Query(_candidates, box);
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is not RigidBodyShape otherShape
+                || !_colliderOf.TryGetValue(otherShape, out var otherCollider)
+                || otherCollider.IsTrigger
+                || otherCollider.Host is not { } other
+                || ReferenceEquals(other, host)
+                || other.IsDynamic
+                || !LayersCollide(collider.Layer, otherCollider.Layer))
+            {
+                continue;
+            }
+
+            var key = PairKey(host.Id, other.Id);
+            if (_sensedTouches.TryGetValue(key, out var stamp) && stamp == _stepIndex)
+            {
+                continue;
+            }
+
+            var a = host.Rigid;
+            var b = other.Rigid;
+            var qa = a.Orientation;
+            var qb = b.Orientation;
+            var pa = a.Position;
+            var pb = b.Position;
+            if (!NarrowPhase.Collision(shape, otherShape, qa, qb, pa, pb, out var pointA, out var pointB, out var normal, out _))
+            {
+                continue;
+            }
+
+            var known = _sensedTouches.ContainsKey(key) || _touching.ContainsKey(key);
+            _sensedTouches[key] = _stepIndex;
+            if (!known)
+            {
+                var point = ((Vector3)pointA + pointB) * 0.5f;
+                var speed = ((Vector3)(b.Velocity - a.Velocity)).Length();
+                _pendingContacts.Add(new PendingContact(host.Object, other.Object, point, normal, speed));
+            }
+        }
+    }
+
+    private void SenseTriggers()
+    {
+        for (var t = 0; t < _triggers.Count; t++)
+        {
+            var trigger = _triggers[t];
+            var host = trigger.Host!;
+            foreach (var shape in trigger.Shapes)
+            {
+                _candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                _world.DynamicTree.Query(_candidates, box);
+                for (var i = 0; i < _candidates.Count; i++)
+                {
+                    if (_candidates[i] is not RigidBodyShape otherShape
+                        || !_colliderOf.TryGetValue(otherShape, out var other)
+                        || other.IsTrigger
+                        || other.Host is not { } otherHost
+                        || ReferenceEquals(otherHost, host)
+                        || (otherHost.Body is null && host.Body is null)
+                        || !LayersCollide(trigger.Layer, other.Layer))
+                    {
+                        continue;
+                    }
+
+                    var key = PairKey(trigger.Id, other.Id);
+                    if (_triggerOverlaps.TryGetValue(key, out var stamp) && stamp == _stepIndex)
+                    {
+                        continue;
+                    }
+
+                    var a = host.Rigid;
+                    var b = otherHost.Rigid;
+                    var qa = a.Orientation;
+                    var qb = b.Orientation;
+                    var pa = a.Position;
+                    var pb = b.Position;
+                    if (!NarrowPhase.Overlap(shape, otherShape, qa, qb, pa, pb))
+                    {
+                        continue;
+                    }
+
+                    var known = _triggerOverlaps.ContainsKey(key);
+                    _triggerOverlaps[key] = _stepIndex;
+                    if (!known)
+                    {
+                        _pendingEntries.Add((trigger.Owner, other.Owner));
+                    }
+                }
+            }
+        }
+
+        Expire(_triggerOverlaps);
+    }
+
+    private void Expire(Dictionary<long, int> stamps)
+    {
+        foreach (var (key, stamp) in stamps)
+        {
+            if (stamp != _stepIndex)
+            {
+                stamps.Remove(key);
+            }
+        }
+    }
+
+    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static JVector AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
+    {
+        var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var s = axis.Length();
+        if (s < 1e-7f)
+        {
+            return JVector.Zero;
+        }
+
+        var angle = 2f * MathF.Atan2(s, delta.W);
+        return axis / s * (angle / dt);
+    }
+
+    private bool AcceptsRay(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && _colliderOf.TryGetValue(shape, out var collider)
+        && (_rayHitsTriggers || !collider.IsTrigger)
+        && PhysicsLayers.Contains(_rayMask, collider.Layer);
+
+    private bool PairCollides(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb
+            || !_colliderOf.TryGetValue(sa, out var ca) || !_colliderOf.TryGetValue(sb, out var cb))
+        {
+            return true;
+        }
+
+        return !ca.IsTrigger && !cb.IsTrigger && LayersCollide(ca.Layer, cb.Layer);
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or >= PhysicsLayers.Count)
+        {
+            throw new ArgumentOutOfRangeException(nameof(layer), $"a layer runs from 0 to {PhysicsLayers.Count - 1}, got {layer}");
+        }
+    }
+
+    private readonly record struct PendingContact(SceneObject A, SceneObject B, Vector3 Point, Vector3 Normal, float Speed);
+
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => world.PairCollides(proxyA, proxyB);
+    }
+}
