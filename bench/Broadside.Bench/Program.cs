@@ -7,6 +7,7 @@ using Broadside.Bench;
 //   nav       the navigation grid's bake for a level, and one path search across the map
 //   save      the progress store's save (serialise + atomic write), with and without the disk flush
 //   art       building every ship design, three islands, the sea texture and the emblem
+//   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
@@ -16,6 +17,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["nav"] = a => Run<NavigationBench>(a),
     ["save"] = a => Run<SaveDataBench>(a),
     ["art"] = a => Run<ArtBuildBench>(a),
+    ["physics"] = a => Run<PhysicsStepBench>(a),
     ["render"] = RenderBench.Run,
 };
 

@@ -116,6 +116,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     internal EngineLog Log => _runtime.Log;
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with every collider in the world, for development drawing.</summary>
+    public void GetColliders(List<Collider> results)
+    {
+        results.Clear();
+        foreach (var host in _moving)
+        {
+            results.AddRange(host.Colliders);
+        }
+
+        foreach (var host in _statics)
+        {
+            results.AddRange(host.Colliders);
+        }
+    }
+
     // ---- layers ---------------------------------------------------------------------------------
 
     /// <summary>Sets whether colliders on layers <paramref name="a"/> and <paramref name="b"/> collide (and triggers see them).</summary>
@@ -688,7 +703,10 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
                         rigid.AngularVelocity = AngularVelocityBetween(rigid.Orientation, rotation, dt);
                     }
 
-                    rigid.SetActivationState(true);
+                    if (!rigid.IsActive)
+                    {
+                        rigid.SetActivationState(true);
+                    }
                 }
                 else if (rigid.Velocity != JVector.Zero || rigid.AngularVelocity != JVector.Zero)
                 {
@@ -731,11 +749,17 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             var rigid = host.Rigid;
             if (host.IsKinematic)
             {
-                // Land exactly where the transform says, whatever the integration made of the velocity.
+                // The velocity set before the step carried the body to its transform; correct what integration
+                // left over (placing a body is dear: it refits its shapes in the broad phase).
                 var position = host.Object.Position;
                 var rotation = host.Object.Rotation;
-                rigid.Position = position;
-                rigid.Orientation = rotation;
+                if (Vector3.DistanceSquared(rigid.Position, position) > 1e-6f
+                    || MathF.Abs(Quaternion.Dot(rigid.Orientation, rotation)) < 1f - 1e-6f)
+                {
+                    rigid.Position = position;
+                    rigid.Orientation = rotation;
+                }
+
                 host.LastPosition = position;
                 host.LastRotation = rotation;
                 continue;
@@ -953,8 +977,19 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     private bool PairCollides(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb
-            || !_colliderOf.TryGetValue(sa, out var ca) || !_colliderOf.TryGetValue(sb, out var cb))
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb)
+        {
+            return true;
+        }
+
+        // Only a dynamic body can be pushed: pairs of kinematic and static bodies make no contacts, so skip their
+        // narrow phase (kinematic listeners sense theirs by overlap tests after the step).
+        if (sa.RigidBody.MotionType != MotionType.Dynamic && sb.RigidBody.MotionType != MotionType.Dynamic)
+        {
+            return false;
+        }
+
+        if (!_colliderOf.TryGetValue(sa, out var ca) || !_colliderOf.TryGetValue(sb, out var cb))
         {
             return true;
         }

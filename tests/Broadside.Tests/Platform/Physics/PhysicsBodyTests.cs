@@ -61,7 +61,7 @@ public sealed class PhysicsBodyTests
         {
             pusher.Position += new Vector3(3f / 60f, 0f, 0f);
             t.Host.Step();
-            Assert.Equal(pusher.Position, pusher.Get<PhysicsBody>()!.Position);
+            Assert.True(Vector3.Distance(pusher.Position, pusher.Get<PhysicsBody>()!.Position) < 1e-3f);
         }
 
         Assert.Equal(4f, pusher.Position.X, 0.01f);
@@ -115,5 +115,49 @@ public sealed class PhysicsBodyTests
         var line = Assert.Single(t.Lines.Messages, m => m.StartsWith("physics: 'Stray' ", StringComparison.Ordinal));
         Assert.Contains(what, line);
         Assert.EndsWith("; put to sleep", line);
+    }
+
+    [Fact]
+    public void A_steady_world_steps_touches_and_casts_rays_without_allocating()
+    {
+        using var t = new TestRuntime();
+        var world = PhysicsWorld.Of(t.Runtime);
+        t.Runtime.Add(SeaSurface.Create());
+        PhysicsKit.StaticBox(t.Runtime, "Rock", new Vector3(6f, 0f, 0f), new Vector3(2f));
+        var gate = new SceneObject("Gate") { LocalPosition = new Vector3(-6f, 0f, 0f) };
+        gate.Add(new BoxCollider { Size = new Vector3(2f), IsTrigger = true });
+        gate.Add(new TouchRecorder());
+        t.Runtime.Add(gate);
+        var buoy = PhysicsKit.Body(t.Runtime, "Buoy", new Vector3(0f, 0f, 8f), new SphereCollider());
+        buoy.Add(new Buoyancy { HalfWidth = 0.4f, HalfLength = 0.4f });
+        var ship = PhysicsKit.Body(t.Runtime, "Ship", Vector3.Zero, new BoxCollider { Size = new Vector3(2f, 2f, 2f) }, kinematic: true);
+        var log = ship.Add(new TouchRecorder());
+        log.Contacts.Capacity = 1000;
+        log.Entries.Capacity = 1000;
+        var angle = 0f;
+        void Frame()
+        {
+            // Back and forth between the rock and the gate, touching each once a cycle.
+            angle += 0.05f;
+            ship.Position = new Vector3(6f * MathF.Sin(angle), 0f, 0f);
+            t.Host.Step();
+            world.RayCast(new Vector3(0f, 10f, 8f), -Vector3.UnitY, out _);
+        }
+
+        for (var i = 0; i < 300; i++)
+        {
+            Frame();
+        }
+
+        var contactsBefore = log.Contacts.Count;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 240; i++)
+        {
+            Frame();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(log.Contacts.Count > contactsBefore, "the ship kept touching the rock");
+        Assert.NotEmpty(log.Entries);
     }
 }
