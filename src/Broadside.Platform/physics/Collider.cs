@@ -28,8 +28,21 @@ public abstract class Collider : Behaviour
         }
     }
 
+    private bool _trigger;
+
     /// <summary>A trigger volume: overlaps are reported as entries and nothing collides with it.</summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => _trigger;
+        set
+        {
+            if (_trigger != value)
+            {
+                _trigger = value;
+                Refresh();
+            }
+        }
+    }
 
     /// <summary>The shape's centre in the object's local space.</summary>
     public Vector3 Center { get; set; }
@@ -67,6 +80,16 @@ public abstract class Collider : Behaviour
             }
 
             return (min, max);
+        }
+    }
+
+    /// <summary>Rebuilds the shape from the collider's settings and the object's transform (after changing a size, say).</summary>
+    public void Refresh()
+    {
+        if (Host is not null && Owner.Runtime?.GetService<PhysicsWorld>() is { } world)
+        {
+            world.RemoveCollider(this);
+            world.AddCollider(this);
         }
     }
 
