@@ -107,11 +107,9 @@ public sealed class PhysicsBody : Behaviour
         set
         {
             _velocity = value;
-            if (Host is not null && !_kinematic)
+            if (WakeForWrite())
             {
-                Host.Unpark();
-                Host.Rigid.Velocity = value;
-                Host.Rigid.SetActivationState(true);
+                Host!.Rigid.Velocity = value;
             }
         }
     }
@@ -123,11 +121,9 @@ public sealed class PhysicsBody : Behaviour
         set
         {
             _angularVelocity = value;
-            if (Host is not null && !_kinematic)
+            if (WakeForWrite())
             {
-                Host.Unpark();
-                Host.Rigid.AngularVelocity = value;
-                Host.Rigid.SetActivationState(true);
+                Host!.Rigid.AngularVelocity = value;
             }
         }
     }
@@ -217,6 +213,19 @@ public sealed class PhysicsBody : Behaviour
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddBody(this);
 
     protected override void OnDisabled() => World?.RemoveBody(this);
+
+    /// <summary>Readies a dynamic body in the world for a written velocity; false when there is none to write to.</summary>
+    private bool WakeForWrite()
+    {
+        if (Host is null || _kinematic)
+        {
+            return false;
+        }
+
+        Host.Unpark();
+        Host.Rigid.SetActivationState(true);
+        return true;
+    }
 
     private bool CanPush(Vector3 force)
     {

@@ -30,16 +30,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly List<Collider> _triggers = new();
     private readonly List<Buoyancy> _floaters = new();
     private readonly int[] _layerMasks = new int[PhysicsLayers.Count];
-    private readonly Dictionary<long, int> _touching = new();
-    private readonly Dictionary<long, int> _sensedTouches = new();
-    private readonly Dictionary<long, int> _triggerOverlaps = new();
-    private readonly List<PendingContact> _pendingContacts = new();
-    private readonly List<PendingContact> _deliveringContacts = new();
-    private readonly List<(SceneObject Trigger, SceneObject Other)> _pendingEntries = new();
-    private readonly List<(SceneObject Trigger, SceneObject Other)> _deliveringEntries = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
-    private readonly List<long> _expired = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
+    private readonly ContactTracker _contacts;
     private SphereShape _probeSphere = new(1f);
     private int _rayMask;
     private bool _rayHitsTriggers;
@@ -54,6 +47,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _rayFilter = AcceptsRay;
+        _contacts = new ContactTracker(this, _world.DynamicTree);
         for (var i = 0; i < _layerMasks.Length; i++)
         {
             _layerMasks[i] = PhysicsLayers.Everything;
@@ -258,55 +252,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         _world.Step(fixedDelta, MultiThreaded);
         WriteTransforms();
-        SenseKinematicTouches();
-        SenseTriggers();
+        _contacts.Sense(_stepIndex, _moving, _triggers);
     }
 
     /// <summary>The contacts stage: delivers the contact starts and trigger entries of this frame's fixed steps.</summary>
-    public void Step(GameRuntime runtime)
-    {
-        if (_pendingContacts.Count > 0)
-        {
-            _deliveringContacts.AddRange(_pendingContacts);
-            _pendingContacts.Clear();
-            for (var i = 0; i < _deliveringContacts.Count; i++)
-            {
-                var c = _deliveringContacts[i];
-                if (!c.A.IsRemoved && !c.B.IsRemoved)
-                {
-                    c.A.SendContactStart(new Contact(c.B, c.Point, -c.Normal, c.Speed));
-                }
-
-                if (!c.A.IsRemoved && !c.B.IsRemoved)
-                {
-                    c.B.SendContactStart(new Contact(c.A, c.Point, c.Normal, c.Speed));
-                }
-            }
-
-            _deliveringContacts.Clear();
-        }
-
-        if (_pendingEntries.Count > 0)
-        {
-            _deliveringEntries.AddRange(_pendingEntries);
-            _pendingEntries.Clear();
-            for (var i = 0; i < _deliveringEntries.Count; i++)
-            {
-                var (trigger, other) = _deliveringEntries[i];
-                if (!trigger.IsRemoved && !other.IsRemoved)
-                {
-                    trigger.SendTriggerEnter(other);
-                }
-
-                if (!trigger.IsRemoved && !other.IsRemoved)
-                {
-                    other.SendTriggerEnter(trigger);
-                }
-            }
-
-            _deliveringEntries.Clear();
-        }
-    }
+    public void Step(GameRuntime runtime) => _contacts.Deliver();
 
     /// <summary>
     /// Runs the library's and this world's code paths once on a throwaway world so the first real steps do not pay for
@@ -382,7 +332,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             rigid.AngularVelocity = body.StoredAngularVelocity;
         }
 
-        Subscribe(host);
+        _contacts.Subscribe(host);
         _moving.Add(host);
         AdoptStaticColliders(body);
         host.ApplyMass();
@@ -446,7 +396,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         rigid.Orientation = collider.Owner.Rotation;
         host.LastPosition = collider.Owner.Position;
         host.LastRotation = collider.Owner.Rotation;
-        Subscribe(host);
+        _contacts.Subscribe(host);
         _statics.Add(host);
         Attach(collider, host);
     }
@@ -582,20 +532,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     {
         _world.Remove(host.Rigid);
 
-        // The library raises no end of contact for a removed body: forget its touches here.
-        ForgetPairs(_touching, host.Id);
-        ForgetPairs(_sensedTouches, host.Id);
-    }
-
-    private static void ForgetPairs(Dictionary<long, int> pairs, int id)
-    {
-        foreach (var key in pairs.Keys)
-        {
-            if ((int)(key >> 32) == id || (int)key == id)
-            {
-                pairs.Remove(key);
-            }
-        }
+        _contacts.Forget(host);
     }
 
     private static ShapePlacement PlacementIn(SceneObject obj, SceneObject holder)
@@ -621,58 +558,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         }
 
         return s;
-    }
-
-    private void Subscribe(PhysicsHost host)
-    {
-        host.Rigid.BeginCollide += arbiter => OnBeginCollide(host, arbiter);
-        host.Rigid.EndCollide += arbiter => OnEndCollide(host, arbiter);
-    }
-
-    private void OnBeginCollide(PhysicsHost host, Arbiter arbiter)
-    {
-        // Both bodies hear of every new touch; count it once, on the first body's side.
-        if (!ReferenceEquals(arbiter.Body1, host.Rigid) || arbiter.Body2.Tag is not PhysicsHost other)
-        {
-            return;
-        }
-
-        var key = PairKey(host.Id, other.Id);
-        _touching.TryGetValue(key, out var count);
-        _touching[key] = count + 1;
-        if (count > 0 || _sensedTouches.ContainsKey(key))
-        {
-            return;
-        }
-
-        ref var data = ref arbiter.Handle.Data;
-        var rigid1 = arbiter.Body1;
-        var rigid2 = arbiter.Body2;
-        Vector3 normal = data.Contact0.Normal;
-        Vector3 point = rigid1.Position + data.Contact0.RelativePosition1;
-        var speed = ((Vector3)(rigid2.Velocity - rigid1.Velocity)).Length();
-        _pendingContacts.Add(new PendingContact(host.Object, other.Object, point, normal, speed));
-    }
-
-    private void OnEndCollide(PhysicsHost host, Arbiter arbiter)
-    {
-        if (!ReferenceEquals(arbiter.Body1, host.Rigid) || arbiter.Body2.Tag is not PhysicsHost other)
-        {
-            return;
-        }
-
-        var key = PairKey(host.Id, other.Id);
-        if (_touching.TryGetValue(key, out var count))
-        {
-            if (count <= 1)
-            {
-                _touching.Remove(key);
-            }
-            else
-            {
-                _touching[key] = count - 1;
-            }
-        }
     }
 
     private void ReadTransforms(float dt)
@@ -808,148 +693,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     /// <summary>Parks a sunk wreck: it is out of sight and needs no more simulation.</summary>
     internal void Sink(PhysicsBody body) => body.Host?.Park();
 
-    private void SenseKinematicTouches()
-    {
-        // The library makes no contacts between bodies that are both kinematic or static; a kinematic body whose
-        // object listens for contacts senses them by overlap tests instead.
-        for (var i = 0; i < _moving.Count; i++)
-        {
-            var host = _moving[i];
-            if (!host.IsKinematic || host.Parked || host.Object.Get<IContactReceiver>() is null)
-            {
-                continue;
-            }
-
-            foreach (var collider in host.Colliders)
-            {
-                if (collider.IsTrigger)
-                {
-                    continue;
-                }
-
-                foreach (var shape in collider.Shapes)
-                {
-                    SenseAround(host, collider, shape);
-                }
-            }
-        }
-
-        Expire(_sensedTouches);
-    }
-
-    private void SenseAround(PhysicsHost host, Collider collider, RigidBodyShape shape)
-    {
-        _candidates.Clear();
-        var box = shape.WorldBoundingBox;
-        _world.DynamicTree.Query(_candidates, box);
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            if (_candidates[i] is not RigidBodyShape otherShape
-                || !_colliderOf.TryGetValue(otherShape, out var otherCollider)
-                || otherCollider.IsTrigger
-                || otherCollider.Host is not { } other
-                || ReferenceEquals(other, host)
-                || other.IsDynamic
-                || !LayersCollide(collider.Layer, otherCollider.Layer))
-            {
-                continue;
-            }
-
-            var key = PairKey(host.Id, other.Id);
-            if (_sensedTouches.TryGetValue(key, out var stamp) && stamp == _stepIndex)
-            {
-                continue;
-            }
-
-            var a = host.Rigid;
-            var b = other.Rigid;
-            var qa = a.Orientation;
-            var qb = b.Orientation;
-            var pa = a.Position;
-            var pb = b.Position;
-            if (!NarrowPhase.Collision(shape, otherShape, qa, qb, pa, pb, out var pointA, out var pointB, out var normal, out _))
-            {
-                continue;
-            }
-
-            var known = _sensedTouches.ContainsKey(key) || _touching.ContainsKey(key);
-            _sensedTouches[key] = _stepIndex;
-            if (!known)
-            {
-                var point = ((Vector3)pointA + pointB) * 0.5f;
-                var speed = ((Vector3)(b.Velocity - a.Velocity)).Length();
-                _pendingContacts.Add(new PendingContact(host.Object, other.Object, point, normal, speed));
-            }
-        }
-    }
-
-    private void SenseTriggers()
-    {
-        for (var t = 0; t < _triggers.Count; t++)
-        {
-            var trigger = _triggers[t];
-            var host = trigger.Host!;
-            foreach (var shape in trigger.Shapes)
-            {
-                _candidates.Clear();
-                var box = shape.WorldBoundingBox;
-                _world.DynamicTree.Query(_candidates, box);
-                for (var i = 0; i < _candidates.Count; i++)
-                {
-                    if (_candidates[i] is not RigidBodyShape otherShape
-                        || !_colliderOf.TryGetValue(otherShape, out var other)
-                        || other.IsTrigger
-                        || other.Host is not { } otherHost
-                        || ReferenceEquals(otherHost, host)
-                        || (otherHost.Body is null && host.Body is null)
-                        || !LayersCollide(trigger.Layer, other.Layer))
-                    {
-                        continue;
-                    }
-
-                    var key = PairKey(trigger.Id, other.Id);
-                    if (_triggerOverlaps.TryGetValue(key, out var stamp) && stamp == _stepIndex)
-                    {
-                        continue;
-                    }
-
-                    var a = host.Rigid;
-                    var b = otherHost.Rigid;
-                    var qa = a.Orientation;
-                    var qb = b.Orientation;
-                    var pa = a.Position;
-                    var pb = b.Position;
-                    if (!NarrowPhase.Overlap(shape, otherShape, qa, qb, pa, pb))
-                    {
-                        continue;
-                    }
-
-                    var known = _triggerOverlaps.ContainsKey(key);
-                    _triggerOverlaps[key] = _stepIndex;
-                    if (!known)
-                    {
-                        _pendingEntries.Add((trigger.Owner, other.Owner));
-                    }
-                }
-            }
-        }
-
-        Expire(_triggerOverlaps);
-    }
-
-    private void Expire(Dictionary<long, int> stamps)
-    {
-        foreach (var (key, stamp) in stamps)
-        {
-            if (stamp != _stepIndex)
-            {
-                stamps.Remove(key);
-            }
-        }
-    }
-
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
     private static JVector AngularVelocityBetween(Quaternion from, Quaternion to, float dt)
     {
         var delta = Quaternion.Normalize(to * Quaternion.Inverse(from));
@@ -968,6 +711,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         var angle = 2f * MathF.Atan2(s, delta.W);
         return axis / s * (angle / dt);
     }
+
+    internal bool TryGetCollider(RigidBodyShape shape, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out Collider? collider) =>
+        _colliderOf.TryGetValue(shape, out collider);
 
     private bool AcceptsRay(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape
@@ -1004,8 +750,6 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             throw new ArgumentOutOfRangeException(nameof(layer), $"a layer runs from 0 to {PhysicsLayers.Count - 1}, got {layer}");
         }
     }
-
-    private readonly record struct PendingContact(SceneObject A, SceneObject B, Vector3 Point, Vector3 Normal, float Speed);
 
     private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
     {
