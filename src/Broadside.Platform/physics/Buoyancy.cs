@@ -39,8 +39,10 @@ public sealed class Buoyancy : Behaviour
     /// <summary>True once the wreck lies at <see cref="SunkDepth"/> and has been put to sleep.</summary>
     public bool IsSunk { get; private set; }
 
+    /// <inheritdoc />
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddFloater(this);
 
+    /// <inheritdoc />
     protected override void OnDisabled() => Owner.Runtime?.GetService<PhysicsWorld>()?.RemoveFloater(this);
 
     internal void Apply(PhysicsWorld world, float dt)

@@ -99,7 +99,9 @@ public abstract class Collider : Behaviour
     /// <summary>True for shapes only static scenery may carry (triangle meshes).</summary>
     internal virtual bool StaticOnly => false;
 
+    /// <inheritdoc />
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddCollider(this);
 
+    /// <inheritdoc />
     protected override void OnDisabled() => Owner.Runtime?.GetService<PhysicsWorld>()?.RemoveCollider(this);
 }

@@ -210,8 +210,10 @@ public sealed class PhysicsBody : Behaviour
 
     internal Vector3 StoredAngularVelocity => _angularVelocity;
 
+    /// <inheritdoc />
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddBody(this);
 
+    /// <inheritdoc />
     protected override void OnDisabled() => World?.RemoveBody(this);
 
     /// <summary>Readies a dynamic body in the world for a written velocity; false when there is none to write to.</summary>

@@ -27,5 +27,6 @@ public sealed class SeaSurface : Behaviour
         return sea;
     }
 
+    /// <inheritdoc />
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).SeaLevel = Owner.Position.Y;
 }
