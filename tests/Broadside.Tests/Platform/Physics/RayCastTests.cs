@@ -87,4 +87,24 @@ public sealed class RayCastTests
         Assert.Same(hull, hit.Collider.Owner);
         Assert.Equal(9f, hit.Point.Z, 0.01f);
     }
+
+    [Fact]
+    public void A_sphere_query_finds_the_solid_colliders_it_overlaps()
+    {
+        using var t = new TestRuntime();
+        var world = PhysicsWorld.Of(t.Runtime);
+        PhysicsKit.StaticBox(t.Runtime, "Near", new Vector3(4f, 0f, 0f), new Vector3(2f));
+        PhysicsKit.StaticBox(t.Runtime, "Far", new Vector3(8f, 0f, 0f), new Vector3(2f));
+        var ghost = new SceneObject("Ghost");
+        ghost.Add(new SphereCollider { IsTrigger = true });
+        t.Runtime.Add(ghost);
+        var island = new SceneObject("Island") { LocalPosition = new Vector3(0f, -0.5f, 0f) };
+        island.Add(new MeshCollider { Mesh = PhysicsKit.FlatSquare(2f) });
+        t.Runtime.Add(island);
+        var found = new List<Collider>();
+
+        world.OverlapSphere(Vector3.Zero, 3.5f, found);
+
+        Assert.Equal(new[] { "Island", "Near" }, found.Select(c => c.Owner.Name).Order());
+    }
 }
