@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Content.Art;
 using Broadside.Content.Audio;
 using Broadside.Core;
+using Broadside.Frontend;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
@@ -30,7 +31,7 @@ public static class LoadingScene
     public static void Build(GameRuntime runtime, GameContext game)
     {
         SeaBackdrop.Build(runtime, game);
-        BuildScreen(runtime);
+        var screen = BuildScreen(runtime);
 
         CoreObjects.Add(runtime, game);
 
@@ -38,9 +39,19 @@ public static class LoadingScene
         var analytics = new SceneObject("AnalyticsManager");
         analytics.Add(new Services.AnalyticsManager());
         runtime.Add(analytics);
+
+        // Last, so the long-lived objects it reaches exist when its creation-time routine runs.
+        var handler = new SceneObject("LoadingHandler");
+        handler.Add(new LoadingHandler
+        {
+            Gdata = game.Record,
+            logo = screen.Find("Logo")!,
+            loading = screen.Find("LoadingBar/Fill")!,
+        });
+        runtime.Add(handler);
     }
 
-    private static void BuildScreen(GameRuntime runtime)
+    private static SceneObject BuildScreen(GameRuntime runtime)
     {
         var canvas = UiBuild.Canvas("LoadingScreen");
 
@@ -71,5 +82,6 @@ public static class LoadingScene
         var hint = UiBuild.Text(canvas, "Hint", "Loading...", 20f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(400f, 28f));
         hint.ShadowColor = UiTheme.Shadow;
         runtime.Add(canvas);
+        return canvas;
     }
 }

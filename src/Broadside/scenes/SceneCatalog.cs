@@ -10,6 +10,9 @@ public static class SceneCatalog
         runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));
         runtime.RegisterScene(SceneNames.GamePlay, rt => GamePlayScene.Build(rt, game));
         runtime.RegisterScene(SceneNames.ShipSelection, rt => ShipSelectionScene.Build(rt, game));
+        runtime.RegisterScene(SceneNames.MainMenu, rt => MainMenuScene.Build(rt, game));
+        runtime.RegisterScene(SceneNames.ModeSelection, rt => ModeSelectionScene.Build(rt, game));
+        runtime.RegisterScene(SceneNames.LevelSelection, rt => LevelSelectionScene.Build(rt, game));
 
         // Development scene: every ad format's overlay in turn (the gallery scene calls the same builder).
         runtime.RegisterScene("AdsDemo", rt => Gallery.GalleryAds.Build(rt, game));

@@ -61,12 +61,19 @@ public sealed class AdsManager : Behaviour
         RevenueSource = s.RevenueSource,
     };
 
-    protected override void OnCreate() => ClaimSingleInstance(ref Instance);
+    // The services are taken at creation, so a request that arrives before this wrapper's start (a screen
+    // created in the same scene load) reaches the service, which answers it as it stands.
+    protected override void OnCreate()
+    {
+        if (ClaimSingleInstance(ref Instance))
+        {
+            _ads = Runtime.GetService<LocalAdService>();
+            _attribution = Runtime.GetService<AttributionService>();
+        }
+    }
 
     protected override void OnStart()
     {
-        _ads = Runtime.GetService<LocalAdService>();
-        _attribution = Runtime.GetService<AttributionService>();
         if (_ads is null)
         {
             Log.Error("AdsManager: no advertising service is registered; ads are off for this run");

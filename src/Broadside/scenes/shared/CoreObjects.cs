@@ -16,18 +16,16 @@ public static class CoreObjects
     /// <summary>Adds the controller, the store, the clip set and the advertising wrapper.</summary>
     public static void Add(GameRuntime runtime, GameContext game)
     {
+        // The clip set rides on the controller's object, which survives scene loads: every later scene plays
+        // from it, and a later visit's copy goes with that visit's duplicate controller.
         var controller = new SceneObject("GameManager");
         controller.Add(new GameManager { Gdata = game.Record, Firsttimecheck = true });
+        controller.Add(AudioClipsSource.From(GameClips.Shared(runtime.Log, game.DataDir)));
         runtime.Add(controller);
 
         var store = new SceneObject("PersistentDataManager");
         store.Add(new PersistentDataManager { gameData = game.Record, initialData = game.InitialRecord });
         runtime.Add(store);
-
-        // The clip set; its clips are synthesised once per process and shared by every visit.
-        var clips = new SceneObject("AudioClipsSource");
-        clips.Add(AudioClipsSource.From(GameClips.Shared(runtime.Log, game.DataDir)));
-        runtime.Add(clips);
 
         var ads = new SceneObject("AdsManager");
         ads.Add(AdsManager.From(runtime.GetService<ServiceSettings>() ?? ServiceSettings.Defaults));

@@ -45,7 +45,7 @@ public sealed class AudioClipsSourceTests
     }
 
     [Fact]
-    public void The_loading_scene_holds_a_clip_set_of_the_eleven_synthesised_clips_shared_by_every_visit_and_a_headless_run_plays_silently()
+    public void The_loading_scene_holds_one_clip_set_of_the_eleven_synthesised_clips_for_every_later_scene_and_a_headless_run_plays_silently()
     {
         using var dir = new TempDir();
         var log = new EngineLog();
@@ -72,10 +72,18 @@ public sealed class AudioClipsSourceTests
             Assert.False(output.HasDevice);
             Assert.DoesNotContain(lines.Lines, l => l.Contains(" WARN audio", StringComparison.Ordinal));
 
-            runtime.LoadScene("Loading");
-            runtime.Step(1f / 60f);
-            Assert.NotSame(set, AudioClipsSource.Instance);
-            Assert.Same(set!.GamePlayClip, AudioClipsSource.Instance!.GamePlayClip);
+            // The set rides on the kept controller: later scenes play from it, and a later visit of
+            // "Loading" adds no second copy.
+            var sets = new List<AudioClipsSource>();
+            foreach (var scene in new[] { "MainMenu", "Loading" })
+            {
+                runtime.LoadScene(scene);
+                runtime.Step(1f / 60f);
+                runtime.Step(1f / 60f);
+                Assert.Same(set, AudioClipsSource.Instance);
+                runtime.FindBehaviours(sets);
+                Assert.Single(sets);
+            }
         }
         finally
         {

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Broadside.Content.Art;
+using Broadside.Content.Frontend;
+using Broadside.Frontend;
+using Broadside.Platform;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Scenes.Shared;
+
+namespace Broadside.Scenes;
+
+/// <summary>
+/// "MainMenu": the emblem and title on the left, the play button and the menu's buttons on the right, coins
+/// at the top right, the more-games strip along the bottom, and the settings, information and exit panels.
+/// Links and strip entries come from <c>frontend/menus.json</c>.
+/// </summary>
+public static class MainMenuScene
+{
+    public static void Build(GameRuntime runtime, GameContext game)
+    {
+        var content = MenuContent.Load(game.Content);
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2");
+        var menu = new MainMenuHandler
+        {
+            Gdata = game.Record,
+            RateUsAndriod = content.RateLink,
+            MoreAppAndriod = content.MoreGamesLink,
+            PrivacyPolicyLink = content.PrivacyLink,
+            MusicButtonEnable = Pictures.Get(Pictures.MusicOn),
+            MusicButtonDisable = Pictures.Get(Pictures.MusicOff),
+            EffectButtonEnable = Pictures.Get(Pictures.SoundOn),
+            EffectButtonDisable = Pictures.Get(Pictures.SoundOff),
+        };
+
+        // Left: the emblem and the title plate, each pulsing.
+        var emblem = MenuKit.Picture(canvas, "Emblem", Pictures.Emblem, UiAnchor.Left, new Vector2(300f, 70f), new Vector2(290f, 290f));
+        var title = UiBuild.Text(canvas, "TitleLogo", "BROADSIDE", 76f, UiTheme.PaleGold, UiAnchor.Left, new Vector2(300f, -130f), new Vector2(520f, 96f), bold: true);
+        UiBuild.Text(canvas, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Left, new Vector2(300f, -190f), new Vector2(520f, 34f));
+        menu.Logo = new[] { emblem.Owner, title.Owner };
+
+        // Right: play and the ordinary buttons.
+        var play = MenuKit.MainButton(canvas, "PlayButton", "PLAY", UiAnchor.Right, new Vector2(-300f, 110f), new Vector2(380f, 116f), 54f);
+        play.Bind(menu.OnClickPlayButton);
+        menu.PlayButton = play.Owner;
+        MenuKit.Button(canvas, "SettingsButton", "SETTINGS", UiAnchor.Right, new Vector2(-398f, -10f), new Vector2(184f, 62f)).Bind(menu.SettingsButtonClick);
+        MenuKit.Button(canvas, "InfoButton", "HOW TO PLAY", UiAnchor.Right, new Vector2(-202f, -10f), new Vector2(184f, 62f), 22f).Bind(menu.InfoButtonClick);
+        MenuKit.Button(canvas, "RateButton", "RATE US", UiAnchor.Right, new Vector2(-398f, -84f), new Vector2(184f, 62f)).Bind(menu.RateUsButtonClick);
+        MenuKit.Button(canvas, "MoreGamesButton", "MORE GAMES", UiAnchor.Right, new Vector2(-202f, -84f), new Vector2(184f, 62f), 22f).Bind(menu.MoreGamesButtonClick);
+        MenuKit.Button(canvas, "PrivacyButton", "PRIVACY", UiAnchor.Right, new Vector2(-398f, -158f), new Vector2(184f, 62f)).Bind(menu.PrivacyPolicyButtonClick);
+        var exit = MenuKit.Button(canvas, "ExitButton", "QUIT", UiAnchor.Right, new Vector2(-202f, -158f), new Vector2(184f, 62f));
+        exit.Bind(menu.ExitButtonClick);
+
+        menu.MainMenuCoinsText = MenuKit.Coins(canvas, game.Record.Coins);
+        BuildStrip(canvas, content);
+
+        // Panels, above everything else.
+        var settings = MenuKit.Panel(canvas, "SettingPanel", new Vector2(560f, 400f), "SETTINGS");
+        UiBuild.Text(settings.Owner, "MusicLabel", "MUSIC", 30f, UiTheme.Text, UiAnchor.Center, new Vector2(-110f, 70f), new Vector2(220f, 44f), TextAlign.Left, bold: true);
+        menu.MusicButton = Switch(settings.Owner, "MusicButton", new Vector2(130f, 70f));
+        menu.MusicButton.Bind(menu.MusicEnable).Bind(menu.MusicOnOffButtonClick);
+        UiBuild.Text(settings.Owner, "EffectsLabel", "EFFECTS", 30f, UiTheme.Text, UiAnchor.Center, new Vector2(-110f, -40f), new Vector2(220f, 44f), TextAlign.Left, bold: true);
+        menu.EffectsButton = Switch(settings.Owner, "EffectsButton", new Vector2(130f, -40f));
+        menu.EffectsButton.Bind(menu.EffectsEnable).Bind(menu.SoundOnOffButtonClick);
+        var settingsBack = MenuKit.Button(settings.Owner, "BackButton", "BACK", UiAnchor.Bottom, new Vector2(0f, 50f), new Vector2(200f, 58f));
+        settingsBack.Bind(menu.SettingBackButton);
+        menu.SettingPanel = settings.Owner.Parent!;
+
+        var info = MenuKit.Panel(canvas, "InfoPannel", new Vector2(700f, 460f), "HOW TO PLAY");
+        var lines = new[]
+        {
+            "Buy and upgrade ships in the garage with your coins.",
+            "Free mode: sink all you can before the clock runs out.",
+            "Challenge mode: win the levels one after another.",
+            "Click an enemy ship to lock on, then fire.",
+            "Every ship you sink pays 100 coins.",
+        };
+        for (var i = 0; i < lines.Length; i++)
+        {
+            UiBuild.Text(info.Owner, "Line" + i, lines[i], 24f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 110f - (i * 46f)), new Vector2(640f, 36f));
+        }
+
+        var infoBack = MenuKit.Button(info.Owner, "BackButton", "BACK", UiAnchor.Bottom, new Vector2(0f, 50f), new Vector2(200f, 58f));
+        infoBack.Bind(menu.InfoPanelBackButton);
+        menu.InfoPannel = info.Owner.Parent!;
+
+        var leave = MenuKit.Panel(canvas, "ExitPannel", new Vector2(540f, 300f), "LEAVE PORT?");
+        UiBuild.Text(leave.Owner, "Note", "Your progress is saved.", 26f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(480f, 40f));
+        var yes = MenuKit.MainButton(leave.Owner, "YesButton", "YES", UiAnchor.Bottom, new Vector2(-110f, 56f), new Vector2(180f, 64f), 30f);
+        yes.Bind(menu.yesBtn);
+        var no = MenuKit.Button(leave.Owner, "NoButton", "NO", UiAnchor.Bottom, new Vector2(110f, 56f), new Vector2(180f, 64f), 30f);
+        no.Bind(menu.NoBtn);
+        menu.ExitPannel = leave.Owner.Parent!;
+
+        canvas.Add(menu);
+        canvas.Add(new ScreenKeys
+        {
+            // Esc closes the panel on screen, else opens the exit panel; Enter confirms the panel, else plays.
+            Back = () => menu.OpenPanel == menu.ExitPannel ? no : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : exit,
+            Main = () => menu.OpenPanel == menu.ExitPannel ? yes : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : play,
+        });
+        runtime.Add(canvas);
+    }
+
+    private static UiButton Switch(SceneObject box, string name, Vector2 at)
+    {
+        var image = UiBuild.Image(box, name, UiAnchor.Center, at, new Vector2(96f, 96f), ColorF.White);
+        return image.Owner.Add(new UiButton());
+    }
+
+    private static void BuildStrip(SceneObject canvas, MenuContent content)
+    {
+        const float tileW = 236f;
+        const float gap = 14f;
+        var entries = content.MoreGames;
+        var width = float.Max(700f, gap + (entries.Count * (tileW + gap)));
+        UiBuild.Text(canvas, "MoreGamesTitle", "MORE GAMES FROM THE FLEET", 20f, UiTheme.PaleGold, UiAnchor.BottomRight, new Vector2(-380f, 160f), new Vector2(700f, 28f), bold: true);
+        var view = UiBuild.ScrollView(canvas, "MoreGames", UiAnchor.BottomRight, new Vector2(-380f, 78f), new Vector2(700f, 128f), new Vector2(width, 128f), UiTheme.Navy.WithAlpha(0.7f));
+        view.Owner.Get<UiImage>()!.OutlineColor = UiTheme.Gold.WithAlpha(0.7f);
+        view.Owner.Get<UiImage>()!.OutlineWidth = 2f;
+        view.Vertical = false;
+        var strip = new MoreGameScript { myscrollview = view, ScrollSpeed = content.StripPassSeconds };
+        var links = new string?[entries.Count];
+        for (var i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            links[i] = e.Link;
+            var tile = UiBuild.Button(view.Content!.Owner, "Game" + i, string.Empty, UiAnchor.TopLeft, new Vector2(gap + (i * (tileW + gap)) + (tileW * 0.5f), -64f), new Vector2(tileW, 112f), UiTheme.DeepTeal);
+            MenuKit.Picture(tile.Owner, "Picture", e.Picture, UiAnchor.Left, new Vector2(48f, 0f), new Vector2(80f, 60f)).Owner.Get<UiImage>()!.CornerRadius = 6f;
+            UiBuild.Text(tile.Owner, "Name", e.Title, 18f, UiTheme.PaleGold, UiAnchor.Right, new Vector2(-70f, 14f), new Vector2(132f, 28f), TextAlign.Left, bold: true);
+            UiBuild.Text(tile.Owner, "Tagline", e.Tagline, 14f, UiTheme.Text, UiAnchor.Right, new Vector2(-70f, -14f), new Vector2(132f, 24f), TextAlign.Left);
+            tile.Bind(strip.MoreAppsScroll, i);
+        }
+
+        strip.MoreAppAndriodList = links;
+        view.Owner.Add(strip);
+    }
+}
