@@ -36,7 +36,7 @@ public sealed class HeadlessBootTests
         var first = new MemoryLogSink();
         Assert.Equal(0, RunGame(dir, first, "--script", script, "--quit-after", "30"));
 
-        Assert.Equal("scene loaded: Loading", first.Messages[0]);
+        Assert.Equal("scene loaded: Loading", first.Messages.First(m => m.StartsWith("scene loaded", StringComparison.Ordinal)));
         Assert.Contains("Game is played first time. No GameData found.", first.Messages);
         Assert.Contains(first.Messages, m => m == "script line 4: cannot understand 'fly away'");
         Assert.Contains(first.Messages, m => m == "script line 5: cannot understand 'wait -1'");

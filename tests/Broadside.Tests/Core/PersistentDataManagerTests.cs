@@ -47,7 +47,8 @@ public sealed class PersistentDataManagerTests : IDisposable
     {
         using var t = new TestRuntime();
         var (game, store) = Boot(t);
-        Assert.Equal(1, t.Count("Game is played first time. No GameData found."));
+        // Once as the store starts and once more when the first loading screen asks for it.
+        Assert.Equal(2, t.Count("Game is played first time. No GameData found."));
         Assert.Equal(GameDataJson.Serialize(game.InitialRecord), GameDataJson.Serialize(game.Record));
         Assert.False(t.Prefs.HasKey("GameData"));
 
@@ -145,7 +146,7 @@ public sealed class PersistentDataManagerTests : IDisposable
         using var again = new TestRuntime(prefs);
         var (next, _) = Boot(again);
         Assert.Equal(4321, next.Record.Coins);
-        Assert.Equal(1, again.Count("GameData loaded from the preference store."));
+        Assert.Equal(2, again.Count("GameData loaded from the preference store."));
     }
 
     [Fact]

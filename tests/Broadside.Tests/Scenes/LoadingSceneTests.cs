@@ -38,10 +38,11 @@ public sealed class LoadingSceneTests
         var (runtime, _) = GameApp.Create(options, log, dir.Path, GameContext.DefaultContentDir())!.Value;
         try
         {
-            runtime.Step(1f / 60f);
-            Assert.NotNull(runtime.FindPath("LoadingScreen/Logo")?.Get<UiImage>()?.Picture);
             var fill = runtime.FindPath("LoadingScreen/LoadingBar/Fill")?.Get<UiImage>();
             Assert.Equal(Broadside.Scenes.LoadingScene.StartingFill, fill?.FillAmount);
+            runtime.Step(1f / 60f);
+            Assert.NotNull(runtime.FindPath("LoadingScreen/Logo")?.Get<UiImage>()?.Picture);
+            Assert.InRange(fill!.FillAmount, Broadside.Scenes.LoadingScene.StartingFill + 0.001f, 0.1f); // filling
             Assert.NotNull(runtime.FindPath("Backdrop/MainCamera"));
             // The one warning: the audio manager has no default clip for Play, as the game sets none.
             Assert.DoesNotContain(lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal)

@@ -74,7 +74,7 @@ public sealed class UIManagerTests
     }
 
     [Fact]
-    public void Next_level_goes_through_loading_still_paused_and_restart_and_menu_unpause()
+    public void Next_level_goes_through_loading_which_unpauses_and_restart_and_menu_unpause()
     {
         using (var rig = new BattleRig(level: 3))
         {
@@ -83,7 +83,7 @@ public sealed class UIManagerTests
             rig.Press(nameof(UIManager.OnNextLevel));
             Assert.Equal(4, rig.Manager.SelectedLevel);
             Assert.Equal(SceneNames.Loading, rig.Runtime.CurrentScene);
-            Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+            Assert.Equal(1f, rig.Runtime.Clock.Scale); // the loading screen sets the scale back to 1 as it starts
             Assert.False(rig.Audio.Paused);
             Assert.Contains(rig.AnalyticsLines(), l => l.Contains("\"name\":\"Next_level\",\"params\":{\"Level_is\":5}", StringComparison.Ordinal));
         }
