@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Broadside.Content.Art;
 using Broadside.Platform;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
@@ -13,21 +14,26 @@ using Material = Broadside.Platform.Render.Material;
 namespace Broadside.Bench;
 
 /// <summary>
-/// Whole-frame 3D render run in a 1280x720 window (run it under Xvfb): 40 ship-sized meshes of 2,048
-/// triangles, islands, the sea and 500 live particles, drawn by the engine and, in the same window, by a bare
-/// loop that issues the same mesh draws with the same shader (the floor). Reports median and 99th-percentile
-/// frame times, managed bytes allocated per frame, and the time to the first drawn frame.
-/// Options: --frames N (measured frames per renderer, default 1200).
+/// Whole-frame 3D render run in a 1280x720 window (run it under Xvfb), drawn by the engine and, in the same
+/// window, by a bare loop that issues one mesh draw per renderer with the same shader (the floor). Two scenes:
+/// by default 40 ship-sized meshes of 2,048 triangles, islands, the sea and 500 live particles; with
+/// <c>--fleet</c>, 200 of the game's ships (every design, 25 of each) spread over the sea, all in view.
+/// Reports draw calls, triangles, median and 99th-percentile frame times, the ratio to the floor, managed
+/// bytes allocated per frame, and the time to the first drawn frame.
+/// Options: --frames N (measured frames per renderer, default 1200), --fleet.
 /// </summary>
 public static class RenderBench
 {
     private const int Ships = 40;
+    private const int FleetShips = 200;
     private const int WarmUpFrames = 90;
 
     public static int Run(string[] args)
     {
         var started = Stopwatch.StartNew();
-        var frames = args.Length >= 2 && args[0] == "--frames" && int.TryParse(args[1], out var f) && f > 0 ? f : 1200;
+        var at = Array.IndexOf(args, "--frames");
+        var frames = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var f) && f > 0 ? f : 1200;
+        var fleet = Array.IndexOf(args, "--fleet") >= 0;
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -40,7 +46,7 @@ public static class RenderBench
         var input = new InputState();
         runtime.SetService(input);
         runtime.AddSystem(FrameStage.Input, input, -50);
-        runtime.RegisterScene("Bench", Build);
+        runtime.RegisterScene("Bench", fleet ? BuildFleet : Build);
         runtime.Boot("Bench");
 
         var host = new WindowHost(runtime, new WindowOptions(1280, 720, VSync: false, MaxFps: 0));
@@ -87,10 +93,12 @@ public static class RenderBench
         host.Close();
 
         Console.WriteLine();
-        Console.WriteLine($"render bench: 1280x720, {Ships} ships x 2,048 triangles, islands, sea, {particles} live particles ({drawn} drawn), {drawCalls} draw calls, {triangles:N0} triangles, {culled} renderers culled per frame");
+        var what = fleet ? $"{FleetShips} game ships ({floor.Draws} renderers)" : $"{Ships} ships x 2,048 triangles, islands, sea";
+        Console.WriteLine($"render bench: 1280x720, {what}, {particles} live particles ({drawn} drawn), {drawCalls} draw calls, {triangles:N0} triangles, {culled} renderers culled per frame");
+        Console.WriteLine($"  bare loop: {floor.Draws} draw calls, {floor.Triangles:N0} triangles");
         Report("engine renderer", ours, oursBytes);
         Report("bare loop (floor)", bare, bareBytes);
-        Console.WriteLine($"  overhead over the floor: median {Percentile(ours, 0.5) - Percentile(bare, 0.5):F2} ms");
+        Console.WriteLine($"  engine over the floor: median {Percentile(ours, 0.5) - Percentile(bare, 0.5):F2} ms, ratio {Percentile(ours, 0.5) / Percentile(bare, 0.5):F2}");
         Console.WriteLine($"  start-up to first drawn frame: {firstFrame:F0} ms from Main ({sinceProcessStart:F0} ms from process start)");
         return 0;
     }
@@ -176,6 +184,40 @@ public static class RenderBench
         }
     }
 
+    /// <summary>
+    /// 200 ships of the game's designs (one model per design, shared by its 25 ships, as a battle builds them),
+    /// headings varied, in a 12-wide grid reaching 1.1 km from a camera that sees every one.
+    /// </summary>
+    private static void BuildFleet(GameRuntime rt)
+    {
+        var root = rt.Add(new SceneObject("Bench"));
+        root.AddChild("Atmosphere").Add(new Atmosphere { FogDensity = 0.0009f });
+        var sun = root.AddChild("Sun");
+        Light.Aim(sun, new Vector3(-0.4f, -0.8f, 0.45f));
+        sun.Add(new Light());
+        var rig = root.AddChild("Camera");
+        rig.LocalPosition = new Vector3(0f, 220f, -260f);
+        rig.LocalRotation = Rotations.Look(new Vector3(0f, 0f, 250f) - rig.LocalPosition, Axes.Up);
+        rig.Add(new Camera { FieldOfView = 55f, FarClip = 2000f });
+
+        var factory = new ModelFactory(rt.Log);
+        var image = SeaModels.Texture();
+        var seaMaterial = new Material("Sea") { MainTexture = TextureData.FromRgba("SeaTexture", image.Width, image.Height, image.Rgba) };
+        var sea = factory.Build(SeaModels.Surface(tilesX: 16, tilesZ: 16, tileSize: 100f, cells: 2, repeats: 4f), seaMaterial);
+        sea.LocalPosition = new Vector3(0f, 0f, 500f);
+        root.AddChild(sea);
+
+        var designs = ShipDesigns.Load(Path.Combine(AppContext.BaseDirectory, "content", ShipDesigns.RelativePath), rt.Log);
+        var models = designs.Select(ShipModels.Build).ToArray();
+        for (var i = 0; i < FleetShips; i++)
+        {
+            var ship = factory.Build(models[i % models.Length]);
+            ship.LocalPosition = new Vector3(((i % 12) - 5.5f) * 45f, 0f, (i / 12) * 70f);
+            ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, ((i * 37) % 360) * (float.Pi / 180f) * 0.25f);
+            root.AddChild(ship);
+        }
+    }
+
     /// <summary>An ellipsoid of (segments)² quads: 32 gives 1,089 vertices and 2,048 triangles.</summary>
     private static MeshData Hull(string name, float beam, float height, float length, int segments = 32, ColorF? colour = null)
     {
@@ -229,7 +271,15 @@ public static class RenderBench
     {
         private readonly (Mesh Mesh, Matrix4x4 Transform, Color Color, Texture2D Texture)[] _draws;
         private readonly Camera3D _camera;
+        private readonly float _near;
+        private readonly float _far;
         private readonly Raylib_cs.Material _material;
+
+        /// <summary>Draw calls of one frame.</summary>
+        public int Draws => _draws.Length;
+
+        /// <summary>Triangles of one frame.</summary>
+        public int Triangles { get; }
 
         public Floor(SceneRenderSystem scene, RenderWorld world)
         {
@@ -241,12 +291,14 @@ public static class RenderBench
                 {
                     var tex = r.SharedMaterial?.MainTexture is { } t ? scene.Cache.GetTexture(t, long.MaxValue / 2) : white;
                     list.Add((mesh, Matrix4x4.Transpose(r.Owner.WorldMatrix), Color.White, tex));
+                    Triangles += mesh.TriangleCount;
                 }
             }
 
             _draws = list.ToArray();
             var cam = world.MainCamera!;
             _camera = new Camera3D(cam.EyePosition, cam.EyePosition + cam.EyeForward, cam.EyeUp, cam.FieldOfView, CameraProjection.Perspective);
+            (_near, _far) = (cam.NearClip, cam.FarClip);
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
             Raylib.SetShaderValue(_material.Shader, Raylib.GetShaderLocation(_material.Shader, "uTexScale"), Vector2.One, ShaderUniformDataType.Vec2);
@@ -265,7 +317,7 @@ public static class RenderBench
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.SkyBlue);
-            Rlgl.SetClipPlanes(0.3, 1500);
+            Rlgl.SetClipPlanes(_near, _far);
             Raylib.BeginMode3D(_camera);
             for (var i = 0; i < _draws.Length; i++)
             {
