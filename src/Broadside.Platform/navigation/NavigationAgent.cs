@@ -22,6 +22,9 @@ public sealed class NavigationAgent : Behaviour
     private bool _hasDestination;
     private bool _hasPath;
     private bool _unreachableLogged;
+    private bool _stuckLogged;
+    private Vector2 _progressMark;
+    private float _sinceProgress;
     private NavigationWorld? _world;
 
     /// <summary>Top speed in metres per second; 0 holds the agent where it is.</summary>
@@ -83,6 +86,9 @@ public sealed class NavigationAgent : Behaviour
 
     /// <summary>The corners still ahead on the route, the last being its end (for debug drawing).</summary>
     public ReadOnlySpan<Vector3> Corners => _hasPath ? _path.Corners[Math.Min(_corner, _path.Count)..] : ReadOnlySpan<Vector3>.Empty;
+
+    /// <summary>True while the agent has been trying to get somewhere without moving a metre for <see cref="NavigationWorld.StuckSeconds"/> (plus the time it takes to turn about).</summary>
+    public bool IsStuck { get; private set; }
 
     /// <summary>The whole current route.</summary>
     public NavigationPath Path => _path;
@@ -168,6 +174,45 @@ public sealed class NavigationAgent : Behaviour
         else
         {
             _unreachableLogged = false;
+        }
+    }
+
+    /// <summary>
+    /// Watches for an agent that wants to sail but makes no headway (pressed against a coast, say): once
+    /// <paramref name="stuckSeconds"/> pass without a metre gained (plus the time a full turn about takes, so a slow
+    /// turner coming round is not counted), it plans afresh and tries again. It logs the first time only, until the
+    /// agent next arrives somewhere.
+    /// </summary>
+    internal void WatchProgress(float dt, Vector3 position, float stuckSeconds)
+    {
+        var p = Xz(position);
+        if (HasArrived)
+        {
+            _stuckLogged = false;
+        }
+
+        if (HasArrived || Speed <= 0f || !_hasPath || Vector2.DistanceSquared(p, _progressMark) >= 1f)
+        {
+            _progressMark = p;
+            _sinceProgress = 0f;
+            IsStuck = false;
+            return;
+        }
+
+        _sinceProgress += dt;
+        var turnAbout = AngularSpeed > 0f ? 180f / AngularSpeed : 0f;
+        if (_sinceProgress < stuckSeconds + turnAbout)
+        {
+            return;
+        }
+
+        _sinceProgress = 0f;
+        IsStuck = true;
+        NeedsPlan = true;
+        if (!_stuckLogged)
+        {
+            _stuckLogged = true;
+            Log.Warn($"navigation: '{Owner.Name}' is stuck at ({p.X:0.#}, {p.Y:0.#}) on its way to ({_destination.X:0.#}, {_destination.Z:0.#}); planning afresh");
         }
     }
 

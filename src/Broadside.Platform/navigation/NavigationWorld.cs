@@ -51,6 +51,9 @@ public sealed class NavigationWorld : IFrameSystem
     /// <summary>A destination that moves further than this (metres) is planned afresh; the grid's cell size once baked.</summary>
     public float ReplanDistance { get; set; } = 1f;
 
+    /// <summary>Seconds an agent may try to sail without gaining a metre before it counts as stuck (its time to turn about is added).</summary>
+    public float StuckSeconds { get; set; } = 5f;
+
     /// <summary>How strongly agents steer away from agents nearby (0 turns it off).</summary>
     public float SeparationWeight { get; set; } = 1.5f;
 
@@ -134,10 +137,17 @@ public sealed class NavigationWorld : IFrameSystem
         for (var i = 0; i < n; i++)
         {
             var agent = _agents[i];
-            if (agent.ActiveAndEnabled && agent.Owner.Position != _positions[i])
+            if (!agent.ActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (agent.Owner.Position != _positions[i])
             {
                 agent.Owner.Position = _positions[i];
             }
+
+            agent.WatchProgress(dt, _positions[i], StuckSeconds);
         }
     }
 

@@ -48,19 +48,28 @@ public sealed class NavigationAgentTests
         ship.Destination = to;
         var closest = float.MaxValue;
         var maxTurn = 0f;
+        var maxGain = 0f;
+        var topSpeed = 0f;
         var heading = ship.Owner.Forward;
+        var speed = 0f;
         var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 120f, () =>
         {
             closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
             var now = ship.Owner.Forward;
             maxTurn = MathF.Max(maxTurn, MathF.Acos(Math.Clamp(Vector3.Dot(now, heading), -1f, 1f)));
             heading = now;
+            maxGain = MathF.Max(maxGain, MathF.Abs(ship.CurrentSpeed - speed));
+            speed = ship.CurrentSpeed;
+            topSpeed = MathF.Max(topSpeed, speed);
         });
 
         Assert.True(arrived, $"stuck at {ship.Owner.Position}");
         Assert.True(Vector3.Distance(ship.Owner.Position, to) < 0.3f);
         Assert.True(closest > (SeaFixture.AgentRadius * 0.5f) - (SeaFixture.CellSize * 0.71f), $"came within {closest} m of land");
         Assert.True(maxTurn <= (90f * MathF.PI / 180f / 60f) + 1e-3f, $"turned {maxTurn} rad in a frame");
+        // Gathers and sheds way at 4 m/s² at most, and reaches its top speed of 5 m/s on the open stretches.
+        Assert.True(maxGain <= (4f / 60f) + 1e-4f, $"speed changed by {maxGain} m/s in a frame");
+        Assert.InRange(topSpeed, 4.9f, 5f);
         Assert.Equal(0f, ship.Owner.Position.Y);
     }
 
@@ -155,6 +164,41 @@ public sealed class NavigationAgentTests
         // Each gives way to the other, so both stop within one pair of hulls of the spot.
         Assert.True(Vector3.Distance(a.Owner.Position, meet) < 6.1f);
         Assert.True(Vector3.Distance(b.Owner.Position, meet) < 6.1f);
+    }
+
+    [Fact]
+    public void An_agent_put_ashore_sails_off_the_island_and_one_that_makes_no_headway_logs_once()
+    {
+        using var sea = new SeaFixture();
+        var beached = sea.Ship("Beached", new Vector3(-20f, 0f, 0f));
+        beached.Destination = new Vector3(-80f, 0f, 0f);
+        var lastOnLand = 0;
+        var frame = 0;
+        Assert.True(sea.SailUntil(() => beached.HasArrived && beached.CurrentSpeed == 0f, 60f, () =>
+        {
+            frame++;
+            if (SeaFixture.LandDistance(beached.Owner.Position) == 0f)
+            {
+                lastOnLand = frame;
+            }
+        }));
+        // Off the land within the first seconds, never back on it.
+        Assert.InRange(lastOnLand, 1, 6 * 60);
+        Assert.True(Vector3.Distance(beached.Owner.Position, new Vector3(-80f, 0f, 0f)) < 0.3f);
+
+        // A ship that cannot turn, facing away from where it is sent, never moves; a slow one comes round and goes.
+        var jammed = sea.Ship("Jammed", new Vector3(-80f, 0f, -80f));
+        jammed.AngularSpeed = 0f;
+        jammed.Destination = new Vector3(-80f, 0f, -95f);
+        var slow = sea.Ship("Slow", new Vector3(80f, 0f, -60f));
+        slow.AngularSpeed = 15f;
+        slow.Destination = new Vector3(80f, 0f, -90f);
+        sea.SailUntil(() => false, 20f);
+        Assert.True(jammed.IsStuck);
+        Assert.Equal(1, sea.T.Lines.Messages.Count(m => m == "navigation: 'Jammed' is stuck at (-80, -80) on its way to (-80, -95); planning afresh"));
+        Assert.False(beached.IsStuck);
+        Assert.True(slow.Owner.Position.Z < -75f, $"slow turner at {slow.Owner.Position}");
+        Assert.DoesNotContain(sea.T.Lines.Messages, m => m.Contains("'Slow' is stuck", StringComparison.Ordinal) || m.Contains("'Beached' is stuck", StringComparison.Ordinal));
     }
 
     [Fact]
