@@ -234,11 +234,6 @@ public sealed class CharacterSelectionHandlerTests
 
         rig.Manager.GarageSelectiontoModeSelection = false;
         using var other = new GarageRig();
-        if (!other.Runtime.HasScene(SceneNames.MainMenu))
-        {
-            other.Runtime.RegisterScene(SceneNames.MainMenu, _ => { });
-        }
-
         other.Input.InjectKey(Broadside.Platform.Input.Key.Escape, other.Runtime.Clock.UnscaledTime + 0.03);
         other.Host.StepFrames(1);
         Assert.Equal(SceneNames.MainMenu, other.Runtime.CurrentScene);

@@ -91,11 +91,6 @@ public sealed class UIManagerTests
         foreach (var (handler, scene) in new[] { (nameof(UIManager.OnRestartLevel), SceneNames.GamePlay), (nameof(UIManager.OnMainMenuButtonClick), SceneNames.MainMenu) })
         {
             using var rig = new BattleRig(level: 2);
-            if (!rig.Runtime.HasScene(scene))
-            {
-                rig.Runtime.RegisterScene(scene, _ => { });
-            }
-
             rig.Press(nameof(UIManager.OnGamePausePannelShow));
             rig.WaitForFullScreenAdToClose();
             Assert.True(rig.Audio.Paused);

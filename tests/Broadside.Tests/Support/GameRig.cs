@@ -10,7 +10,7 @@ namespace Broadside.Tests.Support;
 /// <summary>
 /// The whole game, headless, in a data folder of its own: built as the game builds itself, stepped on the
 /// headless host's clock, and driven as <c>--script</c> does (buttons pressed by handler through the pointer,
-/// keys held for a frame), with no ads unless asked. Scenes other issues build are stood in for by empty ones when missing.
+/// keys held for a frame), with no ads unless asked.
 /// </summary>
 public sealed class GameRig : IDisposable
 {
@@ -32,14 +32,6 @@ public sealed class GameRig : IDisposable
         var log = new EngineLog();
         log.AddSink(Lines);
         (Runtime, Game) = GameApp.Create(options, log, dir.Path, GameContext.DefaultContentDir())!.Value;
-        foreach (var name in new[] { Broadside.Scenes.SceneNames.ShipSelection, Broadside.Scenes.SceneNames.GamePlay })
-        {
-            if (!Runtime.HasScene(name))
-            {
-                Runtime.RegisterScene(name, static _ => { });
-            }
-        }
-
         Host = new HeadlessHost(Runtime);
     }
 
