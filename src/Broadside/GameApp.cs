@@ -138,6 +138,14 @@ public static class GameApp
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
         Services.GameServices.Register(runtime, options, dataDir, content);
         var initial = InitialRecord.Load(content);
+        var ships = initial.ShipUgradeSystem?.Length ?? 0;
+        if (options.Ship is { } ship && ship >= ships)
+        {
+            Console.Error.WriteLine($"Broadside: option '--ship': no ship {ship} (the garage has {(ships == 0 ? "no ships" : $"ships 0 to {ships - 1}")})");
+            Console.Error.Write(GameOptions.Usage());
+            return null;
+        }
+
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);
 

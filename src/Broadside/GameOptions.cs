@@ -16,6 +16,7 @@ public sealed class GameOptions
         new("--seed", "N", "seed of the random source (default 0), so a run can be repeated", (o, v) => Integer(v, x => o.Seed = x)),
         new("--scene", "NAME", "start in that scene instead of \"Loading\" (development)", (o, v) => Set(() => o.Scene = v!)),
         new("--content", "DIR", "lay the data files found in DIR over the built-in content (same relative paths), to try changes without a rebuild", (o, v) => Set(() => o.ContentOverlay = v!)),
+        new("--ship", "N", "the garage ship (0 first) the SeaTrial scene lets you drive (default 0)", (o, v) => WholeNumber(v, 0, 9999, x => o.Ship = x)),
         new("--script", "FILE", "play an automation script (wait, click, press, tap, key, screenshot, dump, quit)", (o, v) => Set(() => o.Script = v!)),
         // Local ad and analytics services: fault injection for tests, and fewer ads for players who want them.
         new("--ad-fill", "RATE", "chance from 0 to 1 that an ad load finds an ad (default 1; 0 makes every load fail)", (o, v) => Range(v, 0, 1, x => o.AdFill = x)),
@@ -39,6 +40,9 @@ public sealed class GameOptions
     public string? Scene { get; private set; }
 
     public string? Script { get; private set; }
+
+    /// <summary>The ship index given with <c>--ship</c>, in garage order; checked against the ships once the record is loaded.</summary>
+    public int? Ship { get; private set; }
 
     /// <summary>The folder of data files laid over the built-in content, or null.</summary>
     public string? ContentOverlay { get; private set; }

@@ -26,6 +26,7 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     private VesselCannon? _cannon;
     private AmmunitionType _load = new();
     private float _age;
+    private string _lastHit = string.Empty;
 
     /// <summary>True from launch until the burst.</summary>
     public bool InFlight { get; private set; }
@@ -116,6 +117,7 @@ public sealed class Shell : Behaviour, IFixedStepHandler
         var length = travel.Length();
         if (length > 1e-4f && world.RayCast(position, travel, out var hit, length + Radius) && !IsOwnShip(hit))
         {
+            _lastHit = hit.Object.Name;
             Burst(world, hit.Point, water: string.Equals(hit.Object.Tag, SeaSurface.WaterTag, StringComparison.Ordinal));
         }
     }
@@ -146,7 +148,8 @@ public sealed class Shell : Behaviour, IFixedStepHandler
         Recycle();
         cannon.Bursts++;
         cannon.PlayBurst(point, water);
-        Blast(world, point, load.BlastRadius, load.BlastSpeed);
+        var pushed = Blast(world, point, load.BlastRadius, load.BlastSpeed);
+        cannon.Log.Info($"vessel '{cannon.Owner.Name}': {load.Name} burst {(water ? "on the sea" : "on " + _lastHit)} at ({point.X:0.#}, {point.Y:0.#}, {point.Z:0.#}), {pushed} bodies pushed");
         var camera = Camera.Main(Runtime);
         if (!water && camera is not null && CameraShake.Instance is { } shake)
         {

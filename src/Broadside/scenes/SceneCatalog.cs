@@ -20,5 +20,8 @@ public static class SceneCatalog
         // Development scene: the UI widgets alone (the gallery scene calls the same builder).
         runtime.RegisterScene(Gallery.GalleryWidgets.SceneName, rt => Gallery.GalleryWidgets.BuildScene(rt, game));
         runtime.RegisterScene(Gallery.GalleryScene.Name, rt => Gallery.GalleryScene.Build(rt, game));
+
+        // Development scene: drive a garage ship with the vessel kit among islands and patrolling agents.
+        runtime.RegisterScene(SeaTrial.SeaTrialScene.Name, rt => SeaTrial.SeaTrialScene.Build(rt, game));
     }
 }
