@@ -9,6 +9,7 @@ using Broadside.Bench;
 //   art       building every ship design, three islands, the sea texture and the emblem
 //   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
+//   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -19,6 +20,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["art"] = a => Run<ArtBuildBench>(a),
     ["physics"] = a => Run<PhysicsStepBench>(a),
     ["render"] = RenderBench.Run,
+    ["seatrial"] = SeaTrialBench.Run,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

@@ -9,7 +9,8 @@ using Broadside.Platform.Runtime;
 namespace Broadside.Scenes.SeaTrial;
 
 /// <summary>
-/// F3 switches the development view on and off: every collider's bounds (yellow; triggers green), the edge of
+/// F3 switches the development view on and off: every collider (yellow, triggers green; boxes and spheres as they are,
+/// meshes by their bounds), the edge of
 /// the navigation grid's blocked water (red) and each agent's route ahead (cyan).
 /// </summary>
 public sealed class SeaTrialDebugView : Behaviour
@@ -62,8 +63,23 @@ public sealed class SeaTrialDebugView : Behaviour
                 continue;
             }
 
-            var (min, max) = c.Bounds;
-            lines.Box(Matrix4x4.CreateTranslation((min + max) * 0.5f), (max - min) * 0.5f, c.IsTrigger ? TriggerColor : ShapeColor);
+            var color = c.IsTrigger ? TriggerColor : ShapeColor;
+            var world = c.Owner.WorldMatrix;
+            switch (c)
+            {
+                case BoxCollider box:
+                    lines.Box(Matrix4x4.CreateTranslation(box.Center) * world, box.Size * 0.5f, color);
+                    break;
+                case SphereCollider ball:
+                    var at = Vector3.Transform(ball.Center, world);
+                    lines.Circle(at, ball.Radius, color, 12);
+                    lines.Line(at - new Vector3(0f, ball.Radius, 0f), at + new Vector3(0f, ball.Radius, 0f), color);
+                    break;
+                default:
+                    var (min, max) = c.Bounds;
+                    lines.Box(Matrix4x4.CreateTranslation((min + max) * 0.5f), (max - min) * 0.5f, color);
+                    break;
+            }
         }
 
         _colliders.Clear();

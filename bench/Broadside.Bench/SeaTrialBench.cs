@@ -1,0 +1,113 @@
+using System.Diagnostics;
+using Broadside.Platform.Hosting;
+using Broadside.Platform.Input;
+using Broadside.Platform.Log;
+using Broadside.Platform.Runtime;
+using Raylib_cs;
+
+namespace Broadside.Bench;
+
+/// <summary>
+/// Whole-frame run of the "SeaTrial" scene in a 1280x720 window (run it under Xvfb): the vessel sails ahead
+/// and turns while the agents patrol, firing a shell every second; then, in the same window, a bare loop that
+/// only clears and swaps (the floor a frame cannot go under). Reports median and 99th-percentile frame times,
+/// the frames per second they mean, managed bytes allocated per frame and the frame's draw calls and triangles.
+/// Options: --frames N (measured frames, default 1200), --ship N.
+/// </summary>
+public static class SeaTrialBench
+{
+    private const int WarmUpFrames = 120;
+
+    public static int Run(string[] args)
+    {
+        var frames = Option(args, "--frames", 1200);
+        var ship = Option(args, "--ship", 2);
+        if (!DisplayProbe.IsAvailable())
+        {
+            Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return 3;
+        }
+
+        var data = Path.Combine(Path.GetTempPath(), "broadside-bench-" + Environment.ProcessId);
+        var options = GameOptions.Parse(["--scene", "SeaTrial", "--ship", ship.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], out var error)
+            ?? throw new InvalidOperationException(error);
+        var log = new EngineLog();
+        var session = GameApp.Create(options, log, data, GameContext.DefaultContentDir()) ?? throw new InvalidOperationException("SeaTrial did not boot");
+        var runtime = session.Runtime;
+        var input = runtime.RequireService<InputState>();
+        foreach (var hide in (Environment.GetEnvironmentVariable("BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            runtime.FindPath(hide)?.SetShown(false);
+        }
+        var host = new WindowHost(runtime, new WindowOptions(1280, 720, VSync: false, MaxFps: 0));
+        if (!host.Open())
+        {
+            return 3;
+        }
+
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        long bytes = 0;
+        for (var i = 0; i < WarmUpFrames + frames; i++)
+        {
+            // Full ahead with the rudder to starboard now and then, a shot every second of frames.
+            var now = runtime.Clock.UnscaledTime;
+            input.InjectKey(Key.W, now + 1.0);
+            input.InjectKey(Key.D, (i / 240) % 2 == 0 ? now + 0.5 : 0);
+            if (i % 60 == 0)
+            {
+                input.InjectKey(Key.Space, now + 0.05);
+            }
+
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            host.RunFrame();
+            var ms = sw.Elapsed.TotalMilliseconds;
+            if (i >= WarmUpFrames)
+            {
+                times.Add(ms);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+
+        var drawCalls = host.Scene!.DrawCalls;
+        var triangles = host.Scene.Triangles;
+        var particles = host.Scene.ParticlesDrawn;
+
+        var floor = new List<double>(frames / 2);
+        for (var i = 0; i < frames / 2; i++)
+        {
+            sw.Restart();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.SkyBlue);
+            Raylib.EndDrawing();
+            floor.Add(sw.Elapsed.TotalMilliseconds);
+        }
+
+        host.Close();
+        Console.WriteLine();
+        Console.WriteLine($"SeaTrial bench: 1280x720, ship {ship}, {drawCalls} draw calls, {triangles:N0} triangles, {particles} particles drawn in the last frame");
+        Report("SeaTrial frame", times, bytes);
+        Report("clear + swap (floor)", floor, 0);
+        return 0;
+    }
+
+    private static void Report(string what, List<double> times, long bytes)
+    {
+        var median = Percentile(times, 0.5);
+        Console.WriteLine($"  {what,-20}: median {median:F2} ms ({1000.0 / median:F0} FPS), p99 {Percentile(times, 0.99):F2} ms over {times.Count} frames; {(double)bytes / times.Count:F1} B allocated per frame");
+    }
+
+    private static double Percentile(List<double> times, double p)
+    {
+        var sorted = times.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var v) && v >= 0 ? v : fallback;
+    }
+}
