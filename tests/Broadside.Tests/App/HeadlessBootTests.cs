@@ -67,11 +67,23 @@ public sealed class HeadlessBootTests
     [InlineData("--seed x", "option '--seed': 'x' is not a whole number")]
     [InlineData("--quit-after -3", "option '--quit-after': '-3' is not a number of seconds above 0")]
     [InlineData("--headless=yes", "option '--headless' takes no value")]
+    [InlineData("--ship -1", "option '--ship': '-1' is not a whole number from 0 to 9999")]
     public void Bad_command_lines_name_the_option(string args, string expected)
     {
         Assert.Null(GameOptions.Parse(args.Split(' '), out var error));
         Assert.Equal(expected, error);
         Assert.Equal(GameApp.ExitUsage, GameApp.Main(args.Split(' ')));
+    }
+
+    [Theory]
+    [InlineData("6")]
+    [InlineData("9999")]
+    public void A_ship_index_past_the_garage_is_a_bad_value(string ship)
+    {
+        using var dir = new TempDir();
+        var lines = new MemoryLogSink();
+        Assert.Equal(GameApp.ExitUsage, RunGame(dir, lines, "--scene", "SeaTrial", "--ship", ship));
+        Assert.DoesNotContain("scene loaded: SeaTrial", lines.Messages);
     }
 
     [Fact]

@@ -59,7 +59,6 @@ public static class SeaTrialScene
         AddCamera(root, player, design);
         VesselDashboard.Build(runtime);
         root.Add(new VesselKeys());
-        root.Add(new SeaTrialWatch());
         root.Add(new SeaTrialDebugView());
 
         // The level's land is known now: bake the grid the agents plan on.

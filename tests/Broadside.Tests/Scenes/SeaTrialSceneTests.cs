@@ -1,0 +1,68 @@
+using System.Numerics;
+using Broadside.Platform.Navigation;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Vessel;
+using Broadside.Scenes.SeaTrial;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Scenes;
+
+public sealed class SeaTrialSceneTests
+{
+    [Fact]
+    public void A_script_holding_W_for_8_seconds_drives_the_vessel_ahead_headless()
+    {
+        using var dir = new TempDir();
+        File.WriteAllLines(dir.File("drive.txt"), new[] { "wait 1", "key W 8" });
+        using var rig = new GameRig(dir, "--scene", "SeaTrial", "--script", dir.File("drive.txt"));
+        rig.Seconds(0.5);
+        var vessel = rig.Runtime.FindByTag("Player")!.Get<VesselController>()!;
+        var start = vessel.Owner.Position;
+
+        rig.Seconds(8.7);
+        var top = vessel.Handling.TopSpeed;
+        Assert.True(vessel.DrivenSpeed > top * 0.95f, $"driven at {vessel.DrivenSpeed:0.0} m/s of {top:0.0}");
+
+        // Six seconds up to top speed, two more at it; north up the buoyed channel.
+        var run = vessel.Owner.Position - start;
+        Assert.InRange(run.Z, top * 4.5f, top * 5.5f);
+        Assert.InRange(MathF.Abs(run.X), 0f, 2f);
+
+        // Let go, it coasts: slower, still under way.
+        rig.Seconds(3);
+        Assert.InRange(vessel.DrivenSpeed, top * 0.5f, top * 0.95f);
+    }
+
+    [Fact]
+    public void Agents_patrol_round_the_islands_and_close_on_the_vessel_without_touching_land_or_sticking()
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", "SeaTrial");
+        rig.Seconds(0.5);
+        var player = rig.Runtime.FindByTag("Player")!;
+        var navigation = NavigationWorld.For(rig.Runtime);
+        var grid = navigation.Grid!;
+        var agents = new List<SeaTrialPatrol>();
+        rig.Runtime.FindBehaviours(agents);
+        Assert.Equal(SeaTrialScene.Patrols.Length, agents.Count);
+
+        var closest = float.MaxValue;
+        var chased = 0;
+        for (var second = 0; second < 150; second++)
+        {
+            rig.Seconds(1);
+            foreach (var agent in agents)
+            {
+                var at = agent.Owner.Position;
+                Assert.True(grid.ClearanceAt(at) > 0f, $"{agent.Owner.Name} on land at ({at.X:0}, {at.Z:0}) after {second} s");
+                closest = MathF.Min(closest, Vector2.Distance(new(at.X, at.Z), new(player.Position.X, player.Position.Z)));
+                chased += agent.Chasing ? 1 : 0;
+            }
+        }
+
+        Assert.True(chased > 0, "no agent gave chase");
+        Assert.True(closest < 80f, $"the nearest an agent came was {closest:0} m");
+        Assert.DoesNotContain(rig.Lines.Messages, m => m.Contains("stuck", StringComparison.Ordinal) || m.Contains("fell through", StringComparison.Ordinal));
+        Assert.DoesNotContain(rig.Lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+}
