@@ -8,13 +8,14 @@ using Broadside.Scenes;
 
 namespace Broadside.Bench;
 
-/// <summary>The progress store's save: serialise the record and write the preference file atomically.</summary>
+/// <summary>The progress store's save: serialise the record and write the preference file atomically, as a frame's end does.</summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class SaveDataBench
 {
     private GameRuntime _runtime = null!;
     private PersistentDataManager _store = null!;
+    private PreferenceStore _prefs = null!;
     private string _dir = null!;
 
     [Params(true, false)]
@@ -27,7 +28,8 @@ public class SaveDataBench
         Directory.CreateDirectory(_dir);
         var log = new EngineLog();
         _runtime = new GameRuntime(log);
-        _runtime.SetService(new PreferenceStore(log, Path.Combine(_dir, "prefs.json")));
+        _prefs = new PreferenceStore(log, Path.Combine(_dir, "prefs.json"));
+        _prefs.Register(_runtime);
         var initial = InitialRecord.Load(Path.Combine(GameContext.DefaultContentDir(), InitialRecord.FileName), log);
         var game = new GameContext(initial.Clone(), initial, GameContext.DefaultContentDir(), _dir, new GameOptions());
         _runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));
@@ -47,8 +49,9 @@ public class SaveDataBench
     [Benchmark]
     public void SaveData()
     {
-        // A changed record each time, as after a purchase, so the store really writes.
+        // A changed record each time, as after a purchase, so the store really writes (as at the frame's end).
         _store.gameData.Coins++;
         _store.SaveData();
+        _prefs.Flush();
     }
 }

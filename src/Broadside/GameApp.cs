@@ -28,9 +28,7 @@ public static class GameApp
         var options = GameOptions.Parse(args, out var error);
         if (options is null)
         {
-            Console.Error.WriteLine($"Broadside: {error}");
-            Console.Error.Write(GameOptions.Usage());
-            return ExitUsage;
+            return Refuse(error!);
         }
 
         if (options.Help)
@@ -45,8 +43,57 @@ public static class GameApp
             return ExitOk;
         }
 
+        // Checked before anything touches the data directory: a refused run leaves it as it was.
+        var unusable = Unusable(options);
+        if (unusable is not null)
+        {
+            return Refuse(unusable);
+        }
+
         return Run(options);
     }
+
+    /// <summary>
+    /// What in well-formed options cannot be used (a scene that does not exist, a script that is not a
+    /// readable file), as a one-line error naming the option; null when everything can be used.
+    /// </summary>
+    public static string? Unusable(GameOptions options)
+    {
+        if (options.Scene is { } scene)
+        {
+            var scenes = SceneCatalog.Names();
+            if (!scenes.Contains(scene))
+            {
+                return NoSuchScene(scene, scenes);
+            }
+        }
+
+        if (options.Script is { } script)
+        {
+            if (!TextFiles.Exists(script))
+            {
+                return $"option '--script': no script file '{script}'";
+            }
+
+            if (!TextFiles.TryRead(script, out _, out var readError))
+            {
+                return $"option '--script': '{script}' cannot be read ({readError})";
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Prints the one-line error and the usage to standard error; returns the usage exit code.</summary>
+    private static int Refuse(string error)
+    {
+        Console.Error.WriteLine($"Broadside: {error}");
+        Console.Error.Write(GameOptions.Usage());
+        return ExitUsage;
+    }
+
+    private static string NoSuchScene(string scene, IEnumerable<string> scenes) =>
+        $"option '--scene': no scene named '{scene}' (scenes: {string.Join(", ", scenes)})";
 
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null)
@@ -95,7 +142,7 @@ public static class GameApp
     public static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir)
     {
         var runtime = new GameRuntime(log, options.Seed);
-        runtime.SetService(new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")));
+        new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
         runtime.SetService<ILinkOpener>(new SystemLinkOpener(log));
 
@@ -152,7 +199,7 @@ public static class GameApp
         var first = options.Scene ?? SceneNames.Loading;
         if (!runtime.Boot(first))
         {
-            Console.Error.WriteLine($"Broadside: option '--scene': no scene named '{first}' (scenes: {string.Join(", ", runtime.SceneNames)})");
+            Console.Error.WriteLine($"Broadside: {NoSuchScene(first, runtime.SceneNames)}");
             return null;
         }
 

@@ -92,7 +92,7 @@ public sealed class GameOptions
                 {
                     value = inline;
                 }
-                else if (i + 1 < args.Count)
+                else if (i + 1 < args.Count && !LooksLikeOption(args[i + 1]))
                 {
                     value = args[++i];
                 }
@@ -125,6 +125,12 @@ public sealed class GameOptions
         error = null;
         return options;
     }
+
+    /// <summary>
+    /// A word that starts like an option is never taken as the value before it (<c>--data-dir --headless</c>
+    /// is a missing value); such a value is still given inline: <c>--data-dir=--odd</c>.
+    /// </summary>
+    private static bool LooksLikeOption(string arg) => arg.StartsWith("--", StringComparison.Ordinal);
 
     public static string Usage()
     {

@@ -148,10 +148,15 @@ public sealed class ScriptRunner : IFrameSystem
             {
                 var reference = new Vector2((float)x, (float)y);
                 var at = surface?.ReferenceToWindow(reference) ?? reference;
+                if (!float.IsFinite(at.X) || !float.IsFinite(at.Y))
+                {
+                    break; // a number too large for a place on the screen
+                }
+
                 return Click(at);
             }
 
-            case "key" when words.Length is 2 or 3 && Enum.TryParse<Key>(words[1], ignoreCase: true, out var key) && key is not Key.None and not Key.Count:
+            case "key" when words.Length is 2 or 3 && KeyNames.TryGetValue(words[1], out var key):
             {
                 double hold = 0;
                 if (words.Length == 3 && (!TryNumber(words[2], out hold) || hold < 0))
@@ -191,6 +196,23 @@ public sealed class ScriptRunner : IFrameSystem
 
         log.Error($"script line {line}: cannot understand '{string.Join(' ', words)}'");
         return false;
+    }
+
+    // Keys by name only: a number is not a key name, even when it happens to be one's value.
+    private static readonly Dictionary<string, Key> KeyNames = BuildKeyNames();
+
+    private static Dictionary<string, Key> BuildKeyNames()
+    {
+        var names = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase);
+        foreach (var key in Enum.GetValues<Key>())
+        {
+            if (key is not Key.None and not Key.Count)
+            {
+                names[key.ToString()] = key;
+            }
+        }
+
+        return names;
     }
 
     private bool Click(Vector2 at)

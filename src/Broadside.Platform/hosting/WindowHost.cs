@@ -182,7 +182,10 @@ public sealed class WindowHost
         _open = false;
     }
 
-    /// <summary>Opens, runs frames until told to stop, and closes; false when the window could not be opened.</summary>
+    /// <summary>
+    /// Opens, runs frames until told to stop (closing the window, a quit, or a quit signal:
+    /// <see cref="QuitSignals"/>), and closes; false when the window could not be opened.
+    /// </summary>
     public bool Run()
     {
         if (!Open())
@@ -190,6 +193,7 @@ public sealed class WindowHost
             return false;
         }
 
+        using var signals = new QuitSignals(Runtime);
         try
         {
             while (RunFrame())

@@ -18,6 +18,6 @@ public enum FrameStage
     /// <summary>Drawing, by ascending order.</summary>
     Render,
 
-    /// <summary>Last in a frame, after removals and a scene change (writing out what changed).</summary>
+    /// <summary>Last in a frame, after removals and a scene change (writing out what changed); once more at shutdown.</summary>
     EndOfFrame,
 }

@@ -21,6 +21,7 @@ namespace Broadside.Platform.Runtime;
 /// </summary>
 public sealed class GameRuntime
 {
+    private volatile bool _quitRequested;
     private readonly Dictionary<Type, object> _services = new();
     private readonly FrameLoop _loop;
 
@@ -66,7 +67,7 @@ public sealed class GameRuntime
     public IReadOnlyList<SceneObject> Roots => Graph.Roots;
 
     /// <summary>Set once something asked the host to stop.</summary>
-    public bool QuitRequested { get; private set; }
+    public bool QuitRequested => _quitRequested;
 
     /// <summary>Set once <see cref="Shutdown"/> ran; frames no longer run.</summary>
     public bool IsShutDown { get; private set; }
@@ -262,10 +263,13 @@ public sealed class GameRuntime
         }
     }
 
-    /// <summary>Asks the host to stop after this frame.</summary>
-    public void RequestQuit() => QuitRequested = true;
+    /// <summary>Asks the host to stop after this frame. Safe from any thread (a quit signal arrives on its own).</summary>
+    public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Runs the quit callbacks of every live behaviour, then removes everything.</summary>
+    /// <summary>
+    /// Runs the quit callbacks of every live behaviour, removes everything, then runs the end-of-frame systems a
+    /// last time, so what they write out at a frame's end (the preference store) is also written at quit.
+    /// </summary>
     public void Shutdown()
     {
         if (IsShutDown)
@@ -276,6 +280,7 @@ public sealed class GameRuntime
         Lifecycle.RunQuitting();
         Graph.RemoveAll();
         Lifecycle.FlushRemovals();
+        Systems.Run(FrameStage.EndOfFrame);
         IsShutDown = true;
     }
 

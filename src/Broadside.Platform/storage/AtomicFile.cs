@@ -10,17 +10,21 @@ public static class AtomicFile
 
     /// <summary>
     /// Replaces <paramref name="path"/> with <paramref name="bytes"/>. The previous file, when there is one,
-    /// becomes <paramref name="backupPath"/>. Throws IOException or UnauthorizedAccessException on failure,
-    /// leaving the old file in place.
+    /// becomes <paramref name="backupPath"/>; a backup that cannot be made does not stop the write and is
+    /// returned as the reason (null when it was made or not asked for). Throws IOException or
+    /// UnauthorizedAccessException when the file itself cannot be replaced, leaving the old one in place.
     /// </summary>
-    public static void Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
+    public static string? Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
+
+        // A fresh name each time: whatever a killed write or a stranger left at an older name blocks nothing.
+        var tmp = TemporaryName(path);
+        string? backupProblem = null;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
             {
                 fs.Write(bytes);
                 if (FlushToDisk)
@@ -31,7 +35,15 @@ public static class AtomicFile
 
             if (backupPath is not null && File.Exists(path))
             {
-                File.Replace(tmp, path, backupPath, ignoreMetadataErrors: true);
+                try
+                {
+                    File.Replace(tmp, path, backupPath, ignoreMetadataErrors: true);
+                }
+                catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && File.Exists(tmp))
+                {
+                    backupProblem = e.Message;
+                    File.Move(tmp, path, overwrite: true);
+                }
             }
             else
             {
@@ -48,7 +60,42 @@ public static class AtomicFile
         {
             FlushDirectory(dir);
         }
+
+        return backupProblem;
     }
+
+    /// <summary>Deletes the temporary files that writes of <paramref name="path"/> killed midway left behind.</summary>
+    public static void RemoveLeftovers(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            var name = Path.GetFileName(path);
+            if (!Directory.Exists(dir))
+            {
+                return;
+            }
+
+            foreach (var file in Directory.EnumerateFiles(dir, name + ".*" + TemporarySuffix))
+            {
+                var middle = Path.GetFileName(file)[(name.Length + 1)..^TemporarySuffix.Length];
+                if (middle.Length == TemporaryTagLength && middle.All(char.IsAsciiHexDigitLower))
+                {
+                    TryDelete(file);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable folder: the writes will say so.
+        }
+    }
+
+    private const string TemporarySuffix = ".tmp";
+    private const int TemporaryTagLength = 12;
+
+    private static string TemporaryName(string path) =>
+        path + "." + Guid.NewGuid().ToString("N")[..TemporaryTagLength] + TemporarySuffix;
 
     private static void TryDelete(string path)
     {

@@ -2,19 +2,32 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Broadside.Platform.Log;
+using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Storage;
 
 /// <summary>
 /// The key-value preference store: integer and string values kept in one JSON object in a file.
-/// Every change is written out at once, atomically, so a crash or a kill loses nothing that was set;
-/// the previous good file is kept as a backup. Without a path it lives in memory only.
+/// Changes are written out at the end of the frame that made them (once however many there were), at quit
+/// and on <see cref="Flush"/>, atomically, so a crash or a kill loses at most the changes of one frame; the
+/// previous good file is kept as a backup. A file that is not a store is set aside, never overwritten; a
+/// file that cannot be read at all is left alone and the store plays on in memory. Without a path it lives
+/// in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
+    private const string AsideTag = ".corrupt-";
+
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
+
+    // Which file each loaded value came from, as read, so a reader that cannot use a value can keep that file.
+    private readonly Dictionary<string, StoreFile> _origin = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private bool _writeDue;
     private bool _writeFailing;
+    private bool _backupFailing;
+    private bool _backupTried;
+    private string? _unreadable;
 
     /// <summary>A store kept in the file at <paramref name="path"/>, or in memory only when null; loads the file at once.</summary>
     public PreferenceStore(EngineLog log, string? path = null)
@@ -30,30 +43,30 @@ public sealed class PreferenceStore
     /// <summary>The file, or null for a store in memory.</summary>
     public string? FilePath { get; }
 
-    /// <summary>The previous good file, kept beside the store's file.</summary>
+    /// <summary>Where the previous good file is kept.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
-    /// <summary>True while the last write failed and the values live only in memory.</summary>
+    /// <summary>True while some change is not yet on disk (not written yet, or the last write failed).</summary>
     public bool HasUnwrittenChanges { get; private set; }
 
     /// <summary>How many times the file was written; benchmarks and tests read it.</summary>
     public int WriteCount { get; private set; }
 
-    /// <summary>Every key stored.</summary>
+    /// <summary>The keys held now.</summary>
     public IEnumerable<string> Keys => _values.Keys;
 
-    /// <summary>True when the key is stored.</summary>
+    /// <summary>True when a value is held under the key.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
-    /// <summary>The integer stored under the key, or <paramref name="fallback"/>.</summary>
+    /// <summary>The integer under the key, or the fallback when there is none.</summary>
     public int GetInt(string key, int fallback = 0) =>
         _values.TryGetValue(key, out var v) && v is long l ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : fallback;
 
-    /// <summary>The string stored under the key, or <paramref name="fallback"/>.</summary>
+    /// <summary>The string under the key, or the fallback when there is none.</summary>
     public string GetString(string key, string fallback = "") =>
         _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
 
-    /// <summary>Stores an integer under the key.</summary>
+    /// <summary>Stores an integer; written at the end of the frame.</summary>
     public void SetInt(string key, int value)
     {
         if (_values.TryGetValue(key, out var old) && old is long l && l == value)
@@ -65,7 +78,7 @@ public sealed class PreferenceStore
         Changed();
     }
 
-    /// <summary>Stores a string under the key.</summary>
+    /// <summary>Stores a string; written at the end of the frame.</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
@@ -78,7 +91,7 @@ public sealed class PreferenceStore
         Changed();
     }
 
-    /// <summary>Removes the key and its value.</summary>
+    /// <summary>Removes the key; written at the end of the frame.</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key))
@@ -96,16 +109,72 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>
+    /// Makes this the runtime's preference service and writes it at the end of every frame that changed it,
+    /// and once more when the runtime shuts down.
+    /// </summary>
+    public void Register(GameRuntime runtime)
+    {
+        runtime.SetService(this);
+        runtime.AddSystem(FrameStage.EndOfFrame, new FrameEndWriter(this));
+    }
+
+    /// <summary>
+    /// For a reader that cannot use the value under <paramref name="key"/> as the file gave it: keeps a copy
+    /// of that file beside the store, named with the time and never overwritten, and when the backup holds
+    /// another value for the key, takes that one instead. Returns the copy's path (null when the value did not
+    /// come from a file or the copy failed) and the backup's value (null when there is none).
+    /// </summary>
+    public (string? KeptAs, string? Replacement) SetAside(string key)
+    {
+        if (!_values.TryGetValue(key, out var current) || !_origin.TryGetValue(key, out var origin)
+            || origin.Values is null || !origin.Values.TryGetValue(key, out var loaded) || !Equals(current, loaded))
+        {
+            return (null, null);
+        }
+
+        if (origin.KeptAs is null)
+        {
+            origin.KeptAs = CopyAside(origin);
+        }
+
+        // The older generation is the backup only while nothing has been written since the start.
+        if (_backupTried || WriteCount > 0 || !string.Equals(origin.Path, FilePath, StringComparison.Ordinal))
+        {
+            return (origin.KeptAs, null);
+        }
+
+        _backupTried = true;
+        var older = Read(BackupPath!);
+        if (older.Problem is not null && older.Bytes is not null)
+        {
+            var aside = MoveAside(older.Path);
+            _log.Error($"preferences: the backup {older.Path} cannot be read ({older.Problem}); {(aside is null ? "left in place" : "moved aside as " + aside)}");
+        }
+
+        if (older.Values is null || !older.Values.TryGetValue(key, out var previous) || Equals(previous, current))
+        {
+            return (origin.KeptAs, null);
+        }
+
+        _values[key] = previous;
+        _origin[key] = older;
+        Changed();
+        return (origin.KeptAs, previous as string);
+    }
+
     /// <summary>The file's text as it would be written.</summary>
     public string Serialize() => Encoding.UTF8.GetString(SerializeBytes());
 
     private void Changed()
     {
-        HasUnwrittenChanges = true;
-        if (FilePath is not null)
+        if (FilePath is null)
         {
-            Write();
+            return;
         }
+
+        HasUnwrittenChanges = true;
+        _writeDue = true;
     }
 
     private byte[] SerializeBytes()
@@ -134,15 +203,16 @@ public sealed class PreferenceStore
 
     private void Write()
     {
-        if (FilePath is null)
+        _writeDue = false;
+        if (FilePath is null || _unreadable is not null)
         {
-            HasUnwrittenChanges = false;
+            // In memory only: a file that could not be read is never written over (said once, at the start).
             return;
         }
 
         try
         {
-            AtomicFile.Write(FilePath, SerializeBytes(), BackupPath);
+            var backupProblem = AtomicFile.Write(FilePath, SerializeBytes(), BackupPath);
             WriteCount++;
             HasUnwrittenChanges = false;
             if (_writeFailing)
@@ -150,6 +220,13 @@ public sealed class PreferenceStore
                 _writeFailing = false;
                 _log.Info($"preferences: {FilePath} written again");
             }
+
+            if (backupProblem is not null && !_backupFailing)
+            {
+                _log.Warn($"preferences: the backup {BackupPath} cannot be made ({backupProblem}); {FilePath} is written without it");
+            }
+
+            _backupFailing = backupProblem is not null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -165,99 +242,206 @@ public sealed class PreferenceStore
     private void Load()
     {
         var path = FilePath!;
-        if (TryRead(path, out var error))
+        AtomicFile.RemoveLeftovers(path);
+        var primary = Read(path);
+        if (primary.Values is not null)
         {
+            Take(primary);
             return;
         }
 
-        if (error is not null)
+        if (primary.Problem is not null && primary.Bytes is null)
         {
-            var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
-            try
-            {
-                File.Move(path, aside);
-                _log.Error($"preferences: {path} cannot be read ({error}); moved aside as {aside}, loading the backup");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"preferences: {path} cannot be read ({error}) nor moved aside ({e.Message}); loading the backup");
-            }
-        }
-
-        _values.Clear();
-        var backup = BackupPath!;
-        if (TryRead(backup, out var backupError))
-        {
-            _log.Info($"preferences: loaded the backup {backup}");
-            HasUnwrittenChanges = true;
-            Write();
+            PlayInMemory(primary);
             return;
         }
 
-        _values.Clear();
-        if (backupError is not null)
+        var backup = Read(BackupPath!);
+        if (primary.Problem is not null)
         {
-            _log.Error($"preferences: the backup {backup} cannot be read either ({backupError}); starting empty");
+            var aside = MoveAside(path);
+            var next = backup.Values is not null ? "loading the backup" : "starting empty";
+            _log.Error(aside is null
+                ? $"preferences: {path} cannot be read ({primary.Problem}) nor moved aside; {next}"
+                : $"preferences: {path} cannot be read ({primary.Problem}); moved aside as {aside}, {next}");
+        }
+
+        if (backup.Values is not null)
+        {
+            Take(backup);
+            _log.Info($"preferences: loaded the backup {backup.Path}");
+            Changed();
+        }
+        else if (backup.Problem is not null && backup.Bytes is null)
+        {
+            PlayInMemory(backup);
+        }
+        else if (backup.Problem is not null)
+        {
+            var aside = MoveAside(backup.Path);
+            _log.Error($"preferences: the backup {backup.Path} cannot be read either ({backup.Problem}); {(aside is null ? "left in place" : "moved aside as " + aside)}; starting empty");
         }
     }
 
-    /// <summary>True when read; false with a null error when the file is absent.</summary>
-    private bool TryRead(string path, out string? error)
+    private void Take(StoreFile file)
     {
-        error = null;
+        foreach (var (k, v) in file.Values!)
+        {
+            _values[k] = v;
+            _origin[k] = file;
+        }
+    }
+
+    /// <summary>A file that exists but cannot be read now (rights, handles, I/O) is no proof of a bad store.</summary>
+    private void PlayInMemory(StoreFile file)
+    {
+        _unreadable = file.Path;
+        _log.Warn($"preferences: {file.Path} cannot be read now ({file.Problem}); playing on in memory and writing nothing over it");
+    }
+
+    /// <summary>Moves a bad file aside under a fresh name; null when it cannot be moved (nothing is then written over it).</summary>
+    private string? MoveAside(string path)
+    {
+        var aside = FreeAsideName();
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unreadable ??= path;
+            return null;
+        }
+    }
+
+    private string? CopyAside(StoreFile file)
+    {
+        var aside = FreeAsideName();
+        try
+        {
+            AtomicFile.Write(aside, file.Bytes!);
+            return aside;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The file itself must then outlive this run: nothing is written over it.
+            _unreadable ??= file.Path;
+            _log.Warn($"preferences: cannot keep a copy of {file.Path} ({e.Message}); writing nothing over it");
+            return null;
+        }
+    }
+
+    private string FreeAsideName()
+    {
+        var stem = FilePath + AsideTag + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
+        var name = stem;
+        for (var n = 1; File.Exists(name) || Directory.Exists(name); n++)
+        {
+            name = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
+        }
+
+        return name;
+    }
+
+    /// <summary>Reads a file: values when it is a store; bytes and a problem when it is not; a problem alone when it cannot be read.</summary>
+    private StoreFile Read(string path)
+    {
         byte[] bytes;
         try
         {
             if (!File.Exists(path))
             {
-                return false;
+                return new StoreFile(path, null, null, null);
             }
 
             bytes = File.ReadAllBytes(path);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return new StoreFile(path, null, null, null);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = e.Message;
-            return false;
+            return new StoreFile(path, null, null, e.Message);
+        }
+
+        // An editor may put a byte-order mark in front; the text after it is what counts.
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble))
+        {
+            text = text[Encoding.UTF8.Preamble.Length..];
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                error = "not a JSON object";
-                return false;
+                return new StoreFile(path, bytes, null, "not a JSON object");
             }
 
             var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var member in doc.RootElement.EnumerateObject())
             {
+                // Names and strings are decoded here: invalid UTF-8 or a lone surrogate throws, as a bad file.
+                var name = member.Name;
                 switch (member.Value.ValueKind)
                 {
                     case JsonValueKind.Number when member.Value.TryGetInt64(out var l):
-                        parsed[member.Name] = l;
+                        parsed[name] = l;
                         break;
                     case JsonValueKind.String:
-                        parsed[member.Name] = member.Value.GetString()!;
+                        parsed[name] = member.Value.GetString()!;
                         break;
                     default:
-                        _log.Warn($"preferences: ignoring '{member.Name}' in {path}: not an integer or a string");
+                        _log.Warn($"preferences: ignoring '{name}' in {path}: not an integer or a string");
                         break;
                 }
             }
 
-            foreach (var (k, v) in parsed)
-            {
-                _values[k] = v;
-            }
-
-            return true;
+            return new StoreFile(path, bytes, parsed, null);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
-            error = e.Message;
-            return false;
+            return new StoreFile(path, bytes, null, e.Message);
+        }
+    }
+
+    /// <summary>One file as read: its bytes (null when unreadable), its values (null when not a store) and why not.</summary>
+    private sealed class StoreFile
+    {
+        public StoreFile(string path, byte[]? bytes, Dictionary<string, object>? values, string? problem)
+        {
+            Path = path;
+            Bytes = bytes;
+            Values = values;
+            Problem = problem;
+        }
+
+        public string Path { get; }
+
+        public byte[]? Bytes { get; }
+
+        public Dictionary<string, object>? Values { get; }
+
+        public string? Problem { get; }
+
+        public string? KeptAs { get; set; }
+    }
+
+    private sealed class FrameEndWriter : IFrameSystem
+    {
+        private readonly PreferenceStore _store;
+
+        public FrameEndWriter(PreferenceStore store) => _store = store;
+
+        public void Step(GameRuntime runtime)
+        {
+            if (_store._writeDue)
+            {
+                _store.Write();
+            }
         }
     }
 }

@@ -13,6 +13,12 @@ public static class InitialRecord
 {
     public const string FileName = "record.json";
 
+    /// <summary>
+    /// The highest sound <c>LevelCompleted</c>: winning levels 0 to 8 advances it (the level-complete screen's
+    /// rule), so no play reaches beyond 9.
+    /// </summary>
+    public const int HighestLevelCompleted = 9;
+
     /// <summary>Loads and checks the file; on any fault logs one ERROR naming the file and field and returns a one-ship record.</summary>
     public static GameData Load(string path, EngineLog log)
     {
@@ -22,22 +28,19 @@ public static class InitialRecord
             return Fallback();
         }
 
-        try
+        if (!GameDataJson.TryParse(text, out var data, out var fault))
         {
-            var data = GameDataJson.Parse(text);
-            var problem = Check(data);
-            if (problem is null)
-            {
-                return data!;
-            }
-
-            log.Error($"{path}: {problem}; starting from a one-ship record");
-        }
-        catch (JsonException e)
-        {
-            log.Error($"{path}: cannot be read ({e.Message}); starting from a one-ship record");
+            log.Error($"{path}: cannot be read ({fault}); starting from a one-ship record");
+            return Fallback();
         }
 
+        var problem = Check(data);
+        if (problem is null)
+        {
+            return data!;
+        }
+
+        log.Error($"{path}: {problem}; starting from a one-ship record");
         return Fallback();
     }
 
@@ -85,24 +88,65 @@ public static class InitialRecord
             {
                 return $"ShipUgradeSystem[{i}]: Firstupgrade and Secondupgrade are both needed";
             }
+        }
 
-            if (s.shipSpeed < 0 || s.shipBreak < 0)
+        return Ranges(data, mend: false, null);
+    }
+
+    /// <summary>
+    /// Brings the values of a loaded record (complete: every ship entry and step present) into the ranges the
+    /// initial data must keep: each one outside is set to the nearest sound value, with one WARN naming the field
+    /// (none without a log). True when anything was out of range.
+    /// </summary>
+    public static bool Clamp(GameData data, EngineLog? log) => Ranges(data, mend: true, log) is not null;
+
+    /// <summary>
+    /// The range rules, shared by the check and the clamp: the first fault is returned; when mending, every
+    /// fault is also set right and warned about.
+    /// </summary>
+    private static string? Ranges(GameData data, bool mend, EngineLog? log)
+    {
+        string? first = null;
+        var ships = data.ShipUgradeSystem!;
+        for (var i = 0; i < ships.Length; i++)
+        {
+            var s = ships[i];
+            s.shipSpeed = Bound(s.shipSpeed, 0, int.MaxValue, $"ShipUgradeSystem[{i}].shipSpeed", mend, log, ref first);
+            s.shipBreak = Bound(s.shipBreak, 0, int.MaxValue, $"ShipUgradeSystem[{i}].shipBreak", mend, log, ref first);
+        }
+
+        if (ships.Length > 0 && !ships[0].unlock)
+        {
+            first ??= "ShipUgradeSystem[0].unlock: the first ship must start unlocked";
+            if (mend)
             {
-                return $"ShipUgradeSystem[{i}]: shipSpeed and shipBreak must not be negative";
+                ships[0].unlock = true;
+                log?.Warn("GameData: ShipUgradeSystem[0].unlock is false but the first ship is always owned; using true");
             }
         }
 
-        if (!ships[0].unlock)
+        data.LevelCompleted = Bound(data.LevelCompleted, 0, HighestLevelCompleted, "LevelCompleted", mend, log, ref first);
+        data.Coins = Bound(data.Coins, 0, int.MaxValue, "Coins", mend, log, ref first);
+        return first;
+    }
+
+    private static int Bound(int value, int min, int max, string field, bool mend, EngineLog? log, ref string? first)
+    {
+        if (value >= min && value <= max)
         {
-            return "ShipUgradeSystem[0].unlock: the first ship must start unlocked";
+            return value;
         }
 
-        if (data.Coins < 0 || data.LevelCompleted < 0)
+        var sound = Math.Clamp(value, min, max);
+        var range = max == int.MaxValue ? $"must not be negative" : $"must be from {min} to {max}";
+        first ??= $"{field}: {range}";
+        if (!mend)
         {
-            return "Coins and LevelCompleted must not be negative";
+            return value;
         }
 
-        return null;
+        log?.Warn($"GameData: {field} is {value} but {range}; using {sound}");
+        return sound;
     }
 
     private static GameData Fallback() => new()

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Storage;
 
@@ -19,6 +18,9 @@ public sealed class PersistentDataManager : Behaviour
 
     /// <summary>The initial record from content; pads a stored ship list that is too short.</summary>
     public GameData? initialData;
+
+    // The last stored document found unreadable or out of range, so a second load of it stays quiet.
+    private string? _faulty;
 
     private PreferenceStore Prefs => Runtime.RequireService<PreferenceStore>();
 
@@ -43,22 +45,45 @@ public sealed class PersistentDataManager : Behaviour
         var json = GameDataJson.Serialize(gameData);
         var prefs = Prefs;
         prefs.SetString(Key, json);
-        Log.Info("GameData saved to the preference store: " + prefs.GetString(Key));
+        var stored = prefs.GetString(Key);
+
+        // A very large record is not copied into the log whole at every save.
+        Log.Info(stored.Length <= LoggedDocumentLimit
+            ? "GameData saved to the preference store: " + stored
+            : $"GameData saved to the preference store: {stored.AsSpan(0, LoggedDocumentLimit)}... ({stored.Length} characters)");
     }
 
-    /// <summary>Reads the stored document into the live record; an absent or unreadable one changes nothing.</summary>
+    /// <summary>The longest document the save's log line shows whole.</summary>
+    public const int LoggedDocumentLimit = 4096;
+
+    /// <summary>
+    /// Reads the stored document into the live record; an absent one changes nothing. A document that is not
+    /// a record is kept aside by the preference store and the backup's record, when there is one, is read in
+    /// its place; values out of range are brought into range.
+    /// </summary>
     public void LoadData()
     {
-        var text = Prefs.GetString(Key, string.Empty);
+        var prefs = Prefs;
+        var text = prefs.GetString(Key, string.Empty);
         GameData? parsed;
-        try
+        while (!GameDataJson.TryParse(text, out parsed, out var fault))
         {
-            parsed = GameDataJson.Parse(text);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"GameData in the preference store cannot be read ({e.Message}); the record is left as it is");
-            return;
+            if (string.Equals(text, _faulty, StringComparison.Ordinal))
+            {
+                return; // said when it was first read
+            }
+
+            _faulty = text;
+            var (keptAs, replacement) = prefs.SetAside(Key);
+            var kept = keptAs is null ? string.Empty : $"; kept as {keptAs}";
+            Log.Error($"GameData in the preference store cannot be read ({fault}){kept}; "
+                + (replacement is null ? "the record is left as it is" : "reading the backup's record instead"));
+            if (replacement is null)
+            {
+                return;
+            }
+
+            text = replacement;
         }
 
         if (parsed is null)
@@ -73,6 +98,12 @@ public sealed class PersistentDataManager : Behaviour
         gameData.ShipUgradeSystem = Complete(parsed.ShipUgradeSystem);
         gameData.Sound = parsed.Sound;
         gameData.Music = parsed.Music;
+        // Said once per stored document: the loading screen's second load of it mends quietly.
+        var quiet = string.Equals(text, _faulty, StringComparison.Ordinal);
+        if (InitialRecord.Clamp(gameData, quiet ? null : Log))
+        {
+            _faulty = text;
+        }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Scenes;
@@ -23,5 +24,13 @@ public static class SceneCatalog
 
         // Development scene: drive a garage ship with the vessel kit among islands and patrolling agents.
         runtime.RegisterScene(SeaTrial.SeaTrialScene.Name, rt => SeaTrial.SeaTrialScene.Build(rt, game));
+    }
+
+    /// <summary>The names <see cref="RegisterAll"/> registers, found without building a scene or touching any file.</summary>
+    public static IReadOnlyList<string> Names()
+    {
+        var probe = new GameRuntime();
+        RegisterAll(probe, new GameContext(new GameData(), new GameData(), string.Empty, string.Empty, new GameOptions()));
+        return probe.SceneNames.ToList();
     }
 }

@@ -29,6 +29,8 @@ public sealed class HeadlessBootTests
             "dump " + dir.File("tree.json"),
             "fly away",
             "wait -1",
+            "key 999",
+            "tap 1e39 1e39",
             "screenshot " + dir.File("shot.png"),
             "quit",
         });
@@ -40,7 +42,9 @@ public sealed class HeadlessBootTests
         Assert.Contains("Game is played first time. No GameData found.", first.Messages);
         Assert.Contains(first.Messages, m => m == "script line 4: cannot understand 'fly away'");
         Assert.Contains(first.Messages, m => m == "script line 5: cannot understand 'wait -1'");
-        Assert.Contains(first.Lines, l => l.Contains(" WARN script line 6: screenshot", StringComparison.Ordinal));
+        Assert.Contains(first.Messages, m => m == "script line 6: cannot understand 'key 999'");
+        Assert.Contains(first.Messages, m => m == "script line 7: cannot understand 'tap 1e39 1e39'");
+        Assert.Contains(first.Lines, l => l.Contains(" WARN script line 8: screenshot", StringComparison.Ordinal));
         Assert.False(File.Exists(dir.File("shot.png")));
         var saved = first.Lines.Single(l => l.Contains("GameData saved to the preference store", StringComparison.Ordinal));
         Assert.Matches(new Regex(@"^t=1\.5\d\d u=1\.5\d\d f=9\d INFO "), saved); // quit right after the wait
@@ -68,11 +72,58 @@ public sealed class HeadlessBootTests
     [InlineData("--quit-after -3", "option '--quit-after': '-3' is not a number of seconds above 0")]
     [InlineData("--headless=yes", "option '--headless' takes no value")]
     [InlineData("--ship -1", "option '--ship': '-1' is not a whole number from 0 to 9999")]
-    public void Bad_command_lines_name_the_option(string args, string expected)
+    [InlineData("--data-dir --headless", "option '--data-dir' needs a value (DIR)")]
+    [InlineData("--headless --data-dir {data} --script {dir}/missing.txt", "option '--script': no script file '{dir}/missing.txt'")]
+    [InlineData("--headless --data-dir {data} --script {dir}", "option '--script': no script file '{dir}'")]
+    [InlineData("--headless --data-dir {data} --scene Nowhere", "option '--scene': no scene named 'Nowhere' (scenes: Loading, ")]
+    public void Bad_command_lines_exit_2_with_one_line_naming_the_option_and_the_usage_touching_no_data(string args, string expected)
     {
-        Assert.Null(GameOptions.Parse(args.Split(' '), out var error));
-        Assert.Equal(expected, error);
-        Assert.Equal(GameApp.ExitUsage, GameApp.Main(args.Split(' ')));
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        var words = args.Split(' ').Select(w => w.Replace("{data}", data).Replace("{dir}", dir.Path)).ToArray();
+        expected = expected.Replace("{dir}", dir.Path);
+
+        var stderr = new StringWriter();
+        var saved = Console.Error;
+        Console.SetError(stderr);
+        int exit;
+        try
+        {
+            exit = GameApp.Main(words);
+        }
+        finally
+        {
+            Console.SetError(saved);
+        }
+
+        Assert.Equal(GameApp.ExitUsage, exit);
+        var text = stderr.ToString();
+        var firstLine = text[..text.IndexOf('\n')];
+        Assert.StartsWith("Broadside: " + expected, firstLine);
+        Assert.Equal(GameOptions.Usage(), text[(firstLine.Length + 1)..]);
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    [InlineData("SIGHUP", 1)]
+    public void A_quit_signal_during_a_headless_run_saves_the_record_and_exits_as_a_quit(string name, int signal)
+    {
+        using var dir = new TempDir();
+
+        // Far longer than the test waits: only the signal can end this run in time.
+        using var game = GameProcess.Start(new[] { "--headless", "--data-dir", dir.Path, "--quit-after", "1000000" });
+        game.WaitForLine(l => l.Contains("Game is played first time. No GameData found.", StringComparison.Ordinal));
+        game.Signal(signal);
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Contains($"INFO quit signal {name}: quitting as the player would", run.Stdout);
+        Assert.Contains("INFO GameData saved to the preference store: {\"ShipUgradeSystem\":[", File.ReadAllText(dir.File("broadside.log")));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("prefs.json")));
+        var stored = Broadside.Core.GameDataJson.Parse(prefs.RootElement.GetProperty("GameData").GetString()!);
+        Assert.NotNull(stored?.ShipUgradeSystem);
     }
 
     [Theory]

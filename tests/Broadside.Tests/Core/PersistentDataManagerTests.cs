@@ -130,6 +130,158 @@ public sealed class PersistentDataManagerTests : IDisposable
         Assert.Contains(" ERROR GameData in the preference store cannot be read", t.Lines.Lines[0]);
     }
 
+    public enum Live
+    {
+        Primary,
+        Backup,
+        Initial,
+    }
+
+    /// <summary>
+    /// One bad store: the bytes of prefs.json, whether a good backup (555 coins) lies beside it, which record
+    /// the player then has, whether the bad file is kept aside, and the one ERROR or WARN that says why.
+    /// </summary>
+    public sealed record BadStore(string Name, byte[] Primary, bool WithBackup, Live Live, bool KeptAside, string Said, Func<GameData, bool>? Holds = null)
+    {
+        public override string ToString() => Name;
+    }
+
+    private const int PrimaryCoins = 777;
+    private const int BackupCoins = 555;
+
+    private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    private static string Doc(int coins) => GameDataJson.Serialize(new GameData
+    {
+        ShipUgradeSystem = Initial().ShipUgradeSystem,
+        LevelCompleted = 3,
+        Coins = coins,
+        Music = true,
+        Sound = true,
+    });
+
+    /// <summary>A store file holding the document under "GameData", with <paramref name="rest"/> after it.</summary>
+    private static byte[] Store(string doc, params byte[][] rest) =>
+        [.. Utf8("{\"GameData\": " + System.Text.Json.JsonSerializer.Serialize(doc)), .. rest.SelectMany(r => r), .. Utf8("}")];
+
+    private static byte[] Edited(string from, string to)
+    {
+        var doc = Doc(PrimaryCoins);
+        Assert.Contains(from, doc);
+        return Store(doc.Replace(from, to, StringComparison.Ordinal));
+    }
+
+    public static TheoryData<BadStore> BadStores()
+    {
+        var good = Doc(PrimaryCoins);
+        var rows = new TheoryData<BadStore>
+        {
+            new("invalid UTF-8 in a string", Store(good, Utf8(", \"sounds_settings_key\": \"Tr"), [0xFF, 0xFE], Utf8("ue\"")), true, Live.Backup, true, "ERROR preferences:"),
+            new("invalid UTF-8 inside GameData", [.. Utf8("{\"GameData\": \""), 0xC3, .. Store(good)[14..]], true, Live.Backup, true, "ERROR preferences:"),
+            new("invalid UTF-8 in a member name", Store(good, Utf8(", \"ke"), [0xC3], Utf8("y\": 1")), true, Live.Backup, true, "ERROR preferences:"),
+            new("a lone surrogate, with a backup", Store(good, Utf8(", \"sounds_settings_key\": \"\\ud800\"")), true, Live.Backup, true, "ERROR preferences:"),
+            new("a lone surrogate, no backup", Store(good, Utf8(", \"\\udc00\": 1")), false, Live.Initial, true, "ERROR preferences:"),
+            new("a byte-order mark before a good store", [0xEF, 0xBB, 0xBF, .. Store(good)], true, Live.Primary, false, "INFO GameData loaded"),
+            new("Coins -5", Edited("\"Coins\":777", "\"Coins\":-5"), false, Live.Primary, false, "WARN GameData: Coins is -5 but must not be negative; using 0", d => d.Coins == 0),
+            new("LevelCompleted -1", Edited("\"LevelCompleted\":3", "\"LevelCompleted\":-1"), false, Live.Primary, false, "WARN GameData: LevelCompleted is -1 but must be from 0 to 9; using 0", d => d.LevelCompleted == 0),
+            new("LevelCompleted 1e9", Edited("\"LevelCompleted\":3", "\"LevelCompleted\":1000000000"), false, Live.Primary, false, "WARN GameData: LevelCompleted is 1000000000 but must be from 0 to 9; using 9", d => d.LevelCompleted == 9),
+            new("a negative shipSpeed", Edited("\"shipSpeed\":45", "\"shipSpeed\":-45"), false, Live.Primary, false, "WARN GameData: ShipUgradeSystem[1].shipSpeed is -45 but must not be negative; using 0", d => d.ShipUgradeSystem![1].shipSpeed == 0),
+            new("the first ship locked", Edited("[{\"unlock\":true", "[{\"unlock\":false"), false, Live.Primary, false, "WARN GameData: ShipUgradeSystem[0].unlock is false", d => d.ShipUgradeSystem![0].unlock),
+        };
+
+        var wrongTypes = new (string Value, string Field)[]
+        {
+            ("\"Coins\":1.5", "Coins"),
+            ("\"Coins\":\"lots\"", "Coins"),
+            ("\"Coins\":null", "Coins"),
+            ("\"Coins\":[777]", "Coins"),
+            ("\"Coins\":2147483648", "Coins"),
+            ("\"ShipUgradeSystem\":[5,", "ShipUgradeSystem[0]"),
+        };
+        foreach (var (value, field) in wrongTypes)
+        {
+            var from = field == "Coins" ? "\"Coins\":777" : "\"ShipUgradeSystem\":[";
+            foreach (var withBackup in new[] { true, false })
+            {
+                rows.Add(new($"{value}, {(withBackup ? "with a backup" : "no backup")}", Edited(from, value), withBackup,
+                    withBackup ? Live.Backup : Live.Initial, true, $"ERROR GameData in the preference store cannot be read ({field}: "));
+            }
+        }
+
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadStores))]
+    public void A_bad_store_starts_the_game_with_the_last_readable_record_and_keeps_the_bad_file(BadStore row)
+    {
+        var prefs = _data.File("prefs.json");
+        File.WriteAllBytes(prefs, row.Primary);
+        if (row.WithBackup)
+        {
+            File.WriteAllBytes(prefs + ".bak", Store(Doc(BackupCoins)));
+        }
+
+        using var t = new TestRuntime(prefs);
+        var (game, store) = Boot(t);
+        store.LoadData(); // the loading screen reads the record again: nothing more is said or set aside
+        var expected = row.Live switch
+        {
+            Live.Primary => PrimaryCoins,
+            Live.Backup => BackupCoins,
+            _ => game.InitialRecord.Coins,
+        };
+        if (row.Holds is null)
+        {
+            Assert.Equal(expected, game.Record.Coins);
+        }
+        else
+        {
+            Assert.True(row.Holds(game.Record));
+        }
+
+        var said = t.Lines.Lines.Where(l => (l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains(" WARN ", StringComparison.Ordinal))
+            && (l.Contains(" preferences: ", StringComparison.Ordinal) || l.Contains(" GameData", StringComparison.Ordinal))).ToList();
+        if (row.Live == Live.Primary && row.Holds is null)
+        {
+            Assert.Empty(said);
+            Assert.True(t.Logged(row.Said["INFO ".Length..]));
+        }
+        else
+        {
+            Assert.True(said.Count == 1, string.Join("\n", said));
+            Assert.Contains(row.Said, said[0]);
+        }
+
+        t.Runtime.RequestQuit();
+        t.Runtime.Shutdown();
+
+        // On disk: the bad file byte for byte beside the store, and the live record in it.
+        var aside = Directory.GetFiles(_data.Path, "prefs.json.corrupt-*");
+        Assert.Equal(row.KeptAside ? 1 : 0, aside.Length);
+        if (row.KeptAside)
+        {
+            Assert.Equal(row.Primary, File.ReadAllBytes(aside[0]));
+        }
+
+        using var reread = new TestRuntime(prefs);
+        Assert.Equal(GameDataJson.Serialize(game.Record), reread.Prefs.GetString("GameData"));
+    }
+
+    [Fact]
+    public void A_huge_record_logs_the_first_4_KB_of_its_document_and_its_length()
+    {
+        using var t = new TestRuntime();
+        var (game, store) = Boot(t);
+        game.Record.ShipUgradeSystem = Enumerable.Range(0, 500).Select(_ => game.InitialRecord.ShipUgradeSystem![0].Clone()).ToArray();
+        store.SaveData();
+
+        var doc = GameDataJson.Serialize(game.Record);
+        Assert.True(doc.Length > 4096);
+        Assert.Equal($"GameData saved to the preference store: {doc[..4096]}... ({doc.Length} characters)", t.Lines.Messages[^1]);
+        Assert.Equal(doc, t.Prefs.GetString("GameData"));
+    }
+
     [Fact]
     public void Quitting_saves_the_record_even_when_no_screen_saved_since_the_change()
     {

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
+using System.Text;
 using Broadside;
 
 namespace Broadside.Tests.Support;
@@ -10,6 +12,23 @@ public static class GameProcess
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set to null are removed.</summary>
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        using var process = Process.Start(StartInfo(args, environment))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game and hands it back running, to read its output as it comes and signal it.</summary>
+    public static Running Start(IEnumerable<string> args) => new(Process.Start(StartInfo(args, null))!);
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -38,15 +57,71 @@ public static class GameProcess
             }
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        return start;
+    }
+
+    /// <summary>A game process under way; killed on dispose if it is still running.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly StringBuilder _stdout = new();
+        private readonly Task<string> _stderr;
+
+        internal Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+            _process = process;
+            _stderr = process.StandardError.ReadToEndAsync();
         }
 
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        /// <summary>Reads standard output until a line matches; throws when the game ends or falls silent first.</summary>
+        public void WaitForLine(Func<string, bool> match, int timeoutSeconds = 60)
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+            while (true)
+            {
+                var line = _process.StandardOutput.ReadLineAsync(timeout.Token).AsTask().GetAwaiter().GetResult()
+                    ?? throw new InvalidOperationException($"the game ended before the line came: {_stdout}");
+                _stdout.AppendLine(line);
+                if (match(line))
+                {
+                    return;
+                }
+            }
+        }
+
+        /// <summary>Sends a POSIX signal to the game.</summary>
+        public void Signal(int signal)
+        {
+            if (kill(_process.Id, signal) != 0)
+            {
+                throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed: errno {Marshal.GetLastPInvokeError()}");
+            }
+        }
+
+        /// <summary>Waits for the game to end and returns all it wrote.</summary>
+        public Result WaitForExit(int timeoutSeconds = 60)
+        {
+            var rest = _process.StandardOutput.ReadToEndAsync();
+            if (!_process.WaitForExit(timeoutSeconds * 1000))
+            {
+                _process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+            }
+
+            return new Result(_process.ExitCode, _stdout + rest.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+            }
+
+            _process.Dispose();
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
     }
 }

@@ -14,7 +14,7 @@ public sealed class TestRuntime : IDisposable
         Log.AddSink(Lines);
         Runtime = new GameRuntime(Log, seed);
         Prefs = new PreferenceStore(Log, prefsPath);
-        Runtime.SetService(Prefs);
+        Prefs.Register(Runtime);
         Host = new HeadlessHost(Runtime);
     }
 

@@ -11,23 +11,34 @@ public sealed class PreferenceStoreTests
 
     public PreferenceStoreTests() => _log.AddSink(_lines);
 
+    private int Count(string level) => _lines.Lines.Count(l => l.Contains($" {level} ", StringComparison.Ordinal));
+
     [Fact]
-    public void Every_change_is_on_disk_at_once_and_the_previous_file_is_kept_as_backup()
+    public void Changes_are_written_once_at_the_end_of_their_frame_and_at_shutdown_keeping_the_previous_file_as_backup()
     {
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
-        var store = new PreferenceStore(_log, path);
-        store.SetString("GameData", "{\"Coins\":5}");
-        store.SetInt("LevelReached", 3);
+        using var t = new TestRuntime(path);
+        t.Prefs.SetString("GameData", "{\"Coins\":5}");
+        t.Prefs.SetInt("LevelReached", 3);
+        t.Prefs.SetInt("LevelReached", 4);
+        Assert.False(File.Exists(path));
 
-        // A second store reading the file sees everything without any flush: nothing waits in memory.
+        t.Host.StepFrames(3);
+        Assert.Equal(1, t.Prefs.WriteCount);
         var reread = new PreferenceStore(_log, path);
         Assert.Equal("{\"Coins\":5}", reread.GetString("GameData"));
-        Assert.Equal(3, reread.GetInt("LevelReached"));
+        Assert.Equal(4, reread.GetInt("LevelReached"));
         Assert.Equal(7, reread.GetInt("missing", 7));
-        Assert.Contains("\"LevelReached\": 3", File.ReadAllText(path));
-        Assert.Contains("\"GameData\"", File.ReadAllText(path + ".bak"));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Contains("\"LevelReached\": 4", File.ReadAllText(path));
+
+        // A change in the frame of the quit is written by the shutdown; the earlier file is the backup.
+        t.Prefs.SetInt("LevelReached", 5);
+        t.Runtime.Shutdown();
+        Assert.Equal(2, t.Prefs.WriteCount);
+        Assert.Equal(5, new PreferenceStore(_log, path).GetInt("LevelReached"));
+        Assert.Contains("\"LevelReached\": 4", File.ReadAllText(path + ".bak"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
     }
 
     [Theory]
@@ -40,7 +51,9 @@ public sealed class PreferenceStoreTests
         var path = dir.File("prefs.json");
         var store = new PreferenceStore(_log, path);
         store.SetInt("a", 1);
-        store.SetInt("a", 2); // the backup now holds a = 1
+        store.Flush();
+        store.SetInt("a", 2);
+        store.Flush(); // the backup now holds a = 1
         File.WriteAllText(path, garbage);
 
         var loaded = new PreferenceStore(_log, path);
@@ -48,11 +61,11 @@ public sealed class PreferenceStoreTests
         var aside = Directory.GetFiles(dir.Path, "prefs.json.corrupt-*");
         Assert.Single(aside);
         Assert.Equal(garbage, File.ReadAllText(aside[0]));
-        Assert.Single(_lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        Assert.Equal(1, Count("ERROR"));
     }
 
     [Fact]
-    public void When_neither_file_can_be_read_the_store_starts_empty()
+    public void When_neither_file_can_be_read_the_store_starts_empty_and_both_are_kept()
     {
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
@@ -60,7 +73,57 @@ public sealed class PreferenceStoreTests
         File.WriteAllText(path + ".bak", "}");
         var store = new PreferenceStore(_log, path);
         Assert.Empty(store.Keys);
-        Assert.Equal(2, _lines.Lines.Count(l => l.Contains(" ERROR ", StringComparison.Ordinal)));
+        Assert.Equal(2, Count("ERROR"));
+        Assert.Equal(new[] { "{", "}" }, Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).Order());
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_now_is_left_alone_and_the_store_plays_on_in_memory()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path + ".bak", "{\"a\": 1}");
+
+        // On Linux, reading this file fails with an I/O error for any user, root included.
+        File.CreateSymbolicLink(path, "/proc/self/mem");
+        using var t = new TestRuntime(path);
+        Assert.False(t.Prefs.HasKey("a")); // no roll-back to the older backup
+        t.Prefs.SetInt("b", 2);
+        t.Host.StepFrames(2);
+        t.Runtime.Shutdown();
+
+        Assert.Equal(2, t.Prefs.GetInt("b"));
+        Assert.Equal(0, t.Prefs.WriteCount);
+        Assert.Equal("/proc/self/mem", new FileInfo(path).LinkTarget);
+        Assert.Equal("{\"a\": 1}", File.ReadAllText(path + ".bak"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
+        Assert.Single(t.Lines.Lines, l => l.Contains(" WARN preferences: " + path + " cannot be read now", StringComparison.Ordinal));
+        Assert.DoesNotContain(t.Lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Obstructed_backup_and_temporary_paths_block_no_save_and_leftovers_of_killed_writes_go()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{\"a\": 1}");
+        Directory.CreateDirectory(path + ".bak");
+        Directory.CreateDirectory(path + ".tmp");
+        File.WriteAllText(path + ".0123456789ab.tmp", "{\"a\": 9"); // what a kill in mid-write leaves
+
+        using var t = new TestRuntime(path);
+        Assert.False(File.Exists(path + ".0123456789ab.tmp"));
+        for (var i = 2; i <= 4; i++)
+        {
+            t.Prefs.SetInt("a", i);
+            t.Host.Step();
+        }
+
+        Assert.Equal(3, t.Prefs.WriteCount);
+        Assert.Equal(4, new PreferenceStore(_log, path).GetInt("a"));
+        Assert.Single(t.Lines.Lines, l => l.Contains(" WARN preferences: the backup " + path + ".bak cannot be made", StringComparison.Ordinal));
+        Assert.True(Directory.Exists(path + ".tmp"));
+        Assert.Equal(new[] { "prefs.json", "prefs.json.bak", "prefs.json.tmp" }, Directory.GetFileSystemEntries(dir.Path).Select(Path.GetFileName).Order());
     }
 
     [Fact]
@@ -69,18 +132,21 @@ public sealed class PreferenceStoreTests
         using var dir = new TempDir();
         var blocked = dir.File("blocked");
         File.WriteAllText(blocked, "a file where a folder should be");
-        var store = new PreferenceStore(_log, Path.Combine(blocked, "prefs.json"));
+        using var t = new TestRuntime(Path.Combine(blocked, "prefs.json"));
 
-        store.SetInt("a", 1);
-        store.SetInt("b", 2);
-        Assert.Equal(2, store.GetInt("b"));
-        Assert.True(store.HasUnwrittenChanges);
-        Assert.Single(_lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        t.Prefs.SetInt("a", 1);
+        t.Host.Step();
+        t.Prefs.SetInt("b", 2);
+        t.Host.StepFrames(3);
+        Assert.Equal(2, t.Prefs.GetInt("b"));
+        Assert.True(t.Prefs.HasUnwrittenChanges);
+        Assert.Single(t.Lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
 
         File.Delete(blocked);
         Directory.CreateDirectory(blocked);
-        store.SetInt("c", 3);
-        Assert.False(store.HasUnwrittenChanges);
+        t.Prefs.SetInt("c", 3);
+        t.Host.Step();
+        Assert.False(t.Prefs.HasUnwrittenChanges);
         var reread = new PreferenceStore(_log, Path.Combine(blocked, "prefs.json"));
         Assert.Equal(new[] { 1, 2, 3 }, new[] { reread.GetInt("a"), reread.GetInt("b"), reread.GetInt("c") });
     }
