@@ -121,6 +121,8 @@ public static class GameApp
         using var fileSink = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
         log.AddSink(fileSink);
 
+        // Listening from before the store is loaded: a signal while the game starts still quits through the save.
+        using var signals = new QuitSignals();
         var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir());
         if (session is null)
         {
@@ -128,6 +130,7 @@ public static class GameApp
         }
 
         var (runtime, _) = session.Value;
+        signals.Attach(runtime);
         using var audio = runtime.RequireService<AudioOutput>();
         if (options.Headless)
         {

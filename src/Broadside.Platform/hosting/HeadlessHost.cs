@@ -46,13 +46,12 @@ public sealed class HeadlessHost
     }
 
     /// <summary>
-    /// Runs until something asks to quit (a quit signal too: <see cref="QuitSignals"/>) or
-    /// <paramref name="quitAfterSeconds"/> of unscaled time have passed, then shuts the runtime down (running
+    /// Runs until something asks to quit (a quit signal too, when the process listens: <see cref="QuitSignals"/>)
+    /// or <paramref name="quitAfterSeconds"/> of unscaled time have passed, then shuts the runtime down (running
     /// every quit callback). Returns the frames run.
     /// </summary>
     public long Run(double? quitAfterSeconds = null)
     {
-        using var signals = new QuitSignals(Runtime);
         long frames = 0;
         while (!Runtime.QuitRequested)
         {

@@ -7,20 +7,23 @@ namespace Broadside.Platform.Hosting;
 /// While alive, turns SIGINT (Ctrl+C), SIGTERM and SIGHUP (the terminal closing, a logout) into the quit the
 /// player makes by closing the window: the runtime is asked to quit, the host ends its frame and shuts the
 /// runtime down (quit callbacks save, the preference store is written) and the process exits with its usual
-/// code. A further signal while that quit is under way ends the process the default way.
+/// code. Made before the runtime exists, so a signal while the game is still starting is held and becomes a
+/// quit as soon as a runtime is attached. A further signal while that quit is under way ends the process the
+/// default way.
 /// </summary>
 public sealed class QuitSignals : IDisposable
 {
     private static readonly PosixSignal[] Handled = { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP };
 
     private readonly List<PosixSignalRegistration> _registrations = new();
-    private readonly GameRuntime _runtime;
+    private readonly object _gate = new();
+    private GameRuntime? _runtime;
+    private PosixSignal? _pending;
     private int _received;
 
-    /// <summary>Starts listening for the quit signals on behalf of <paramref name="runtime"/>.</summary>
-    public QuitSignals(GameRuntime runtime)
+    /// <summary>Starts listening for the quit signals; <see cref="Attach"/> names the runtime they stop.</summary>
+    public QuitSignals()
     {
-        _runtime = runtime;
         foreach (var signal in Handled)
         {
             try
@@ -30,6 +33,19 @@ public sealed class QuitSignals : IDisposable
             catch (PlatformNotSupportedException)
             {
                 // A platform without this signal simply never sends it.
+            }
+        }
+    }
+
+    /// <summary>The runtime a quit signal stops; one that came before it is passed on at once.</summary>
+    public void Attach(GameRuntime runtime)
+    {
+        lock (_gate)
+        {
+            _runtime = runtime;
+            if (_pending is { } signal)
+            {
+                Quit(signal);
             }
         }
     }
@@ -54,7 +70,21 @@ public sealed class QuitSignals : IDisposable
         }
 
         context.Cancel = true;
-        _runtime.Log.Info($"quit signal {context.Signal}: quitting as the player would");
+        lock (_gate)
+        {
+            if (_runtime is null)
+            {
+                _pending = context.Signal;
+                return;
+            }
+
+            Quit(context.Signal);
+        }
+    }
+
+    private void Quit(PosixSignal signal)
+    {
+        _runtime!.Log.Info($"quit signal {signal}: quitting as the player would");
         _runtime.RequestQuit();
     }
 }

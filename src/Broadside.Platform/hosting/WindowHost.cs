@@ -183,8 +183,8 @@ public sealed class WindowHost
     }
 
     /// <summary>
-    /// Opens, runs frames until told to stop (closing the window, a quit, or a quit signal:
-    /// <see cref="QuitSignals"/>), and closes; false when the window could not be opened.
+    /// Opens, runs frames until told to stop (closing the window, a quit, or a quit signal when the process
+    /// listens: <see cref="QuitSignals"/>), and closes; false when the window could not be opened.
     /// </summary>
     public bool Run()
     {
@@ -193,7 +193,6 @@ public sealed class WindowHost
             return false;
         }
 
-        using var signals = new QuitSignals(Runtime);
         try
         {
             while (RunFrame())
