@@ -20,7 +20,7 @@ namespace Broadside.Bench;
 /// <c>--fleet</c>, 200 of the game's ships (every design, 25 of each) spread over the sea, all in view.
 /// Reports draw calls, triangles, median and 99th-percentile frame times, the ratio to the floor, managed
 /// bytes allocated per frame, and the time to the first drawn frame.
-/// Options: --frames N (measured frames per renderer, default 1200), --fleet.
+/// Options: --frames N (measured frames per renderer, default 1200), --fleet, --shot FILE (a screenshot after warm-up).
 /// </summary>
 public static class RenderBench
 {
@@ -34,6 +34,8 @@ public static class RenderBench
         var at = Array.IndexOf(args, "--frames");
         var frames = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var f) && f > 0 ? f : 1200;
         var fleet = Array.IndexOf(args, "--fleet") >= 0;
+        var shotAt = Array.IndexOf(args, "--shot");
+        var shot = shotAt >= 0 && shotAt + 1 < args.Length ? args[shotAt + 1] : null;
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -64,6 +66,11 @@ public static class RenderBench
             host.RunFrame();
         }
 
+        if (shot is not null && runtime.GetService<Broadside.Platform.Automation.IScreenCapture>() is { } capture && capture.TryCapture(shot))
+        {
+            host.RunFrame();
+        }
+
         var world = RenderWorld.Of(runtime);
         var particles = 0;
         foreach (var e in world.Emitters)
@@ -90,11 +97,13 @@ public static class RenderBench
         var triangles = host.Scene.Triangles;
         var drawn = host.Scene.ParticlesDrawn;
         var culled = host.Scene.Culled;
+        var small = host.Scene.TooSmall;
+        var coarse = host.Scene.Coarse;
         host.Close();
 
         Console.WriteLine();
         var what = fleet ? $"{FleetShips} game ships ({floor.Draws} renderers)" : $"{Ships} ships x 2,048 triangles, islands, sea";
-        Console.WriteLine($"render bench: 1280x720, {what}, {particles} live particles ({drawn} drawn), {drawCalls} draw calls, {triangles:N0} triangles, {culled} renderers culled per frame");
+        Console.WriteLine($"render bench: 1280x720, {what}, {particles} live particles ({drawn} drawn), {drawCalls} draw calls, {triangles:N0} triangles; per frame {culled} renderers outside the view, {small} too small to draw, {coarse} drawn coarse");
         Console.WriteLine($"  bare loop: {floor.Draws} draw calls, {floor.Triangles:N0} triangles");
         Report("engine renderer", ours, oursBytes);
         Report("bare loop (floor)", bare, bareBytes);

@@ -16,7 +16,11 @@ internal sealed unsafe class GpuCache : IDisposable
     private const long TextureIdleFrames = 600;
 
     private readonly EngineLog _log;
+    // Cells across a mesh's bounding sphere when its coarse stand-in is made.
+    private const float CoarseCellsAcross = 14f;
+
     private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, bool Exists)> _coarse = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextureData> _idle = new();
@@ -76,13 +80,40 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    /// <summary>Frees the GPU copy of a mesh no renderer uses any more.</summary>
+    /// <summary>
+    /// The coarse stand-in of an uploaded mesh for drawing from afar, made and uploaded on first use; false when
+    /// merging its vertices would not save enough to be worth it (then the mesh itself is drawn).
+    /// </summary>
+    public bool TryGetCoarse(MeshData data, float radius, out Mesh coarse)
+    {
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_coarse, data, out var tried);
+        if (!tried)
+        {
+            var simple = MeshSimplifier.Cluster(data, 2f * radius / CoarseCellsAcross);
+            if (simple is not null)
+            {
+                slot = (Upload(simple), true);
+                Uploads++;
+            }
+        }
+
+        coarse = slot.Mesh;
+        return slot.Exists;
+    }
+
+    /// <summary>Frees the GPU copy of a mesh no renderer uses any more, and of its coarse stand-in.</summary>
     public void Release(MeshData data)
     {
         _badMeshes.Remove(data);
         if (_meshes.Remove(data, out var entry))
         {
             Raylib.UnloadMesh(entry.Mesh);
+            Unloads++;
+        }
+
+        if (_coarse.Remove(data, out var coarse) && coarse.Exists)
+        {
+            Raylib.UnloadMesh(coarse.Mesh);
             Unloads++;
         }
     }
@@ -132,6 +163,16 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         _meshes.Clear();
+        foreach (var entry in _coarse.Values)
+        {
+            if (entry.Exists)
+            {
+                Raylib.UnloadMesh(entry.Mesh);
+                Unloads++;
+            }
+        }
+
+        _coarse.Clear();
         foreach (var entry in _textures.Values)
         {
             Raylib.UnloadTexture(entry.Texture);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
@@ -10,9 +11,13 @@ namespace Broadside.Platform.Backend;
 /// <summary>
 /// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every
 /// switched-on mesh renderer with the lit shader, the sky where nothing was drawn, then all particles as
-/// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Shaders and
-/// fixed meshes load on the first frame; CPU meshes and textures upload on first draw. Only the window host
-/// adds this system, so headless runs never touch the graphics library. A steady frame allocates nothing.
+/// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
+/// share a mesh and a material's look are drawn together, one instanced draw per group (one draw each where the
+/// graphics library offers no instancing). By distance: a mesh
+/// whose bounding sphere covers less than <see cref="CoarsePixels"/> pixels of radius on screen draws its
+/// coarse stand-in, and one under <see cref="DetailPixels"/> is not drawn at all. Shaders and fixed meshes
+/// load on the first frame; CPU meshes and textures upload on first draw. Only the window host adds this
+/// system, so headless runs never touch the graphics library. A steady frame allocates nothing.
 /// </summary>
 internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 {
@@ -21,11 +26,23 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
+    /// <summary>Below this on-screen radius in pixels a mesh draws its coarse stand-in.</summary>
+    public const float CoarsePixels = 24f;
+
+    /// <summary>Below this on-screen radius in pixels a mesh is too small to draw.</summary>
+    public const float DetailPixels = 1.5f;
+
+    // Groups kept between frames; past this many (scenes come and go) the table starts afresh.
+    private const int MaxBatches = 4096;
+
     private readonly EngineLog _log;
     private readonly GpuCache _cache;
     private readonly List<MeshData> _unused = new();
     private readonly Vector4[] _planes = new Vector4[6];
+    private readonly Dictionary<BatchKey, Batch> _batches = new();
+    private readonly List<Batch> _drawOrder = new();
     private bool _loaded;
+    private bool _instanced;
     private bool _failed;
     private long _frame;
 
@@ -66,6 +83,12 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>Renderers skipped last frame because their bounds lay outside the view.</summary>
     public int Culled { get; private set; }
 
+    /// <summary>Renderers skipped last frame as too small on screen to draw.</summary>
+    public int TooSmall { get; private set; }
+
+    /// <summary>Renderers drawn last frame with their coarse stand-in.</summary>
+    public int Coarse { get; private set; }
+
     public GpuCache Cache => _cache;
 
     public void Step(GameRuntime runtime)
@@ -80,7 +103,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var atmosphere = world.Atmosphere;
         var fog = atmosphere?.FogColor ?? new ColorF(0.78f, 0.87f, 0.95f);
         Raylib.ClearBackground(GpuCache.ToColor(fog));
-        DrawCalls = Triangles = ParticlesDrawn = Culled = 0;
+        DrawCalls = Triangles = ParticlesDrawn = Culled = TooSmall = Coarse = 0;
         var camera = world.MainCamera;
         if (_failed || camera is null)
         {
@@ -118,7 +141,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var fogDensity = atmosphere?.FogDensity ?? 0.006f;
 
         ViewVolume.Planes(camera.ViewMatrix * camera.ProjectionMatrix, _planes);
-        DrawRenderers(world, eye, atmosphere, fogV, fogDensity, sunDir, sunColor);
+        var v = camera.Viewport;
+        var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
+        DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
         DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
         DrawParticles(world, camera, eye, fogV, fogDensity);
         DrawDebugLines(runtime);
@@ -172,7 +197,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         DrawCalls++;
     }
 
-    private void DrawRenderers(RenderWorld world, Vector3 eye, Atmosphere? atmosphere, Vector3 fog, float fogDensity, Vector3 sunDir, Vector3 sunColor)
+    private void DrawRenderers(RenderWorld world, Vector3 eye, float pixelsPerUnit, Atmosphere? atmosphere, Vector3 fog, float fogDensity, Vector3 sunDir, Vector3 sunColor)
     {
         SetVec3(_lit, _locSunDir, sunDir);
         SetVec3(_lit, _locSunColor, sunColor);
@@ -182,10 +207,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         SetFloat(_lit, _locFogDensity, fogDensity);
         SetVec3(_lit, _locCamPos, eye);
 
-        // Uniforms are only sent when they change from one draw to the next.
-        var lastOffset = new Vector2(float.NaN);
-        var lastScale = new Vector2(float.NaN);
-        var lastLit = float.NaN;
+        if (_batches.Count > MaxBatches)
+        {
+            _batches.Clear();
+        }
+
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -197,28 +223,65 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             }
 
             var model = r.Owner.WorldMatrix;
-            if (!ViewVolume.Intersects(_planes, model, sphere))
+            var bounds = ViewVolume.WorldSphere(model, sphere);
+            if (!ViewVolume.Intersects(_planes, bounds))
             {
                 Culled++;
                 continue;
             }
 
-            var m = r.DrawMaterial;
-            var color = m?.Color ?? ColorF.White;
-            var texture = m?.MainTexture is { } td ? _cache.GetTexture(td, _frame) : _white;
-            var offset = m?.MainTextureOffset ?? Vector2.Zero;
-            var scale = m?.MainTextureScale ?? Vector2.One;
-            var lit = m is null || m.Lit ? 1f : 0f;
-            if (offset != lastOffset)
+            var distance = float.Max(Vector3.Distance(eye, new Vector3(bounds.X, bounds.Y, bounds.Z)) - bounds.W, 0.001f);
+            var pixels = bounds.W * pixelsPerUnit / distance;
+            if (pixels < DetailPixels)
             {
-                SetVec2(_lit, _locTexOffset, offset);
-                lastOffset = offset;
+                TooSmall++;
+                continue;
             }
 
-            if (scale != lastScale)
+            if (pixels < CoarsePixels && _cache.TryGetCoarse(data, sphere.W, out var coarse))
             {
-                SetVec2(_lit, _locTexScale, scale);
-                lastScale = scale;
+                mesh = coarse;
+                Coarse++;
+            }
+
+            var m = r.DrawMaterial;
+            var texture = m?.MainTexture is { } td ? _cache.GetTexture(td, _frame) : _white;
+            var color = GpuCache.ToColor(m?.Color ?? ColorF.White);
+            var key = new BatchKey(
+                mesh.VaoId,
+                texture.Id,
+                (uint)(color.R | (color.G << 8) | (color.B << 16) | (color.A << 24)),
+                m?.MainTextureOffset ?? Vector2.Zero,
+                m?.MainTextureScale ?? Vector2.One,
+                m is null || m.Lit);
+            ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_batches, key, out _);
+            var batch = slot ??= new Batch();
+            if (batch.Count == 0)
+            {
+                _drawOrder.Add(batch);
+            }
+
+            batch.Add(mesh, texture, color, key, Matrix4x4.Transpose(model));
+        }
+
+        // Uniforms are only sent when they change from one group to the next.
+        var lastOffset = new Vector2(float.NaN);
+        var lastScale = new Vector2(float.NaN);
+        var lastLit = float.NaN;
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            var b = _drawOrder[i];
+            var lit = b.Key.Lit ? 1f : 0f;
+            if (b.Key.Offset != lastOffset)
+            {
+                SetVec2(_lit, _locTexOffset, b.Key.Offset);
+                lastOffset = b.Key.Offset;
+            }
+
+            if (b.Key.Scale != lastScale)
+            {
+                SetVec2(_lit, _locTexScale, b.Key.Scale);
+                lastScale = b.Key.Scale;
             }
 
             if (lit != lastLit)
@@ -227,12 +290,32 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 lastLit = lit;
             }
 
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = GpuCache.ToColor(color);
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-            Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(model));
-            DrawCalls++;
-            Triangles += mesh.TriangleCount;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
+            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
+            if (_instanced)
+            {
+                fixed (Matrix4x4* transforms = b.Transforms)
+                {
+                    Raylib.DrawMeshInstanced(b.Mesh, _litMaterial, transforms, b.Count);
+                }
+
+                DrawCalls++;
+            }
+            else
+            {
+                for (var k = 0; k < b.Count; k++)
+                {
+                    Raylib.DrawMesh(b.Mesh, _litMaterial, b.Transforms[k]);
+                }
+
+                DrawCalls += b.Count;
+            }
+
+            Triangles += b.Mesh.TriangleCount * b.Count;
+            b.Count = 0;
         }
+
+        _drawOrder.Clear();
     }
 
     private void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, Vector3 fog, float fogDensity)
@@ -345,7 +428,17 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         _loaded = true;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
+        var instanceLoc = Raylib.IsShaderValid(_lit) ? Raylib.GetShaderLocationAttrib(_lit, "instanceTransform") : -1;
+        _instanced = instanceLoc >= 0;
+        if (!_instanced)
+        {
+            // Without per-instance attributes each object is drawn on its own with the model matrix as a uniform.
+            UnloadIfValid(_lit);
+            _log.Warn("render: instanced drawing is not available; each object is drawn on its own");
+            _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        }
+
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _particle = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
         if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_particle))
@@ -357,6 +450,12 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             UnloadIfValid(_sky);
             UnloadIfValid(_particle);
             return;
+        }
+
+        if (_instanced)
+        {
+            // Instanced draws hand each instance's model matrix to this attribute.
+            _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
         }
 
         _locTexOffset = Raylib.GetShaderLocation(_lit, "uTexOffset");
@@ -512,4 +611,32 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
 
     private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
+
+    /// <summary>What makes renderers drawable together: the same GPU mesh and the same look of their material.</summary>
+    private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit);
+
+    /// <summary>One instanced draw: a mesh, its look, and this frame's model matrices in the library's layout.</summary>
+    private sealed class Batch
+    {
+        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        public int Count;
+        public Mesh Mesh;
+        public Texture2D Texture;
+        public Color Color;
+        public BatchKey Key;
+
+        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, Matrix4x4 transform)
+        {
+            if (Count == Transforms.Length)
+            {
+                Array.Resize(ref Transforms, Count * 2);
+            }
+
+            Mesh = mesh;
+            Texture = texture;
+            Color = color;
+            Key = key;
+            Transforms[Count++] = transform;
+        }
+    }
 }

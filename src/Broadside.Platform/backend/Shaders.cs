@@ -32,6 +32,38 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The lit surfaces' vertex stage for instanced draws: each instance brings its model matrix as the
+    /// instanceTransform attribute and mvp is view × projection. Normals go through the inverse transpose of
+    /// a rotation-and-scale matrix, which is the matrix with each column divided by its squared length.
+    /// </summary>
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 uTexOffset;
+        uniform vec2 uTexScale;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord * uTexScale + uTexOffset;
+            mat3 m = mat3(instanceTransform);
+            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = normalize(m * (vertexNormal / s));
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;

@@ -26,13 +26,24 @@ internal static class ViewVolume
     }
 
     /// <summary>False when a sphere (centre xyz, radius w, in model space) placed by <paramref name="model"/> lies wholly outside.</summary>
-    public static bool Intersects(ReadOnlySpan<Vector4> planes, in Matrix4x4 model, Vector4 sphere)
+    public static bool Intersects(ReadOnlySpan<Vector4> planes, in Matrix4x4 model, Vector4 sphere) =>
+        Intersects(planes, WorldSphere(model, sphere));
+
+    /// <summary>A sphere (centre xyz, radius w) in model space placed by <paramref name="model"/>: it holds what the model's sphere held.</summary>
+    public static Vector4 WorldSphere(in Matrix4x4 model, Vector4 sphere)
     {
         var centre = Vector3.Transform(new Vector3(sphere.X, sphere.Y, sphere.Z), model);
         var scale = float.Sqrt(float.Max(
             new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
             float.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
-        var radius = sphere.W * scale;
+        return new Vector4(centre, sphere.W * scale);
+    }
+
+    /// <summary>False when a sphere in world space (centre xyz, radius w) lies wholly outside.</summary>
+    public static bool Intersects(ReadOnlySpan<Vector4> planes, Vector4 sphere)
+    {
+        var centre = new Vector3(sphere.X, sphere.Y, sphere.Z);
+        var radius = sphere.W;
         for (var i = 0; i < planes.Length; i++)
         {
             var p = planes[i];
