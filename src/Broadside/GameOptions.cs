@@ -22,6 +22,7 @@ public sealed class GameOptions
         new("--ad-fill", "RATE", "chance from 0 to 1 that an ad load finds an ad (default 1; 0 makes every load fail)", (o, v) => Range(v, 0, 1, x => o.AdFill = x)),
         new("--ad-latency", "SECONDS", "seconds an ad load takes (default 1.5)", (o, v) => Range(v, 0, 3600, x => o.AdLatency = x)),
         new("--analytics-fail", "STATUS", "make the analytics dependency check report STATUS (a number or name; 0 = available)", (o, v) => AnalyticsStatus(v, x => o.AnalyticsFail = x)),
+        new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
         new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
         new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
         new("--fullscreen", null, "start in full screen (F11 toggles it)", (o, _) => Set(() => o.FullScreen = true)),
@@ -58,6 +59,9 @@ public sealed class GameOptions
     public int Height { get; private set; } = 720;
 
     public bool FullScreen { get; private set; }
+
+    /// <summary>Battles start with the development overlay drawn.</summary>
+    public bool DebugOverlay { get; private set; }
 
     public bool Help { get; private set; }
 

@@ -1,14 +1,22 @@
+using System.Numerics;
+using Broadside.Core;
 using Broadside.Platform.Runtime;
+using Step = Broadside.Platform.Time.Wait;
 
 namespace Broadside.Battle;
 
 /// <summary>
-/// The battle's meeting point: the chosen ship, the layouts, the enemy ship slots, the kill count, the
-/// stop-firing flag and the driver switch. Reached by enemy ships, the vessel, the timer and the in-level
-/// screens through <see cref="instance"/>.
+/// Sets up a battle and drives its enemy ships: shows the layout's waypoints and the chosen ship, creates the
+/// enemy ships at the spawn points 3 s after the start, and from 4 s on calls each live ship's
+/// <see cref="EnemyScript.UpdatedFunction"/> every frame; in free mode a sunk ship's slot is filled again.
+/// The battle's meeting point: enemy ships, the vessel, the timer and the in-level screens reach it through
+/// <see cref="instance"/>.
 /// </summary>
 public sealed class GamePlayHandler : Behaviour
 {
+    /// <summary>Enemy ships appear this far off their spawn point, on x and on z.</summary>
+    public static readonly Vector3 SpawnOffset = new(5f, 0f, 5f);
+
     public static GamePlayHandler? instance;
 
     public List<SceneObject?> Player = new();
@@ -30,6 +38,14 @@ public sealed class GamePlayHandler : Behaviour
         }
     }
 
+    protected override void OnStart()
+    {
+        activeEnemy = false;
+        ActiveWayPoints();
+        ActivePlayer();
+        StartSequence(ActiveEnm());
+    }
+
     /// <summary>The layout being played: the free-mode one or the selected campaign level (null when out of range).</summary>
     public Level? LayoutInPlay(bool freeModeOn, int selectedLevel)
     {
@@ -39,5 +55,113 @@ public sealed class GamePlayHandler : Behaviour
         }
 
         return selectedLevel >= 0 && selectedLevel < GameLevels.Count ? GameLevels[selectedLevel] : null;
+    }
+
+    /// <summary>The layout of this battle's mode and level.</summary>
+    public Level? CurrentLayout => GameManager.instance is { } m ? LayoutInPlay(m.FreeMode, m.SelectedLevel) : null;
+
+    /// <summary>Shows the waypoint group of the layout in use.</summary>
+    public void ActiveWayPoints()
+    {
+        var layout = CurrentLayout;
+        if (layout is null)
+        {
+            Log.Info($"GamePlayHandler: no layout for level {GameManager.instance?.SelectedLevel}");
+            return;
+        }
+
+        layout.WayPoint?.SetShown(true);
+    }
+
+    /// <summary>Shows the ship chosen in the garage; enemy ships chase it.</summary>
+    public void ActivePlayer()
+    {
+        var index = GameManager.instance?.SelectedShipIndex ?? 0;
+        if (index < 0 || index >= Player.Count || Player[index] is null)
+        {
+            Log.Info($"GamePlayHandler: no ship object for ship {index}");
+            return;
+        }
+
+        var ship = Player[index]!;
+        ship.SetShown(true);
+        ObjectToChase = ship;
+    }
+
+    /// <summary>The spawning sequence: ships after 3 s, driven from 1 s later.</summary>
+    public IEnumerator<Step> ActiveEnm()
+    {
+        yield return Step.Seconds(3);
+        InstantsiateAIRobot();
+        yield return Step.Seconds(1);
+        activeEnemy = true;
+    }
+
+    /// <summary>Creates one enemy ship per spawn point of the layout in use.</summary>
+    public void InstantsiateAIRobot()
+    {
+        var layout = CurrentLayout;
+        if (layout is null || RobotAIPrefab is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < layout.EnemyPos.Count; i++)
+        {
+            Spawn(layout, i);
+        }
+    }
+
+    /// <summary>A uniformly random spawn-point index of the selected campaign level.</summary>
+    public int GetRandomTarget()
+    {
+        var level = GameManager.instance?.SelectedLevel ?? 0;
+        var count = level >= 0 && level < GameLevels.Count ? GameLevels[level].EnemyPos.Count : 0;
+        return count > 0 ? Runtime.Random.Next(count) : 0;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!activeEnemy || GameManager.instance is not { } manager)
+        {
+            return;
+        }
+
+        var layout = LayoutInPlay(manager.FreeMode, manager.SelectedLevel);
+        if (layout is null)
+        {
+            return;
+        }
+
+        var count = Math.Min(layout.EnemyPos.Count, EnemyRobot.Count);
+        for (var i = 0; i < count; i++)
+        {
+            var ship = EnemyRobot[i];
+            if (ship is { IsRemoved: false, ShownInHierarchy: true, Tag: EnemyScript.EnemyTag })
+            {
+                ship.Get<EnemyScript>()?.UpdatedFunction();
+            }
+
+            if (manager.FreeMode && ship is not { IsRemoved: false, Tag: EnemyScript.EnemyTag })
+            {
+                // The sunk ship's object goes with its slot; keeping every one would grow the scene for ever.
+                if (ship is { IsRemoved: false })
+                {
+                    Runtime.Remove(ship);
+                }
+
+                Spawn(layout, i);
+            }
+        }
+    }
+
+    private void Spawn(Level layout, int slot)
+    {
+        while (EnemyRobot.Count <= slot)
+        {
+            EnemyRobot.Add(null);
+        }
+
+        EnemyRobot[slot] = Runtime.Spawn(RobotAIPrefab!, layout.EnemyPos[slot] + SpawnOffset, Quaternion.Identity);
     }
 }

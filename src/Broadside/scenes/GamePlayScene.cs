@@ -1,21 +1,101 @@
+using System.Numerics;
 using Broadside.Battle;
+using Broadside.Platform;
+using Broadside.Platform.Physics;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Platform.Vessel;
+using Broadside.Scenes.Battle;
 using Broadside.Scenes.Shared;
 
 namespace Broadside.Scenes;
 
-/// <summary>"GamePlay": the battle's world, its level driver and the in-level screens.</summary>
+/// <summary>
+/// "GamePlay": the battle. The world of the layout in play, the player's ships in garage order (the chosen one
+/// is shown by the level driver), the enemy template, every layout's waypoint group, the orbit camera, the
+/// aim cue, tracers, the debug overlay, the in-level screens and the player controls on them.
+/// </summary>
 public static class GamePlayScene
 {
     public static void Build(GameRuntime runtime, GameContext game)
     {
         CoreObjects.EnsureFor(runtime, game);
-        SeaBackdrop.Build(runtime, game);
+        var b = BattleBuild.Begin(runtime, game);
+        BattleWorldBuilder.Build(b);
+
+        var handler = new GamePlayHandler
+        {
+            Player = BattleFleetBuilder.PlayerShips(b),
+            CamDistance = BattleFleetBuilder.CameraDistances(b),
+            RobotAIPrefab = BattleFleetBuilder.EnemyTemplate(b),
+        };
+        for (var i = 0; i < b.Levels.Count; i++)
+        {
+            handler.GameLevels.Add(Layout(new Level(), b, "Level" + i, b.Levels[i]));
+        }
+
+        Layout(handler.freeMode, b, "FreeMode", b.FreeMode);
+        var largest = handler.GameLevels.Select(l => l.EnemyPos.Count).Append(handler.freeMode.EnemyPos.Count).Max();
+        for (var i = 0; i < largest; i++)
+        {
+            handler.EnemyRobot.Add(null);
+        }
 
         var battle = new SceneObject("GamePlayHandler");
-        battle.Add(new GamePlayHandler());
+        battle.Add(handler);
         runtime.Add(battle);
 
-        InLevelScreens.Build(runtime, game, out _);
+        var selected = Math.Clamp(Core.GameManager.instance?.SelectedShipIndex ?? 0, 0, Math.Max(0, handler.Player.Count - 1));
+        var vessel = handler.Player.Count > 0 ? handler.Player[selected] : null;
+        AddCamera(b, vessel);
+        b.Root.AddChild("Tracers").Add(new ShotTracers { Thickness = 0.1f });
+
+        var hud = UiBuild.Canvas("BattleHud", sortOrder: 6);
+        AimCue.Build(b.Root, hud, b.Tuning.PlayerRange);
+        var cost = UiBuild.Text(hud, "FrameCost", string.Empty, 18f, UiTheme.PaleGold, UiAnchor.TopLeft, new Vector2(230f, -110f), new Vector2(440f, 26f), TextAlign.Left, bold: true);
+        cost.RaycastTarget = false;
+        hud.AddChild("Overlay").Add(new BattleDebugOverlay { CostText = cost, Shown = game.Options.DebugOverlay });
+        runtime.Add(hud);
+
+        var screens = InLevelScreens.Build(runtime, game, out _);
+        var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
+        foreach (var ship in handler.Player)
+        {
+            if (ship?.Get<PlayerManager>() is { } player)
+            {
+                player.FireButton = fire;
+            }
+        }
+    }
+
+    /// <summary>Fills a level driver's layout record and builds its hidden waypoint group.</summary>
+    private static T Layout<T>(T level, BattleBuild b, string name, Content.Levels.LevelLayout layout)
+        where T : Level
+    {
+        level.EnemyPos = layout.EnemyPos.Select(BattleBuild.At).ToList();
+        level.NumberOfEnemy = layout.NumberOfEnemy;
+        level.Time = layout.Time;
+        level.WayPoint = layout.WayPoint.Count > 0 ? BattleWorldBuilder.WaypointGroup(b, name, layout) : null;
+        return level;
+    }
+
+    private static void AddCamera(BattleBuild b, SceneObject? vessel)
+    {
+        var rig = b.Root.AddChild("MainCamera");
+        rig.Add(new Camera { FieldOfView = 55f, NearClip = 0.2f, FarClip = 1400f });
+        rig.Add(new CameraShake());
+        var start = vessel?.Position ?? Vector3.Zero;
+        rig.LocalPosition = start + new Vector3(0f, 12f, -30f);
+        rig.Add(new OrbitCamera
+        {
+            Distance = 30f,
+            MinDistance = 10f,
+            MaxDistance = 90f,
+            PivotHeight = 2.5f,
+            Pitch = 16f,
+            Obstacles = new PhysicsSightLine(PhysicsWorld.Of(b.Runtime)),
+        });
+        rig.Add(new BattleCamera());
     }
 }

@@ -1,0 +1,446 @@
+using System.Numerics;
+using Broadside.Core;
+using Broadside.Platform;
+using Broadside.Platform.Navigation;
+using Broadside.Platform.Physics;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Tween;
+using Broadside.Platform.Ui;
+using Broadside.Screens;
+using Broadside.Services;
+using Step = Broadside.Platform.Time.Wait;
+
+namespace Broadside.Battle;
+
+/// <summary>
+/// An enemy ship: patrols the layout's waypoints, chases the player's vessel inside its chase distance, holds
+/// inside its stop distance with its turrets trained, and fires its two guns on repeating timers. Its hit
+/// points run out into a burning wreck that sinks and leaves the battle 7 s later. Driven by the level's
+/// per-frame driver through <see cref="UpdatedFunction"/>.
+/// </summary>
+public sealed class EnemyScript : Behaviour
+{
+    public const string EnemyTag = "Enemy";
+    public const string PlayerTag = "Player";
+    public const string WaterTag = "Water";
+    public const string WaypointsTag = "Waypoints";
+
+    /// <summary>Agent speeds while patrolling and chasing.</summary>
+    public const float PatrolSpeed = 1.8f;
+    public const float ChaseSpeed = 2.2f;
+
+    /// <summary>A waypoint is reached this close (inclusive).</summary>
+    public const float WaypointReached = 0.8f;
+
+    /// <summary>Gun periods: each start of shooting schedules gun 1 every 4 s and gun 2 every 6 s.</summary>
+    public const float Gun1Period = 4f;
+    public const float Gun2Period = 6f;
+
+    /// <summary>
+    /// At most this many sets of repeating shots at once: the two of the usual patrol, chase and hold road.
+    /// A vessel crossing the stop distance back and forth no longer multiplies the rate of fire.
+    /// </summary>
+    public const int MaxShotSets = 2;
+
+    /// <summary>Seconds from destruction to the wreck leaving the battle.</summary>
+    public const float SinkSeconds = 7f;
+
+    /// <summary>The ship's state; only the first two are entered.</summary>
+    public enum EnemyStates
+    {
+        Patrolling = 0,
+        Chasing = 1,
+        Catch = 2,
+        Idle = 3,
+    }
+
+    public SceneObject? clickhere;
+    public NavigationAgent? agent;
+    public float AreaToChase;
+    public float AreaToStop;
+    public float decisionDelay = 1f;
+    public SceneObject? objectToChase;
+    public List<SceneObject> EnemyWaypoints = new();
+    public float speed;
+    public List<SceneObject> Guns = new();
+    public bool shootingchck;
+    public float damage = 10f;
+    public float range = 100f;
+    public SceneObject? Gun1barrelOut;
+    public SceneObject? Gun2barrelOut;
+    public ParticleEmitter? Particals;
+    public Template? ImpacPartical;
+    public Template? ExplosionPartical;
+    public UiSlider? helthbar;
+    public float health = 200f;
+    public float totalhealth = 200f;
+    public UiImage? Handimage;
+    public Material? DestroyMateiral;
+    public Renderer? rend;
+    public bool PlayerCaptured;
+    public bool EnemyAlive = true;
+    public int currentWaypoint;
+    public EnemyStates state;
+    public EnemyStates currentState;
+
+    /// <summary>The label over the ship that the debug overlay writes its state into.</summary>
+    public UiText? StateText;
+
+    private int _shotSets;
+    private Branch _branch;
+
+    // The driver's branch last frame: each line is logged when a ship enters its branch, not every frame.
+    private enum Branch
+    {
+        None,
+        Idle,
+        Patrol,
+        Hold,
+        Chase,
+    }
+
+    /// <summary>Sets of repeating shots scheduled now (at most <see cref="MaxShotSets"/>).</summary>
+    public int ShotSets => _shotSets;
+
+    /// <summary>Times this ship has been destroyed: once at most.</summary>
+    public int Deaths { get; private set; }
+
+    protected override void OnStart()
+    {
+        if (GameManager.instance is { SelectedLevel: 0 })
+        {
+            clickhere?.SetShown(true);
+        }
+
+        objectToChase = GamePlayHandler.instance?.ObjectToChase;
+        EnemyWaypoints.Clear();
+        Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
+        agent = Owner.Get<NavigationAgent>();
+        CallRepeating(nameof(SetDestination), 0.3f, decisionDelay);
+        currentWaypoint = GetRandomTarget();
+        if (currentState == EnemyStates.Patrolling && EnemyWaypoints.Count > 0 && agent is not null)
+        {
+            agent.Destination = EnemyWaypoints[currentWaypoint].Position;
+        }
+
+        rend = Owner.ChildCount > 0 ? Owner.GetChild(0).Get<Renderer>() : null;
+        if (rend is not null)
+        {
+            rend.Enabled = true;
+        }
+
+        if (Handimage?.Owner.Get<UiElement>() is { } hand)
+        {
+            Tweens.AnchoredY(hand, -5f, 1.5f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart);
+        }
+    }
+
+    /// <summary>The state machine and the patrol, called by the level's driver every frame.</summary>
+    public void UpdatedFunction()
+    {
+        if (!EnemyAlive || PlayerCaptured)
+        {
+            return;
+        }
+
+        if (EnemyWaypoints.Count == 0)
+        {
+            if (Enter(Branch.Idle))
+            {
+                Log.Info("''''''''''''Enemy idle");
+            }
+
+            return;
+        }
+
+        var d = objectToChase is null ? float.PositiveInfinity : Vector3.Distance(Owner.Position, objectToChase.Position);
+        if (d > AreaToChase)
+        {
+            if (Enter(Branch.Patrol))
+            {
+                Log.Info("=========Petrolling");
+            }
+
+            currentState = EnemyStates.Patrolling;
+            SetAgentSpeed(PatrolSpeed);
+            if (!shootingchck)
+            {
+                StopShooting();
+                shootingchck = true;
+            }
+        }
+        else if (d <= AreaToStop)
+        {
+            Enter(Branch.Hold);
+            GunsLookAtTarget();
+            SetAgentSpeed(0f);
+            if (agent is not null)
+            {
+                agent.Destination = Owner.Position;
+            }
+
+            if (!shootingchck)
+            {
+                StartSooting();
+                shootingchck = true;
+            }
+        }
+        else
+        {
+            ShipLookAtTarget();
+            GunsLookAtTarget();
+            currentState = EnemyStates.Chasing;
+            SetAgentSpeed(ChaseSpeed);
+            SetDestination();
+            if (Enter(Branch.Chase))
+            {
+                Log.Info("''''''''''''Enemy run");
+            }
+            if (shootingchck)
+            {
+                StartSooting();
+                shootingchck = false;
+            }
+        }
+
+        if (currentState == EnemyStates.Patrolling)
+        {
+            if (currentWaypoint >= EnemyWaypoints.Count)
+            {
+                currentWaypoint = 0;
+            }
+
+            if (Vector3.Distance(Owner.Position, EnemyWaypoints[currentWaypoint].Position) <= WaypointReached)
+            {
+                currentWaypoint++;
+                if (currentWaypoint == EnemyWaypoints.Count)
+                {
+                    currentWaypoint = 0;
+                }
+            }
+
+            if (agent is not null)
+            {
+                agent.Destination = EnemyWaypoints[currentWaypoint].Position;
+            }
+        }
+    }
+
+    /// <summary>While chasing, sends the agent to the player's vessel.</summary>
+    public void SetDestination()
+    {
+        if (currentState == EnemyStates.Chasing && agent is not null && objectToChase is not null)
+        {
+            agent.Destination = objectToChase.Position;
+        }
+    }
+
+    /// <summary>A uniformly random waypoint index.</summary>
+    public int GetRandomTarget() => EnemyWaypoints.Count > 0 ? Runtime.Random.Next(EnemyWaypoints.Count) : 0;
+
+    /// <summary>Turns the hull toward the vessel, by a share that grows with the game clock.</summary>
+    public void ShipLookAtTarget()
+    {
+        if (objectToChase is null)
+        {
+            return;
+        }
+
+        var v = objectToChase.Position - Owner.Position;
+        var goal = Rotations.LookFlat(v);
+        var t = Math.Clamp(speed * (float)Clock.Time, 0f, 1f);
+        Owner.Rotation = Quaternion.Normalize(Quaternion.Lerp(Owner.Rotation, goal, t));
+    }
+
+    /// <summary>Trains both turrets on the vessel, about the vertical axis only.</summary>
+    public void GunsLookAtTarget()
+    {
+        if (objectToChase is null)
+        {
+            return;
+        }
+
+        for (var i = 0; i < Guns.Count && i < 2; i++)
+        {
+            var gun = Guns[i];
+            gun.Rotation = Rotations.LookFlat(objectToChase.Position - gun.Position);
+        }
+    }
+
+    /// <summary>Schedules one more set of the two guns' repeating shots, up to <see cref="MaxShotSets"/>.</summary>
+    public void StartSooting()
+    {
+        if (_shotSets >= MaxShotSets)
+        {
+            return;
+        }
+
+        _shotSets++;
+        CallRepeating(nameof(ShootGun1), Gun1Period, Gun1Period);
+        CallRepeating(nameof(ShootGun2), Gun2Period, Gun2Period);
+    }
+
+    /// <summary>Cancels every set of repeating shots.</summary>
+    public void StopShooting()
+    {
+        _shotSets = 0;
+        CancelCalls(nameof(ShootGun1));
+        CancelCalls(nameof(ShootGun2));
+    }
+
+    public void ShootGun1() => Shoot(Gun1barrelOut);
+
+    public void ShootGun2() => Shoot(Gun2barrelOut);
+
+    /// <summary>Removes hit points; the ship is destroyed once, when they first reach 0.</summary>
+    public void TakeDamage(float amount)
+    {
+        health -= amount;
+        if (helthbar is not null)
+        {
+            helthbar.Value = health;
+        }
+
+        if (health <= 0f && EnemyAlive)
+        {
+            EnemyAlive = false;
+            Die();
+        }
+
+        if (health < totalhealth * 0.5f && Owner.ChildCount > 0)
+        {
+            Owner.GetChild(0).SetShown(true);
+        }
+
+        PlayEffect(AudioClipsSource.Instance?.Blast);
+    }
+
+    /// <summary>Destruction: the kill counts, the ship burns, its body is released to sink.</summary>
+    public void Die()
+    {
+        Deaths++;
+        var battle = GamePlayHandler.instance;
+        var manager = GameManager.instance;
+
+        // The kill just made counts towards the target: a level of N ships wants N kills.
+        if (battle is not null && manager is { FreeMode: false }
+            && battle.LayoutInPlay(false, manager.SelectedLevel) is { } level
+            && battle.countEnemy + 1 >= level.NumberOfEnemy)
+        {
+            UIManager.instance?.LevelCompleted();
+        }
+
+        if (battle is not null)
+        {
+            battle.countEnemy++;
+        }
+
+        PlayEffect(AudioClipsSource.Instance?.Blast);
+        ShipDestroy();
+        helthbar?.Owner.SetShown(false);
+        if (Owner.ChildCount > 0)
+        {
+            var hull = Owner.GetChild(0);
+            if (hull.Get<ColorTween>() is { } highlight)
+            {
+                highlight.Enabled = false;
+            }
+
+            if (rend is not null && DestroyMateiral is not null)
+            {
+                rend.SharedMaterial = DestroyMateiral;
+            }
+
+            for (var i = 1; i <= 4 && i < hull.ChildCount; i++)
+            {
+                hull.GetChild(i).SetShown(true);
+            }
+        }
+
+        if (Owner.Get<PhysicsBody>() is { } body)
+        {
+            body.IsKinematic = false;
+        }
+
+        SinkingLastScene();
+    }
+
+    /// <summary>Stops the ship's navigation, its decisions and its guns; its operations stay callable.</summary>
+    public void ShipDestroy()
+    {
+        CancelCalls(nameof(SetDestination));
+        StopShooting();
+        if (agent is not null)
+        {
+            agent.Enabled = false;
+        }
+
+        Enabled = false;
+    }
+
+    /// <summary>Starts the sequence that takes the wreck out of the battle 7 s later.</summary>
+    public void SinkingLastScene() => StartSequence(Sinking());
+
+    private IEnumerator<Step> Sinking()
+    {
+        yield return Step.Seconds(SinkSeconds);
+        Owner.SetShown(false);
+        Owner.Tag = SceneObject.Untagged;
+    }
+
+    private void Shoot(SceneObject? barrel)
+    {
+        if (GamePlayHandler.instance is { stoopshooting: true })
+        {
+            return;
+        }
+
+        if (Gunfire.Cast(Runtime, barrel, range, out var hit))
+        {
+            var target = hit.Object;
+            if (target.Get<PlayerManager>() is { health: >= 0f } vessel)
+            {
+                PlayEffect(AudioClipsSource.Instance?.Bullet);
+                vessel.TakeDamage(damage);
+            }
+
+            Gunfire.Push(hit);
+            Log.Info(target.Name);
+            var effect = target.Tag switch
+            {
+                SceneObject.Untagged or PlayerTag => ExplosionPartical,
+                WaterTag => ImpacPartical,
+                _ => null,
+            };
+            Gunfire.Impact(Runtime, effect, hit);
+            Log.Info("Name Gun2" + target.Name);
+        }
+
+        if (barrel is { ChildCount: > 0 } && barrel.GetChild(0).Get<ParticleEmitter>() is { } flash)
+        {
+            flash.Play();
+        }
+    }
+
+    private bool Enter(Branch branch)
+    {
+        if (_branch == branch)
+        {
+            return false;
+        }
+
+        _branch = branch;
+        return true;
+    }
+
+    private void SetAgentSpeed(float value)
+    {
+        if (agent is not null)
+        {
+            agent.Speed = value;
+        }
+    }
+
+    private void PlayEffect(Platform.Audio.AudioClip? clip) => SoundManager.Instance(Runtime)?.PlayEffect(clip);
+}
