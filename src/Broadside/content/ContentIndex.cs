@@ -1,8 +1,11 @@
 using Broadside.Content.Ads;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
 using Broadside.Content.Frontend;
 using Broadside.Content.Garage;
+using Broadside.Content.Levels;
 using Broadside.Core;
+using Broadside.Platform.Storage;
 
 namespace Broadside.Content;
 
@@ -34,5 +37,26 @@ public static class ContentIndex
             return Array.Empty<ContentName>();
         }),
         new(GarageContent.RelativePath, files => GarageContent.Load(files).Names()),
-    };
+        new(BattleContent.RelativePath, files => BattleContent.Load(files).Names()),
+        new(LevelContent.FreeModePath, files =>
+        {
+            LevelContent.LoadFreeMode(files);
+            return Array.Empty<ContentName>();
+        }),
+    }.Concat(CampaignLevels()).ToArray();
+
+    /// <summary>One entry per campaign level file shipped (<c>levels/level-NN.json</c>), so a new level is checked as soon as it is added.</summary>
+    private static IEnumerable<ContentFileEntry> CampaignLevels()
+    {
+        var builtIn = GameContext.DefaultContentDir();
+        for (var i = 0; i == 0 || (i < MenuContent.MaxLevels && TextFiles.Exists(Path.Combine(builtIn, LevelContent.LevelPath(i)))); i++)
+        {
+            var index = i;
+            yield return new ContentFileEntry(LevelContent.LevelPath(index), files =>
+            {
+                LevelContent.LoadLevel(files, index);
+                return Array.Empty<ContentName>();
+            });
+        }
+    }
 }

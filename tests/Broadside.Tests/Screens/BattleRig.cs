@@ -15,8 +15,9 @@ namespace Broadside.Tests.Screens;
 
 /// <summary>
 /// The whole game, headless, in a small battle: the long-lived objects, a level driver with one layout per
-/// campaign level (each <see cref="TimeLimit"/> long) and the real in-level screens. Ads load in 0.05 s and
-/// close themselves once watched, as in any headless run.
+/// campaign level (each <see cref="TimeLimit"/> long) and the real in-level screens; or, with <c>world</c>,
+/// the real "GamePlay" scene of the chosen level with its ships and sea. Ads load in 0.05 s and close
+/// themselves once watched, as in any headless run.
 /// </summary>
 internal sealed class BattleRig : IDisposable
 {
@@ -24,9 +25,9 @@ internal sealed class BattleRig : IDisposable
 
     private readonly TempDir _dir = new();
 
-    public BattleRig(bool freeMode = false, int level = 0, float timeLimit = 120f, Action<GameData>? record = null, double adFill = 1.0)
+    public BattleRig(bool freeMode = false, int level = 0, float timeLimit = 120f, Action<GameData>? record = null, double adFill = 1.0, bool world = false, string[]? extraOptions = null)
     {
-        var options = GameOptions.Parse(new[] { "--headless", "--data-dir", _dir.Path, "--ad-latency", "0.05", "--ad-fill", adFill.ToString(System.Globalization.CultureInfo.InvariantCulture) }, out var error)
+        var options = GameOptions.Parse(new[] { "--headless", "--data-dir", _dir.Path, "--ad-latency", "0.05", "--ad-fill", adFill.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extraOptions ?? Array.Empty<string>()).ToArray(), out var error)
             ?? throw new InvalidOperationException(error);
         var log = new EngineLog();
         log.AddSink(Lines);
@@ -53,7 +54,7 @@ internal sealed class BattleRig : IDisposable
         Host.Step();
         Manager.FreeMode = freeMode;
         Manager.SelectedLevel = level;
-        Runtime.LoadScene(SceneName);
+        Runtime.LoadScene(world ? SceneNames.GamePlay : SceneName);
         Host.Step();
         Host.Step();
     }
@@ -83,6 +84,7 @@ internal sealed class BattleRig : IDisposable
     public string DataDir => _dir.Path;
 
     public int Count(string message) => Lines.Messages.Count(m => m == message);
+
 
     /// <summary>Presses the shown button bound to <paramref name="handler"/>, as a script's <c>press</c> does.</summary>
     public void Press(string handler)

@@ -65,7 +65,54 @@ public static class LevelContent
             throw new ContentFault("NumberOfEnemy", $"{layout.NumberOfEnemy} is more than the {enemies.Count} ships of EnemyPos");
         }
 
+        OnOpenWater(layout, "Player", layout.Player);
+        OnOpenWater(layout, "Finish", layout.Finish);
+        for (var i = 0; i < layout.EnemyPos.Count; i++)
+        {
+            // A ship appears 5 units off its spawn point on x and z: both must be clear.
+            OnOpenWater(layout, ContentJson.Item("EnemyPos", i), layout.EnemyPos[i]);
+            OnOpenWater(layout, ContentJson.Item("EnemyPos", i), new SeaPoint(layout.EnemyPos[i].X + 5f, layout.EnemyPos[i].Z + 5f));
+        }
+
+        for (var i = 0; i < layout.WayPoint.Count; i++)
+        {
+            OnOpenWater(layout, ContentJson.Item("WayPoint", i), layout.WayPoint[i]);
+        }
+
         return layout;
+    }
+
+    /// <summary>How far past an island's nominal radius its shore may reach, as a share of the radius.</summary>
+    public const float ShoreReach = 1.35f;
+
+    /// <summary>Open water a ship needs round a point, in world units, beyond the reach of the shore.</summary>
+    public const float Clearance = 3f;
+
+    /// <summary>Whether <paramref name="p"/> lies clear of every island and rock of <paramref name="layout"/>.</summary>
+    public static bool IsOpenWater(LevelLayout layout, SeaPoint p) => LandNear(layout, p) is null;
+
+    private static LevelIsland? LandNear(LevelLayout layout, SeaPoint p)
+    {
+        foreach (var land in layout.Islands.Concat(layout.Rocks))
+        {
+            var dx = p.X - land.At.X;
+            var dz = p.Z - land.At.Z;
+            var clear = (land.Size * ShoreReach) + Clearance;
+            if ((dx * dx) + (dz * dz) < clear * clear)
+            {
+                return land;
+            }
+        }
+
+        return null;
+    }
+
+    private static void OnOpenWater(LevelLayout layout, string field, SeaPoint p)
+    {
+        if (LandNear(layout, p) is { } land)
+        {
+            throw new ContentFault(field, $"{p.X}, {p.Z} is on or next to the {land.Kind} island at {land.At.X}, {land.At.Z}: ships need open water there");
+        }
     }
 
     private static SeaPoint Point(JsonElement el, string at) =>

@@ -164,6 +164,7 @@ public static class BattleFleetBuilder
         });
         ship.Add(new NavigationAgent
         {
+            Speed = EnemyScript.PatrolSpeed,
             Acceleration = t.AgentAcceleration,
             AngularSpeed = t.AgentTurnRate,
             Radius = design.Beam * s * 0.6f,

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Broadside.Battle;
+using Broadside.Platform.Navigation;
+using Broadside.Platform.Physics;
+using Broadside.Platform.Runtime;
+using Broadside.Tests.Screens;
+
+namespace Broadside.Tests.Battle;
+
+/// <summary>The enemy ships of a real battle: when they come, how they choose to patrol, chase or hold, how they fire and how they die.</summary>
+public sealed class EnemyShipTests
+{
+    [Fact]
+    public void Ships_appear_3_s_after_the_start_off_their_spawn_points_and_are_driven_from_4_s()
+    {
+        using var rig = new BattleRig(level: 3, world: true);
+        var battle = rig.Battle;
+        var layout = battle.GameLevels[3];
+        var started = rig.Runtime.Clock.Time;
+        Assert.True(layout.WayPoint!.ShownInHierarchy);
+        Assert.All(battle.GameLevels.Where(l => l != layout), l => Assert.False(l.WayPoint!.ShownInHierarchy));
+        Assert.False(battle.freeMode.WayPoint!.ShownInHierarchy);
+
+        while (battle.EnemyRobot.All(s => s is null))
+        {
+            Assert.False(battle.activeEnemy);
+            rig.Host.Step();
+        }
+
+        Assert.InRange(rig.Runtime.Clock.Time - started, 2.9, 3.02);
+        Assert.Equal(layout.EnemyPos.Count, battle.EnemyRobot.Count(s => s is not null));
+        for (var i = 0; i < layout.EnemyPos.Count; i++)
+        {
+            var ship = battle.EnemyRobot[i]!;
+            Assert.Equal(EnemyScript.EnemyTag, ship.Tag);
+            Assert.True(Vector3.Distance(layout.EnemyPos[i] + GamePlayHandler.SpawnOffset, ship.Position) < 0.05f, $"ship {i} at {ship.Position}");
+        }
+
+        rig.Host.StepSeconds(0.9);
+        Assert.False(battle.activeEnemy);
+        rig.Host.StepSeconds(0.15);
+        Assert.True(battle.activeEnemy);
+    }
+
+    [Fact]
+    public void Distance_decides_the_branch_at_the_exact_limits_and_the_guns_toggle_without_ever_passing_two_sets()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var (enemy, quarry) = OneEnemy(rig);
+        var agent = enemy.agent!;
+
+        // Exactly at a limit counts as inside it.
+        var branches = new (float Distance, EnemyScript.EnemyStates State, float Speed)[]
+        {
+            (enemy.AreaToChase + 0.01f, EnemyScript.EnemyStates.Patrolling, EnemyScript.PatrolSpeed),
+            (enemy.AreaToChase, EnemyScript.EnemyStates.Chasing, EnemyScript.ChaseSpeed),
+            (enemy.AreaToStop + 0.01f, EnemyScript.EnemyStates.Chasing, EnemyScript.ChaseSpeed),
+            (enemy.AreaToStop, EnemyScript.EnemyStates.Chasing, 0f),
+        };
+        foreach (var (distance, state, speed) in branches)
+        {
+            Place(enemy, quarry, distance);
+            enemy.UpdatedFunction();
+            Assert.True(state == enemy.currentState && speed == agent.Speed, $"at {distance}: {enemy.currentState}, speed {agent.Speed}");
+        }
+
+        // Far, chase, hold, chase, hold, far, chase, far: (sets of repeating shots, the toggle) after each.
+        enemy.StopShooting();
+        enemy.shootingchck = false;
+        var far = enemy.AreaToChase + 5f;
+        var mid = (enemy.AreaToChase + enemy.AreaToStop) / 2f;
+        var near = enemy.AreaToStop - 5f;
+        var road = new (float Distance, int Sets, bool Toggle)[]
+        {
+            (far, 0, true), (mid, 1, false), (near, 2, true), (mid, 2, false), (near, 2, true), (far, 2, true), (mid, 2, false), (far, 0, true),
+        };
+        for (var i = 0; i < road.Length; i++)
+        {
+            Place(enemy, quarry, road[i].Distance);
+            enemy.UpdatedFunction();
+            Assert.True(road[i].Sets == enemy.ShotSets && road[i].Toggle == enemy.shootingchck, $"step {i}: {enemy.ShotSets} sets, toggle {enemy.shootingchck}");
+        }
+    }
+
+    [Fact]
+    public void A_ship_at_the_last_waypoint_heads_for_the_first()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var (enemy, quarry) = OneEnemy(rig);
+        Place(enemy, quarry, enemy.AreaToChase * 3f);
+        var last = enemy.EnemyWaypoints.Count - 1;
+        enemy.currentWaypoint = last;
+        enemy.Owner.Position = enemy.EnemyWaypoints[last].Position + new Vector3(EnemyScript.WaypointReached, 0f, 0f);
+        enemy.UpdatedFunction();
+        Assert.Equal(0, enemy.currentWaypoint);
+        Assert.True(Vector3.Distance(enemy.EnemyWaypoints[0].Position, enemy.agent!.Destination) < 0.01f);
+    }
+
+    [Fact]
+    public void Twenty_shots_sink_a_ship_once_the_eleventh_shows_its_hull_and_the_wreck_leaves_7_s_later()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(3.2);
+        var ship = rig.Battle.EnemyRobot[0]!;
+        var enemy = ship.Get<EnemyScript>()!;
+        var hull = ship.GetChild(0);
+        hull.SetShown(false);
+        var gun = GunAt(rig, ship);
+
+        var healthAfter = new List<float>();
+        for (var shot = 1; shot <= 22; shot++)
+        {
+            Aim(gun, ship);
+            gun.Shoot();
+            healthAfter.Add(enemy.health);
+            if (shot == 10)
+            {
+                Assert.False(hull.Shown);
+            }
+
+            if (shot == 11)
+            {
+                Assert.True(hull.Shown);
+            }
+
+            rig.Host.Step();
+        }
+
+        // The 21st shot still lands on a wreck at exactly 0; the 22nd finds it below 0 and does nothing.
+        Assert.Equal(0f, healthAfter[19]);
+        Assert.Equal(-10f, healthAfter[20]);
+        Assert.Equal(-10f, healthAfter[21]);
+        Assert.Equal(1, enemy.Deaths);
+        Assert.Equal(1, rig.Battle.countEnemy);
+        Assert.False(ship.Get<PhysicsBody>()!.IsKinematic);
+
+        rig.Host.StepSeconds(6.5);
+        Assert.True(ship.Shown);
+        rig.Host.StepSeconds(0.6);
+        Assert.False(ship.Shown);
+        Assert.Equal(SceneObject.Untagged, ship.Tag);
+        Assert.Same(ship, rig.Battle.EnemyRobot[0]);
+    }
+
+    [Fact]
+    public void Free_mode_builds_a_fresh_ship_7_s_after_a_sinking_and_lets_the_old_one_go()
+    {
+        using var rig = new BattleRig(freeMode: true, world: true);
+        rig.Host.StepSeconds(4.2);
+        var old = rig.Battle.EnemyRobot[0]!;
+        old.Get<EnemyScript>()!.TakeDamage(10_000f);
+        Assert.Equal(1, rig.Battle.countEnemy);
+
+        rig.Host.StepSeconds(6.9);
+        Assert.Same(old, rig.Battle.EnemyRobot[0]);
+        rig.Host.StepSeconds(0.2);
+        var fresh = rig.Battle.EnemyRobot[0]!;
+        Assert.NotSame(old, fresh);
+        Assert.True(old.IsRemoved);
+        Assert.Equal(EnemyScript.EnemyTag, fresh.Tag);
+        Assert.True(Vector3.Distance(rig.Battle.freeMode.EnemyPos[0] + GamePlayHandler.SpawnOffset, fresh.Position) < 0.5f);
+        Assert.Equal(1, rig.Battle.countEnemy);
+    }
+
+    [Fact]
+    public void Sinking_every_ship_of_a_level_wins_it()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(4.2);
+        var ships = rig.Battle.EnemyRobot.Where(s => s is not null).ToList();
+        Assert.Equal(rig.Battle.GameLevels[0].NumberOfEnemy, ships.Count);
+        foreach (var ship in ships)
+        {
+            ship!.Get<EnemyScript>()!.TakeDamage(10_000f);
+        }
+
+        rig.Host.StepSeconds(3.1);
+        Assert.True(rig.Screens.LevelCompletePannel!.Shown);
+        Assert.Equal(1, rig.Game.Record.LevelCompleted);
+    }
+
+    /// <summary>The first enemy ship, spawned and not yet driven, chasing a plain object instead of the vessel.</summary>
+    private static (EnemyScript Enemy, SceneObject Quarry) OneEnemy(BattleRig rig)
+    {
+        rig.Host.StepSeconds(3.2);
+        var enemy = rig.Battle.EnemyRobot[0]!.Get<EnemyScript>()!;
+        var quarry = rig.Runtime.Add(new SceneObject("Quarry"));
+        enemy.objectToChase = quarry;
+        return (enemy, quarry);
+    }
+
+    private static void Place(EnemyScript enemy, SceneObject quarry, float distance)
+    {
+        enemy.Owner.Position = Vector3.Zero;
+        quarry.Position = new Vector3(distance, 0f, 0f);
+    }
+
+    private static GunShooting GunAt(BattleRig rig, SceneObject target)
+    {
+        var gun = rig.Runtime.Add(new SceneObject("TestGun"));
+        var barrel = gun.AddChild("Barrel");
+        return gun.Add(new GunShooting { barrelOut = barrel });
+    }
+
+    private static void Aim(GunShooting gun, SceneObject target)
+    {
+        var aim = target.Position + new Vector3(0f, 0.4f, 0f);
+        gun.barrelOut!.Position = aim + new Vector3(0f, 0f, -20f);
+        gun.barrelOut.Rotation = Broadside.Platform.Rotations.Look(aim - gun.barrelOut.Position, Broadside.Platform.Axes.Up);
+    }
+}
