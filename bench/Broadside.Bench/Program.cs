@@ -5,6 +5,7 @@ using Broadside.Bench;
 //   runtime   a whole runtime frame with 1,000 behaviours, 200 tweens and 500 pending delayed calls
 //   transform 1,000 objects four levels deep, moved and read every frame
 //   nav       the navigation grid's bake for a level, and one path search across the map
+//   agents    one frame of 10/50/200 navigation agents patrolling and chasing on that level (navigation alone)
 //   save      the progress store's save (serialise + atomic write), with and without the disk flush
 //   art       building every ship design, three islands, the sea texture and the emblem
 //   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
@@ -16,6 +17,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["runtime"] = a => Run<RuntimeFrameBench>(a),
     ["transform"] = a => Run<TransformBench>(a),
     ["nav"] = a => Run<NavigationBench>(a),
+    ["agents"] = a => Run<AgentStepBench>(a),
     ["save"] = a => Run<SaveDataBench>(a),
     ["art"] = a => Run<ArtBuildBench>(a),
     ["physics"] = a => Run<PhysicsStepBench>(a),

@@ -42,7 +42,7 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>The agent's own size for keeping clear of other agents, in metres.</summary>
     public float Radius { get; set; } = 0.5f;
 
-    /// <summary>Where the agent is sent. Setting it plans a new route when it moved by more than a cell; smaller moves shift the end of the route.</summary>
+    /// <summary>Where the agent is sent. Setting it plans a new route once it is more than a cell from where the current route was planned for; smaller moves shift the end of the route.</summary>
     public Vector3 Destination
     {
         get => _destination;
@@ -57,8 +57,9 @@ public sealed class NavigationAgent : Behaviour
             }
             else if (!_path.EndsShort)
             {
+                // The route stays the one searched for the first point: a target that drifts a little every
+                // frame is searched for afresh once it is a cell away from there, so the end never drags over land.
                 _path.SetEnd(NavigationPath.Flat(value));
-                _plannedFor = value;
             }
         }
     }

@@ -145,6 +145,39 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
+    public void A_chased_target_that_sails_round_the_island_is_followed_by_routes_that_stay_off_land()
+    {
+        using var sea = new SeaFixture();
+        var chaser = sea.Ship("Hunter", new Vector3(-60f, 0f, -10f), speed: 2f);
+        var plans = sea.World.PlansMade;
+        var worst = float.MaxValue;
+        var frame = 0;
+
+        // The quarry rounds the island at 5 m/s, a little every frame, from the chaser's side to the far side,
+        // drawing ahead of the slower chaser.
+        sea.SailUntil(() => false, 30f, () =>
+        {
+            var angle = MathF.PI + (++frame * (5f / 60f / 50f));
+            chaser.Destination = new Vector3(MathF.Cos(angle) * 50f, 0f, MathF.Sin(angle) * 50f);
+            var at = chaser.Owner.Position;
+            foreach (var corner in chaser.Corners)
+            {
+                for (var s = 0f; s <= 1f; s += 0.05f)
+                {
+                    worst = MathF.Min(worst, SeaFixture.LandDistance(Vector3.Lerp(at, corner, s)));
+                }
+
+                at = corner;
+            }
+        });
+
+        Assert.True(worst >= SeaFixture.AgentRadius - (SeaFixture.CellSize * 0.71f) - 1f, $"a route came within {worst} m of land");
+        // 150 m of drift: a fresh route about every cell the quarry moves, not one a frame.
+        Assert.InRange(sea.World.PlansMade - plans, 20, 200);
+        Assert.True(Vector3.Distance(chaser.Owner.Position, new Vector3(-60f, 0f, -10f)) > 40f, $"the chaser only reached {chaser.Owner.Position}");
+    }
+
+    [Fact]
     public void Separation_keeps_two_agents_sent_to_the_same_point_apart()
     {
         using var sea = new SeaFixture();
