@@ -73,6 +73,59 @@ public sealed class MeshData
         AddFlatTriangle(a, c, d, color);
     }
 
+    /// <summary>
+    /// Adds the triangles of <paramref name="other"/> placed by <paramref name="transform"/> (normals turned
+    /// with it). Missing normals, colours or texture coordinates on either side become up, white and zero.
+    /// </summary>
+    public void Append(MeshData other, in Matrix4x4 transform)
+    {
+        if (VertexCount + other.VertexCount > ushort.MaxValue)
+        {
+            throw new InvalidOperationException($"mesh '{Name}' with '{other.Name}' exceeds {ushort.MaxValue} vertices");
+        }
+
+        var textured = TexCoords.Count > 0 || other.TexCoords.Count > 0;
+        Pad(this, textured);
+        var first = VertexCount;
+        Matrix4x4.Invert(transform, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        for (var i = 0; i < other.VertexCount; i++)
+        {
+            Positions.Add(Vector3.Transform(other.Positions[i], transform));
+            var n = i < other.Normals.Count ? Vector3.TransformNormal(other.Normals[i], normalMatrix) : Axes.Up;
+            Normals.Add(n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Axes.Up);
+            Colors.Add(i < other.Colors.Count ? other.Colors[i] : ColorF.White);
+            if (textured)
+            {
+                TexCoords.Add(i < other.TexCoords.Count ? other.TexCoords[i] : Vector2.Zero);
+            }
+        }
+
+        // A mesh without indices draws its vertices in threes; once merged both sides are indexed.
+        if (Indices.Count == 0)
+        {
+            for (var i = 0; i < first; i++)
+            {
+                Indices.Add((ushort)i);
+            }
+        }
+
+        if (other.Indices.Count > 0)
+        {
+            foreach (var index in other.Indices)
+            {
+                Indices.Add((ushort)(first + index));
+            }
+        }
+        else
+        {
+            for (var i = 0; i < other.VertexCount; i++)
+            {
+                Indices.Add((ushort)(first + i));
+            }
+        }
+    }
+
     /// <summary>Axis-aligned bounds of the positions.</summary>
     public (Vector3 Min, Vector3 Max) Bounds()
     {
@@ -90,5 +143,24 @@ public sealed class MeshData
         }
 
         return (min, max);
+    }
+
+    // Fills this mesh's missing normals, colours (and texture coordinates, when asked) up to its vertex count.
+    private static void Pad(MeshData m, bool textured)
+    {
+        while (m.Normals.Count < m.VertexCount)
+        {
+            m.Normals.Add(Axes.Up);
+        }
+
+        while (m.Colors.Count < m.VertexCount)
+        {
+            m.Colors.Add(ColorF.White);
+        }
+
+        while (textured && m.TexCoords.Count < m.VertexCount)
+        {
+            m.TexCoords.Add(Vector2.Zero);
+        }
     }
 }

@@ -37,6 +37,13 @@ public sealed class ModelNode
     /// <summary>False for children that start hidden (wreck effects shown on destruction).</summary>
     public bool Shown { get; set; } = true;
 
+    /// <summary>
+    /// True for a part fixed to its parent that nothing moves, shows, hides or recolours on its own: the
+    /// factory folds its mesh into the parent's, so both draw as one. Its object is still built, with its name,
+    /// transform and children, but carries no renderer. Ignored on a hidden node or under a node without a mesh.
+    /// </summary>
+    public bool FixedToParent { get; set; }
+
     /// <summary>A named effect this node stands for ("fire", "smoke", "splash"...); the render layer attaches it.</summary>
     public string? Effect { get; set; }
 

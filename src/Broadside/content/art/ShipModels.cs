@@ -9,9 +9,10 @@ namespace Broadside.Content.Art;
 /// <code>
 /// &lt;id&gt;                       root (+Z bow, +Y up, waterline y = 0, metres)
 ///   Hull                       hull mesh; first child, the one that takes the wreck material
-///     Superstructure           bridge, funnels, mast, boats
+///     Superstructure           bridge, funnels, mast, boats; apart from the hull, which is recoloured on its own
 ///     Fire, Smoke, Wreck, FireAft   hidden until the ship is destroyed (children 1 to 4 of the hull)
-///   Turret1, Turret2 [, 3, 4]  turn about Y; each holds BarrelN (mesh) and BarrelNPoint (muzzle, +Z out)
+///   Turret1, Turret2 [, 3, 4]  turn about Y; each holds BarrelN (mesh fixed to the turret, drawn as part of
+///                              the turret's) and BarrelNPoint (muzzle, +Z out)
 ///                              whose first child MuzzleFlash is the flash effect anchor
 ///   HealthBarAnchor            above the ship
 /// </code>
@@ -609,7 +610,7 @@ public static class ShipModels
             MeshKit.PrismAlongZ(barrelMesh, new Vector3(x, 0f, barrelStart + t.BarrelLength - (br * 2f)), 6, br * 1.3f, br * 2f, steel, MeshKit.Shade(steel, -0.6f));
         }
 
-        node.Add(new ModelNode(ArtNames.Barrel(number), barrelMesh) { Position = new Vector3(0f, trunnionY, 0f) });
+        node.Add(new ModelNode(ArtNames.Barrel(number), barrelMesh) { Position = new Vector3(0f, trunnionY, 0f), FixedToParent = true });
         var point = node.Add(new ModelNode(ArtNames.BarrelPoint(number)) { Position = new Vector3(0f, trunnionY, barrelStart + t.BarrelLength) });
         point.Add(new ModelNode(ArtNames.MuzzleFlash) { Effect = ArtNames.MuzzleEffect });
         return node;

@@ -89,4 +89,88 @@ public sealed class ModelFactoryTests
         Assert.NotNull(a.Find("Hull/Smoke")!.Get<ParticleEmitter>());
         Assert.Equal(1, t.Lines.Messages.Count(m => m.Contains("'glitter'", StringComparison.Ordinal)));
     }
+
+    // A triangle across the axes, so that a stretch turns its face.
+    private static MeshData Slant(string name)
+    {
+        var m = new MeshData(name);
+        m.AddFlatTriangle(Vector3.Zero, Vector3.UnitX, new Vector3(0f, 1f, 1f), ColorF.White);
+        return m;
+    }
+
+    // A turret that turns, its barrel fixed to it, a hidden part that is shown later, and a fixed part under an anchor without a mesh.
+    private static ModelNode Gun()
+    {
+        var root = new ModelNode("Gun");
+        var turret = root.Add(new ModelNode("Turret", Slant("turret")) { Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, 0.4f) });
+        var barrel = turret.Add(new ModelNode("Barrel", Slant("barrel"))
+        {
+            Position = new Vector3(0f, 1f, 2f),
+            Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f),
+            Scale = new Vector3(1f, 1f, 3f),
+            FixedToParent = true,
+        });
+        barrel.Add(new ModelNode("Sight", Slant("sight")) { Position = new Vector3(0.5f, 0f, 0f), FixedToParent = true });
+        turret.Add(new ModelNode("Dent", Tri("dent")) { FixedToParent = true, Shown = false });
+        root.Add(new ModelNode("Pennant", Tri("pennant")) { FixedToParent = true });
+        return root;
+    }
+
+    [Fact]
+    public void Fixed_parts_draw_as_part_of_their_parent_where_they_were_and_keep_their_objects()
+    {
+        using var t = new TestRuntime();
+        SceneObject? gun = null;
+        t.BootScene("S", rt => gun = rt.Add(new ModelFactory(rt.Log).Build(Gun())));
+
+        var turret = gun!.Find("Turret")!;
+        var barrel = turret.Find("Barrel")!;
+        var sight = barrel.Find("Sight")!;
+        var mesh = turret.Get<MeshRenderer>()!.Mesh!;
+        Assert.Null(barrel.Get<MeshRenderer>());
+        Assert.Null(sight.Get<MeshRenderer>());
+        Assert.Equal(new Vector3(0f, 1f, 2f), barrel.LocalPosition);
+        Assert.Equal(3, mesh.TriangleCount);
+
+        // Each part's corners land in the world where its own object would have drawn them, facing the same way.
+        var tri = Slant("probe");
+        for (var part = 0; part < 3; part++)
+        {
+            var own = part == 0 ? turret : part == 1 ? barrel : sight;
+            for (var k = 0; k < 3; k++)
+            {
+                var merged = Vector3.Transform(mesh.Positions[mesh.Indices[(part * 3) + k]], turret.WorldMatrix);
+                var alone = Vector3.Transform(tri.Positions[k], own.WorldMatrix);
+                Assert.True(Vector3.Distance(merged, alone) < 1e-4f, $"part {part} corner {k}: {merged} vs {alone}");
+            }
+
+            var (a, b, c) = (
+                Vector3.Transform(tri.Positions[0], own.WorldMatrix),
+                Vector3.Transform(tri.Positions[1], own.WorldMatrix),
+                Vector3.Transform(tri.Positions[2], own.WorldMatrix));
+            var face = Vector3.Normalize(Vector3.Cross(b - a, c - a));
+            var normal = Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[mesh.Indices[part * 3]], turret.WorldMatrix));
+            Assert.True(Vector3.Dot(face, normal) > 0.999f, $"part {part}: normal {normal}, face {face}");
+        }
+
+        // A part shown or hidden on its own, or under an anchor with nothing to join, keeps its renderer.
+        Assert.Equal("dent", turret.Find("Dent")!.Get<MeshRenderer>()!.Mesh!.Name);
+        Assert.Equal("pennant", gun.Find("Pennant")!.Get<MeshRenderer>()!.Mesh!.Name);
+    }
+
+    [Fact]
+    public void Every_build_of_a_model_shares_its_merged_meshes_until_the_model_changes()
+    {
+        using var t = new TestRuntime();
+        var model = Gun();
+        var first = new ModelFactory(t.Log).Build(model).Find("Turret")!.Get<MeshRenderer>()!.Mesh;
+        var again = new ModelFactory(t.Log).Build(model).Find("Turret")!.Get<MeshRenderer>()!.Mesh;
+        Assert.Same(first, again);
+
+        model.Find("Barrel")!.Position = new Vector3(0f, 1f, 5f);
+        var moved = new ModelFactory(t.Log).Build(model).Find("Turret")!.Get<MeshRenderer>()!.Mesh;
+
+        Assert.NotSame(first, moved);
+        Assert.Equal(3, moved!.TriangleCount);
+    }
 }
