@@ -165,7 +165,7 @@ public sealed class AdsManager : Behaviour
     {
         // Both units load together, so both fail together: a reload already waiting covers this failure
         // too. Counting it and scheduling another would double the pending reloads every round.
-        if (IsCallPending("LoadInterstitial"))
+        if (IsCallPending(nameof(LoadInterstitial)))
         {
             Log.Info("Interstitial failed to load with error code: " + errorInfo.CodeName);
             return;
@@ -173,7 +173,7 @@ public sealed class AdsManager : Behaviour
 
         interstitialRetryAttempt++;
         Log.Info("Interstitial failed to load with error code: " + errorInfo.CodeName);
-        CallLater("LoadInterstitial", BackOffSeconds(interstitialRetryAttempt));
+        CallLater(nameof(LoadInterstitial), BackOffSeconds(interstitialRetryAttempt));
     }
 
     private void InterstitialFailedToDisplayEvent(AdError errorInfo, AdInfo adInfo)
@@ -256,7 +256,7 @@ public sealed class AdsManager : Behaviour
     {
         rewardedRetryAttempt++;
         Log.Info("Rewarded ad failed to load with error code: " + errorInfo.CodeName);
-        CallLater("LoadRewardedAd", BackOffSeconds(rewardedRetryAttempt));
+        CallLater(nameof(LoadRewardedAd), BackOffSeconds(rewardedRetryAttempt));
     }
 
     private void OnRewardedAdFailedToDisplayEvent(AdError errorInfo, AdInfo adInfo)
@@ -350,7 +350,7 @@ public sealed class AdsManager : Behaviour
     {
         rewardedInterstitialRetryAttempt++;
         Log.Info("Rewarded interstitial ad failed to load with error code: " + errorInfo.CodeName);
-        CallLater("LoadRewardedInterstitialAd", BackOffSeconds(rewardedInterstitialRetryAttempt));
+        CallLater(nameof(LoadRewardedInterstitialAd), BackOffSeconds(rewardedInterstitialRetryAttempt));
     }
 
     private void OnRewardedInterstitialAdFailedToDisplayEvent(AdError errorInfo, AdInfo adInfo)

@@ -20,7 +20,7 @@ public sealed class AnalyticsManager : Behaviour
     protected override void OnStart()
     {
         inti();
-        CallLater("Wait", 5f);
+        CallLater(nameof(Wait), 5f);
     }
 
     /// <summary>Starts the asynchronous dependency check and returns at once.</summary>
