@@ -8,7 +8,7 @@ namespace Broadside.Platform.Render;
 /// how far it moves (scaled by <see cref="PositionInfluence"/> in world units and <see cref="RotationInfluence"/>
 /// in degrees), <c>roughness</c> how fast the noise changes, and it fades in and then out over the given
 /// times. Shakes add up; they run on the scaled clock, so a paused game holds the camera still.
-/// The last created shaker is the class-wide <see cref="Instance"/>.
+/// Game code finds the scene's shaker through <see cref="GameRuntime.FindBehaviour{T}"/>; the platform keeps none of its own.
 /// </summary>
 public sealed class CameraShake : Behaviour
 {
@@ -18,9 +18,6 @@ public sealed class CameraShake : Behaviour
     private int _count;
     private int _seedCounter;
     private Camera? _camera;
-
-    /// <summary>The live shaker, taken at creation.</summary>
-    public static CameraShake? Instance { get; private set; }
 
     /// <summary>Movement per unit of magnitude along the camera's own x, y, z.</summary>
     public Vector3 PositionInfluence { get; set; } = new(0.15f, 0.15f, 0.15f);
@@ -63,23 +60,10 @@ public sealed class CameraShake : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnCreate()
-    {
-        _camera = Owner.Get<Camera>();
-        Instance = this;
-    }
+    protected override void OnCreate() => _camera = Owner.Get<Camera>();
 
     /// <inheritdoc/>
     protected override void OnFrame() => Advance(Clock.Delta);
-
-    /// <inheritdoc/>
-    protected override void OnRemoved()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
 
     /// <inheritdoc/>
     protected override void OnDisabled() => Apply(Vector3.Zero, Vector3.Zero);

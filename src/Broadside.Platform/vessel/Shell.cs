@@ -151,7 +151,7 @@ public sealed class Shell : Behaviour, IFixedStepHandler
         var pushed = Blast(world, point, load.BlastRadius, load.BlastSpeed);
         cannon.Log.Info($"vessel '{cannon.Owner.Name}': {load.Name} burst {(water ? "on the sea" : "on " + _lastHit)} at ({point.X:0.#}, {point.Y:0.#}, {point.Z:0.#}), {pushed} bodies pushed");
         var camera = Camera.Main(Runtime);
-        if (!water && camera is not null && CameraShake.Instance is { } shake)
+        if (!water && camera?.Owner.Get<CameraShake>() is { } shake)
         {
             var near = 1f - (Vector3.Distance(camera.Owner.Position, point) / 180f);
             if (near > 0f)

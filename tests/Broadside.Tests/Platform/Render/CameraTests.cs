@@ -108,7 +108,7 @@ public sealed class CameraTests
             moved = float.Max(moved, Vector3.Distance(restEye, camera.EyePosition));
         }
 
-        Assert.Same(shake, CameraShake.Instance);
+        Assert.Same(shake, t.Runtime.FindBehaviour<CameraShake>());
         Assert.True(moved > 0.05f, $"moved {moved}");
         Assert.Equal(1, shake.ActiveShakes);
         t.Host.StepSeconds(1.2);
