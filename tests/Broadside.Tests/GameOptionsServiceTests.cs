@@ -1,7 +1,9 @@
 using Broadside.Platform.Analytics;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests;
 
+[Collection(GameCollection.Name)]
 public sealed class GameOptionsServiceTests
 {
     [Theory]

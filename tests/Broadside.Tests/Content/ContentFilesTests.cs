@@ -12,6 +12,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content;
 
+[Collection(GameCollection.Name)]
 public sealed class ContentFilesTests
 {
     private static readonly string BuiltIn = GameContext.DefaultContentDir();

@@ -4,6 +4,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Core;
 
+[Collection(GameCollection.Name)]
 public sealed class GameManagerTests
 {
     private sealed class TimeReceiver : Behaviour, IExtraTimeRewardReceiver
@@ -93,11 +94,11 @@ public sealed class GameManagerTests
         using var t = new TestRuntime();
         var gm = Boot(t, new GameData(), out _, out _);
         gm.LoadDelayAdsFistLoading();
-        Assert.True(gm.IsCallPending("LoadAds"));
+        Assert.True(gm.IsCallPending(nameof(GameManager.LoadAds)));
         t.Host.StepSeconds(2.05);
-        Assert.False(gm.IsCallPending("LoadAds"));
-        Assert.True(gm.IsCallPending("FirstLoadingStart"));
+        Assert.False(gm.IsCallPending(nameof(GameManager.LoadAds)));
+        Assert.True(gm.IsCallPending(nameof(GameManager.FirstLoadingStart)));
         t.Host.StepSeconds(1);
-        Assert.False(gm.IsCallPending("FirstLoadingStart"));
+        Assert.False(gm.IsCallPending(nameof(GameManager.FirstLoadingStart)));
     }
 }

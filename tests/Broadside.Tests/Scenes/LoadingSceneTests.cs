@@ -3,6 +3,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes;
 
+[Collection(GameCollection.Name)]
 public sealed class LoadingSceneTests
 {
     [WindowFact]

@@ -2,6 +2,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes;
 
+[Collection(GameCollection.Name)]
 public sealed class ShipSelectionSceneTests
 {
     [WindowFact]

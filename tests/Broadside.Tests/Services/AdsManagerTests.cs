@@ -2,10 +2,11 @@ using System.Text.Json;
 using Broadside.Platform.Ads;
 using Broadside.Services;
 using Xunit.Abstractions;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services;
 
-[Collection(AdsManagerCollection.Name)]
+[Collection(GameCollection.Name)]
 public sealed class AdsManagerTests
 {
     private const double Frame = 1.0 / 60.0;
@@ -92,7 +93,7 @@ public sealed class AdsManagerTests
 
         rig.StepUntil(() => rig.Count("Interstitial failed to load with error code: NoFill") == 8, maxSeconds: 100);
         Assert.Equal(4, rig.Wrapper.interstitialRetryAttempt);
-        Assert.True(rig.Wrapper.IsCallPending("LoadInterstitial"));
+        Assert.True(rig.Wrapper.IsCallPending(nameof(AdsManager.LoadInterstitial)));
 
         // One reload per format is waiting: interstitial, rewarded, rewarded interstitial.
         Assert.Equal(3, rig.Runtime.PendingCallCount);
@@ -221,11 +222,4 @@ public sealed class AdsManagerTests
         rig.StepUntil(() => rig.Ads.IsReady(AdFormat.Rewarded, first.RewardedAdUnitId), maxSeconds: 10);
         Assert.Equal(1, rig.Count("Advertising service initialized"));
     }
-}
-
-/// <summary>Tests that go through the class-wide wrapper instance run one at a time.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AdsManagerCollection
-{
-    public const string Name = "AdsManager single instance";
 }

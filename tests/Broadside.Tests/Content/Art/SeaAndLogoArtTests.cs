@@ -1,8 +1,10 @@
 using System.Numerics;
 using Broadside.Content.Art;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Art;
 
+[Collection(GameCollection.Name)]
 public class SeaAndLogoArtTests
 {
     [Fact]

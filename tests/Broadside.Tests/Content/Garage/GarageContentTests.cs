@@ -7,6 +7,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Garage;
 
+[Collection(GameCollection.Name)]
 public sealed class GarageContentTests
 {
     [Fact]

@@ -1,6 +1,6 @@
 using System.Reflection;
-using System.Reflection.Emit;
 using Broadside.Platform.Ui;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Backend;
 
@@ -9,11 +9,6 @@ public sealed class BackendConfinementTests
 {
     private const string BackendNamespace = "Broadside.Platform.Backend";
     private const string WindowLibrary = "Raylib-cs";
-
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
-        .GetFields(BindingFlags.Public | BindingFlags.Static)
-        .Select(f => (OpCode)f.GetValue(null)!)
-        .ToDictionary(o => o.Value);
 
     [Fact]
     public void No_platform_type_outside_the_backend_refers_to_the_window_library()
@@ -93,15 +88,7 @@ public sealed class BackendConfinementTests
         Assert.True(strays.Count == 0, string.Join('\n', strays));
     }
 
-    private static string? OwnerNamespace(Type type)
-    {
-        while (type.DeclaringType is { } outer)
-        {
-            type = outer;
-        }
-
-        return type.Namespace;
-    }
+    private static string? OwnerNamespace(Type type) => IlReferences.Outermost(type).Namespace;
 
     /// <summary>Every place the type mentions a window-library type: base, interfaces, members, locals and IL operands.</summary>
     private static IEnumerable<string> Uses(Type type)
@@ -145,71 +132,13 @@ public sealed class BackendConfinementTests
                 yield return $"local in {m.Name}: {local.LocalType}";
             }
 
-            foreach (var member in Operands(m, body.GetILAsByteArray() ?? Array.Empty<byte>()))
+            foreach (var member in IlReferences.Operands(m))
             {
                 var owner = member as Type ?? member.DeclaringType;
                 if (FromLibrary(owner) || (member is MethodInfo called && called.GetParameters().Any(p => FromLibrary(p.ParameterType))))
                 {
                     yield return $"calls {owner?.Name}.{member.Name} in {m.Name}";
                 }
-            }
-        }
-    }
-
-    /// <summary>The members and types the method's IL names (calls, field accesses, type tokens).</summary>
-    private static IEnumerable<MemberInfo> Operands(MethodBase method, byte[] il)
-    {
-        var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
-        var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        var i = 0;
-        while (i < il.Length)
-        {
-            short value = il[i++];
-            if (value == 0xFE)
-            {
-                value = unchecked((short)(0xFE00 | il[i++]));
-            }
-
-            var op = OpCodesByValue[value];
-            switch (op.OperandType)
-            {
-                case OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok:
-                    var token = BitConverter.ToInt32(il, i);
-                    i += 4;
-                    MemberInfo? member;
-                    try
-                    {
-                        member = method.Module.ResolveMember(token, typeArgs, methodArgs);
-                    }
-                    catch (ArgumentException)
-                    {
-                        member = null;
-                    }
-
-                    if (member is not null)
-                    {
-                        yield return member;
-                    }
-
-                    break;
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget or OperandType.ShortInlineI or OperandType.ShortInlineVar:
-                    i += 1;
-                    break;
-                case OperandType.InlineVar:
-                    i += 2;
-                    break;
-                case OperandType.InlineI8 or OperandType.InlineR:
-                    i += 8;
-                    break;
-                case OperandType.InlineSwitch:
-                    var n = BitConverter.ToInt32(il, i);
-                    i += 4 + (4 * n);
-                    break;
-                default:
-                    i += 4;
-                    break;
             }
         }
     }

@@ -5,6 +5,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Hosting;
 
+[Collection(GameCollection.Name)]
 public sealed class WindowHostTests
 {
     [WindowFact]

@@ -1,5 +1,8 @@
+using Broadside.Tests.Support;
+
 namespace Broadside.Tests.Platform.Hosting;
 
+[Collection(GameCollection.Name)]
 public sealed class WindowOptionsTests
 {
     [Fact]

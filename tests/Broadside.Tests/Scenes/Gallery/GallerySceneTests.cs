@@ -4,6 +4,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes.Gallery;
 
+[Collection(GameCollection.Name)]
 public sealed class GallerySceneTests
 {
     [Fact]

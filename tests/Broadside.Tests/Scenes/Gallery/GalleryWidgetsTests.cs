@@ -7,6 +7,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes.Gallery;
 
+[Collection(GameCollection.Name)]
 public sealed class GalleryWidgetsTests
 {
     [Fact]

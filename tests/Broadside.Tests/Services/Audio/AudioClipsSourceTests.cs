@@ -7,6 +7,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services.Audio;
 
+[Collection(GameCollection.Name)]
 public sealed class AudioClipsSourceTests
 {
     [Fact]

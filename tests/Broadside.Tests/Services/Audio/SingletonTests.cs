@@ -4,6 +4,7 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services.Audio;
 
+[Collection(GameCollection.Name)]
 public sealed class SingletonTests
 {
     private const string CreationLine =
