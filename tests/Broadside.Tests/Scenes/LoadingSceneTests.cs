@@ -14,7 +14,7 @@ public sealed class LoadingSceneTests
         File.WriteAllLines(dir.File("script.txt"), new[] { "wait 1.5", $"screenshot {shot}" });
 
         // No quit in the script: --quit-after ends the windowed run, saving as a normal quit does.
-        var run = GameProcess.Run(new[] { "--script", dir.File("script.txt"), "--data-dir", dir.File("data"), "--quit-after", "2.5" });
+        var run = GameProcess.Run(new[] { "--script", dir.File("script.txt"), "--data-dir", dir.File("data") }, quitAfterSeconds: 2.5);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.Matches(@"t=2\.5\d\d u=2\.5\d\d f=\d+ INFO GameData saved to the preference store", run.Stdout);

@@ -12,7 +12,7 @@ public sealed class ShipSelectionSceneTests
         var shot = dir.File("garage.png");
         File.WriteAllLines(dir.File("script.txt"), new[] { "wait 0.5", "press OnNextButtonClick", "wait 0.3", $"screenshot {shot}" });
 
-        var run = GameProcess.Run(new[] { "--scene", "ShipSelection", "--script", dir.File("script.txt"), "--data-dir", dir.File("data"), "--quit-after", "1.5" });
+        var run = GameProcess.Run(new[] { "--scene", "ShipSelection", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") }, quitAfterSeconds: 1.5);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.DoesNotContain(" ERROR ", run.Stdout, StringComparison.Ordinal);

@@ -10,16 +10,24 @@ public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Stdout, string Stderr);
 
-    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="environment"/> entries set to null are removed.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    /// <summary>Time past the asked-for quit that start-up and shut-down may take before the run counts as hung.</summary>
+    private const double GraceSeconds = 45;
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> and <c>--quit-after</c> <paramref name="quitAfterSeconds"/>, so that a
+    /// run whose script stalls still ends soon; <paramref name="environment"/> entries set to null are removed.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, double quitAfterSeconds, IDictionary<string, string?>? environment = null)
     {
-        using var process = Process.Start(StartInfo(args, environment))!;
+        var quitAfter = quitAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        using var process = Process.Start(StartInfo(args.Concat(new[] { "--quit-after", quitAfter }), environment))!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        var timeout = TimeSpan.FromSeconds(quitAfterSeconds + GraceSeconds);
+        if (!process.WaitForExit(timeout))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the game did not exit within {timeoutSeconds} s");
+            throw new TimeoutException($"the game did not exit within {timeout.TotalSeconds} s");
         }
 
         return new Result(process.ExitCode, stdout.Result, stderr.Result);

@@ -15,7 +15,7 @@ public sealed class WindowHostTests
         var shot = dir.File("gallery.png");
         File.WriteAllLines(dir.File("script.txt"), new[] { "wait 2", $"screenshot {shot}", "quit" });
 
-        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") });
+        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") }, quitAfterSeconds: 10);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.DoesNotContain("ERROR", run.Stdout, StringComparison.Ordinal);
@@ -61,7 +61,7 @@ public sealed class WindowHostTests
             "key F11", "wait 0.5", $"screenshot {dir.File("back.png")}", "quit",
         });
 
-        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--width", "800", "--height", "600", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") });
+        var run = GameProcess.Run(new[] { "--scene", "Gallery", "--width", "800", "--height", "600", "--script", dir.File("script.txt"), "--data-dir", dir.File("data") }, quitAfterSeconds: 10);
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         var window = PngImage.Read(dir.File("window.png"));
@@ -73,14 +73,15 @@ public sealed class WindowHostTests
     }
 
     [Theory]
-    [InlineData(null)]
-    [InlineData(":77")]
+    [DisplayCase(null)]
+    [DisplayCase(":77")]
     public void Without_a_display_the_game_says_so_in_one_line_and_exits_with_code_3(string? display)
     {
         using var dir = new TempDir();
 
         var run = GameProcess.Run(
             new[] { "--data-dir", dir.Path },
+            quitAfterSeconds: 10,
             new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.Equal(3, run.ExitCode);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;
 using Broadside.Platform.Ui;
@@ -133,22 +132,9 @@ public sealed class GalleryWidgetsTests
         var script = dir.File("shots.txt");
         File.WriteAllLines(script, new[] { "wait 1.5", $"screenshot {before}", "press OnFire", "wait 0.5", $"screenshot {after}", "wait 0.2", "quit" });
 
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(typeof(GameApp).Assembly.Location);
-        foreach (var a in new[] { "--scene", GalleryWidgets.SceneName, "--script", script, "--data-dir", dir.File("data") })
-        {
-            psi.ArgumentList.Add(a);
-        }
+        var run = GameProcess.Run(new[] { "--scene", GalleryWidgets.SceneName, "--script", script, "--data-dir", dir.File("data") }, quitAfterSeconds: 10);
 
-        using var game = Process.Start(psi)!;
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(120_000))
-        {
-            game.Kill(entireProcessTree: true);
-        }
-
-        Assert.True(game.HasExited && game.ExitCode == 0, $"exit {(game.HasExited ? game.ExitCode : -1)}: {stderr.Result}\n{stdout.Result}");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}\n{run.Stdout}");
         var shot = PngImage.Read(before);
         var s = shot.Width / 1280.0;
 
