@@ -48,7 +48,7 @@ public sealed class HeadlessHost
     /// <summary>
     /// Runs until something asks to quit (a quit signal too, when the process listens: <see cref="QuitSignals"/>)
     /// or <paramref name="quitAfterSeconds"/> of unscaled time have passed, then shuts the runtime down (running
-    /// every quit callback). Returns the frames run.
+    /// every quit callback). Returns the frames run. The first frame's start-up time is logged at INFO.
     /// </summary>
     public long Run(double? quitAfterSeconds = null)
     {
@@ -56,7 +56,11 @@ public sealed class HeadlessHost
         while (!Runtime.QuitRequested)
         {
             Runtime.Step(FrameSeconds);
-            frames++;
+            if (++frames == 1)
+            {
+                StartupClock.LogFirstFrame(Runtime.Log, "the headless host");
+            }
+
             if (quitAfterSeconds is { } limit && Runtime.Clock.UnscaledTime >= limit - 1e-9)
             {
                 Runtime.RequestQuit();

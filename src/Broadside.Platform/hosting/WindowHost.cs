@@ -140,7 +140,12 @@ public sealed class WindowHost
         }
 
         Frames++;
-        FirstFrameSeconds ??= _clock.Elapsed.TotalSeconds;
+        if (FirstFrameSeconds is null)
+        {
+            FirstFrameSeconds = _clock.Elapsed.TotalSeconds;
+            StartupClock.LogFirstFrame(Runtime.Log, "the window");
+        }
+
         return !Runtime.QuitRequested;
     }
 

@@ -41,6 +41,7 @@ public sealed class HeadlessBootTests
 
         Assert.Equal("scene loaded: Loading", first.Messages.First(m => m.StartsWith("scene loaded", StringComparison.Ordinal)));
         Assert.Contains("Game is played first time. No GameData found.", first.Messages);
+        Assert.Single(first.Lines, l => Regex.IsMatch(l, @" f=1 INFO start-up: the headless host finished its first frame \d+ ms after the process started$"));
         Assert.Contains(first.Messages, m => m == "script line 4: cannot understand 'fly away'");
         Assert.Contains(first.Messages, m => m == "script line 5: cannot understand 'wait -1'");
         Assert.Contains(first.Messages, m => m == "script line 6: cannot understand 'key 999'");

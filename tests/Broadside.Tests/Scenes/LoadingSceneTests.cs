@@ -18,6 +18,7 @@ public sealed class LoadingSceneTests
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
         Assert.Matches(@"t=2\.5\d\d u=2\.5\d\d f=\d+ INFO GameData saved to the preference store", run.Stdout);
+        Assert.Matches(@" f=1 INFO start-up: the window finished its first frame \d+ ms after the process started", run.Stdout);
         Assert.DoesNotContain(" ERROR ", run.Stdout, StringComparison.Ordinal);
         var png = PngImage.Read(shot);
         Assert.True(png.DistinctColours(0, 0, png.Width, png.Height) > 1500, "the frame is nearly flat");
