@@ -1,9 +1,7 @@
 using Broadside.Platform.Analytics;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests;
 
-[Collection(GameCollection.Name)]
 public sealed class GameOptionsServiceTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.App;
 
-[Collection(GameCollection.Name)]
 public sealed class HeadlessBootTests
 {
     private static int RunGame(TempDir dir, MemoryLogSink lines, params string[] args)

@@ -1,11 +1,9 @@
 using Broadside.Battle;
 using Broadside.Platform;
 using Broadside.Tests.Screens;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Battle;
 
-[Collection(GameCollection.Name)]
 public sealed class TimerScriptTests
 {
     [Theory]

@@ -12,7 +12,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content;
 
-[Collection(GameCollection.Name)]
 public sealed class ContentFilesTests
 {
     private static readonly string BuiltIn = GameContext.DefaultContentDir();

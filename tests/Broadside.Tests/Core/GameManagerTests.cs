@@ -4,7 +4,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class GameManagerTests
 {
     private sealed class TimeReceiver : Behaviour, IExtraTimeRewardReceiver

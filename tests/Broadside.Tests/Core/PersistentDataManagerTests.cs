@@ -5,7 +5,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Core;
 
-[Collection(GameCollection.Name)]
 public sealed class PersistentDataManagerTests : IDisposable
 {
     private readonly TempDir _data = new();

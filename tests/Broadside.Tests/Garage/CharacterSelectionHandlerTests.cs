@@ -5,11 +5,9 @@ using Broadside.Platform.Input;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
 using Broadside.Services;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Garage;
 
-[Collection(GameCollection.Name)]
 public sealed class CharacterSelectionHandlerTests
 {
     private static readonly float[] ExpectedOffsets = { 26.5f, 11f, 10.1f, 0.5f, 0.5f, 0f };

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Broadside.Garage;
 using Broadside.Platform;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Garage;
 
-[Collection(GameCollection.Name)]
 public sealed class TurntableTests
 {
     [Fact]

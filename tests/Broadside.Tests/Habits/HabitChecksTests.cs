@@ -1,36 +1,32 @@
-using System.Reflection;
 using System.Text.RegularExpressions;
 using Broadside.Tests.Support;
+using Xunit.Sdk;
 
 namespace Broadside.Tests.Habits;
 
 /// <summary>Habits of the code base that a reviewer would otherwise have to spot by eye.</summary>
-[Collection(GameCollection.Name)]
 public sealed partial class HabitChecksTests
 {
-    private const string PlatformTests = "Broadside.Tests.Platform";
-    private static readonly Assembly Game = typeof(GameApp).Assembly;
-
-    [Fact]
-    public void Exactly_the_test_classes_that_run_game_code_share_the_serial_game_collection()
+    [Theory]
+    [InlineData(typeof(Broadside.Tests.Platform.Mathx.RotationsTests), false)]
+    [InlineData(typeof(Broadside.Tests.Platform.Runtime.FrameLoopTests), false)]
+    [InlineData(typeof(Broadside.Tests.Platform.Hosting.WindowHostTests), true)]
+    [InlineData(typeof(Broadside.Tests.Platform.Hosting.WindowOptionsTests), true)]
+    [InlineData(typeof(Broadside.Tests.Platform.Hosting.WindowRunTests), false)]
+    [InlineData(typeof(Broadside.Tests.Scenes.LoadingSceneWindowTests), false)]
+    [InlineData(typeof(Broadside.Tests.Garage.TurntableTests), true)]
+    [InlineData(typeof(Broadside.Tests.Core.GameManagerTests), true)]
+    [InlineData(typeof(Broadside.Tests.Content.ContentFilesTests), true)]
+    [InlineData(typeof(HabitChecksTests), true)]
+    public void Test_classes_that_run_game_code_share_one_collection_and_the_rest_run_in_parallel(Type testClass, bool game)
     {
-        var wrong = new List<string>();
-        var platformInCollection = 0;
-        foreach (var type in typeof(HabitChecksTests).Assembly.GetTypes().Where(IsTestClass))
-        {
-            var inCollection = CollectionName(type) == GameCollection.Name;
-            var platform = type.Namespace?.StartsWith(PlatformTests, StringComparison.Ordinal) == true;
-            var needs = !platform || UsesGame(type);
-            platformInCollection += platform && inCollection ? 1 : 0;
-            if (needs != inCollection)
-            {
-                wrong.Add($"{type.FullName}: {(needs ? "runs game code outside" : "runs no game code but is in")} the game collection");
-            }
-        }
+        var factory = new GameCollectionFactory(new TestAssembly(Reflector.Wrap(testClass.Assembly)), new NullMessageSink());
 
-        // Platform tests that open the game do exist, so the scan above cannot be blind.
-        Assert.True(platformInCollection > 0, "no platform test class found using game code");
-        Assert.True(wrong.Count == 0, string.Join('\n', wrong));
+        var collection = factory.Get(Reflector.Wrap(testClass));
+
+        Assert.Equal(game, GameCollectionFactory.RunsGameCode(testClass));
+        Assert.Equal(game, collection.DisplayName == GameCollectionFactory.Name);
+        Assert.Equal(game, ReferenceEquals(collection, factory.Get(Reflector.Wrap(typeof(Broadside.Tests.Core.GameManagerTests)))));
     }
 
     [Fact]
@@ -78,61 +74,4 @@ public sealed partial class HabitChecksTests
 
     [GeneratedRegex(@"\b(?:CallLater|CallLaterRealTime|CallRepeating|CancelCalls|IsCallPending)\((?<arg>[^,)]*)")]
     private static partial Regex DelayedCall();
-
-    private static bool IsTestClass(Type type) =>
-        type is { IsClass: true, IsNested: false }
-        && type.GetMethods().Any(m => m.GetCustomAttributes<FactAttribute>().Any());
-
-    private static string? CollectionName(Type type) =>
-        type.GetCustomAttributesData().FirstOrDefault(a => a.AttributeType == typeof(CollectionAttribute))?.ConstructorArguments[0].Value as string;
-
-    /// <summary>True when the type, or a type nested in it (lambdas, iterators), names a member of the game in its signatures or bodies.</summary>
-    private static bool UsesGame(Type type)
-    {
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        var types = type.Assembly.GetTypes().Where(t => IlReferences.Outermost(t) == type);
-        foreach (var t in types)
-        {
-            if (t.GetFields(all).Any(f => FromGame(f.FieldType)))
-            {
-                return true;
-            }
-
-            foreach (var m in t.GetMethods(all).Cast<MethodBase>().Concat(t.GetConstructors(all)))
-            {
-                if (Signature(m).Any(FromGame) || (m.GetMethodBody()?.LocalVariables.Any(l => FromGame(l.LocalType)) ?? false))
-                {
-                    return true;
-                }
-
-                foreach (var member in IlReferences.Operands(m))
-                {
-                    if (FromGame(member as Type ?? member.DeclaringType) || (member is MethodBase called && Signature(called).Any(FromGame)))
-                    {
-                        return true;
-                    }
-                }
-            }
-        }
-
-        return false;
-    }
-
-    private static IEnumerable<Type> Signature(MethodBase m) =>
-        m.GetParameters().Select(p => p.ParameterType).Concat(m is MethodInfo mi ? new[] { mi.ReturnType } : Array.Empty<Type>());
-
-    private static bool FromGame(Type? t)
-    {
-        if (t is null || t.IsGenericParameter)
-        {
-            return false;
-        }
-
-        if (t.HasElementType)
-        {
-            return FromGame(t.GetElementType());
-        }
-
-        return t.Assembly == Game || (t.IsGenericType && !t.IsGenericTypeDefinition && t.GetGenericArguments().Any(FromGame));
-    }
 }

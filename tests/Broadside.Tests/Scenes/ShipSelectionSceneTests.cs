@@ -2,7 +2,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes;
 
-[Collection(GameCollection.Name)]
 public sealed class ShipSelectionSceneTests
 {
     [WindowFact]

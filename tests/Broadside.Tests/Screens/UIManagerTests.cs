@@ -1,11 +1,9 @@
 using Broadside.Platform.Ads;
 using Broadside.Scenes;
 using Broadside.Screens;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Screens;
 
-[Collection(GameCollection.Name)]
 public sealed class UIManagerTests
 {
     [Fact]

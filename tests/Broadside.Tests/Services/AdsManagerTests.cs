@@ -2,11 +2,9 @@ using System.Text.Json;
 using Broadside.Platform.Ads;
 using Broadside.Services;
 using Xunit.Abstractions;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class AdsManagerTests
 {
     private const double Frame = 1.0 / 60.0;

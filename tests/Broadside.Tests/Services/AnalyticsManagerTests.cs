@@ -4,11 +4,9 @@ using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
 using Broadside.Services;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services;
 
-[Collection(GameCollection.Name)]
 public sealed class AnalyticsManagerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-tests", Guid.NewGuid().ToString("N"));

@@ -3,11 +3,9 @@ using System.Text.Json.Nodes;
 using Broadside.Content;
 using Broadside.Content.Ads;
 using Broadside.Platform.Log;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Ads;
 
-[Collection(GameCollection.Name)]
 public sealed class HouseAdsTests
 {
     [Fact]

@@ -1,11 +1,9 @@
 using Broadside.Content.Art;
 using Broadside.Platform;
 using Broadside.Platform.Render;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Art;
 
-[Collection(GameCollection.Name)]
 public class IslandAndPropModelsTests
 {
     public static TheoryData<string> Builders() => new() { "rocky", "mountain", "rock" };

@@ -1,10 +1,8 @@
 using System.Numerics;
 using Broadside.Content.Art;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Art;
 
-[Collection(GameCollection.Name)]
 public class SeaAndLogoArtTests
 {
     [Fact]

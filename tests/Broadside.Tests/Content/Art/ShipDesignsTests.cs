@@ -1,10 +1,8 @@
 using Broadside.Content.Art;
 using Broadside.Platform.Log;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Art;
 
-[Collection(GameCollection.Name)]
 public class ShipDesignsTests
 {
     internal static readonly string ShippedPath = Path.Combine(AppContext.BaseDirectory, "content", ShipDesigns.RelativePath);

@@ -2,11 +2,9 @@ using System.Numerics;
 using Broadside.Content.Art;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Art;
 
-[Collection(GameCollection.Name)]
 public class ShipModelsTests
 {
     private static readonly IReadOnlyList<ShipDesign> Shipped = ShipDesigns.Load(ShipDesignsTests.ShippedPath, new EngineLog());

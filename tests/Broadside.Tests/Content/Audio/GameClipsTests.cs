@@ -5,7 +5,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Audio;
 
-[Collection(GameCollection.Name)]
 public sealed class GameClipsTests
 {
     private static readonly GameClips Clips = GameClips.Build();

@@ -7,7 +7,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Content.Garage;
 
-[Collection(GameCollection.Name)]
 public sealed class GarageContentTests
 {
     [Fact]

@@ -1,8 +1,6 @@
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Hosting;
 
-[Collection(GameCollection.Name)]
 public sealed class WindowOptionsTests
 {
     [Fact]

@@ -4,11 +4,9 @@ using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;
 using Broadside.Scenes.Gallery;
 using Broadside.Tests.Services;
-using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes.Gallery;
 
-[Collection(GameCollection.Name)]
 public sealed class GalleryAdsTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "broadside-tests", Guid.NewGuid().ToString("N"));

@@ -4,7 +4,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes.Gallery;
 
-[Collection(GameCollection.Name)]
 public sealed class GallerySceneTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Scenes.Gallery;
 
-[Collection(GameCollection.Name)]
 public sealed class GallerySoundsTests
 {
     [Fact]

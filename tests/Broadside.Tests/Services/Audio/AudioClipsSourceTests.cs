@@ -7,7 +7,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services.Audio;
 
-[Collection(GameCollection.Name)]
 public sealed class AudioClipsSourceTests
 {
     [Fact]

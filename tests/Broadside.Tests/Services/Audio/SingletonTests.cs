@@ -4,7 +4,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services.Audio;
 
-[Collection(GameCollection.Name)]
 public sealed class SingletonTests
 {
     private const string CreationLine =

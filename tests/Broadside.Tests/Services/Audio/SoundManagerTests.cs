@@ -5,7 +5,6 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Services.Audio;
 
-[Collection(GameCollection.Name)]
 public sealed class SoundManagerTests
 {
     private readonly AudioClip _loop = AudioTestKit.Clip("Loop", 10f);
