@@ -9,6 +9,7 @@ using Broadside.Bench;
 //   save      the progress store's save (serialise + atomic write), with and without the disk flush
 //   art       building every ship design, three islands, the sea texture and the emblem
 //   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
+//   seafleet  one headless frame of the SeaTrial's waters: physics and navigation with 10/50/200 agents patrolling and chasing
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
@@ -21,6 +22,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["save"] = a => Run<SaveDataBench>(a),
     ["art"] = a => Run<ArtBuildBench>(a),
     ["physics"] = a => Run<PhysicsStepBench>(a),
+    ["seafleet"] = a => Run<SeaTrialFleetBench>(a),
     ["render"] = RenderBench.Run,
     ["seatrial"] = SeaTrialBench.Run,
 };

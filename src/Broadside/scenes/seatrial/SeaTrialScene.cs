@@ -62,10 +62,17 @@ public static class SeaTrialScene
         root.Add(new SeaTrialDebugView());
 
         // The level's land is known now: bake the grid the agents plan on.
-        NavigationWorld.For(runtime).Bake(
-            new NavigationGridSettings { Min = new Vector3(-640f, 0f, -520f), Max = new Vector3(640f, 0f, 720f), CellSize = 4f, AgentRadius = 9f },
-            footprints.ToArray());
+        NavigationWorld.For(runtime).Bake(GridSettings, footprints.ToArray());
     }
+
+    /// <summary>The navigation grid over the trial's waters.</summary>
+    internal static readonly NavigationGridSettings GridSettings = new()
+    {
+        Min = new Vector3(-640f, 0f, -520f),
+        Max = new Vector3(640f, 0f, 720f),
+        CellSize = 4f,
+        AgentRadius = 9f,
+    };
 
     /// <summary>Patrol routes, one per agent: the first point is where it appears.</summary>
     internal static readonly Vector3[][] Patrols =
@@ -102,7 +109,8 @@ public static class SeaTrialScene
         PhysicsWorld.Of(runtime).Extent = 1500f;
     }
 
-    private static void AddIslands(SceneObject parent, ModelFactory factory, List<Footprint> footprints)
+    /// <summary>The trial's islands, rocks and lighthouse with their mesh colliders; each one's waterline outline goes into <paramref name="footprints"/>.</summary>
+    internal static void AddIslands(SceneObject parent, ModelFactory factory, List<Footprint> footprints)
     {
         Land(parent, factory.Build(IslandModels.Mountain(3, 80f, 90f)), new Vector3(-230f, 0f, 360f), footprints);
         Land(parent, factory.Build(IslandModels.RockyIsland(5, 55f)), new Vector3(190f, 0f, 260f), footprints);
