@@ -54,27 +54,31 @@ public static class LoadingScene
     private static SceneObject BuildScreen(GameRuntime runtime)
     {
         var canvas = UiBuild.Canvas("LoadingScreen");
+        canvas.Add(new BannerClearance());
 
-        // A dark band behind the bar keeps the text readable over bright water.
+        // A dark band behind the bar keeps the text readable over bright water. The bar stays clear of the
+        // medium rectangle in the bottom-left corner.
         var shade = UiBuild.Element(canvas, "Shade", UiAnchor.Bottom, Vector2.Zero, new Vector2(0f, 190f), new Vector2(0.5f, 0f));
         shade.AnchorMin = Vector2.Zero;
         shade.AnchorMax = new Vector2(1f, 0f);
         shade.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(0.55f), RaycastTarget = false });
 
-        var logo = UiBuild.Image(canvas, "Logo", UiAnchor.Top, new Vector2(0f, -150f), new Vector2(220f, 220f), ColorF.White);
+        // Sized and placed so the pulse (up to 1.7 times) stays on screen.
+        var logo = UiBuild.Image(canvas, "Logo", UiAnchor.Top, new Vector2(0f, -205f), new Vector2(190f, 190f), ColorF.White);
         logo.Picture = s_emblem.Value;
         logo.RaycastTarget = false;
+        MenuKit.ClearOfBanner(logo);
 
         var title = UiBuild.Text(canvas, "Title", "BROADSIDE", 64f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 150f), new Vector2(900f, 80f), bold: true);
         title.ShadowColor = UiTheme.Shadow;
         var subtitle = UiBuild.Text(canvas, "Subtitle", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 108f), new Vector2(900f, 34f));
         subtitle.ShadowColor = UiTheme.Shadow;
 
-        var frame = UiBuild.Image(canvas, "LoadingBar", UiAnchor.Bottom, new Vector2(0f, 60f), new Vector2(640f, 26f), UiTheme.Navy, cornerRadius: 13f);
+        var frame = UiBuild.Image(canvas, "LoadingBar", UiAnchor.Bottom, new Vector2(0f, 60f), new Vector2(540f, 26f), UiTheme.Navy, cornerRadius: 13f);
         frame.OutlineColor = UiTheme.Gold;
         frame.OutlineWidth = 2f;
         frame.RaycastTarget = false;
-        var fill = UiBuild.Image(frame.Owner, "Fill", UiAnchor.Center, Vector2.Zero, new Vector2(632f, 18f), UiTheme.Gold, cornerRadius: 9f);
+        var fill = UiBuild.Image(frame.Owner, "Fill", UiAnchor.Center, Vector2.Zero, new Vector2(532f, 18f), UiTheme.Gold, cornerRadius: 9f);
         fill.Fill = FillMethod.Horizontal;
         fill.FillAmount = StartingFill;
         fill.RaycastTarget = false;

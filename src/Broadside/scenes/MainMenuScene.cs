@@ -18,6 +18,8 @@ public static class MainMenuScene
 {
     public static void Build(GameRuntime runtime, GameContext game)
     {
+        // Started directly, the menu is the first visit: it clears the first-start flag and asks for the banner.
+        CoreObjects.EnsureFor(runtime, game, firstStart: true);
         var content = MenuContent.Load(game.Content);
         var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2");
         var menu = new MainMenuHandler
@@ -39,15 +41,15 @@ public static class MainMenuScene
         menu.Logo = new[] { emblem.Owner, title.Owner };
 
         // Right: play and the ordinary buttons.
-        var play = MenuKit.MainButton(canvas, "PlayButton", "PLAY", UiAnchor.Right, new Vector2(-300f, 110f), new Vector2(380f, 116f), 54f);
+        var play = MenuKit.MainButton(canvas, "PlayButton", "PLAY", UiAnchor.Right, new Vector2(-300f, 128f), new Vector2(380f, 112f), 54f);
         play.Bind(menu.OnClickPlayButton);
         menu.PlayButton = play.Owner;
-        MenuKit.Button(canvas, "SettingsButton", "SETTINGS", UiAnchor.Right, new Vector2(-398f, -10f), new Vector2(184f, 62f)).Bind(menu.SettingsButtonClick);
-        MenuKit.Button(canvas, "InfoButton", "HOW TO PLAY", UiAnchor.Right, new Vector2(-202f, -10f), new Vector2(184f, 62f), 22f).Bind(menu.InfoButtonClick);
-        MenuKit.Button(canvas, "RateButton", "RATE US", UiAnchor.Right, new Vector2(-398f, -84f), new Vector2(184f, 62f)).Bind(menu.RateUsButtonClick);
-        MenuKit.Button(canvas, "MoreGamesButton", "MORE GAMES", UiAnchor.Right, new Vector2(-202f, -84f), new Vector2(184f, 62f), 22f).Bind(menu.MoreGamesButtonClick);
-        MenuKit.Button(canvas, "PrivacyButton", "PRIVACY", UiAnchor.Right, new Vector2(-398f, -158f), new Vector2(184f, 62f)).Bind(menu.PrivacyPolicyButtonClick);
-        var exit = MenuKit.Button(canvas, "ExitButton", "QUIT", UiAnchor.Right, new Vector2(-202f, -158f), new Vector2(184f, 62f));
+        MenuKit.Button(canvas, "SettingsButton", "SETTINGS", UiAnchor.Right, new Vector2(-398f, 8f), new Vector2(184f, 62f)).Bind(menu.SettingsButtonClick);
+        MenuKit.Button(canvas, "InfoButton", "HOW TO PLAY", UiAnchor.Right, new Vector2(-202f, 8f), new Vector2(184f, 62f), 22f).Bind(menu.InfoButtonClick);
+        MenuKit.Button(canvas, "RateButton", "RATE US", UiAnchor.Right, new Vector2(-398f, -64f), new Vector2(184f, 62f)).Bind(menu.RateUsButtonClick);
+        MenuKit.Button(canvas, "MoreGamesButton", "MORE GAMES", UiAnchor.Right, new Vector2(-202f, -64f), new Vector2(184f, 62f), 22f).Bind(menu.MoreGamesButtonClick);
+        MenuKit.Button(canvas, "PrivacyButton", "PRIVACY", UiAnchor.Right, new Vector2(-398f, -136f), new Vector2(184f, 62f)).Bind(menu.PrivacyPolicyButtonClick);
+        var exit = MenuKit.Button(canvas, "ExitButton", "QUIT", UiAnchor.Right, new Vector2(-202f, -136f), new Vector2(184f, 62f));
         exit.Bind(menu.ExitButtonClick);
 
         menu.MainMenuCoinsText = MenuKit.Coins(canvas, game.Record.Coins);

@@ -63,7 +63,7 @@ public static class ModeSelectionScene
         Heading(env, "Heading", "CHOOSE YOUR WATERS", new Vector2(0f, 490f));
         var envBack = MenuKit.BackButton(env);
         envBack.Bind(handler.GoToModeSelection);
-        MenuKit.Button(env, "HomeButton", "HOME", UiAnchor.TopLeft, new Vector2(255f, -52f), new Vector2(150f, 56f), 26f).Bind(handler.GoToModeMainMenu);
+        MenuKit.ClearOfBanner(MenuKit.Button(env, "HomeButton", "HOME", UiAnchor.TopLeft, new Vector2(255f, -52f), new Vector2(150f, 56f), 26f)).Bind(handler.GoToModeMainMenu);
         env.SetShown(false);
 
         canvas.Add(new ScreenKeys

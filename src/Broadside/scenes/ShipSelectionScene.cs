@@ -44,6 +44,7 @@ public static class ShipSelectionScene
         var particles = AddParticles(rig);
 
         var canvas = UiBuild.Canvas("Canvas");
+        canvas.Add(new BannerClearance());
         var touch = UiBuild.Stretch(canvas, "TouchField");
         touch.Owner.Add(new UiImage { Color = ColorF.Clear });
         var field = touch.Owner.Add(new FixedTouchField());
@@ -155,13 +156,16 @@ public static class ShipSelectionScene
         var header = UiBuild.Element(canvas, "Header", UiAnchor.Top, new Vector2(0f, -62f), new Vector2(560f, 110f));
         UiBuild.Text(header.Owner, "Title", "SHIPYARD", 46f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 56f), bold: true);
         UiBuild.Text(header.Owner, "ShipName", string.Empty, 28f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(560f, 36f), bold: true);
+        MenuKit.ClearOfBanner(header);
 
         var back = UiBuild.Button(canvas, "BackButton", "BACK", UiAnchor.TopLeft, new Vector2(100f, -52f), new Vector2(150f, 58f), fontSize: 24f);
         back.Bind(handler.OnClickBackButton);
+        MenuKit.ClearOfBanner(back);
 
         // The balance, top right: a coin and the amount.
         var purse = UiBuild.Panel(canvas, "Coins", UiAnchor.TopRight, new Vector2(-125f, -52f), new Vector2(210f, 58f));
         purse.CornerRadius = 29f;
+        MenuKit.ClearOfBanner(purse);
         AddCoin(purse.Owner, new Vector2(-72f, 0f), 38f);
         handler.CoinTextC = UiBuild.Text(purse.Owner, "CoinTextC", "0", 28f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(22f, 0f), new Vector2(140f, 44f), bold: true);
 

@@ -9,17 +9,17 @@ namespace Broadside.Scenes.Shared;
 /// <summary>
 /// The long-lived objects "Loading" holds: the controller, the progress store, the clip set and the advertising
 /// wrapper. Every visit of "Loading" adds them and later duplicates remove themselves; a scene started directly
-/// (a development start with --scene) adds them when none are live.
+/// (a development start with --scene) adds them when none are live, as if the first start were behind it.
 /// </summary>
 public static class CoreObjects
 {
     /// <summary>Adds the controller, the store, the clip set and the advertising wrapper.</summary>
-    public static void Add(GameRuntime runtime, GameContext game)
+    public static void Add(GameRuntime runtime, GameContext game, bool firstStart = true)
     {
         // The clip set rides on the controller's object, which survives scene loads: every later scene plays
         // from it, and a later visit's copy goes with that visit's duplicate controller.
         var controller = new SceneObject("GameManager");
-        controller.Add(new GameManager { Gdata = game.Record, Firsttimecheck = true });
+        controller.Add(new GameManager { Gdata = game.Record, Firsttimecheck = firstStart });
         controller.Add(AudioClipsSource.From(GameClips.Shared(runtime.Log, game.DataDir)));
         runtime.Add(controller);
 
@@ -32,14 +32,18 @@ public static class CoreObjects
         runtime.Add(ads);
     }
 
-    /// <summary>Adds them only when this runtime has no live controller yet.</summary>
-    public static void EnsureFor(GameRuntime runtime, GameContext game)
+    /// <summary>
+    /// Adds them only when this runtime has no live controller yet. The first-start flag stays raised only for the
+    /// main menu (which clears it and asks for the banner), so a later screen started directly leads on through
+    /// the loading screen instead of back to the menu.
+    /// </summary>
+    public static void EnsureFor(GameRuntime runtime, GameContext game, bool firstStart = false)
     {
         if (GameManager.instance is { IsAlive: true } live && ReferenceEquals(live.Owner.Runtime, runtime))
         {
             return;
         }
 
-        Add(runtime, game);
+        Add(runtime, game, firstStart);
     }
 }

@@ -13,11 +13,16 @@ namespace Broadside.Scenes.Shared;
 /// </summary>
 public static class MenuKit
 {
-    /// <summary>The sea backdrop with <paramref name="shipId"/> riding the swell, and a canvas root for the screen (added by the caller).</summary>
+    /// <summary>
+    /// The long-lived objects when the screen is started directly, the sea backdrop with <paramref name="shipId"/>
+    /// riding the swell, and a canvas root for the screen (added by the caller).
+    /// </summary>
     public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3")
     {
+        CoreObjects.EnsureFor(runtime, game);
         SeaBackdrop.Build(runtime, game, shipId);
         var canvas = UiBuild.Canvas(canvasName);
+        canvas.Add(new BannerClearance());
 
         // Shade at the top and the bottom keeps the gold type readable over bright sky and water.
         Band(canvas, "TopShade", top: true, 104f);
@@ -50,9 +55,22 @@ public static class MenuKit
     public static UiButton Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 24f) =>
         UiBuild.Button(parent, name, caption, anchor, position, size, UiTheme.Teal, fontSize);
 
-    /// <summary>The back button in the top-left corner.</summary>
+    /// <summary>The back button in the top-left corner, kept clear of the banner.</summary>
     public static UiButton BackButton(SceneObject canvas, string name = "BackButton") =>
-        Button(canvas, name, "BACK", UiAnchor.TopLeft, new Vector2(95f, -52f), new Vector2(150f, 56f), 26f);
+        ClearOfBanner(Button(canvas, name, "BACK", UiAnchor.TopLeft, new Vector2(95f, -52f), new Vector2(150f, 56f), 26f));
+
+    /// <summary>Moves a top control below the banner while the banner is up (see <see cref="BannerClearance"/>).</summary>
+    public static T ClearOfBanner<T>(T part)
+        where T : Behaviour
+    {
+        var el = part.Owner.Get<UiElement>();
+        if (el is not null)
+        {
+            BannerClearance.Of(part.Owner)?.Keep(el);
+        }
+
+        return part;
+    }
 
     /// <summary>The coin counter in the top-right corner; returns its number text.</summary>
     public static UiText Coins(SceneObject canvas, int coins)
@@ -61,6 +79,7 @@ public static class MenuKit
         pill.OutlineColor = UiTheme.Gold;
         pill.OutlineWidth = 2f;
         pill.RaycastTarget = false;
+        ClearOfBanner(pill);
         var icon = UiBuild.Image(pill.Owner, "Icon", UiAnchor.Left, new Vector2(30f, 0f), new Vector2(46f, 46f), ColorF.White);
         icon.Picture = Pictures.Get(Pictures.Coin);
         icon.RaycastTarget = false;
@@ -98,5 +117,9 @@ public static class MenuKit
         band.AnchorMin = new Vector2(0f, top ? 1f : 0f);
         band.AnchorMax = new Vector2(1f, top ? 1f : 0f);
         band.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(top ? 0.3f : 0.4f), RaycastTarget = false });
+        if (top)
+        {
+            ClearOfBanner(band);
+        }
     }
 }

@@ -1,0 +1,69 @@
+using System.Numerics;
+using Broadside.Platform.Ads;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Services;
+
+namespace Broadside.Scenes.Shared;
+
+/// <summary>
+/// Keeps a screen's top corner controls (back, coins, the top shade) clear of the banner: while the banner is
+/// up across the top of the window, they sit one banner height lower; when it goes, they move back. The banner
+/// and the canvas scale alike, so one banner height is the same number of canvas units at every window size.
+/// </summary>
+public sealed class BannerClearance : Behaviour
+{
+    private readonly List<UiElement> _elements = new();
+    private LocalAdService? _ads;
+    private bool _lowered;
+
+    /// <summary>How far the elements move down while the banner is up, in canvas units.</summary>
+    public static float Drop => AdLayout.BannerSize.Y;
+
+    /// <summary>True while the elements sit below the banner.</summary>
+    public bool Lowered => _lowered;
+
+    /// <summary>The clearance of the canvas <paramref name="inside"/> belongs to, or null when it has none.</summary>
+    public static BannerClearance? Of(SceneObject inside)
+    {
+        var root = inside;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        return root.Get<BannerClearance>();
+    }
+
+    /// <summary>Moves <paramref name="element"/> with the banner from now on.</summary>
+    public void Keep(UiElement element) => _elements.Add(element);
+
+    protected override void OnStart()
+    {
+        _ads = Runtime.GetService<LocalAdService>();
+        Apply();
+    }
+
+    protected override void OnFrame() => Apply();
+
+    private void Apply()
+    {
+        var unit = AdsManager.Instance?.BannerAdUnitId;
+        var up = _ads is not null && unit is not null && _ads.IsViewVisible(AdFormat.Banner, unit);
+        if (up == _lowered)
+        {
+            return;
+        }
+
+        _lowered = up;
+        var dy = up ? -Drop : Drop;
+        for (var i = 0; i < _elements.Count; i++)
+        {
+            var el = _elements[i];
+            if (!el.IsRemoved)
+            {
+                el.AnchoredPosition += new Vector2(0f, dy);
+            }
+        }
+    }
+}

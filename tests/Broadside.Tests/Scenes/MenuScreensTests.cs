@@ -1,0 +1,65 @@
+using Broadside.Core;
+using Broadside.Frontend;
+using Broadside.Platform.Ads;
+using Broadside.Platform.Ui;
+using Broadside.Scenes;
+using Broadside.Scenes.Shared;
+using Broadside.Services;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Scenes;
+
+public sealed class MenuScreensTests
+{
+    [Fact]
+    public void A_menu_started_directly_is_the_first_visit_and_a_chooser_started_directly_leads_on_through_the_loading_screen()
+    {
+        using (var dir = new TempDir())
+        using (var menu = new GameRig(dir, "--scene", SceneNames.MainMenu))
+        {
+            menu.Seconds(0.2);
+            Assert.False(GameManager.instance!.Firsttimecheck);
+            menu.Press(nameof(MainMenuHandler.OnClickPlayButton));
+            menu.Seconds(4.1);
+            Assert.Equal(SceneNames.ShipSelection, menu.Runtime.CurrentScene);
+        }
+
+        using var dir2 = new TempDir();
+        using var rig = new GameRig(dir2, "--scene", SceneNames.ModeSelection);
+        rig.Seconds(1.3);
+        rig.Press(nameof(ModeSelection.ChooseChallngMode), "False");
+        rig.Press(nameof(ModeHandler.checkModeClick), "True");
+        rig.Seconds(2.5);
+        rig.Press(nameof(ModeHandler.selectEnv), "2");
+        rig.Seconds(4.1);
+        Assert.Equal(SceneNames.LevelSelection, rig.Runtime.CurrentScene);
+    }
+
+    [Fact]
+    public void The_top_controls_sit_below_the_banner_while_it_is_up_and_go_back_when_it_goes()
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--ad-fill", "1");
+        rig.Seconds(16); // the menu asks for the banner; the first-start interstitial closes itself headless
+        Assert.True(rig.Runtime.RequireService<LocalAdService>().IsViewVisible(AdFormat.Banner, AdsManager.Instance!.BannerAdUnitId));
+        GameManager.instance!.ChangeScene(SceneNames.LevelSelection);
+        rig.Seconds(0.2);
+        var back = rig.Runtime.FindPath("LevelSelection/BackButton")!.Get<UiElement>()!;
+        var coins = rig.Runtime.FindPath("LevelSelection/Coins")!.Get<UiElement>()!;
+        var title = rig.Runtime.FindPath("LevelSelection/Title")!.Get<UiElement>()!;
+        var titleY = title.AnchoredPosition.Y;
+        Assert.Equal((-52f - BannerClearance.Drop, -52f - BannerClearance.Drop), (back.AnchoredPosition.Y, coins.AnchoredPosition.Y));
+
+        // Still pressable where it is drawn.
+        rig.Press(nameof(LevelSelector.GoToMainMenu));
+        Assert.Equal(SceneNames.MainMenu, rig.Runtime.CurrentScene);
+
+        GameManager.instance.ChangeScene(SceneNames.LevelSelection);
+        rig.Seconds(0.2);
+        rig.Runtime.RequireService<LocalAdService>().HideBanner(AdsManager.Instance!.BannerAdUnitId);
+        rig.Seconds(0.1);
+        back = rig.Runtime.FindPath("LevelSelection/BackButton")!.Get<UiElement>()!;
+        Assert.Equal(-52f, back.AnchoredPosition.Y);
+        Assert.Equal(titleY, rig.Runtime.FindPath("LevelSelection/Title")!.Get<UiElement>()!.AnchoredPosition.Y);
+    }
+}
