@@ -15,7 +15,7 @@ namespace Broadside.Battle;
 public sealed class AimCue : Behaviour
 {
     /// <summary>Ring height above the sea, so it never flickers into the water.</summary>
-    public const float RingHeight = 0.08f;
+    public const float RingHeight = 0.15f;
 
     public SceneObject? Ring;
     public SceneObject? Marker;
@@ -92,7 +92,7 @@ public sealed class AimCue : Behaviour
     public static MeshData RingMesh(float radius, float width, int dashes)
     {
         var mesh = new MeshData("AimRing");
-        var color = new ColorF(0.82f, 0.92f, 1f, 1f);
+        var color = new ColorF(0.78f, 0.9f, 1f, 1f);
         var step = MathF.Tau / (dashes * 2);
         for (var i = 0; i < dashes; i++)
         {
@@ -118,7 +118,7 @@ public sealed class AimCue : Behaviour
     public static AimCue Build(SceneObject world, SceneObject hud, float reach)
     {
         var ring = world.AddChild("AimRing");
-        var renderer = ring.Add(new MeshRenderer { Mesh = RingMesh(reach, 0.45f, 60) });
+        var renderer = ring.Add(new MeshRenderer { Mesh = RingMesh(reach, 1.1f, 72) });
         renderer.SharedMaterial = new Material("AimRing", new ColorF(1f, 1f, 1f, 0.55f)) { Lit = false };
 
         var marker = UiBuild.Element(hud, "LockMarker", UiAnchor.Center, Vector2.Zero, new Vector2(84f, 84f));

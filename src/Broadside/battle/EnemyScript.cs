@@ -396,7 +396,7 @@ public sealed class EnemyScript : Behaviour
             return;
         }
 
-        if (Gunfire.Cast(Runtime, barrel, range, out var hit))
+        if (Gunfire.Cast(Runtime, barrel, range, out var hit, Owner))
         {
             var target = hit.Object;
             if (target.Get<PlayerManager>() is { health: >= 0f } vessel)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Broadside.Platform;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
@@ -13,8 +14,12 @@ public static class Gunfire
     /// <summary>Seconds an impact effect lives.</summary>
     public const float ImpactSeconds = 2f;
 
-    /// <summary>Casts a shot (and shows its tracer) from <paramref name="barrel"/> along its forward axis, at most <paramref name="range"/> long, against the default layers.</summary>
-    public static bool Cast(GameRuntime runtime, SceneObject? barrel, float range, out RayHit hit)
+    /// <summary>
+    /// Casts a shot (and shows its tracer) from <paramref name="barrel"/> along its forward axis, at most
+    /// <paramref name="range"/> long, against the default layers. A muzzle sits inside its own ship's hull
+    /// box, so the ray starts where it leaves the box of <paramref name="shooter"/>: no gun hits its own ship.
+    /// </summary>
+    public static bool Cast(GameRuntime runtime, SceneObject? barrel, float range, out RayHit hit, SceneObject? shooter = null)
     {
         hit = default;
         if (barrel is null)
@@ -24,9 +29,39 @@ public static class Gunfire
 
         var from = barrel.Position;
         var along = barrel.Forward;
-        var struck = PhysicsWorld.Of(runtime).RayCast(from, along, out hit, range);
+        var skip = shooter?.Get<Collider>() is { IsInWorld: true } own ? ExitDistance(own.Bounds, from, along) : 0f;
+        var struck = skip < range
+            && PhysicsWorld.Of(runtime).RayCast(from + (along * skip), along, out hit, range - skip)
+            && hit.Object != shooter;
+        if (!struck)
+        {
+            hit = default;
+        }
+
         ShotTracers.Of(runtime)?.Show(from, struck ? hit.Point : from + (along * range));
         return struck;
+    }
+
+    /// <summary>How far along the ray from <paramref name="origin"/> it leaves the box <paramref name="bounds"/> (0 when it starts outside).</summary>
+    public static float ExitDistance((Vector3 Min, Vector3 Max) bounds, Vector3 origin, Vector3 direction)
+    {
+        var (min, max) = bounds;
+        if (origin.X < min.X || origin.Y < min.Y || origin.Z < min.Z || origin.X > max.X || origin.Y > max.Y || origin.Z > max.Z)
+        {
+            return 0f;
+        }
+
+        var exit = float.PositiveInfinity;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var d = direction[axis];
+            if (MathF.Abs(d) > 1e-6f)
+            {
+                exit = MathF.Min(exit, ((d > 0f ? max[axis] : min[axis]) - origin[axis]) / d);
+            }
+        }
+
+        return float.IsFinite(exit) ? exit + 0.01f : 0f;
     }
 
     /// <summary>Pushes the hit body, once, against the surface it was hit on.</summary>

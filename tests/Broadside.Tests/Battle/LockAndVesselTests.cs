@@ -54,6 +54,52 @@ public sealed class LockAndVesselTests
         var turret = aim.CurrentGun!;
         var toTarget = Vector3.Normalize(a.Position - turret.Position);
         Assert.True(Vector3.Dot(turret.Forward, toTarget) > 0.999f);
+
+        // The vessel's own gun, whose muzzle sits inside its hull's box, hits the locked ship and not itself.
+        var enemy = a.Get<EnemyScript>()!;
+        var before = enemy.health;
+        vessel.Get<GunShooting>()!.Shoot();
+        Assert.Equal(before - 10f, enemy.health);
+        Assert.DoesNotContain(rig.Lines.Messages, m => m == vessel.Name);
+    }
+
+    [Fact]
+    public void A_gun_whose_muzzle_lies_inside_its_own_hull_fires_out_of_it()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var shooter = rig.Runtime.Add(new SceneObject("Shooter") { Position = new Vector3(150f, 0f, 150f) });
+        shooter.Add(new Broadside.Platform.Physics.BoxCollider { Size = new Vector3(3f, 2f, 8f) });
+        var barrel = shooter.AddChild("Barrel");
+        barrel.LocalPosition = new Vector3(0f, 0.5f, 1f);
+        var target = rig.Runtime.Add(new SceneObject("Target") { Position = new Vector3(150f, 0.5f, 170f) });
+        target.Add(new Broadside.Platform.Physics.BoxCollider { Size = new Vector3(3f, 3f, 3f) });
+        rig.Host.StepFrames(2);
+
+        Assert.True(Gunfire.Cast(rig.Runtime, barrel, 100f, out var hit, shooter));
+        Assert.Same(target, hit.Object);
+        Assert.False(Gunfire.Cast(rig.Runtime, barrel, 15f, out _, shooter), "the target lies beyond a 15-unit reach");
+    }
+
+    [Fact]
+    public void A_vessel_driven_at_an_island_runs_aground_at_its_shore_instead_of_climbing_it()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var vessel = rig.Battle.ObjectToChase!;
+        var input = rig.Runtime.GetService<InputState>()!;
+        input.InjectKey(Key.W, rig.Runtime.Clock.UnscaledTime + 40d);
+        var highest = 0f;
+        var nearest = float.MaxValue;
+        var island = new Vector3(1.9f, 0f, -63.6f);
+        for (var i = 0; i < 40 * 60; i++)
+        {
+            rig.Host.Step();
+            highest = MathF.Max(highest, vessel.Position.Y);
+            nearest = MathF.Min(nearest, Vector3.Distance(new Vector3(vessel.Position.X, 0f, vessel.Position.Z), island));
+        }
+
+        Assert.True(highest < 0.8f, $"the hull rose to {highest}");
+        Assert.True(nearest > 20.8f * 0.8f, $"the hull came within {nearest} of the island's centre");
+        Assert.True(nearest < 20.8f * 1.6f, $"the hull never reached the island ({nearest})");
     }
 
     [Fact]
