@@ -147,7 +147,8 @@ public static class GameApp
         var runtime = new GameRuntime(log, options.Seed);
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
-        runtime.SetService<ILinkOpener>(new SystemLinkOpener(log));
+        // A headless run (tests, scripted checks) never starts the desktop's browser.
+        runtime.SetService<ILinkOpener>(options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log));
 
         var input = new InputState();
         runtime.SetService(input);

@@ -20,6 +20,8 @@ public sealed class SystemLinkOpener : ILinkOpener
     private readonly EngineLog _log;
     private readonly Func<ProcessStartInfo, bool> _start;
 
+    private readonly bool _headless;
+
     /// <summary>Creates an opener; <paramref name="start"/> replaces the process launch in tests.</summary>
     public SystemLinkOpener(EngineLog log, Func<ProcessStartInfo, bool>? start = null)
     {
@@ -27,12 +29,27 @@ public sealed class SystemLinkOpener : ILinkOpener
         _start = start ?? Launch;
     }
 
+    private SystemLinkOpener(EngineLog log, bool headless)
+        : this(log)
+    {
+        _headless = headless;
+    }
+
+    /// <summary>An opener for a run without a window: it checks addresses as ever but starts no process, logging one line instead.</summary>
+    public static SystemLinkOpener Headless(EngineLog log) => new(log, headless: true);
+
     /// <summary>Opens the address with the desktop's opener; false when it is not a web address or cannot be opened.</summary>
     public bool Open(string? link)
     {
         if (!IsWebAddress(link, out var uri))
         {
             _log.Info(string.IsNullOrWhiteSpace(link) ? "link: empty, nothing to open" : $"link: not an http or https address, not opened: {link}");
+            return false;
+        }
+
+        if (_headless)
+        {
+            _log.Info($"link: headless run, not opened: {uri!.AbsoluteUri}");
             return false;
         }
 

@@ -91,6 +91,23 @@ public sealed class ContentFiles
         return result!;
     }
 
+    /// <summary>
+    /// A value made once per run from the data file at <paramref name="relative"/>, for files whose reader does its
+    /// own logging (later calls give the same object).
+    /// </summary>
+    public T Remember<T>(string relative, Func<T> make)
+        where T : class
+    {
+        if (_loaded.TryGetValue(relative, out var cached) && cached is T same)
+        {
+            return same;
+        }
+
+        var made = make();
+        _loaded[relative] = made;
+        return made;
+    }
+
     /// <summary>Reads and checks one file without logging or caching: the fault text, or null when it loads.</summary>
     public static bool TryRead<T>(string path, Func<JsonElement, T> read, out T? result, out string fault)
         where T : class

@@ -27,7 +27,7 @@ public static class ContentIndex
         }),
         new(ShipDesigns.RelativePath, files =>
         {
-            ShipDesigns.Load(files.Resolve(ShipDesigns.RelativePath), files.Log);
+            ShipDesigns.Load(files);
             return Array.Empty<ContentName>();
         }),
         new(MenuContent.RelativePath, files => MenuContent.Load(files).Names()),

@@ -33,7 +33,7 @@ public static class ShipSelectionScene
     {
         CoreObjects.EnsureFor(runtime, game);
         var content = GarageContent.Load(game.Content);
-        var designs = ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
+        var designs = ShipDesigns.Load(game.Content);
         SeaBackdrop.Build(runtime, game, shipId: null, withCamera: false);
 
         var garage = runtime.Add(new SceneObject("Garage"));

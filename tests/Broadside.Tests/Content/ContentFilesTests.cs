@@ -24,7 +24,7 @@ public sealed class ContentFilesTests
         log.AddSink(sink);
         var files = new ContentFiles(BuiltIn, null, log);
 
-        var designs = ShipDesigns.Load(files.Resolve(ShipDesigns.RelativePath), log).Select(d => d.Id).ToHashSet();
+        var designs = ShipDesigns.Load(files).Select(d => d.Id).ToHashSet();
         var clips = typeof(AudioClipsSource).GetFields(BindingFlags.Public | BindingFlags.Instance)
             .Where(f => f.FieldType == typeof(AudioClip)).Select(f => f.Name).ToHashSet();
         var runtime = new GameRuntime(log);
@@ -85,6 +85,30 @@ public sealed class ContentFilesTests
         Assert.Equal("https://broadside.example.org/rate", menus.RateLink);
         Assert.Same(menus, MenuContent.Load(files));
         Assert.Single(sink.Messages);
+    }
+
+    [Fact]
+    public void A_ship_designs_overlay_with_a_bad_field_gives_way_to_the_built_in_designs_with_one_error()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File("ships"));
+        var overlayFile = dir.File(ShipDesigns.RelativePath);
+        var shipped = File.ReadAllText(Path.Combine(BuiltIn, ShipDesigns.RelativePath));
+        var first = shipped.IndexOf("\"length\"", StringComparison.Ordinal);
+        var end = shipped.IndexOfAny(new[] { ',', '}' }, first);
+        File.WriteAllText(overlayFile, shipped[..first] + "\"length\": \"long\"" + shipped[end..]);
+        var log = new EngineLog();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        var files = new ContentFiles(BuiltIn, dir.Path, log);
+
+        var designs = ShipDesigns.Load(files);
+
+        Assert.Equal(ShipDesigns.Load(Path.Combine(BuiltIn, ShipDesigns.RelativePath), new EngineLog()).Select(d => d.Id), designs.Select(d => d.Id));
+        var error = Assert.Single(sink.Messages);
+        Assert.StartsWith($"{overlayFile}: player0.length: ", error, StringComparison.Ordinal);
+        Assert.EndsWith($"; the built-in {ShipDesigns.RelativePath} is used", error, StringComparison.Ordinal);
+        Assert.Same(designs, ShipDesigns.Load(files));
     }
 
     [Fact]

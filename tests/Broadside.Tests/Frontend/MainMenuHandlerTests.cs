@@ -122,4 +122,15 @@ public sealed class MainMenuHandlerTests
         Assert.Equal(1, rig.Count(line));
         Assert.Equal(link.StartsWith("https", StringComparison.Ordinal) ? 1 : 0, opened.Count);
     }
+
+    [Fact]
+    public void A_headless_run_starts_no_browser_and_says_so_in_one_line()
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir);
+        rig.Seconds(10.5);
+        rig.Press(nameof(MainMenuHandler.PrivacyPolicyButtonClick));
+        Assert.Equal(1, rig.Count("link: headless run, not opened: https://broadside.example.org/privacy"));
+        Assert.DoesNotContain(rig.Lines.Messages, m => m.StartsWith("link: opened", StringComparison.Ordinal));
+    }
 }

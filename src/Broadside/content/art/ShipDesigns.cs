@@ -38,6 +38,35 @@ public static class ShipDesigns
         return Parse(text, path, log);
     }
 
+    /// <summary>
+    /// The designs through the game's content folders, read once per run. An overlay file (<c>--content</c>) that
+    /// has any fault gives way to the built-in file, with one ERROR naming the overlay file and the field; the
+    /// built-in file's faulty entries are skipped as <see cref="Load(string, EngineLog)"/> does.
+    /// </summary>
+    public static IReadOnlyList<ShipDesign> Load(ContentFiles files) => files.Remember(RelativePath, () =>
+    {
+        var path = files.Resolve(RelativePath);
+        var builtIn = files.BuiltInPath(RelativePath);
+        if (!string.Equals(path, builtIn, StringComparison.Ordinal))
+        {
+            var trial = new EngineLog();
+            var faults = new MemoryLogSink();
+            trial.AddSink(faults);
+            var designs = Load(path, trial);
+            if (faults.Messages.Count == 0)
+            {
+                files.Log.Info($"content: {RelativePath} from {path}");
+                return designs;
+            }
+
+            var first = faults.Messages[0];
+            var cut = first.LastIndexOf("; ", StringComparison.Ordinal);
+            files.Log.Error($"{(cut > 0 ? first[..cut] : first)}; the built-in {RelativePath} is used");
+        }
+
+        return Load(builtIn, files.Log);
+    });
+
     /// <summary>Parses a designs document; <paramref name="source"/> names it in log lines.</summary>
     public static IReadOnlyList<ShipDesign> Parse(string json, string source, EngineLog log)
     {

@@ -27,7 +27,7 @@ public sealed class BattleBuild
         Tuning = BattleContent.Load(game.Content);
         Scale = Tuning.WorldScale;
         Factory = new ModelFactory(runtime.Log);
-        Designs = ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
+        Designs = ShipDesigns.Load(game.Content);
         Garage = GarageContent.Load(game.Content);
 
         var levelCount = MenuContent.Load(game.Content).LevelCount;

@@ -27,7 +27,7 @@ public static class GalleryModels
         var root = stage.Root.AddChild("Models");
         AddSea(root, factory);
 
-        var designs = ShipDesigns.Load(stage.Game.ContentPath(ShipDesigns.RelativePath), stage.Runtime.Log)
+        var designs = ShipDesigns.Load(stage.Game.Content)
             .OrderBy(d => d.Length)
             .ToList();
         var front = designs.Take((designs.Count + 1) / 2).ToList();

@@ -39,7 +39,7 @@ public static class SeaTrialScene
         AddIslands(scenery, factory, footprints);
         AddFloats(root, factory);
 
-        var designs = ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
+        var designs = ShipDesigns.Load(game.Content);
         var index = game.Options.Ship ?? 0;
         var record = game.Record.ShipUgradeSystem;
         var shipRecord = record is not null && index < record.Length ? record[index] : null;

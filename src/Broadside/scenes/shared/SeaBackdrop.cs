@@ -36,7 +36,7 @@ public static class SeaBackdrop
         AddAt(scenery, factory.Build(PropModels.Lighthouse(2)), new Vector3(160f, 6f, 330f));
         AddAt(scenery, factory.Build(IslandModels.SmallRock(6, 8f)), new Vector3(-70f, 0f, 140f));
 
-        var designs = shipId is null ? Array.Empty<ShipDesign>() : ShipDesigns.Load(game.ContentPath(ShipDesigns.RelativePath), runtime.Log);
+        var designs = shipId is null ? Array.Empty<ShipDesign>() : ShipDesigns.Load(game.Content);
         var design = designs.FirstOrDefault(d => d.Id == shipId) ?? designs.FirstOrDefault();
         if (design is not null)
         {
