@@ -32,15 +32,13 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>Below this on-screen radius in pixels a mesh is too small to draw.</summary>
     public const float DetailPixels = 1.5f;
 
-    // Groups kept between frames; past this many (scenes come and go) the table starts afresh.
-    private const int MaxBatches = 4096;
-
     private readonly EngineLog _log;
     private readonly GpuCache _cache;
     private readonly List<MeshData> _unused = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _drawOrder = new();
+    private readonly Stack<Batch> _spare = new();
     private bool _loaded;
     private bool _instanced;
     private bool _failed;
@@ -207,11 +205,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         SetFloat(_lit, _locFogDensity, fogDensity);
         SetVec3(_lit, _locCamPos, eye);
 
-        if (_batches.Count > MaxBatches)
-        {
-            _batches.Clear();
-        }
-
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -255,9 +248,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 m?.MainTextureScale ?? Vector2.One,
                 m is null || m.Lit);
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_batches, key, out _);
-            var batch = slot ??= new Batch();
+            var batch = slot ??= _spare.Count > 0 ? _spare.Pop() : new Batch();
             if (batch.Count == 0)
             {
+                batch.Frame = _frame;
                 _drawOrder.Add(batch);
             }
 
@@ -313,6 +307,20 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
             Triangles += b.Mesh.TriangleCount * b.Count;
             b.Count = 0;
+        }
+
+        // A look not drawn this frame (a scrolling texture's old offset, a hull recoloured) gives its batch back,
+        // so a look that changes every frame reuses one batch and its transforms instead of making new ones.
+        if (_batches.Count > _drawOrder.Count)
+        {
+            foreach (var (key, batch) in _batches)
+            {
+                if (batch.Frame != _frame)
+                {
+                    _batches.Remove(key);
+                    _spare.Push(batch);
+                }
+            }
         }
 
         _drawOrder.Clear();
@@ -620,6 +628,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
+        public long Frame;
         public Mesh Mesh;
         public Texture2D Texture;
         public Color Color;
