@@ -15,12 +15,12 @@ internal sealed unsafe class GpuCache : IDisposable
 {
     private const long TextureIdleFrames = 600;
 
-    private readonly EngineLog _log;
-    // Cells across a mesh's bounding sphere when its coarse stand-in is made.
-    private const float CoarseCellsAcross = 14f;
+    /// <summary>Grid cells across a mesh's bounding sphere for each coarse level, finest first.</summary>
+    public static readonly float[] CellsAcross = { 28f, 14f, 7f };
 
+    private readonly EngineLog _log;
     private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere)> _meshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<MeshData, (Mesh Mesh, bool Exists)> _coarse = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, Coarse[]> _coarse = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextureData> _idle = new();
@@ -81,24 +81,37 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>
-    /// The coarse stand-in of an uploaded mesh for drawing from afar, made and uploaded on first use; false when
-    /// merging its vertices would not save enough to be worth it (then the mesh itself is drawn).
+    /// The coarse stand-in of an uploaded mesh at <paramref name="level"/> (an index of <see cref="CellsAcross"/>)
+    /// or, where that level would leave nothing or save too little, the next finer one that exists; each is
+    /// made and uploaded on first use. False when no level is worth drawing instead of the mesh itself.
     /// </summary>
-    public bool TryGetCoarse(MeshData data, float radius, out Mesh coarse)
+    public bool TryGetCoarse(MeshData data, float radius, int level, out Mesh coarse)
     {
-        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_coarse, data, out var tried);
-        if (!tried)
+        ref var levels = ref CollectionsMarshal.GetValueRefOrAddDefault(_coarse, data, out _);
+        levels ??= new Coarse[CellsAcross.Length];
+        for (var i = level; i >= 0; i--)
         {
-            var simple = MeshSimplifier.Cluster(data, 2f * radius / CoarseCellsAcross);
-            if (simple is not null)
+            ref var slot = ref levels[i];
+            if (slot.State == CoarseState.Untried)
             {
-                slot = (Upload(simple), true);
-                Uploads++;
+                var simple = MeshSimplifier.Cluster(data, 2f * radius / CellsAcross[i]);
+                slot.State = simple is null ? CoarseState.None : CoarseState.Made;
+                if (simple is not null)
+                {
+                    slot.Mesh = Upload(simple);
+                    Uploads++;
+                }
+            }
+
+            if (slot.State == CoarseState.Made)
+            {
+                coarse = slot.Mesh;
+                return true;
             }
         }
 
-        coarse = slot.Mesh;
-        return slot.Exists;
+        coarse = default;
+        return false;
     }
 
     /// <summary>Frees the GPU copy of a mesh no renderer uses any more, and of its coarse stand-in.</summary>
@@ -111,10 +124,9 @@ internal sealed unsafe class GpuCache : IDisposable
             Unloads++;
         }
 
-        if (_coarse.Remove(data, out var coarse) && coarse.Exists)
+        if (_coarse.Remove(data, out var levels))
         {
-            Raylib.UnloadMesh(coarse.Mesh);
-            Unloads++;
+            Unload(levels);
         }
     }
 
@@ -163,13 +175,9 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         _meshes.Clear();
-        foreach (var entry in _coarse.Values)
+        foreach (var levels in _coarse.Values)
         {
-            if (entry.Exists)
-            {
-                Raylib.UnloadMesh(entry.Mesh);
-                Unloads++;
-            }
+            Unload(levels);
         }
 
         _coarse.Clear();
@@ -180,6 +188,18 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         _textures.Clear();
+    }
+
+    private void Unload(Coarse[] levels)
+    {
+        foreach (var level in levels)
+        {
+            if (level.State == CoarseState.Made)
+            {
+                Raylib.UnloadMesh(level.Mesh);
+                Unloads++;
+            }
+        }
     }
 
     private static string? Check(MeshData data)
@@ -286,4 +306,17 @@ internal sealed unsafe class GpuCache : IDisposable
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Color ToColor(ColorF c) => new(c.R8, c.G8, c.B8, c.A8);
+
+    private enum CoarseState : byte
+    {
+        Untried,
+        None,
+        Made,
+    }
+
+    private struct Coarse
+    {
+        public Mesh Mesh;
+        public CoarseState State;
+    }
 }

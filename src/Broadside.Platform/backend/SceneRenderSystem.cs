@@ -13,9 +13,10 @@ namespace Broadside.Platform.Backend;
 /// switched-on mesh renderer with the lit shader, the sky where nothing was drawn, then all particles as
 /// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
 /// share a mesh and a material's look are drawn together, one instanced draw per group (one draw each where the
-/// graphics library offers no instancing). By distance: a mesh
-/// whose bounding sphere covers less than <see cref="CoarsePixels"/> pixels of radius on screen draws its
-/// coarse stand-in, and one under <see cref="DetailPixels"/> is not drawn at all. Shaders and fixed meshes
+/// graphics library offers no instancing). By distance: a mesh draws the coarsest stand-in whose grid cells
+/// stay under <see cref="CellPixels"/> pixels on screen (the mesh itself when none is coarse enough to
+/// differ), and one whose bounding sphere covers less than <see cref="DetailPixels"/> pixels of radius is not
+/// drawn at all. Shaders and fixed meshes
 /// load on the first frame; CPU meshes and textures upload on first draw. Only the window host adds this
 /// system, so headless runs never touch the graphics library. A steady frame allocates nothing.
 /// </summary>
@@ -26,8 +27,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    /// <summary>Below this on-screen radius in pixels a mesh draws its coarse stand-in.</summary>
-    public const float CoarsePixels = 24f;
+    /// <summary>The largest a coarse stand-in's grid cell may look on screen, in pixels.</summary>
+    public const float CellPixels = 3.5f;
 
     /// <summary>Below this on-screen radius in pixels a mesh is too small to draw.</summary>
     public const float DetailPixels = 1.5f;
@@ -231,7 +232,15 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 continue;
             }
 
-            if (pixels < CoarsePixels && _cache.TryGetCoarse(data, sphere.W, out var coarse))
+            // The coarsest level whose cells (the diameter over the cells across) stay small enough.
+            var level = -1;
+            var cells = GpuCache.CellsAcross;
+            while (level + 1 < cells.Length && 2f * pixels / cells[level + 1] <= CellPixels)
+            {
+                level++;
+            }
+
+            if (level >= 0 && _cache.TryGetCoarse(data, sphere.W, level, out var coarse))
             {
                 mesh = coarse;
                 Coarse++;
