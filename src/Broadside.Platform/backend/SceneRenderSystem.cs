@@ -139,7 +139,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var fogV = ToVec3(fog);
         var fogDensity = atmosphere?.FogDensity ?? 0.006f;
 
-        ViewVolume.Planes(camera.ViewMatrix * camera.ProjectionMatrix, _planes);
+        ViewVolume.Planes(camera.ViewProjectionMatrix, _planes);
         var v = camera.Viewport;
         var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
         DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);

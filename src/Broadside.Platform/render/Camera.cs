@@ -7,11 +7,15 @@ namespace Broadside.Platform.Render;
 /// A perspective camera looking along its object's forward (+Z) with the object's up as up and its right
 /// (+X) to the right of the window. The scene is
 /// drawn through the main camera (<see cref="RenderWorld.MainCamera"/>). Window coordinates are pixels from
-/// the top-left corner of the window.
+/// the top-left corner of the window. The view and projection are built once for each placement of the
+/// camera (eye, turn, field of view, clip planes, window size) and reused by every projection until one changes.
 /// </summary>
 public sealed class Camera : Behaviour
 {
     private RenderWorld? _world;
+    private Matrices _m;
+    private bool _built;
+    private bool _inverted;
 
     /// <summary>The camera the scene of <paramref name="runtime"/> is drawn through, or null.</summary>
     public static Camera? Main(GameRuntime runtime) => RenderWorld.Of(runtime).MainCamera;
@@ -50,56 +54,78 @@ public sealed class Camera : Behaviour
     public Vector3 EyeUp => Vector3.Transform(Axes.Up, EyeRotation);
 
     /// <summary>World to view space.</summary>
-    public Matrix4x4 ViewMatrix
-    {
-        get
-        {
-            var eye = EyePosition;
-            return Matrix4x4.CreateLookAt(eye, eye + EyeForward, EyeUp);
-        }
-    }
+    public Matrix4x4 ViewMatrix => Current().View;
 
     /// <summary>View to clip space for the current window shape.</summary>
-    public Matrix4x4 ProjectionMatrix
-    {
-        get
-        {
-            var v = Viewport;
-            var aspect = v.Y > 0f ? v.X / v.Y : 16f / 9f;
-            var fov = Math.Clamp(FieldOfView, 1f, 179f) * (float.Pi / 180f);
-            var near = float.Max(NearClip, 0.001f);
-            // Mirrored in x: the world is left-handed (+X right of +Z forward), the perspective maths right-handed.
-            return Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, float.Max(FarClip, near * 2f));
-        }
-    }
+    public Matrix4x4 ProjectionMatrix => Current().Projection;
+
+    /// <summary>World to clip space: <see cref="ViewMatrix"/> then <see cref="ProjectionMatrix"/>.</summary>
+    public Matrix4x4 ViewProjectionMatrix => Current().ViewProjection;
 
     /// <summary>The ray from the camera through a window position.</summary>
     public Ray ScreenPointToRay(Vector2 windowPosition)
     {
-        var v = Viewport;
+        ref readonly var m = ref Current();
+        if (!_inverted)
+        {
+            Matrix4x4.Invert(m.ViewProjection, out _m.Inverse);
+            _inverted = true;
+        }
+
+        var v = m.Viewport;
         var ndcX = ((windowPosition.X / v.X) * 2f) - 1f;
         var ndcY = 1f - ((windowPosition.Y / v.Y) * 2f);
-        Matrix4x4.Invert(ViewMatrix * ProjectionMatrix, out var inverse);
-        var near = Unproject(new Vector4(ndcX, ndcY, 0f, 1f), inverse);
-        var far = Unproject(new Vector4(ndcX, ndcY, 1f, 1f), inverse);
+        var near = Unproject(new Vector4(ndcX, ndcY, 0f, 1f), _m.Inverse);
+        var far = Unproject(new Vector4(ndcX, ndcY, 1f, 1f), _m.Inverse);
         return new Ray(near, Vector3.Normalize(far - near));
     }
 
     /// <summary>The window position of a world point; false when it is behind the camera.</summary>
     public bool TryWorldToWindow(Vector3 world, out Vector2 windowPosition)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        ref readonly var m = ref Current();
+        var clip = Vector4.Transform(new Vector4(world, 1f), m.ViewProjection);
         if (clip.W <= 1e-6f)
         {
             windowPosition = default;
             return false;
         }
 
-        var v = Viewport;
+        var v = m.Viewport;
         var ndcX = clip.X / clip.W;
         var ndcY = clip.Y / clip.W;
         windowPosition = new Vector2((ndcX + 1f) * 0.5f * v.X, (1f - ndcY) * 0.5f * v.Y);
         return true;
+    }
+
+    // The matrices for the camera as it stands, rebuilt only when something they are made from has changed.
+    private ref readonly Matrices Current()
+    {
+        var eye = EyePosition;
+        var turn = EyeRotation;
+        var viewport = Viewport;
+        if (_built && eye == _m.Eye && turn == _m.Turn && viewport == _m.Viewport
+            && FieldOfView == _m.FieldOfView && NearClip == _m.Near && FarClip == _m.Far)
+        {
+            return ref _m;
+        }
+
+        _m.Eye = eye;
+        _m.Turn = turn;
+        _m.Viewport = viewport;
+        _m.FieldOfView = FieldOfView;
+        _m.Near = NearClip;
+        _m.Far = FarClip;
+        _m.View = Matrix4x4.CreateLookAt(eye, eye + Vector3.Transform(Vector3.UnitZ, turn), Vector3.Transform(Axes.Up, turn));
+        var aspect = viewport.Y > 0f ? viewport.X / viewport.Y : 16f / 9f;
+        var fov = Math.Clamp(FieldOfView, 1f, 179f) * (float.Pi / 180f);
+        var near = float.Max(NearClip, 0.001f);
+        // Mirrored in x: the world is left-handed (+X right of +Z forward), the perspective maths right-handed.
+        _m.Projection = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, float.Max(FarClip, near * 2f));
+        _m.ViewProjection = _m.View * _m.Projection;
+        _built = true;
+        _inverted = false;
+        return ref _m;
     }
 
     /// <inheritdoc/>
@@ -115,5 +141,19 @@ public sealed class Camera : Behaviour
     {
         var p = Vector4.Transform(ndc, inverse);
         return new Vector3(p.X, p.Y, p.Z) / p.W;
+    }
+
+    private struct Matrices
+    {
+        public Vector3 Eye;
+        public Quaternion Turn;
+        public Vector2 Viewport;
+        public float FieldOfView;
+        public float Near;
+        public float Far;
+        public Matrix4x4 View;
+        public Matrix4x4 Projection;
+        public Matrix4x4 ViewProjection;
+        public Matrix4x4 Inverse;
     }
 }

@@ -154,4 +154,63 @@ public sealed class CameraTests
 
         Assert.Equal(seen, ViewVolume.Intersects(planes, model, new Vector4(0f, 0f, 0f, radius)));
     }
+
+    public static TheoryData<string> Changes => new() { "move", "turn", "move parent", "field of view", "near", "far", "window", "shake offset", "shake turn" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void Projections_follow_every_change_to_the_camera_after_they_were_last_made(string change)
+    {
+        using var t = new TestRuntime();
+        Camera? camera = null;
+        t.BootScene("S", rt =>
+        {
+            var mount = rt.Add(new SceneObject("Mount"));
+            var rig = mount.AddChild("MainCamera");
+            rig.LocalPosition = new Vector3(0f, 5f, -20f);
+            rig.LocalRotation = Rotations.Look(new Vector3(0f, -5f, 20f), Axes.Up);
+            camera = rig.Add(new Camera { FieldOfView = 50f, NearClip = 0.5f, FarClip = 400f });
+        });
+        var world = RenderWorld.Of(t.Runtime);
+        var points = new[] { new Vector3(3f, 1f, 10f), new Vector3(-8f, 0f, 40f) };
+        foreach (var p in points)
+        {
+            camera!.TryWorldToWindow(p, out _);
+        }
+
+        camera!.ScreenPointToRay(new Vector2(100f, 200f));
+        var rig = camera.Owner;
+        switch (change)
+        {
+            case "move": rig.LocalPosition += new Vector3(2f, 0f, 1f); break;
+            case "turn": rig.LocalRotation = Rotations.Look(new Vector3(1f, -0.2f, 1f), Axes.Up); break;
+            case "move parent": rig.Parent!.LocalPosition = new Vector3(0f, 3f, -4f); break;
+            case "field of view": camera.FieldOfView = 70f; break;
+            case "near": camera.NearClip = 2f; break;
+            case "far": camera.FarClip = 60f; break;
+            case "window": world.Viewport = new Vector2(800f, 600f); break;
+            case "shake offset": camera.ShakePosition = new Vector3(0.5f, 0.2f, 0f); break;
+            case "shake turn": camera.ShakeRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f); break;
+        }
+
+        // A camera made now, placed the same, has never projected anything before.
+        var twin = t.Runtime.Add(new SceneObject("Twin") { LocalPosition = rig.Position, LocalRotation = rig.Rotation }).Add(new Camera
+        {
+            FieldOfView = camera.FieldOfView,
+            NearClip = camera.NearClip,
+            FarClip = camera.FarClip,
+            ShakePosition = camera.ShakePosition,
+            ShakeRotation = camera.ShakeRotation,
+        });
+        foreach (var p in points)
+        {
+            Assert.Equal(twin.TryWorldToWindow(p, out var expected), camera.TryWorldToWindow(p, out var got));
+            Assert.True(Vector2.Distance(expected, got) < 1e-3f, $"{change}: {got} instead of {expected}");
+        }
+
+        var ray = camera.ScreenPointToRay(new Vector2(100f, 200f));
+        var twinRay = twin.ScreenPointToRay(new Vector2(100f, 200f));
+        Assert.True(Vector3.Distance(ray.Origin, twinRay.Origin) < 1e-3f && Vector3.Distance(ray.Direction, twinRay.Direction) < 1e-4f, change);
+        Assert.Equal(twin.ViewProjectionMatrix, camera.ViewProjectionMatrix);
+    }
 }
