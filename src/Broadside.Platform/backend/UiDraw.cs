@@ -27,6 +27,7 @@ internal sealed class UiRenderSystem : IFrameSystem
         _fonts ??= new UiFonts(runtime.Log);
         UiDraw.ReadWindowSize(_ui);
         _ui.Layout();
+        _ui.MarkDrawn();
         UiDraw.DrawAll(_ui, _fonts, runtime.Clock.UnscaledTime, runtime.Log);
     }
 

@@ -53,7 +53,7 @@ public sealed class PointerRouter : IFrameSystem
     {
         var input = runtime.GetService<InputState>();
         UiDraw.ReadWindowSize(_ui);
-        _ui.Layout();
+        _ui.LayoutForPointers();
         if (input is null)
         {
             return;

@@ -28,6 +28,9 @@ public sealed class UiSystem : IUiLocator
     private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
     private UiRenderSystem? _renderer;
+    private int _drawnPass = -1;
+    private long _drawnFrame = -1;
+    private Vector2 _drawnSize;
 
     private UiSystem(GameRuntime runtime, bool drawInWindow)
     {
@@ -125,13 +128,17 @@ public sealed class UiSystem : IUiLocator
     /// <summary>True while the pointer <paramref name="pointerId"/> is held after a press that landed on the UI.</summary>
     public bool IsPointerCaptured(int pointerId) => Router.IsCaptured(pointerId);
 
-    /// <summary>The top-most element under a canvas point that catches pointers, from the last layout pass.</summary>
+    /// <summary>
+    /// The top-most element under a canvas point that catches pointers, from the last layout pass; elements
+    /// removed or hidden since that pass take no pointers.
+    /// </summary>
     public UiElement? HitTest(Vector2 canvasPoint)
     {
         for (var i = _drawables.Count - 1; i >= 0; i--)
         {
             var el = _drawables[i];
-            if (el.CatchesPointers && el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint)))
+            if (el.CatchesPointers && el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint))
+                && !el.Owner.IsRemoved && el.Owner.ShownInHierarchy)
             {
                 return el;
             }
@@ -140,7 +147,21 @@ public sealed class UiSystem : IUiLocator
         return null;
     }
 
-    /// <summary>Lays out every shown canvas and world-following bar; called by the router and the drawer each frame.</summary>
+    /// <summary>
+    /// Lays out for the pointers: the pass drawn last frame when it is the latest and the window kept its size
+    /// (a pointer then meets what was on screen), else a new pass. Headless, with no drawing, always a new pass.
+    /// </summary>
+    public void LayoutForPointers()
+    {
+        if (_drawnPass == PassNumber && _drawnFrame == _runtime.Clock.Frame - 1 && _drawnSize == WindowSize)
+        {
+            return;
+        }
+
+        Layout();
+    }
+
+    /// <summary>Lays out every shown canvas and world-following bar; the drawer calls it once a frame.</summary>
     public void Layout()
     {
         PassNumber++;
@@ -206,6 +227,14 @@ public sealed class UiSystem : IUiLocator
     /// it (the window host shuts the runtime down before it closes the window). Drawing again reloads them.
     /// </summary>
     public void ReleaseWindowResources() => _renderer?.Release();
+
+    /// <summary>Notes that the latest pass is the one drawn this frame, so the next frame's pointers can use it.</summary>
+    internal void MarkDrawn()
+    {
+        _drawnPass = PassNumber;
+        _drawnFrame = _runtime.Clock.Frame;
+        _drawnSize = WindowSize;
+    }
 
     /// <summary>Marks the canvas order for re-sorting (after a <see cref="UiCanvas.SortOrder"/> change).</summary>
     public void SortCanvases() => _canvasOrderDirty = true;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Platform;
 using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 
 namespace Broadside.Tests.Platform.Ui;
@@ -55,6 +56,33 @@ public sealed class PointerRoutingTests
             above.Owner.SetShown(false);
             bed.Click(new Vector2(660f, 360f));
             Assert.Equal(new[] { "Other" }, h.Calls);
+        }
+    }
+
+    [Fact]
+    public void Drawn_each_frame_the_ui_lays_out_once_and_pointers_meet_what_was_drawn()
+    {
+        var (bed, h, _, _) = Overlapping();
+        using (bed)
+        {
+            bed.T.Runtime.AddSystem(FrameStage.Render, new StandInDrawer(bed.Ui), order: 100);
+            bed.Start();
+            var pass = bed.Ui.PassNumber;
+            bed.T.Host.StepFrames(5);
+            Assert.Equal(pass + 5, bed.Ui.PassNumber);
+
+            // Hidden or removed after it was drawn, a button takes no more pointers.
+            bed.Canvas.Find("Above")!.SetShown(false);
+            bed.Click(new Vector2(660f, 360f));
+            Assert.Equal(new[] { "Other" }, h.Calls);
+
+            // A new window size is laid out afresh before pointers are routed.
+            bed.Ui.SetWindowSize(640, 360);
+            pass = bed.Ui.PassNumber;
+            bed.T.Host.Step();
+            Assert.Equal(pass + 2, bed.Ui.PassNumber);
+            bed.Click(new Vector2(280f, 180f));
+            Assert.Equal(new[] { "Other", "Other" }, h.Calls);
         }
     }
 
@@ -193,5 +221,15 @@ public sealed class PointerRoutingTests
         bed.Click(new Vector2(640f, 360f));
         Assert.Equal(new[] { "Fire" }, h.Calls);
         Assert.True(bed.T.Logged("failed: InvalidOperationException: boom"));
+    }
+
+    // Lays out and marks the pass drawn in the render stage, as the window's UI drawer does.
+    private sealed class StandInDrawer(UiSystem ui) : IFrameSystem
+    {
+        public void Step(GameRuntime runtime)
+        {
+            ui.Layout();
+            ui.MarkDrawn();
+        }
     }
 }
