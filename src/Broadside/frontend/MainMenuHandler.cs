@@ -107,14 +107,12 @@ public sealed class MainMenuHandler : Behaviour
     public void EffectsEnable()
     {
         effectStatus = !effectStatus;
-        if (EffectButtonEnable is null && EffectButtonDisable is null)
+        if (!ShowSwitch(EffectsButton, effectStatus, EffectButtonEnable, EffectButtonDisable))
         {
             return;
         }
 
-        ShowPicture(EffectsButton, effectStatus ? EffectButtonEnable : EffectButtonDisable);
-        var sound = SoundManager.Instance(Runtime);
-        if (sound is not null)
+        if (SoundManager.Instance(Runtime) is { } sound)
         {
             sound.EffectsEnabled = effectStatus;
         }
@@ -126,14 +124,12 @@ public sealed class MainMenuHandler : Behaviour
     public void MusicEnable()
     {
         musicStatus = !musicStatus;
-        if (MusicButtonEnable is null && MusicButtonDisable is null)
+        if (!ShowSwitch(MusicButton, musicStatus, MusicButtonEnable, MusicButtonDisable))
         {
             return;
         }
 
-        ShowPicture(MusicButton, musicStatus ? MusicButtonEnable : MusicButtonDisable);
-        var sound = SoundManager.Instance(Runtime);
-        if (sound is not null)
+        if (SoundManager.Instance(Runtime) is { } sound)
         {
             sound.MusicEnabled = musicStatus;
         }
@@ -178,6 +174,18 @@ public sealed class MainMenuHandler : Behaviour
     {
         Tweens.Scale(panel.GetChild(0), 0f, seconds).Eased(ease).OnDone(() => panel.SetShown(false));
         FrontendCalls.Click(Runtime);
+    }
+
+    /// <summary>Shows a switch's on or off picture; false (and nothing shown) when the switch has neither.</summary>
+    private static bool ShowSwitch(UiButton button, bool on, UiPicture? enable, UiPicture? disable)
+    {
+        if (enable is null && disable is null)
+        {
+            return false;
+        }
+
+        ShowPicture(button, on ? enable : disable);
+        return true;
     }
 
     private static void ShowPicture(UiButton button, UiPicture? picture)

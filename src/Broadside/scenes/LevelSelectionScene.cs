@@ -4,6 +4,7 @@ using Broadside.Content.Art;
 using Broadside.Content.Frontend;
 using Broadside.Frontend;
 using Broadside.Platform;
+using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
@@ -52,11 +53,9 @@ public static class LevelSelectionScene
 
         var back = MenuKit.BackButton(canvas);
         back.Bind(selector.GoToMainMenu);
-        canvas.Add(new ScreenKeys
-        {
-            Back = () => back,
-            Main = () => game.Record.LevelCompleted < buttons.Length ? buttons[Math.Max(0, game.Record.LevelCompleted)] : null,
-        });
+        canvas.Add(new ButtonKeys()
+            .Map(Key.Escape, back)
+            .Map(Key.Enter, () => game.Record.LevelCompleted < buttons.Length ? buttons[Math.Max(0, game.Record.LevelCompleted)] : null));
         runtime.Add(canvas);
     }
 

@@ -3,6 +3,7 @@ using Broadside.Content.Art;
 using Broadside.Content.Frontend;
 using Broadside.Frontend;
 using Broadside.Platform;
+using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
@@ -94,12 +95,10 @@ public static class MainMenuScene
         menu.ExitPannel = leave.Owner.Parent!;
 
         canvas.Add(menu);
-        canvas.Add(new ScreenKeys
-        {
-            // Esc closes the panel on screen, else opens the exit panel; Enter confirms the panel, else plays.
-            Back = () => menu.OpenPanel == menu.ExitPannel ? no : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : exit,
-            Main = () => menu.OpenPanel == menu.ExitPannel ? yes : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : play,
-        });
+        // Esc closes the panel on screen, else opens the exit panel; Enter confirms the panel, else plays.
+        canvas.Add(new ButtonKeys()
+            .Map(Key.Escape, () => menu.OpenPanel == menu.ExitPannel ? no : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : exit)
+            .Map(Key.Enter, () => menu.OpenPanel == menu.ExitPannel ? yes : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : play));
         runtime.Add(canvas);
     }
 

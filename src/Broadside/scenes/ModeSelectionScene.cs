@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Content.Art;
 using Broadside.Frontend;
 using Broadside.Platform;
+using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
@@ -66,11 +67,9 @@ public static class ModeSelectionScene
         MenuKit.ClearOfBanner(MenuKit.Button(env, "HomeButton", "HOME", UiAnchor.TopLeft, new Vector2(255f, -52f), new Vector2(150f, 56f), 26f)).Bind(handler.GoToModeMainMenu);
         env.SetShown(false);
 
-        canvas.Add(new ScreenKeys
-        {
-            Back = () => handler.EnvironmentShown ? envBack : back,
-            Main = () => handler.EnvironmentShown ? first : next,
-        });
+        canvas.Add(new ButtonKeys()
+            .Map(Key.Escape, () => handler.EnvironmentShown ? envBack : back)
+            .Map(Key.Enter, () => handler.EnvironmentShown ? first : next));
         runtime.Add(canvas);
     }
 

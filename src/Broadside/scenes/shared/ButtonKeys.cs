@@ -7,19 +7,27 @@ namespace Broadside.Scenes.Shared;
 
 /// <summary>
 /// The desktop's keys on a screen: a key pressed this frame clicks the button mapped to it, when that button
-/// is shown and interactable, just as a pointer would (so a hidden control stays out of reach). Nothing is
+/// is shown and interactable, just as a pointer would (so a hidden control stays out of reach). A key may also
+/// be mapped to a choice made when it is pressed (the open panel's button, else the screen's). Nothing is
 /// clicked while an advertisement covers the window.
 /// </summary>
 public sealed class ButtonKeys : Behaviour
 {
-    private readonly List<(Key Key, UiButton Button)> _map = new();
+    private readonly List<(Key Key, UiButton? Button, Func<UiButton?>? Choose)> _map = new();
     private InputState? _input;
     private LocalAdService? _ads;
 
     /// <summary>Maps a key to a button; a key may click several buttons (only the shown ones react).</summary>
     public ButtonKeys Map(Key key, UiButton button)
     {
-        _map.Add((key, button));
+        _map.Add((key, button, null));
+        return this;
+    }
+
+    /// <summary>Maps a key to the button <paramref name="choose"/> names when the key is pressed (none when it gives null).</summary>
+    public ButtonKeys Map(Key key, Func<UiButton?> choose)
+    {
+        _map.Add((key, null, choose));
         return this;
     }
 
@@ -38,8 +46,14 @@ public sealed class ButtonKeys : Behaviour
 
         for (var i = 0; i < _map.Count; i++)
         {
-            var (key, button) = _map[i];
-            if (_input.WasKeyPressed(key) && button.Interactable && button.ActiveAndEnabled)
+            var (key, fixedButton, choose) = _map[i];
+            if (!_input.WasKeyPressed(key))
+            {
+                continue;
+            }
+
+            var button = fixedButton ?? choose?.Invoke();
+            if (button is not null && button.Interactable && button.ActiveAndEnabled)
             {
                 button.Click();
             }
