@@ -18,6 +18,7 @@ public class AgentStepBench
 {
     private GameRuntime _runtime = null!;
     private NavigationWorld _world = null!;
+    private readonly MemoryLogSink _lines = new();
 
     [Params(10, 50, 200)]
     public int Agents { get; set; }
@@ -25,7 +26,9 @@ public class AgentStepBench
     [GlobalSetup]
     public void Setup()
     {
-        _runtime = new GameRuntime(new EngineLog());
+        var log = new EngineLog();
+        log.AddSink(_lines);
+        _runtime = new GameRuntime(log);
         _runtime.RegisterScene("Fleet", rt => Build(rt, Agents));
         _runtime.Boot("Fleet");
         _world = NavigationWorld.For(_runtime);
@@ -35,18 +38,26 @@ public class AgentStepBench
         }
 
         var plans = _world.PlansMade;
+        var lines = _lines.Messages.Count;
         var stuck = 0;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < 600; f++)
         {
             _runtime.Step(1f / 60f);
         }
 
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         foreach (var agent in _world.Agents)
         {
             stuck += agent.IsStuck ? 1 : 0;
         }
 
-        Console.WriteLine($"// {Agents} agents: {(_world.PlansMade - plans) / 600f:0.00} routes planned a frame, {stuck} stuck");
+        var logged = _lines.Messages.Skip(lines).ToList();
+        Console.WriteLine($"// {Agents} agents: {(_world.PlansMade - plans) / 600f:0.00} routes planned a frame, {stuck} stuck, {bytes} B and {logged.Count} log lines in 600 frames");
+        foreach (var line in logged.Take(5))
+        {
+            Console.WriteLine("//   " + line);
+        }
     }
 
     [GlobalCleanup]

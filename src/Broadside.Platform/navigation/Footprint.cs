@@ -89,6 +89,12 @@ public readonly struct Footprint
         return new Footprint(FootprintShape.ConvexPolygon, (min + max) * 0.5f, Vector2.Zero, 0f, hull, min, max);
     }
 
+    /// <summary>
+    /// True for a piece of land known to lie inside other land, with the coast elsewhere: a bake only marks the
+    /// cells it covers and spends no time measuring the sea round it.
+    /// </summary>
+    internal bool Inland { get; init; }
+
     /// <summary>Metres from the point (its X and Z) to the outline; 0 on or inside it.</summary>
     public float DistanceTo(Vector3 point) => DistanceXZ(point.X, point.Z);
 

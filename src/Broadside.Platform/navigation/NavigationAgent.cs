@@ -23,6 +23,7 @@ public sealed class NavigationAgent : Behaviour
     private bool _hasPath;
     private bool _unreachableLogged;
     private bool _stuckLogged;
+    private bool _badDestinationLogged;
     private Vector2 _progressMark;
     private float _sinceProgress;
     private NavigationWorld? _world;
@@ -42,12 +43,25 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>The agent's own size for keeping clear of other agents, in metres.</summary>
     public float Radius { get; set; } = 0.5f;
 
-    /// <summary>Where the agent is sent. Setting it plans a new route once it is more than a cell from where the current route was planned for; smaller moves shift the end of the route.</summary>
+    /// <summary>Where the agent is sent. Setting it plans a new route once it is more than a cell from where the current route was planned for; smaller moves shift the end of the route. A point that is not a number is logged once and ignored.</summary>
     public Vector3 Destination
     {
         get => _destination;
         set
         {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Z))
+            {
+                // A destination computed from a broken position: keep the old course rather than sail off the map.
+                if (!_badDestinationLogged)
+                {
+                    _badDestinationLogged = true;
+                    (Owner?.Runtime?.Log)?.Warn($"navigation: '{Owner?.Name}' was sent to {value}; ignored, it keeps its course");
+                }
+
+                return;
+            }
+
+            _badDestinationLogged = false;
             _destination = value;
             _hasDestination = true;
             var replan = _world?.ReplanDistance ?? 1f;

@@ -280,10 +280,11 @@ public sealed class NavigationGrid
         for (var f = 0; f < footprints.Length; f++)
         {
             var fp = footprints[f];
-            var x0 = CellX(fp.MinXZ.X - cap);
-            var x1 = CellX(fp.MaxXZ.X + cap);
-            var z0 = CellZ(fp.MinXZ.Y - cap);
-            var z1 = CellZ(fp.MaxXZ.Y + cap);
+            var reach = fp.Inland ? 0f : cap;
+            var x0 = CellX(fp.MinXZ.X - reach);
+            var x1 = CellX(fp.MaxXZ.X + reach);
+            var z0 = CellZ(fp.MinXZ.Y - reach);
+            var z1 = CellZ(fp.MaxXZ.Y + reach);
             for (var z = z0; z <= z1; z++)
             {
                 var cz = OriginZ + ((z + 0.5f) * CellSize);

@@ -85,6 +85,18 @@ public sealed class NavigationWorld : IFrameSystem
         return grid;
     }
 
+    /// <summary>
+    /// Bakes the grid from the land colliders of the loaded level (see <see cref="LandFootprints"/>): call it once the
+    /// level's islands and rocks are in the scene. <paramref name="keelDepth"/> is how far below the sea level land
+    /// still blocks a hull.
+    /// </summary>
+    public NavigationGrid BakeFromColliders(NavigationGridSettings settings, float keelDepth = 1f)
+    {
+        var land = new List<Footprint>();
+        LandFootprints.Collect(Runtime, land, keelDepth);
+        return Bake(settings, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(land));
+    }
+
     /// <summary>Puts a baked grid in use (null: none) and re-plans every agent on it.</summary>
     public void Use(NavigationGrid? grid)
     {

@@ -142,6 +142,12 @@ public sealed class NavigationAgentTests
         Assert.Equal(behind, ship.Corners[^1]);
         Assert.True(sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 90f));
         Assert.True(Vector3.Distance(ship.Owner.Position, behind) < 0.3f);
+
+        // A broken point, every frame: one line, and the ship stays where it was sent.
+        sea.SailUntil(() => false, 1f, () => ship.Destination = new Vector3(float.NaN, 0f, 3f));
+        Assert.Equal(behind, ship.Destination);
+        Assert.True(Vector3.Distance(ship.Owner.Position, behind) < 0.3f);
+        Assert.Equal(1, sea.T.Lines.Messages.Count(m => m.StartsWith("navigation: 'Frigate' was sent to <NaN", StringComparison.Ordinal)));
     }
 
     [Fact]
