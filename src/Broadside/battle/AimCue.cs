@@ -118,8 +118,8 @@ public sealed class AimCue : Behaviour
     public static AimCue Build(SceneObject world, SceneObject hud, float reach)
     {
         var ring = world.AddChild("AimRing");
-        var renderer = ring.Add(new MeshRenderer { Mesh = RingMesh(reach, 1.1f, 72) });
-        renderer.SharedMaterial = new Material("AimRing", new ColorF(1f, 1f, 1f, 0.55f)) { Lit = false };
+        var renderer = ring.Add(new MeshRenderer { Mesh = RingMesh(reach, 3.2f, 90) });
+        renderer.SharedMaterial = new Material("AimRing", new ColorF(1f, 1f, 1f, 1f)) { Lit = false };
 
         var marker = UiBuild.Element(hud, "LockMarker", UiAnchor.Center, Vector2.Zero, new Vector2(84f, 84f));
         marker.Owner.Add(new WorldHealthBar { WorldOffset = new Vector3(0f, 1.5f, 0f) });

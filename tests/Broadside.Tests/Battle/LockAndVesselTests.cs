@@ -85,11 +85,16 @@ public sealed class LockAndVesselTests
     {
         using var rig = new BattleRig(level: 0, world: true);
         var vessel = rig.Battle.ObjectToChase!;
+
+        // The first level's mountain (its second island, 20.8 units in radius), 45 units ahead of the bow.
+        var island = rig.Runtime.FindPath("Battle/Land")!.GetChild(1).Position with { Y = 0f };
+        vessel.Position = island + new Vector3(0f, 0f, -45f);
+        vessel.Rotation = Quaternion.Identity;
+        rig.Host.StepFrames(2);
         var input = rig.Runtime.GetService<InputState>()!;
         input.InjectKey(Key.W, rig.Runtime.Clock.UnscaledTime + 40d);
         var highest = 0f;
         var nearest = float.MaxValue;
-        var island = new Vector3(1.9f, 0f, -63.6f);
         for (var i = 0; i < 40 * 60; i++)
         {
             rig.Host.Step();
@@ -98,7 +103,7 @@ public sealed class LockAndVesselTests
         }
 
         Assert.True(highest < 0.8f, $"the hull rose to {highest}");
-        Assert.True(nearest > 20.8f * 0.8f, $"the hull came within {nearest} of the island's centre");
+        Assert.True(nearest > 20.8f * 0.9f, $"the hull came within {nearest} of the island's centre");
         Assert.True(nearest < 20.8f * 1.6f, $"the hull never reached the island ({nearest})");
     }
 
