@@ -12,6 +12,8 @@ using Broadside.Bench;
 //   seafleet  one headless frame of the SeaTrial's waters: physics and navigation with 10/50/200 agents patrolling and chasing
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
+//   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours
+//   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -25,6 +27,8 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["seafleet"] = a => Run<SeaTrialFleetBench>(a),
     ["render"] = RenderBench.Run,
     ["seatrial"] = SeaTrialBench.Run,
+    ["battle"] = a => Run<BattleFleetBench>(a),
+    ["battlewin"] = SeaTrialBench.RunBattle,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

@@ -18,7 +18,12 @@ public static class SeaTrialBench
 {
     private const int WarmUpFrames = 120;
 
-    public static int Run(string[] args)
+    public static int Run(string[] args) => RunScene(args, "SeaTrial");
+
+    /// <summary>The same whole-frame run over the battle of level 0 (the "GamePlay" scene started directly).</summary>
+    public static int RunBattle(string[] args) => RunScene(args, "GamePlay");
+
+    private static int RunScene(string[] args, string scene)
     {
         var frames = Option(args, "--frames", 1200);
         var ship = Option(args, "--ship", 2);
@@ -29,10 +34,10 @@ public static class SeaTrialBench
         }
 
         var data = Path.Combine(Path.GetTempPath(), "broadside-bench-" + Environment.ProcessId);
-        var options = GameOptions.Parse(["--scene", "SeaTrial", "--ship", ship.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], out var error)
+        var options = GameOptions.Parse(["--scene", scene, "--ship", ship.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data], out var error)
             ?? throw new InvalidOperationException(error);
         var log = new EngineLog();
-        var session = GameApp.Create(options, log, data, GameContext.DefaultContentDir()) ?? throw new InvalidOperationException("SeaTrial did not boot");
+        var session = GameApp.Create(options, log, data, GameContext.DefaultContentDir()) ?? throw new InvalidOperationException(scene + " did not boot");
         var runtime = session.Runtime;
         var input = runtime.RequireService<InputState>();
         foreach (var hide in (Environment.GetEnvironmentVariable("BENCH_HIDE") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
@@ -86,8 +91,8 @@ public static class SeaTrialBench
 
         host.Close();
         Console.WriteLine();
-        Console.WriteLine($"SeaTrial bench: 1280x720, ship {ship}, {drawCalls} draw calls, {triangles:N0} triangles, {particles} particles drawn in the last frame");
-        Report("SeaTrial frame", times, bytes);
+        Console.WriteLine($"{scene} bench: 1280x720, ship {ship}, {drawCalls} draw calls, {triangles:N0} triangles, {particles} particles drawn in the last frame");
+        Report(scene + " frame", times, bytes);
         Report("clear + swap (floor)", floor, 0);
         return 0;
     }

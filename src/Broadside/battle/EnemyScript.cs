@@ -414,13 +414,27 @@ public sealed class EnemyScript : Behaviour
                 _ => null,
             };
             Gunfire.Impact(Runtime, effect, hit);
-            Log.Info("Name Gun2" + target.Name);
+            Log.Info(Gun2Line(target.Name));
         }
 
         if (barrel is { ChildCount: > 0 } && barrel.GetChild(0).Get<ParticleEmitter>() is { } flash)
         {
             flash.Play();
         }
+    }
+
+    // The line every shot logs, made once per name rather than once per shot.
+    private static readonly Dictionary<string, string> Gun2Lines = new(StringComparer.Ordinal);
+
+    private static string Gun2Line(string name)
+    {
+        if (!Gun2Lines.TryGetValue(name, out var line))
+        {
+            line = "Name Gun2" + name;
+            Gun2Lines[name] = line;
+        }
+
+        return line;
     }
 
     private bool Enter(Branch branch)
