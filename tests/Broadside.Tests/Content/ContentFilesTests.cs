@@ -53,6 +53,9 @@ public sealed class ContentFilesTests
         }
 
         Assert.Empty(faults);
+
+        // Ship i of the garage is ship i of the record: a ship added to one file needs its entry in the other.
+        Assert.Equal(Broadside.Content.Garage.GarageContent.Load(files).Ships.Count, Broadside.Core.InitialRecord.Load(files).ShipUgradeSystem!.Length);
         Assert.DoesNotContain(sink.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal) || l.Contains(" WARN ", StringComparison.Ordinal));
 
         // Every data file shipped is in the index, so none escapes this check.
