@@ -103,7 +103,9 @@ public static class ModeSelectionScene
     private static void Underline(SceneObject panel, string name, Vector2 start, float width)
     {
         var line = UiBuild.Image(panel, name, UiAnchor.Center, start, new Vector2(width, 5f), UiTheme.Gold, 2.5f);
-        line.Owner.Get<UiElement>()!.Pivot = StandUp;
+
+        // The slides keep the line's own x; its pivot sits that far from its middle, so at rest it is centred under the heading.
+        line.Owner.Get<UiElement>()!.Pivot = new Vector2(0.5f + (start.X / width), 0f);
         line.RaycastTarget = false;
     }
 
