@@ -162,6 +162,10 @@ public sealed class GamePlayHandler : Behaviour
             EnemyRobot.Add(null);
         }
 
-        EnemyRobot[slot] = Runtime.Spawn(RobotAIPrefab!, layout.EnemyPos[slot] + SpawnOffset, Quaternion.Identity);
+        var ship = Runtime.Spawn(RobotAIPrefab!, layout.EnemyPos[slot] + SpawnOffset, Quaternion.Identity);
+
+        // Named by slot, so a script or a log line can tell the ships apart.
+        ship.Name = RobotAIPrefab!.Name + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        EnemyRobot[slot] = ship;
     }
 }

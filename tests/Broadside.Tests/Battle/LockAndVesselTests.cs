@@ -107,6 +107,27 @@ public sealed class LockAndVesselTests
         Assert.True(nearest < 20.8f * 1.6f, $"the hull never reached the island ({nearest})");
     }
 
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(5, 0)]
+    [InlineData(5, 2)]
+    public void An_enemy_holding_at_its_stop_distance_hits_the_vessel(int level, int slot)
+    {
+        // Level 5 brings the heavier design as every third ship (slot 2): its muzzles stand higher.
+        using var rig = new BattleRig(level: level, world: true);
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var ship = rig.Battle.EnemyRobot[slot]!;
+        var enemy = ship.Get<EnemyScript>()!;
+        ship.Position = vessel.Position + new Vector3(enemy.AreaToStop - 1f, 0f, 6f);
+        rig.Host.StepFrames(2);
+        enemy.GunsLookAtTarget();
+        var player = vessel.Get<PlayerManager>()!;
+        enemy.ShootGun1();
+        enemy.ShootGun2();
+        Assert.Equal(player.totalhealth - (2f * enemy.damage), player.health);
+    }
+
     [Fact]
     public void A_sunk_vessel_hides_its_controls_at_once_fails_the_level_3_s_later_and_draws_no_more_fire()
     {

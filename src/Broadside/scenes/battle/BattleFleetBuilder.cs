@@ -70,6 +70,21 @@ public static class BattleFleetBuilder
         };
     }
 
+    /// <summary>
+    /// Raises the hull's box to the top of the superstructure: enemy turrets train level (about the vertical
+    /// axis only), so their shots cross the vessel at their own muzzle height, above a small hull's deck.
+    /// </summary>
+    private static void StandToTopside(SceneObject ship, VesselFitting fitting, float top)
+    {
+        if (ship.Get<BoxCollider>() is not { } box || top <= fitting.Freeboard)
+        {
+            return;
+        }
+
+        box.Size = box.Size with { Y = fitting.Draft + top };
+        box.Center = box.Center with { Y = (top - fitting.Draft) * 0.5f };
+    }
+
     private static SceneObject PlayerShip(BattleBuild b, int index, ShipDesign design, int speedValue, int brakeValue)
     {
         var layout = b.Layout;
@@ -84,9 +99,10 @@ public static class BattleFleetBuilder
         var muzzle = model.Find($"{ArtNames.Turret(1)}/{ArtNames.BarrelPoint(1)}");
         var fitting = Fitting(design, b.Scale);
         VesselKit.Fit(ship, model, fitting, Handling(speedValue, brakeValue, design, b.Scale), muzzle);
+        var anchor = (model.Child(ArtNames.HealthBarAnchor)?.LocalPosition ?? new Vector3(0f, 8f, 0f)) * b.Scale;
+        StandToTopside(ship, fitting, anchor.Y - (3f * b.Scale));
 
         var bars = ship.AddChild(UiBuild.Canvas("Bars", sortOrder: 4));
-        var anchor = (model.Child(ArtNames.HealthBarAnchor)?.LocalPosition ?? new Vector3(0f, 8f, 0f)) * b.Scale;
         var health = new PlayerManager().health;
         var bar = UiBuild.HealthBar(bars, "HealthBar", ship, health, anchor, new Vector2(110f, 12f));
 
