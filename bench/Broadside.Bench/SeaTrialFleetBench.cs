@@ -14,7 +14,7 @@ namespace Broadside.Bench;
 
 /// <summary>
 /// One headless frame of the SeaTrial's waters with N agents: the trial's islands and rocks (mesh colliders, and the
-/// navigation grid baked from their outlines), a driven vessel sailing circles, and N patrol ships as the trial
+/// navigation grid baked from those colliders), a driven vessel sailing circles, and N patrol ships as the trial
 /// builds them (kinematic bodies with box colliders and floats, navigation agents) sailing seeded four-point
 /// patrols and chasing the vessel when it comes near. The frame is the physics step, the navigation step and the
 /// behaviours that drive them; nothing is drawn.
@@ -64,10 +64,9 @@ public class SeaTrialFleetBench
         rt.Add(SeaSurface.Create());
         PhysicsWorld.Of(rt).Extent = 1500f;
         var factory = new ModelFactory(log);
-        var footprints = new List<Footprint>();
         var land = rt.Add(new SceneObject("Scenery"));
-        SeaTrialScene.AddIslands(land, factory, footprints);
-        var grid = NavigationWorld.For(rt).Bake(SeaTrialScene.GridSettings, footprints.ToArray());
+        SeaTrialScene.AddIslands(land, factory);
+        var grid = NavigationWorld.For(rt).BakeFromColliders(SeaTrialScene.GridSettings);
 
         var designs = ShipDesigns.Load(Path.Combine(GameContext.DefaultContentDir(), ShipDesigns.RelativePath), log);
         var enemies = designs.Where(d => d.Id.StartsWith("enemy", StringComparison.Ordinal)).ToArray();

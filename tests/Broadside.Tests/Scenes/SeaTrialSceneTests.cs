@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Platform.Navigation;
+using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Vessel;
 using Broadside.Scenes.SeaTrial;
@@ -42,6 +43,8 @@ public sealed class SeaTrialSceneTests
         var player = rig.Runtime.FindByTag("Player")!;
         var navigation = NavigationWorld.For(rig.Runtime);
         var grid = navigation.Grid!;
+        var physics = PhysicsWorld.Of(rig.Runtime);
+        Assert.True(physics.RayCast(new Vector3(-222f, 200f, 366f), -Vector3.UnitY, out var peak, 300f) && peak.Collider is MeshCollider, $"the ray down finds {(peak.Collider is null ? "nothing" : peak.Collider.GetType().Name + " on " + peak.Object.Path + " at " + peak.Point)}");
         var agents = new List<SeaTrialPatrol>();
         rig.Runtime.FindBehaviours(agents);
         Assert.Equal(SeaTrialScene.Patrols.Length, agents.Count);
@@ -54,7 +57,16 @@ public sealed class SeaTrialSceneTests
             foreach (var agent in agents)
             {
                 var at = agent.Owner.Position;
-                Assert.True(grid.ClearanceAt(at) > 0f, $"{agent.Owner.Name} on land at ({at.X:0}, {at.Z:0}) after {second} s");
+                Assert.True(grid.ClearanceAt(at) > 0f, $"{agent.Owner.Name} off the open water at ({at.X:0}, {at.Z:0}) after {second} s");
+
+                // Straight down either beam, clear of its own hull: no island above the keel.
+                var abeam = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, agent.Owner.Forward)) * 6f;
+                foreach (var side in new[] { abeam, -abeam })
+                {
+                    var over = at + side + new Vector3(0f, 200f, 0f);
+                    var land = physics.RayCast(over, -Vector3.UnitY, out var hit, 300f) && hit.Collider is MeshCollider && hit.Point.Y > -1f;
+                    Assert.False(land, $"{agent.Owner.Name} has land under its beam at ({hit.Point.X:0}, {hit.Point.Y:0.0}, {hit.Point.Z:0}) after {second} s");
+                }
                 closest = MathF.Min(closest, Vector2.Distance(new(at.X, at.Z), new(player.Position.X, player.Position.Z)));
                 chased += agent.Chasing ? 1 : 0;
             }

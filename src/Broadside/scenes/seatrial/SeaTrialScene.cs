@@ -34,9 +34,8 @@ public static class SeaTrialScene
 
         var factory = new ModelFactory(runtime.Log);
         AddSea(runtime, root, factory);
-        var footprints = new List<Footprint>();
         var scenery = root.AddChild("Scenery");
-        AddIslands(scenery, factory, footprints);
+        AddIslands(scenery, factory);
         AddFloats(root, factory);
 
         var designs = ShipDesigns.Load(game.Content);
@@ -61,8 +60,8 @@ public static class SeaTrialScene
         root.Add(new VesselKeys());
         root.Add(new SeaTrialDebugView());
 
-        // The level's land is known now: bake the grid the agents plan on.
-        NavigationWorld.For(runtime).Bake(GridSettings, footprints.ToArray());
+        // The level's land is in place now: bake the grid the agents plan on from its colliders.
+        NavigationWorld.For(runtime).BakeFromColliders(GridSettings);
     }
 
     /// <summary>The navigation grid over the trial's waters.</summary>
@@ -109,14 +108,14 @@ public static class SeaTrialScene
         PhysicsWorld.Of(runtime).Extent = 1500f;
     }
 
-    /// <summary>The trial's islands, rocks and lighthouse with their mesh colliders; each one's waterline outline goes into <paramref name="footprints"/>.</summary>
-    internal static void AddIslands(SceneObject parent, ModelFactory factory, List<Footprint> footprints)
+    /// <summary>The trial's islands, rocks and lighthouse, the land with mesh colliders.</summary>
+    internal static void AddIslands(SceneObject parent, ModelFactory factory)
     {
-        Land(parent, factory.Build(IslandModels.Mountain(3, 80f, 90f)), new Vector3(-230f, 0f, 360f), footprints);
-        Land(parent, factory.Build(IslandModels.RockyIsland(5, 55f)), new Vector3(190f, 0f, 260f), footprints);
-        Land(parent, factory.Build(IslandModels.RockyIsland(11, 38f)), new Vector3(-170f, 0f, 60f), footprints);
-        Land(parent, factory.Build(IslandModels.RockyIsland(8, 48f)), new Vector3(260f, 0f, -120f), footprints);
-        Land(parent, factory.Build(IslandModels.RockyIsland(14, 30f)), new Vector3(-60f, 0f, -260f), footprints);
+        Land(parent, factory.Build(IslandModels.Mountain(3, 80f, 90f)), new Vector3(-230f, 0f, 360f));
+        Land(parent, factory.Build(IslandModels.RockyIsland(5, 55f)), new Vector3(190f, 0f, 260f));
+        Land(parent, factory.Build(IslandModels.RockyIsland(11, 38f)), new Vector3(-170f, 0f, 60f));
+        Land(parent, factory.Build(IslandModels.RockyIsland(8, 48f)), new Vector3(260f, 0f, -120f));
+        Land(parent, factory.Build(IslandModels.RockyIsland(14, 30f)), new Vector3(-60f, 0f, -260f));
         var rocks = new (int Seed, float Size, Vector3 At)[]
         {
             (2, 9f, new Vector3(70f, 0f, 170f)),
@@ -128,7 +127,7 @@ public static class SeaTrialScene
         };
         foreach (var (seed, size, at) in rocks)
         {
-            Land(parent, factory.Build(IslandModels.SmallRock(seed, size)), at, footprints);
+            Land(parent, factory.Build(IslandModels.SmallRock(seed, size)), at);
         }
 
         var lighthouse = factory.Build(PropModels.Lighthouse(2));
@@ -136,33 +135,15 @@ public static class SeaTrialScene
         parent.AddChild(lighthouse);
     }
 
-    /// <summary>Places an island, gives its terrain a mesh collider and adds its waterline outline to the footprints.</summary>
-    private static void Land(SceneObject parent, SceneObject island, Vector3 at, List<Footprint> footprints)
+    /// <summary>Places an island and gives its terrain a mesh collider (the land the navigation grid is baked from).</summary>
+    private static void Land(SceneObject parent, SceneObject island, Vector3 at)
     {
         island.LocalPosition = at;
         parent.AddChild(island);
         var terrain = island.Child("Terrain") ?? island;
-        var renderer = terrain.Get<MeshRenderer>();
-        if (renderer?.Mesh is not { } mesh)
+        if (terrain.Get<MeshRenderer>()?.Mesh is { } mesh)
         {
-            return;
-        }
-
-        terrain.Add(new MeshCollider { Mesh = mesh });
-
-        // What stands above the seabed blocks the agents; the hull of those points is the footprint.
-        var shore = new List<Vector3>();
-        foreach (var p in mesh.Positions)
-        {
-            if (p.Y > -1f)
-            {
-                shore.Add(p + at);
-            }
-        }
-
-        if (shore.Count > 0)
-        {
-            footprints.Add(Footprint.ConvexPolygon(shore.ToArray()));
+            terrain.Add(new MeshCollider { Mesh = mesh });
         }
     }
 
