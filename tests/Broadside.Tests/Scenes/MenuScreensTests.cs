@@ -62,4 +62,19 @@ public sealed class MenuScreensTests
         Assert.Equal(-52f, back.AnchoredPosition.Y);
         Assert.Equal(titleY, rig.Runtime.FindPath("LevelSelection/Title")!.Get<UiElement>()!.AnchoredPosition.Y);
     }
+
+    [Theory]
+    [InlineData(SceneNames.Loading, 4.0)]
+    [InlineData(SceneNames.MainMenu, 2.0)]
+    [InlineData(SceneNames.ModeSelection, 4.0)]
+    [InlineData(SceneNames.LevelSelection, 4.0)]
+    public void Steady_frames_of_a_menu_screen_allocate_nothing(string scene, double settle)
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", scene);
+        rig.Seconds(settle); // past the slides, the banner request and the strip's first pause
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
