@@ -134,6 +134,10 @@ public sealed class EnemyShipTests
         Assert.Equal(1, rig.Battle.countEnemy);
         Assert.False(ship.Get<PhysicsBody>()!.IsKinematic);
 
+        // The wreck burns: fire, smoke, the broken hull and the aft fire under the hull come out.
+        Assert.All(Enumerable.Range(1, 4), i => Assert.True(hull.GetChild(i).Shown, hull.GetChild(i).Name));
+        Assert.False(enemy.helthbar!.Owner.Shown);
+
         rig.Host.StepSeconds(6.5);
         Assert.True(ship.Shown);
         rig.Host.StepSeconds(0.6);
