@@ -10,7 +10,7 @@ namespace Broadside.Bench;
 /// One runtime frame of N navigation agents on the seeded level: one "Player" patrols the map, half the rest
 /// patrol their own waypoints and half chase the player (a new destination every frame, a new route whenever it
 /// has moved by a cell). The fleet sails for 15 s before measuring, so routes, separation and re-planning are in
-/// their steady state.
+/// their steady state; the set-up then sails five minutes more, counting routes, stuck agents, bytes and log lines.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -19,6 +19,9 @@ public class AgentStepBench
     private GameRuntime _runtime = null!;
     private NavigationWorld _world = null!;
     private readonly MemoryLogSink _lines = new();
+
+    // Steady frames counted before measuring: routes planned, agents stuck, bytes and log lines (five minutes of sailing).
+    private const int Window = 18000;
 
     [Params(10, 50, 200)]
     public int Agents { get; set; }
@@ -41,7 +44,7 @@ public class AgentStepBench
         var lines = _lines.Messages.Count;
         var stuck = 0;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 600; f++)
+        for (var f = 0; f < Window; f++)
         {
             _runtime.Step(1f / 60f);
         }
@@ -53,7 +56,7 @@ public class AgentStepBench
         }
 
         var logged = _lines.Messages.Skip(lines).ToList();
-        Console.WriteLine($"// {Agents} agents: {(_world.PlansMade - plans) / 600f:0.00} routes planned a frame, {stuck} stuck, {bytes} B and {logged.Count} log lines in 600 frames");
+        Console.WriteLine($"// {Agents} agents: {(_world.PlansMade - plans) / (float)Window:0.00} routes planned a frame, {stuck} stuck, {bytes} B and {logged.Count} log lines in {Window} frames");
         foreach (var line in logged.Take(5))
         {
             Console.WriteLine("//   " + line);

@@ -179,7 +179,11 @@ public sealed class NavigationAgent : Behaviour
 
         if (_path.EndsShort)
         {
-            if (!_unreachableLogged)
+            // Just off a coast, within a hull's clearance of open water (a target hugging the shore), the agent
+            // goes as near as it may without a word; a point inland or in a sea it cannot reach is logged once.
+            var grid = search?.Grid;
+            var nearShore = grid is not null && Vector2.Distance(Xz(_destination), Xz(_path.End)) <= grid.AgentRadius + grid.CellSize;
+            if (!_unreachableLogged && !nearShore)
             {
                 _unreachableLogged = true;
                 var end = _path.End;

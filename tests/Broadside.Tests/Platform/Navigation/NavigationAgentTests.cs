@@ -98,6 +98,14 @@ public sealed class NavigationAgentTests
         ship.Destination = new Vector3(0f, 0f, 10f);
         sea.SailUntil(() => false, 1f);
         Assert.Equal(2, sea.T.Lines.Messages.Count(m => m.StartsWith("navigation: 'Brig' cannot reach", StringComparison.Ordinal)));
+
+        // Just off the beach, closer than the ship's clearance: it goes as near as it may, without a word.
+        ship.Destination = new Vector3(-80f, 0f, 20f);
+        sea.SailUntil(() => false, 1f);
+        var offTheBeach = new Vector3(-32.5f, 0f, 0f);
+        Assert.True(sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 60f, () => ship.Destination = offTheBeach));
+        Assert.InRange(Vector3.Distance(ship.Owner.Position, offTheBeach), 0f, SeaFixture.AgentRadius + SeaFixture.CellSize);
+        Assert.Equal(2, sea.T.Lines.Messages.Count(m => m.StartsWith("navigation: 'Brig' cannot reach", StringComparison.Ordinal)));
     }
 
     [Theory]
