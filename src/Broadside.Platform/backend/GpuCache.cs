@@ -19,10 +19,10 @@ internal sealed unsafe class GpuCache : IDisposable
     public static readonly float[] CellsAcross = { 28f, 14f, 7f };
 
     private readonly EngineLog _log;
-    private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere, float MinAlpha)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshData, Coarse[]> _coarse = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed)> _textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed, float MinAlpha)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextureData> _idle = new();
 
     public GpuCache(EngineLog log) => _log = log;
@@ -75,7 +75,13 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         sphere = new Vector4(centre, radius);
-        _meshes.Add(data, (mesh, sphere));
+        var minAlpha = 1f;
+        foreach (var c in data.Colors)
+        {
+            minAlpha = float.Min(minAlpha, ToColor(c).A / 255f);
+        }
+
+        _meshes.Add(data, (mesh, sphere, minAlpha));
         Uploads++;
         return true;
     }
@@ -136,12 +142,24 @@ internal sealed unsafe class GpuCache : IDisposable
         if (!exists)
         {
             slot.Texture = Upload(data);
+            slot.MinAlpha = 1f;
+            foreach (var p in data.Pixels)
+            {
+                slot.MinAlpha = float.Min(slot.MinAlpha, ToColor(p).A / 255f);
+            }
+
             Uploads++;
         }
 
         slot.LastUsed = frame;
         return slot.Texture;
     }
+
+    /// <summary>The lowest vertex alpha of an uploaded mesh (one when not uploaded).</summary>
+    public float MinAlpha(MeshData data) => _meshes.TryGetValue(data, out var entry) ? entry.MinAlpha : 1f;
+
+    /// <summary>The lowest texel alpha of an uploaded texture (one when not uploaded).</summary>
+    public float MinAlpha(TextureData data) => _textures.TryGetValue(data, out var entry) ? entry.MinAlpha : 1f;
 
     /// <summary>Frees textures not drawn for a while (a scene that made its own pictures has gone).</summary>
     public void SweepTextures(long frame)

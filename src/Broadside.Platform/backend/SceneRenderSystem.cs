@@ -10,7 +10,8 @@ namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every
-/// switched-on mesh renderer with the lit shader, the sky where nothing was drawn, then all particles as
+/// switched-on mesh renderer with the lit shader (opaque groups first, then those that may cut out under half
+/// alpha, see <see cref="LitPass"/>), the sky where nothing was drawn, then all particles as
 /// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
 /// share a mesh and a material's look are drawn together, one instanced draw per group (one draw each where the
 /// graphics library offers no instancing). By distance: a mesh draws the coarsest stand-in whose grid cells
@@ -45,10 +46,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private bool _failed;
     private long _frame;
 
-    private Shader _lit;
+    private LitPass? _opaque;
+    private LitPass? _cutout;
     private Shader _sky;
     private Shader _particle;
-    private GpuMaterial _litMaterial;
     private GpuMaterial _skyMaterial;
     private GpuMaterial _particleMaterial;
     private Mesh _skyMesh;
@@ -56,7 +57,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private Texture2D _white;
     private Texture2D _disc;
 
-    private int _locTexOffset, _locTexScale, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locFogColor, _locFogDensity, _locCamPos, _locLit;
     private int _locSkyZenith, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColor;
     private int _locPFogColor, _locPFogDensity, _locPCamPos;
 
@@ -170,10 +170,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             Raylib.UnloadMesh(_skyMesh);
             Raylib.UnloadMesh(_particleMesh);
             Raylib.UnloadTexture(_disc);
-            FreeMaterial(ref _litMaterial);
+            _opaque!.Unload();
+            _cutout!.Unload();
             FreeMaterial(ref _skyMaterial);
             FreeMaterial(ref _particleMaterial);
-            Raylib.UnloadShader(_lit);
             Raylib.UnloadShader(_sky);
             Raylib.UnloadShader(_particle);
         }
@@ -198,13 +198,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private void DrawRenderers(RenderWorld world, Vector3 eye, float pixelsPerUnit, Atmosphere? atmosphere, Vector3 fog, float fogDensity, Vector3 sunDir, Vector3 sunColor)
     {
-        SetVec3(_lit, _locSunDir, sunDir);
-        SetVec3(_lit, _locSunColor, sunColor);
-        SetVec3(_lit, _locAmbSky, atmosphere is null ? new Vector3(0.42f, 0.47f, 0.56f) : ToVec3(atmosphere.AmbientSky));
-        SetVec3(_lit, _locAmbGround, atmosphere is null ? new Vector3(0.22f, 0.25f, 0.28f) : ToVec3(atmosphere.AmbientGround));
-        SetVec3(_lit, _locFogColor, fog);
-        SetFloat(_lit, _locFogDensity, fogDensity);
-        SetVec3(_lit, _locCamPos, eye);
+        var ambientSky = atmosphere is null ? new Vector3(0.42f, 0.47f, 0.56f) : ToVec3(atmosphere.AmbientSky);
+        var ambientGround = atmosphere is null ? new Vector3(0.22f, 0.25f, 0.28f) : ToVec3(atmosphere.AmbientGround);
+        _opaque!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
+        _cutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
 
         var renderers = world.Renderers;
         for (var i = 0; i < renderers.Count; i++)
@@ -262,60 +259,21 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             {
                 batch.Frame = _frame;
                 _drawOrder.Add(batch);
+
+                // Cut out only where texture, main colour and vertex colours can together fall under half alpha.
+                var textureAlpha = m?.MainTexture is { } t ? _cache.MinAlpha(t) : 1f;
+                batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
             }
 
             batch.Add(mesh, texture, color, key, Matrix4x4.Transpose(model));
         }
 
-        // Uniforms are only sent when they change from one group to the next.
-        var lastOffset = new Vector2(float.NaN);
-        var lastScale = new Vector2(float.NaN);
-        var lastLit = float.NaN;
+        // Opaque groups first; cut-out ones (foliage, emblems) after them.
+        DrawGroups(_opaque!, cutout: false);
+        DrawGroups(_cutout!, cutout: true);
         for (var i = 0; i < _drawOrder.Count; i++)
         {
-            var b = _drawOrder[i];
-            var lit = b.Key.Lit ? 1f : 0f;
-            if (b.Key.Offset != lastOffset)
-            {
-                SetVec2(_lit, _locTexOffset, b.Key.Offset);
-                lastOffset = b.Key.Offset;
-            }
-
-            if (b.Key.Scale != lastScale)
-            {
-                SetVec2(_lit, _locTexScale, b.Key.Scale);
-                lastScale = b.Key.Scale;
-            }
-
-            if (lit != lastLit)
-            {
-                SetFloat(_lit, _locLit, lit);
-                lastLit = lit;
-            }
-
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Color;
-            _litMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = b.Texture;
-            if (_instanced)
-            {
-                fixed (Matrix4x4* transforms = b.Transforms)
-                {
-                    Raylib.DrawMeshInstanced(b.Mesh, _litMaterial, transforms, b.Count);
-                }
-
-                DrawCalls++;
-            }
-            else
-            {
-                for (var k = 0; k < b.Count; k++)
-                {
-                    Raylib.DrawMesh(b.Mesh, _litMaterial, b.Transforms[k]);
-                }
-
-                DrawCalls += b.Count;
-            }
-
-            Triangles += b.Mesh.TriangleCount * b.Count;
-            b.Count = 0;
+            _drawOrder[i].Count = 0;
         }
 
         // A look not drawn this frame (a scrolling texture's old offset, a hull recoloured) gives its batch back,
@@ -333,6 +291,41 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         _drawOrder.Clear();
+    }
+
+    private void DrawGroups(LitPass pass, bool cutout)
+    {
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            var b = _drawOrder[i];
+            if (b.Cutout != cutout)
+            {
+                continue;
+            }
+
+            pass.SetGroup(b.Key.Offset, b.Key.Scale, b.Key.Lit, b.Color, b.Texture);
+            var material = pass.Material;
+            if (_instanced)
+            {
+                fixed (Matrix4x4* transforms = b.Transforms)
+                {
+                    Raylib.DrawMeshInstanced(b.Mesh, material, transforms, b.Count);
+                }
+
+                DrawCalls++;
+            }
+            else
+            {
+                for (var k = 0; k < b.Count; k++)
+                {
+                    Raylib.DrawMesh(b.Mesh, material, b.Transforms[k]);
+                }
+
+                DrawCalls += b.Count;
+            }
+
+            Triangles += b.Mesh.TriangleCount * b.Count;
+        }
     }
 
     private void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, Vector3 fog, float fogDensity)
@@ -445,46 +438,33 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         _loaded = true;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitInstancedVertex, Shaders.LitFragment);
-        var instanceLoc = Raylib.IsShaderValid(_lit) ? Raylib.GetShaderLocationAttrib(_lit, "instanceTransform") : -1;
-        _instanced = instanceLoc >= 0;
+        _opaque = LitPass.Load(Shaders.LitInstancedVertex, Shaders.LitOpaqueFragment, instanced: true);
+        _cutout = LitPass.Load(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        _instanced = _opaque is not null && _cutout is not null;
         if (!_instanced)
         {
             // Without per-instance attributes each object is drawn on its own with the model matrix as a uniform.
-            UnloadIfValid(_lit);
+            _opaque?.Unload();
+            _cutout?.Unload();
             _log.Warn("render: instanced drawing is not available; each object is drawn on its own");
-            _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+            _opaque = LitPass.Load(Shaders.LitVertex, Shaders.LitOpaqueFragment, instanced: false);
+            _cutout = LitPass.Load(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
         }
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _particle = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_particle))
+        if (_opaque is null || _cutout is null || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_particle))
         {
             // The compiler's message is in the graphics library's warning above; draw nothing rather than garbage.
             _log.Error("3D shaders failed to compile; the scene will not be drawn");
             _failed = true;
-            UnloadIfValid(_lit);
+            _opaque?.Unload();
+            _cutout?.Unload();
             UnloadIfValid(_sky);
             UnloadIfValid(_particle);
             return;
         }
 
-        if (_instanced)
-        {
-            // Instanced draws hand each instance's model matrix to this attribute.
-            _lit.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
-        }
-
-        _locTexOffset = Raylib.GetShaderLocation(_lit, "uTexOffset");
-        _locTexScale = Raylib.GetShaderLocation(_lit, "uTexScale");
-        _locSunDir = Raylib.GetShaderLocation(_lit, "uSunDirection");
-        _locSunColor = Raylib.GetShaderLocation(_lit, "uSunColor");
-        _locAmbSky = Raylib.GetShaderLocation(_lit, "uAmbientSky");
-        _locAmbGround = Raylib.GetShaderLocation(_lit, "uAmbientGround");
-        _locFogColor = Raylib.GetShaderLocation(_lit, "uFogColor");
-        _locFogDensity = Raylib.GetShaderLocation(_lit, "uFogDensity");
-        _locCamPos = Raylib.GetShaderLocation(_lit, "uCameraPosition");
-        _locLit = Raylib.GetShaderLocation(_lit, "uLit");
         _locSkyZenith = Raylib.GetShaderLocation(_sky, "uZenith");
         _locSkyHorizon = Raylib.GetShaderLocation(_sky, "uHorizon");
         _locSkyFog = Raylib.GetShaderLocation(_sky, "uFogColor");
@@ -494,7 +474,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _locPFogDensity = Raylib.GetShaderLocation(_particle, "uFogDensity");
         _locPCamPos = Raylib.GetShaderLocation(_particle, "uCameraPosition");
 
-        _litMaterial = MakeMaterial(_lit);
         _skyMaterial = MakeMaterial(_sky);
         _particleMaterial = MakeMaterial(_particle);
         _disc = MakeDisc();
@@ -625,8 +604,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private static void SetVec3(Shader s, int loc, Vector3 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
 
-    private static void SetVec2(Shader s, int loc, Vector2 v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec2);
-
     private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
 
     /// <summary>What makes renderers drawable together: the same GPU mesh and the same look of their material.</summary>
@@ -638,6 +615,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         public Matrix4x4[] Transforms = new Matrix4x4[4];
         public int Count;
         public long Frame;
+        public bool Cutout;
         public Mesh Mesh;
         public Texture2D Texture;
         public Color Color;

@@ -97,6 +97,12 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// Lit surfaces that can never fall under half alpha: the same shading without the cut-out, so the depth
+    /// test can run before the shading.
+    /// </summary>
+    public static readonly string LitOpaqueFragment = string.Join('\n', LitFragment.Split('\n').Where(line => !line.Contains("discard", StringComparison.Ordinal)));
+
     /// <summary>The sky dome: a gradient by height with a sun glow, drawn around the eye after the opaque scene.</summary>
     public const string SkyVertex = """
         #version 330
