@@ -55,7 +55,7 @@ public static class GameApp
 
     /// <summary>
     /// What in well-formed options cannot be used (a scene that does not exist, a script that is not a
-    /// readable file), as a one-line error naming the option; null when everything can be used.
+    /// readable file, a ship past the garage), as a one-line error naming the option; null when everything can be used.
     /// </summary>
     public static string? Unusable(GameOptions options)
     {
@@ -81,7 +81,23 @@ public static class GameApp
             }
         }
 
+        if (options.Ship is { } ship)
+        {
+            // Read quietly here: a fault in the content is said by the run itself.
+            var overlay = options.ContentOverlay is { } o && TextFiles.FolderExists(Path.GetFullPath(o)) ? Path.GetFullPath(o) : null;
+            var initial = InitialRecord.Load(new Content.ContentFiles(GameContext.DefaultContentDir(), overlay, new EngineLog()));
+            return NoSuchShip(ship, initial);
+        }
+
         return null;
+    }
+
+    /// <summary>The one-line error for a ship index past the garage of <paramref name="initial"/>; null when the ship exists.</summary>
+    private static string? NoSuchShip(int ship, GameData initial)
+    {
+        var ships = initial.ShipUgradeSystem?.Length ?? 0;
+        return ship < ships ? null
+            : $"option '--ship': no ship {ship} (the garage has {(ships == 0 ? "no ships" : $"ships 0 to {ships - 1}")})";
     }
 
     /// <summary>Prints the one-line error and the usage to standard error; returns the usage exit code.</summary>
@@ -189,11 +205,9 @@ public static class GameApp
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
         Services.GameServices.Register(runtime, options, dataDir, content);
         var initial = InitialRecord.Load(content);
-        var ships = initial.ShipUgradeSystem?.Length ?? 0;
-        if (options.Ship is { } ship && ship >= ships)
+        if (options.Ship is { } ship && NoSuchShip(ship, initial) is { } noShip)
         {
-            Console.Error.WriteLine($"Broadside: option '--ship': no ship {ship} (the garage has {(ships == 0 ? "no ships" : $"ships 0 to {ships - 1}")})");
-            Console.Error.Write(GameOptions.Usage());
+            Refuse(noShip);
             return null;
         }
 

@@ -64,17 +64,25 @@ public sealed class PreferenceStoreTests
         Assert.Equal(1, Count("ERROR"));
     }
 
-    [Fact]
-    public void When_neither_file_can_be_read_the_store_starts_empty_and_both_are_kept()
+    [Theory]
+    [InlineData("{", "}")]
+    [InlineData("{\"a\": \"\xFF\"}", "{\"\\udc00\": 1}")] // invalid UTF-8 in the file, a lone surrogate in the backup
+    [InlineData("{\"a\": \"\\ud800\"}", "\xEF\xBB\xBF{\"b\xC3\": 1}")] // and the other way round, behind a byte-order mark
+    public void When_neither_file_can_be_read_the_store_starts_empty_and_both_are_kept_byte_for_byte(string primary, string backup)
     {
+        // The rows are bytes written as text: each char stands for the byte of its code.
+        static byte[] Bytes(string text) => text.Select(c => (byte)c).ToArray();
         using var dir = new TempDir();
         var path = dir.File("prefs.json");
-        File.WriteAllText(path, "{");
-        File.WriteAllText(path + ".bak", "}");
+        File.WriteAllBytes(path, Bytes(primary));
+        File.WriteAllBytes(path + ".bak", Bytes(backup));
         var store = new PreferenceStore(_log, path);
         Assert.Empty(store.Keys);
         Assert.Equal(2, Count("ERROR"));
-        Assert.Equal(new[] { "{", "}" }, Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Select(File.ReadAllText).Order());
+        var kept = Directory.GetFiles(dir.Path, "prefs.json.corrupt-*").Select(File.ReadAllBytes).ToList();
+        Assert.Equal(2, kept.Count);
+        Assert.Contains(Bytes(primary), kept);
+        Assert.Contains(Bytes(backup), kept);
     }
 
     [Fact]
