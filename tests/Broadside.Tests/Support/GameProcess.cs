@@ -33,8 +33,19 @@ public static class GameProcess
         return new Result(process.ExitCode, stdout.Result, stderr.Result);
     }
 
-    /// <summary>Starts the game and hands it back running, to read its output as it comes and signal it.</summary>
-    public static Running Start(IEnumerable<string> args) => new(Process.Start(StartInfo(args, null))!);
+    /// <summary>
+    /// Starts the game and hands it back running, to read its output as it comes and signal it.
+    /// The game starts with every signal at its default handling: a test run from a background job inherits
+    /// SIGINT ignored, and a game that starts with it ignored rightly keeps ignoring it.
+    /// </summary>
+    public static Running Start(IEnumerable<string> args)
+    {
+        var start = StartInfo(args, null);
+        start.ArgumentList.Insert(0, start.FileName);
+        start.ArgumentList.Insert(0, "--default-signal");
+        start.FileName = "env"; // env execs the game: the process id stays the game's
+        return new(Process.Start(start)!);
+    }
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string?>? environment)
     {
