@@ -27,6 +27,7 @@ public sealed class PreferenceStore
     private bool _writeFailing;
     private bool _backupFailing;
     private bool _backupTried;
+    private bool _primaryLoaded;
     private string? _unreadable;
 
     /// <summary>A store kept in the file at <paramref name="path"/>, or in memory only when null; loads the file at once.</summary>
@@ -138,10 +139,32 @@ public sealed class PreferenceStore
             origin.KeptAs = CopyAside(origin);
         }
 
-        // The older generation is the backup only while nothing has been written since the start.
-        if (_backupTried || WriteCount > 0 || !string.Equals(origin.Path, FilePath, StringComparison.Ordinal))
+        var previous = string.Equals(origin.Path, FilePath, StringComparison.Ordinal) ? TakeOlder(key, current) : null;
+        return (origin.KeptAs, previous);
+    }
+
+    /// <summary>
+    /// For a reader that finds nothing it can use under <paramref name="key"/> in the file loaded at the start
+    /// (no value, or one that stands for nothing to it): takes the backup's value instead when the backup holds
+    /// another one, and returns it; null when it does not.
+    /// </summary>
+    public string? TakeBackup(string key)
+    {
+        if (!_primaryLoaded || (_origin.TryGetValue(key, out var origin) && !string.Equals(origin.Path, FilePath, StringComparison.Ordinal)))
         {
-            return (origin.KeptAs, null);
+            return null;
+        }
+
+        return TakeOlder(key, _values.GetValueOrDefault(key));
+    }
+
+    /// <summary>The backup's string under the key, taken as the live value, when it differs from <paramref name="current"/>.</summary>
+    private string? TakeOlder(string key, object? current)
+    {
+        // The older generation is the backup only while nothing has been written since the start.
+        if (_backupTried || WriteCount > 0)
+        {
+            return null;
         }
 
         _backupTried = true;
@@ -152,15 +175,15 @@ public sealed class PreferenceStore
             _log.Error($"preferences: the backup {older.Path} cannot be read ({older.Problem}); {(aside is null ? "left in place" : "moved aside as " + aside)}");
         }
 
-        if (older.Values is null || !older.Values.TryGetValue(key, out var previous) || Equals(previous, current))
+        if (older.Values is null || !older.Values.TryGetValue(key, out var previous) || previous is not string text || Equals(previous, current))
         {
-            return (origin.KeptAs, null);
+            return null;
         }
 
         _values[key] = previous;
         _origin[key] = older;
         Changed();
-        return (origin.KeptAs, previous as string);
+        return text;
     }
 
     /// <summary>The file's text as it would be written.</summary>
@@ -247,6 +270,7 @@ public sealed class PreferenceStore
         if (primary.Values is not null)
         {
             Take(primary);
+            _primaryLoaded = true;
             return;
         }
 

@@ -59,31 +59,46 @@ public sealed class PersistentDataManager : Behaviour
     /// <summary>
     /// Reads the stored document into the live record; an absent one changes nothing. A document that is not
     /// a record is kept aside by the preference store and the backup's record, when there is one, is read in
-    /// its place; values out of range are brought into range.
+    /// its place, as it is when the store holds no record but its backup does; values out of range are brought
+    /// into range.
     /// </summary>
     public void LoadData()
     {
         var prefs = Prefs;
         var text = prefs.GetString(Key, string.Empty);
         GameData? parsed;
-        while (!GameDataJson.TryParse(text, out parsed, out var fault))
+        while (true)
         {
-            if (string.Equals(text, _faulty, StringComparison.Ordinal))
+            if (!GameDataJson.TryParse(text, out parsed, out var fault))
             {
-                return; // said when it was first read
+                if (string.Equals(text, _faulty, StringComparison.Ordinal))
+                {
+                    return; // said when it was first read
+                }
+
+                _faulty = text;
+                var (keptAs, replacement) = prefs.SetAside(Key);
+                var kept = keptAs is null ? string.Empty : $"; kept as {keptAs}";
+                Log.Error($"GameData in the preference store cannot be read ({fault}){kept}; "
+                    + (replacement is null ? "the record is left as it is" : "reading the backup's record instead"));
+                if (replacement is null)
+                {
+                    return;
+                }
+
+                text = replacement;
+                continue;
             }
 
-            _faulty = text;
-            var (keptAs, replacement) = prefs.SetAside(Key);
-            var kept = keptAs is null ? string.Empty : $"; kept as {keptAs}";
-            Log.Error($"GameData in the preference store cannot be read ({fault}){kept}; "
-                + (replacement is null ? "the record is left as it is" : "reading the backup's record instead"));
-            if (replacement is null)
+            // A store that holds no record while its backup does was damaged, not played first.
+            if (parsed is null && prefs.TakeBackup(Key) is { } older)
             {
-                return;
+                Log.Warn("GameData: the preference store holds no record but its backup does; reading the backup's record");
+                text = older;
+                continue;
             }
 
-            text = replacement;
+            break;
         }
 
         if (parsed is null)

@@ -186,6 +186,8 @@ public sealed class PersistentDataManagerTests : IDisposable
             new("LevelCompleted -1", Edited("\"LevelCompleted\":3", "\"LevelCompleted\":-1"), false, Live.Primary, false, "WARN GameData: LevelCompleted is -1 but must be from 0 to 9; using 0", d => d.LevelCompleted == 0),
             new("LevelCompleted 1e9", Edited("\"LevelCompleted\":3", "\"LevelCompleted\":1000000000"), false, Live.Primary, false, "WARN GameData: LevelCompleted is 1000000000 but must be from 0 to 9; using 9", d => d.LevelCompleted == 9),
             new("a negative shipSpeed", Edited("\"shipSpeed\":45", "\"shipSpeed\":-45"), false, Live.Primary, false, "WARN GameData: ShipUgradeSystem[1].shipSpeed is -45 but must not be negative; using 0", d => d.ShipUgradeSystem![1].shipSpeed == 0),
+            new("no record, with a backup", Utf8("{\"sounds_settings_key\": \"True\"}"), true, Live.Backup, false, "WARN GameData: the preference store holds no record but its backup does"),
+            new("a null record, with a backup", Store("null"), true, Live.Backup, false, "WARN GameData: the preference store holds no record but its backup does"),
             new("the first ship locked", Edited("[{\"unlock\":true", "[{\"unlock\":false"), false, Live.Primary, false, "WARN GameData: ShipUgradeSystem[0].unlock is false", d => d.ShipUgradeSystem![0].unlock),
         };
 
