@@ -8,7 +8,10 @@ using Broadside.Scenes;
 
 namespace Broadside.Bench;
 
-/// <summary>The progress store's save: serialise the record and write the preference file atomically, as a frame's end does.</summary>
+/// <summary>
+/// The progress store's saves in one frame: the record serialised at each save, the preference file written
+/// atomically once at the frame's end, against writing it at every save.
+/// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
 public class SaveDataBench
@@ -46,12 +49,32 @@ public class SaveDataBench
         Directory.Delete(_dir, recursive: true);
     }
 
-    [Benchmark]
-    public void SaveData()
+    /// <summary>Saves in one frame, as a purchase and its upgrades make.</summary>
+    [Params(1, 5)]
+    public int Changes { get; set; }
+
+    [Benchmark(Baseline = true)]
+    public void EachSaveWritten()
     {
-        // A changed record each time, as after a purchase, so the store really writes (as at the frame's end).
-        _store.gameData.Coins++;
-        _store.SaveData();
+        // A changed record each time, so the store really writes; every save written on the spot.
+        for (var i = 0; i < Changes; i++)
+        {
+            _store.gameData.Coins++;
+            _store.SaveData();
+            _prefs.Flush();
+        }
+    }
+
+    [Benchmark]
+    public void WrittenAtFrameEnd()
+    {
+        // The same saves, and the one write the frame's end makes of them.
+        for (var i = 0; i < Changes; i++)
+        {
+            _store.gameData.Coins++;
+            _store.SaveData();
+        }
+
         _prefs.Flush();
     }
 }
