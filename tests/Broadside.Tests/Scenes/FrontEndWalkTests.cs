@@ -35,10 +35,7 @@ public sealed class FrontEndWalkTests
         Assert.Equal(SceneNames.ModeSelection, rig.Runtime.CurrentScene);
 
         rig.Seconds(8); // the interstitial on the way closes itself
-        rig.Press(nameof(ModeSelection.ChooseChallngMode), "False");
-        rig.Press(nameof(ModeHandler.checkModeClick), "True");
-        rig.Seconds(2.5);
-        rig.Press(nameof(ModeHandler.selectEnv), "0");
+        rig.SailInChallengeMode();
         rig.Seconds(4.1);
         Assert.Equal(SceneNames.LevelSelection, rig.Runtime.CurrentScene);
 

@@ -27,10 +27,7 @@ public sealed class MenuScreensTests
         using var dir2 = new TempDir();
         using var rig = new GameRig(dir2, "--scene", SceneNames.ModeSelection);
         rig.Seconds(1.3);
-        rig.Press(nameof(ModeSelection.ChooseChallngMode), "False");
-        rig.Press(nameof(ModeHandler.checkModeClick), "True");
-        rig.Seconds(2.5);
-        rig.Press(nameof(ModeHandler.selectEnv), "2");
+        rig.SailInChallengeMode();
         rig.Seconds(4.1);
         Assert.Equal(SceneNames.LevelSelection, rig.Runtime.CurrentScene);
     }

@@ -63,6 +63,15 @@ public sealed class GameRig : IDisposable
         Host.Step();
     }
 
+    /// <summary>On the mode chooser: picks challenge mode, goes on to the waters and sets sail on the first, into the loading screen.</summary>
+    public void SailInChallengeMode()
+    {
+        Press(nameof(Broadside.Frontend.ModeSelection.ChooseChallngMode), "False");
+        Press(nameof(Broadside.Frontend.ModeHandler.checkModeClick), "True");
+        Seconds(2.5);
+        Press(nameof(Broadside.Frontend.ModeHandler.selectEnv), "0");
+    }
+
     /// <summary>Holds a key for one frame.</summary>
     public void Key(Key key)
     {
