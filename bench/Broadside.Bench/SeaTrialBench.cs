@@ -18,12 +18,13 @@ public static class SeaTrialBench
 {
     private const int WarmUpFrames = 120;
 
-    public static int Run(string[] args) => RunScene(args, "SeaTrial");
+    public static int Run(string[] args) => RunScene(args, "SeaTrial", WarmUpFrames);
 
     /// <summary>The same whole-frame run over the battle of level 0 (the "GamePlay" scene started directly).</summary>
-    public static int RunBattle(string[] args) => RunScene(args, "GamePlay");
+    /// <remarks>The enemy ships appear 3 s into a battle: the warm-up runs past that (7 s), so the frames measured are the fight's.</remarks>
+    public static int RunBattle(string[] args) => RunScene(args, "GamePlay", 420);
 
-    private static int RunScene(string[] args, string scene)
+    private static int RunScene(string[] args, string scene, int warmUpFrames)
     {
         var frames = Option(args, "--frames", 1200);
         var ship = Option(args, "--ship", 2);
@@ -53,7 +54,7 @@ public static class SeaTrialBench
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         long bytes = 0;
-        for (var i = 0; i < WarmUpFrames + frames; i++)
+        for (var i = 0; i < warmUpFrames + frames; i++)
         {
             // Full ahead with the rudder to starboard now and then, a shot every second of frames.
             var now = runtime.Clock.UnscaledTime;
@@ -68,7 +69,7 @@ public static class SeaTrialBench
             sw.Restart();
             host.RunFrame();
             var ms = sw.Elapsed.TotalMilliseconds;
-            if (i >= WarmUpFrames)
+            if (i >= warmUpFrames)
             {
                 times.Add(ms);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;

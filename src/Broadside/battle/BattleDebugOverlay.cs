@@ -23,7 +23,10 @@ public sealed class BattleDebugOverlay : Behaviour
 
     private static readonly string[] StateNames = Enum.GetNames<EnemyScript.EnemyStates>();
 
-    /// <summary>The text that shows the frame's cost.</summary>
+    /// <summary>The canvas the frame's cost is written on.</summary>
+    public SceneObject? Hud;
+
+    /// <summary>The text that shows the frame's cost, made the first time the overlay is drawn.</summary>
     public UiText? CostText;
 
     private readonly List<SceneObject> _waypoints = new();
@@ -69,6 +72,12 @@ public sealed class BattleDebugOverlay : Behaviour
         if (_lines is not null)
         {
             _lines.Enabled = Shown;
+        }
+
+        if (Shown && CostText is null && Hud is not null)
+        {
+            CostText = UiBuild.Text(Hud, "FrameCost", "frame", 18f, UiTheme.PaleGold, UiAnchor.TopLeft, new Vector2(230f, -110f), new Vector2(440f, 26f), TextAlign.Left, bold: true);
+            CostText.RaycastTarget = false;
         }
 
         CostText?.Owner.SetShown(Shown);

@@ -51,14 +51,11 @@ public static class GamePlayScene
         AddCamera(b, vessel);
         b.Root.AddChild("Tracers").Add(new ShotTracers { Thickness = 0.1f });
 
-        var hud = UiBuild.Canvas("BattleHud", sortOrder: 6);
-        AimCue.Build(b.Root, hud, b.Tuning.PlayerRange);
-        var cost = UiBuild.Text(hud, "FrameCost", string.Empty, 18f, UiTheme.PaleGold, UiAnchor.TopLeft, new Vector2(230f, -110f), new Vector2(440f, 26f), TextAlign.Left, bold: true);
-        cost.RaycastTarget = false;
-        hud.AddChild("Overlay").Add(new BattleDebugOverlay { CostText = cost, Shown = game.Options.DebugOverlay });
-        runtime.Add(hud);
-
+        // The lock marker and the overlay's text go with the player's controls, under the in-level panels.
         var screens = InLevelScreens.Build(runtime, game, out _);
+        var marks = UiBuild.Stretch(screens.PlayerControlPanel!, "BattleHud").Owner;
+        AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
+        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay });
         var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)
         {
