@@ -10,7 +10,8 @@ using Broadside.Bench;
 //   art       building every ship design, three islands, the sea texture and the emblem
 //   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
 //   seafleet  one headless frame of the SeaTrial's waters: physics and navigation with 10/50/200 agents patrolling and chasing
-//   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N
+//   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N,
+//             --fleet (200 of the game's ships), --shot FILE (a screenshot after the warm-up)
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
