@@ -1,7 +1,9 @@
 using System.Numerics;
+using Broadside.Core;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Storage;
 using Broadside.Platform.Vessel;
 using Broadside.Scenes.SeaTrial;
 using Broadside.Tests.Support;
@@ -32,6 +34,27 @@ public sealed class SeaTrialSceneTests
         // Let go, it coasts: slower, still under way.
         rig.Seconds(3);
         Assert.InRange(vessel.DrivenSpeed, top * 0.5f, top * 0.95f);
+    }
+
+    [Theory]
+    [InlineData(0, 40, 30)]
+    [InlineData(0, 70, 55)]
+    [InlineData(3, 90, 80)]
+    public void The_driven_ship_takes_top_speed_and_braking_from_the_saved_record(int ship, int speedValue, int brakeValue)
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", "SeaTrial", "--ship", ship.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        // What the garage saved (an upgrade bought): the store reads it when the trial starts.
+        var saved = rig.Game.InitialRecord.Clone();
+        saved.ShipUgradeSystem![ship].shipSpeed = speedValue;
+        saved.ShipUgradeSystem[ship].shipBreak = brakeValue;
+        rig.Runtime.RequireService<PreferenceStore>().SetString(PersistentDataManager.Key, GameDataJson.Serialize(saved));
+        rig.Seconds(0.1);
+
+        var handling = rig.Runtime.FindByTag("Player")!.Get<VesselController>()!.Handling;
+        Assert.Equal(speedValue * HandlingSettings.MetresPerSecondPerSpeedPoint, handling.TopSpeed, 0.001f);
+        Assert.Equal(brakeValue * HandlingSettings.DecelerationPerBrakePoint, handling.BrakeDeceleration, 0.001f);
     }
 
     [Fact]

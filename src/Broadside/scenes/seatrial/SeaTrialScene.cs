@@ -26,6 +26,8 @@ public static class SeaTrialScene
 
     public static void Build(GameRuntime runtime, GameContext game)
     {
+        // Started directly, the trial brings the controller and the progress store, which reads the saved record.
+        CoreObjects.EnsureFor(runtime, game);
         var root = runtime.Add(new SceneObject("SeaTrial"));
         root.AddChild("Atmosphere").Add(new Atmosphere { FogDensity = 0.0016f });
         var sun = root.AddChild("Sun");
@@ -40,10 +42,9 @@ public static class SeaTrialScene
 
         var designs = ShipDesigns.Load(game.Content);
         var index = game.Options.Ship ?? 0;
-        var record = game.Record.ShipUgradeSystem;
-        var shipRecord = record is not null && index < record.Length ? record[index] : null;
         var design = Find(designs, $"player{index}");
-        var player = AddPlayer(root, factory, design, shipRecord?.shipSpeed ?? 40, shipRecord?.shipBreak ?? 30);
+        var player = AddPlayer(root, factory, design);
+        root.Add(new SeaTrialHandling { Vessel = player, Record = game.Record, Ship = index, HullLength = design.Length, Title = $"{design.Name} ({design.Id})" });
 
         var enemyDesigns = new[] { Find(designs, "enemy0"), Find(designs, "enemy1"), Find(designs, "enemy0") };
         var agents = root.AddChild("Agents");
@@ -177,15 +178,13 @@ public static class SeaTrialScene
         }
     }
 
-    private static VesselController AddPlayer(SceneObject root, ModelFactory factory, ShipDesign design, int speedValue, int brakeValue)
+    private static VesselController AddPlayer(SceneObject root, ModelFactory factory, ShipDesign design)
     {
         var ship = root.AddChild(new SceneObject("PlayerShip", "Player") { LocalPosition = Start });
         var model = factory.Build(ShipModels.Build(design));
         ship.AddChild(model);
         var muzzle = model.Find($"{ArtNames.Turret(1)}/{ArtNames.BarrelPoint(1)}");
-        var vessel = VesselKit.Fit(ship, model, Fitting(design), HandlingSettings.FromRecordValues(speedValue, brakeValue, design.Length), muzzle);
-        root.Runtime?.Log.Info($"SeaTrial: driving {design.Name} ({design.Id}): top speed {vessel.Handling.TopSpeed:0.0} m/s, braking {vessel.Handling.BrakeDeceleration:0.00} m/s²");
-        return vessel;
+        return VesselKit.Fit(ship, model, Fitting(design), HandlingSettings.FromRecordValues(40, 30, design.Length), muzzle);
     }
 
     /// <summary>The kit's measurements of a ship design.</summary>
