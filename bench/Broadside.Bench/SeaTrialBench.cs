@@ -18,13 +18,17 @@ public static class SeaTrialBench
 {
     private const int WarmUpFrames = 120;
 
-    public static int Run(string[] args) => RunScene(args, "SeaTrial", WarmUpFrames);
+    public static int Run(string[] args) => RunScene(args, "SeaTrial", 0f);
 
     /// <summary>The same whole-frame run over the battle of level 0 (the "GamePlay" scene started directly).</summary>
-    /// <remarks>The enemy ships appear 3 s into a battle: the warm-up runs past that (7 s), so the frames measured are the fight's.</remarks>
-    public static int RunBattle(string[] args) => RunScene(args, "GamePlay", 420);
+    /// <remarks>
+    /// The enemy ships appear 3 s of game time into a battle: the warm-up runs on until 7 s have passed, however
+    /// fast the frames are, so the frames measured are the fight's.
+    /// </remarks>
+    public static int RunBattle(string[] args) => RunScene(args, "GamePlay", 7f);
 
-    private static int RunScene(string[] args, string scene, int warmUpFrames)
+    /// <summary>Warms up for <see cref="WarmUpFrames"/> frames and at least <paramref name="warmUpSeconds"/> of game time, then measures.</summary>
+    private static int RunScene(string[] args, string scene, float warmUpSeconds)
     {
         var frames = Option(args, "--frames", 1200);
         var ship = Option(args, "--ship", 2);
@@ -54,8 +58,14 @@ public static class SeaTrialBench
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         long bytes = 0;
-        for (var i = 0; i < warmUpFrames + frames; i++)
+        var warmUp = -1;
+        for (var i = 0; warmUp < 0 || i < warmUp + frames; i++)
         {
+            if (warmUp < 0 && i >= WarmUpFrames && runtime.Clock.Time >= warmUpSeconds)
+            {
+                warmUp = i;
+            }
+
             // Full ahead with the rudder to starboard now and then, a shot every second of frames.
             var now = runtime.Clock.UnscaledTime;
             input.InjectKey(Key.W, now + 1.0);
@@ -69,7 +79,7 @@ public static class SeaTrialBench
             sw.Restart();
             host.RunFrame();
             var ms = sw.Elapsed.TotalMilliseconds;
-            if (i >= warmUpFrames)
+            if (warmUp >= 0)
             {
                 times.Add(ms);
                 bytes += GC.GetAllocatedBytesForCurrentThread() - before;
