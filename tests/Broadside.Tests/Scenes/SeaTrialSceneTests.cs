@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Core;
+using Broadside.Platform.Input;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
@@ -99,5 +100,32 @@ public sealed class SeaTrialSceneTests
         Assert.True(closest < 80f, $"the nearest an agent came was {closest:0} m");
         Assert.DoesNotContain(rig.Lines.Messages, m => m.Contains("stuck", StringComparison.Ordinal) || m.Contains("fell through", StringComparison.Ordinal));
         Assert.DoesNotContain(rig.Lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_vessel_driven_at_the_mountain_runs_aground_at_its_shore_instead_of_climbing_it()
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", "SeaTrial");
+        rig.Seconds(0.5);
+        var vessel = rig.Runtime.FindByTag("Player")!;
+
+        // The mountain (80 m across its foot) 40 m beyond the bow; full ahead for 40 s.
+        var mountain = new Vector3(-230f, 0f, 360f);
+        vessel.Position = mountain + new Vector3(0f, 0f, -120f);
+        vessel.Rotation = Quaternion.Identity;
+        rig.Seconds(0.1);
+        rig.Runtime.RequireService<InputState>().InjectKey(Key.W, rig.Runtime.Clock.UnscaledTime + 40d);
+        var highest = 0f;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < 400; i++)
+        {
+            rig.Seconds(0.1);
+            highest = MathF.Max(highest, vessel.Position.Y);
+            nearest = MathF.Min(nearest, Vector3.Distance(vessel.Position with { Y = 0f }, mountain));
+        }
+
+        Assert.True(highest < 0.8f, $"the hull rose to {highest:0.0} m");
+        Assert.InRange(nearest, 70f, 100f);
     }
 }

@@ -136,7 +136,10 @@ public static class SeaTrialScene
         parent.AddChild(lighthouse);
     }
 
-    /// <summary>Places an island and gives its terrain a mesh collider (the land the navigation grid is baked from).</summary>
+    /// <summary>
+    /// Places an island and gives its terrain a mesh collider (the land the navigation grid is baked from) and
+    /// a shore wall that a hull runs aground on.
+    /// </summary>
     private static void Land(SceneObject parent, SceneObject island, Vector3 at)
     {
         island.LocalPosition = at;
@@ -145,6 +148,7 @@ public static class SeaTrialScene
         if (terrain.Get<MeshRenderer>()?.Mesh is { } mesh)
         {
             terrain.Add(new MeshCollider { Mesh = mesh });
+            ShoreWall.Add(terrain, mesh);
         }
     }
 
