@@ -116,7 +116,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             Position = eye,
             Target = eye + camera.EyeForward,
             Up = camera.EyeUp,
-            FovY = Math.Clamp(camera.FieldOfView, 1f, 179f),
+            FovY = camera.VerticalFieldOfView(camera.Viewport.Y > 0f ? camera.Viewport.X / camera.Viewport.Y : 16f / 9f),
             Projection = CameraProjection.Perspective,
         };
 

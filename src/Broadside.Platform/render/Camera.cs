@@ -23,6 +23,13 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// The narrowest window shape (width over height) that shows the whole view across: a narrower window
+    /// widens the vertical view so that it sees as far to the sides as this shape does. 0 keeps
+    /// <see cref="FieldOfView"/> at every shape.
+    /// </summary>
+    public float KeepWidthBelowAspect { get; set; }
+
     /// <summary>Distance of the near clipping plane in world units.</summary>
     public float NearClip { get; set; } = 0.3f;
 
@@ -52,6 +59,19 @@ public sealed class Camera : Behaviour
 
     /// <summary>The up direction of the view this frame, shake included.</summary>
     public Vector3 EyeUp => Vector3.Transform(Axes.Up, EyeRotation);
+
+    /// <summary>The vertical field of view in degrees drawn in a window of shape <paramref name="aspect"/> (width over height).</summary>
+    public float VerticalFieldOfView(float aspect)
+    {
+        var fov = Math.Clamp(FieldOfView, 1f, 179f);
+        if (KeepWidthBelowAspect <= 0f || aspect <= 0f || aspect >= KeepWidthBelowAspect)
+        {
+            return fov;
+        }
+
+        var halfTan = float.Tan(fov * (float.Pi / 360f)) * KeepWidthBelowAspect / aspect;
+        return Math.Clamp(float.Atan(halfTan) * (360f / float.Pi), 1f, 179f);
+    }
 
     /// <summary>World to view space.</summary>
     public Matrix4x4 ViewMatrix => Current().View;
@@ -105,7 +125,7 @@ public sealed class Camera : Behaviour
         var turn = EyeRotation;
         var viewport = Viewport;
         if (_built && eye == _m.Eye && turn == _m.Turn && viewport == _m.Viewport
-            && FieldOfView == _m.FieldOfView && NearClip == _m.Near && FarClip == _m.Far)
+            && FieldOfView == _m.FieldOfView && KeepWidthBelowAspect == _m.KeepWidth && NearClip == _m.Near && FarClip == _m.Far)
         {
             return ref _m;
         }
@@ -114,11 +134,12 @@ public sealed class Camera : Behaviour
         _m.Turn = turn;
         _m.Viewport = viewport;
         _m.FieldOfView = FieldOfView;
+        _m.KeepWidth = KeepWidthBelowAspect;
         _m.Near = NearClip;
         _m.Far = FarClip;
         _m.View = Matrix4x4.CreateLookAt(eye, eye + Vector3.Transform(Vector3.UnitZ, turn), Vector3.Transform(Axes.Up, turn));
         var aspect = viewport.Y > 0f ? viewport.X / viewport.Y : 16f / 9f;
-        var fov = Math.Clamp(FieldOfView, 1f, 179f) * (float.Pi / 180f);
+        var fov = VerticalFieldOfView(aspect) * (float.Pi / 180f);
         var near = float.Max(NearClip, 0.001f);
         // Mirrored in x: the world is left-handed (+X right of +Z forward), the perspective maths right-handed.
         _m.Projection = Matrix4x4.CreateScale(-1f, 1f, 1f) * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, float.Max(FarClip, near * 2f));
@@ -149,6 +170,7 @@ public sealed class Camera : Behaviour
         public Quaternion Turn;
         public Vector2 Viewport;
         public float FieldOfView;
+        public float KeepWidth;
         public float Near;
         public float Far;
         public Matrix4x4 View;

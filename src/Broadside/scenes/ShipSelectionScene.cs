@@ -40,7 +40,8 @@ public static class ShipSelectionScene
         var rig = garage.AddChild("RotateCamera");
         rig.LocalPosition = RigStart;
         rig.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Right, RigPitchDegrees * (float.Pi / 180f));
-        rig.Add(new Camera { FieldOfView = 40f, FarClip = 1500f });
+        // A window narrower than the canvas's 16:9 sees as far to the sides, so the stand stays between the browse buttons.
+        rig.Add(new Camera { FieldOfView = 40f, FarClip = 1500f, KeepWidthBelowAspect = 16f / 9f });
         var particles = AddParticles(rig);
 
         var canvas = UiBuild.Canvas("Canvas");

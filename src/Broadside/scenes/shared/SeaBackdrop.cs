@@ -53,7 +53,8 @@ public static class SeaBackdrop
         }
 
         var rig = root.AddChild("MainCamera");
-        rig.Add(new Camera { FieldOfView = 48f });
+        // A window narrower than 16:9 sees as far to the sides, so the ship on the swell stays whole.
+        rig.Add(new Camera { FieldOfView = 48f, KeepWidthBelowAspect = 16f / 9f });
         rig.Add(new Drift { Target = new Vector3(-4f, 14f, 95f) });
         return root;
     }

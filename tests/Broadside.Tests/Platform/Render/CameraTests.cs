@@ -67,6 +67,24 @@ public sealed class CameraTests
         Assert.Equal(360f, right.Y, 2);
     }
 
+    [Theory]
+    [InlineData(800f, 600f, 1f)]
+    [InlineData(1280f, 720f, 1f)]
+    [InlineData(2560f, 1080f, 0.75f)]
+    public void A_camera_that_keeps_its_width_sees_as_far_to_the_sides_in_a_narrower_window_and_no_further_in_a_wider_one(float width, float height, float edgeShare)
+    {
+        using var t = new TestRuntime();
+        var camera = Boot(t, Vector3.Zero, new Vector3(0f, 0f, 10f), 40f, new Vector2(width, height));
+        camera.KeepWidthBelowAspect = 16f / 9f;
+
+        // The right edge of the view at 16:9 with a 40 degree vertical field.
+        var halfAcross = float.Tan(20f * float.Pi / 180f) * 16f / 9f;
+        Assert.True(camera.TryWorldToWindow(new Vector3(halfAcross * 10f, 0f, 10f), out var edge));
+
+        Assert.Equal(width * (0.5f + (0.5f * edgeShare)), edge.X, 1);
+        Assert.Equal(height * 0.5f, edge.Y, 1);
+    }
+
     [Fact]
     public void Points_behind_the_camera_do_not_project()
     {
