@@ -22,7 +22,8 @@ public static class MainMenuScene
         // Started directly, the menu is the first visit: it clears the first-start flag and asks for the banner.
         CoreObjects.EnsureFor(runtime, game, firstStart: true);
         var content = MenuContent.Load(game.Content);
-        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2");
+        // The ship rides further out, in the open water between the emblem and the buttons.
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f));
         var menu = new MainMenuHandler
         {
             Gdata = game.Record,

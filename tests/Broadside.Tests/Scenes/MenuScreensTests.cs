@@ -1,6 +1,7 @@
 using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Platform.Ads;
+using Broadside.Platform.Render;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
 using Broadside.Scenes.Shared;
@@ -58,6 +59,39 @@ public sealed class MenuScreensTests
         back = rig.Runtime.FindPath("LevelSelection/BackButton")!.Get<UiElement>()!;
         Assert.Equal(-52f, back.AnchoredPosition.Y);
         Assert.Equal(titleY, rig.Runtime.FindPath("LevelSelection/Title")!.Get<UiElement>()!.AnchoredPosition.Y);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_menus_backdrop_ship_rides_in_open_water_clear_of_the_buttons_all_through_the_cameras_swing(int width, int height)
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", SceneNames.MainMenu);
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(width, height);
+        RenderWorld.Of(rig.Runtime).Viewport = new System.Numerics.Vector2(width, height);
+        rig.Seconds(0.1);
+        var ship = rig.Runtime.FindBehaviour<Swell>()!.Owner;
+        var buttons = new List<UiButton>();
+        rig.Runtime.FindBehaviours(buttons);
+
+        // One swing of the camera to and fro takes 50 s.
+        for (var t = 0; t < 50; t += 2)
+        {
+            ui.Layout();
+            Assert.True(Camera.Main(rig.Runtime)!.TryWorldToWindow(ship.Position, out var at));
+            foreach (var button in buttons)
+            {
+                var el = button.Owner.Get<UiElement>()!;
+                if (button.ActiveAndEnabled && el.IsLaidOut)
+                {
+                    Assert.False(el.CanvasRect.Scaled(ui.Scale).Contains(at), $"at {t} s the ship ({at.X:0}, {at.Y:0}) is behind {button.Owner.Path}");
+                }
+            }
+
+            rig.Seconds(2);
+        }
     }
 
     [Theory]

@@ -15,12 +15,13 @@ public static class MenuKit
 {
     /// <summary>
     /// The long-lived objects when the screen is started directly, the sea backdrop with <paramref name="shipId"/>
-    /// riding the swell, and a canvas root for the screen (added by the caller).
+    /// riding the swell (at <paramref name="shipAt"/>, when the screen's controls would hide the usual place),
+    /// and a canvas root for the screen (added by the caller).
     /// </summary>
-    public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3")
+    public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3", Vector3? shipAt = null)
     {
         CoreObjects.EnsureFor(runtime, game);
-        SeaBackdrop.Build(runtime, game, shipId);
+        SeaBackdrop.Build(runtime, game, shipId, shipAt: shipAt);
         var canvas = UiBuild.Canvas(canvasName);
         canvas.Add(new BannerClearance());
 

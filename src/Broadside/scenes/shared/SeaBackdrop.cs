@@ -13,7 +13,14 @@ namespace Broadside.Scenes.Shared;
 /// </summary>
 public static class SeaBackdrop
 {
-    public static SceneObject Build(GameRuntime runtime, GameContext game, string? shipId = "player3", bool withCamera = true)
+    /// <summary>Where the ship rides when the screen names no place: right of the middle, near the camera.</summary>
+    public static readonly Vector3 DefaultShipAt = new(22f, 0f, 78f);
+
+    /// <summary>
+    /// Builds the setting with <paramref name="shipId"/> riding at <paramref name="shipAt"/> (on the water, world
+    /// units; <see cref="DefaultShipAt"/> when null), and the drifting camera unless the screen brings its own.
+    /// </summary>
+    public static SceneObject Build(GameRuntime runtime, GameContext game, string? shipId = "player3", bool withCamera = true, Vector3? shipAt = null)
     {
         var root = runtime.Add(new SceneObject("Backdrop"));
         root.AddChild("Atmosphere").Add(new Atmosphere { FogDensity = 0.0026f });
@@ -41,7 +48,7 @@ public static class SeaBackdrop
         if (design is not null)
         {
             var ship = factory.Build(ShipModels.Build(design));
-            ship.LocalPosition = new Vector3(22f, 0f, 78f);
+            ship.LocalPosition = shipAt ?? DefaultShipAt;
             ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, -0.9f);
             ship.Add(new Swell());
             root.AddChild(ship);
