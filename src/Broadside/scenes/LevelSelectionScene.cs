@@ -26,7 +26,8 @@ public static class LevelSelectionScene
         var count = MenuContent.Load(game.Content).LevelCount;
         var canvas = MenuKit.Screen(runtime, game, SceneNames.LevelSelection, "player1");
         canvas.Add(new Abc());
-        MenuKit.Title(canvas, "CHOOSE A LEVEL", -140f);
+        // The title keeps to the grid in the middle, so a taller window (4:3) does not part them; the note stays in the bottom shade.
+        MenuKit.Title(canvas, "CHOOSE A LEVEL", 220f, fromCentre: true);
         MenuKit.Coins(canvas, game.Record.Coins);
 
         var grid = UiBuild.Element(canvas, "Levels", UiAnchor.Center, new Vector2(0f, -40f), new Vector2(1100f, 420f));

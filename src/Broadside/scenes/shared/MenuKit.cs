@@ -31,10 +31,10 @@ public static class MenuKit
         return canvas;
     }
 
-    /// <summary>The screen's title at the top centre.</summary>
-    public static UiText Title(SceneObject canvas, string text, float y = -58f)
+    /// <summary>The screen's title, centred across, <paramref name="y"/> from the top (or, with <paramref name="fromCentre"/>, above the middle).</summary>
+    public static UiText Title(SceneObject canvas, string text, float y = -58f, bool fromCentre = false)
     {
-        var title = UiBuild.Text(canvas, "Title", text, 46f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, y), new Vector2(800f, 64f), bold: true);
+        var title = UiBuild.Text(canvas, "Title", text, 46f, UiTheme.PaleGold, fromCentre ? UiAnchor.Center : UiAnchor.Top, new Vector2(0f, y), new Vector2(800f, 64f), bold: true);
         title.ShadowColor = UiTheme.Shadow;
         return title;
     }
