@@ -61,6 +61,60 @@ public sealed class MenuScreensTests
         Assert.Equal(titleY, rig.Runtime.FindPath("LevelSelection/Title")!.Get<UiElement>()!.AnchoredPosition.Y);
     }
 
+    public static TheoryData<string, int, int> ScreensAndSizes()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection })
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+            {
+                data.Add(scene, w, h);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreensAndSizes))]
+    public void Every_shown_element_of_a_screen_lies_inside_the_window_with_the_banner_up(string scene, int width, int height)
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", scene, "--ad-fill", "1");
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(width, height);
+        rig.Seconds(3); // past the slides
+        AdsManager.Instance!.ShowBanner(); // the banner moves the top controls down, wherever it was asked for
+        rig.Seconds(2);
+        Assert.True(rig.Runtime.RequireService<LocalAdService>().IsViewVisible(AdFormat.Banner, AdsManager.Instance!.BannerAdUnitId));
+        ui.Layout();
+
+        var elements = new List<UiElement>();
+        rig.Runtime.FindBehaviours(elements);
+        var checkedCount = 0;
+        foreach (var el in elements)
+        {
+            if (!el.ActiveAndEnabled || !el.IsLaidOut)
+            {
+                continue;
+            }
+
+            // Scrolled content counts where it shows through its view.
+            var r = el.Clipped ? el.CanvasRect.Intersect(el.Clip) : el.CanvasRect;
+            if (r.Width <= 0f || r.Height <= 0f)
+            {
+                continue;
+            }
+
+            checkedCount++;
+            Assert.True(
+                r.X >= -0.5f && r.Y >= -0.5f && r.Right <= ui.CanvasSize.X + 0.5f && r.Bottom <= ui.CanvasSize.Y + 0.5f,
+                $"{el.Owner.Path} at {r} is outside the {ui.CanvasSize} canvas of a {width}x{height} window");
+        }
+
+        Assert.True(checkedCount > 5, $"only {checkedCount} elements laid out");
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 600)]
