@@ -4,6 +4,7 @@ using Broadside.Content.Art;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
+using Broadside.Scenes.Shared;
 using Broadside.Screens;
 
 namespace Broadside.Scenes;
@@ -12,6 +13,7 @@ namespace Broadside.Scenes;
 /// Builds the battle's overlays on one canvas: the player controls with the pause button and the countdown,
 /// and the hidden pause, level-complete, level-failed and extra-time panels, all wired to one
 /// <see cref="UIManager"/>. Each panel is a full-window shade whose first child is the card that scales in.
+/// While the banner is up, the pause button and the countdown sit below it.
 /// </summary>
 public static class InLevelScreens
 {
@@ -27,11 +29,13 @@ public static class InLevelScreens
     public static UIManager Build(GameRuntime runtime, GameContext game, out TimerScript timer)
     {
         var canvas = UiBuild.Canvas(CanvasName, sortOrder: 10);
+        canvas.Add(new BannerClearance());
         var screens = new UIManager { Gdata = game.Record };
 
         var controls = UiBuild.Stretch(canvas, "PlayerControlPanel").Owner;
         var pause = UiBuild.Button(controls, "PauseButton", "II", UiAnchor.TopRight, new Vector2(-58f, -52f), new Vector2(72f, 72f), UiTheme.Navy, 30f);
         pause.Bind(screens.OnGamePausePannelShow);
+        MenuKit.ClearOfBanner(pause);
         screens.PlayerControlPanel = controls;
 
         // The countdown stays in view over every panel state; the timer behaviour sits on its text.
@@ -39,6 +43,7 @@ public static class InLevelScreens
         clockBox.OutlineColor = UiTheme.Gold;
         clockBox.OutlineWidth = 2f;
         clockBox.RaycastTarget = false;
+        MenuKit.ClearOfBanner(clockBox);
         var clockText = UiBuild.Text(clockBox.Owner, "Time", "00:00", 34f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(160f, 52f), bold: true);
         clockText.RaycastTarget = false;
         timer = clockText.Owner.Add(new TimerScript { text = clockText });
