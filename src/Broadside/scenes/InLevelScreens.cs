@@ -13,7 +13,7 @@ namespace Broadside.Scenes;
 /// Builds the battle's overlays on one canvas: the player controls with the pause button and the countdown,
 /// and the hidden pause, level-complete, level-failed and extra-time panels, all wired to one
 /// <see cref="UIManager"/>. Each panel is a full-window shade whose first child is the card that scales in.
-/// While the banner is up, the pause button and the countdown sit below it.
+/// While the banner is up, the pause button and the countdown sit below it and the cards centre in the room under it.
 /// </summary>
 public static class InLevelScreens
 {
@@ -24,6 +24,13 @@ public static class InLevelScreens
     public const string ControlsPath = CanvasName + "/PlayerControlPanel";
 
     private static readonly Vector2 CardSize = new(620f, 470f);
+
+    // The level-complete card's button rows: side margin, gap between buttons, the menu and again width,
+    // and the bottom row's height above the card's bottom edge.
+    private const float RowMargin = 30f;
+    private const float RowGap = 20f;
+    private const float SmallButtonWidth = 130f;
+    private const float BottomRowY = 62f;
 
     /// <summary>Builds the overlays; <paramref name="timer"/> is the countdown the extra-time reward resets.</summary>
     public static UIManager Build(GameRuntime runtime, GameContext game, out TimerScript timer)
@@ -66,8 +73,9 @@ public static class InLevelScreens
 
     private static SceneObject BuildPause(SceneObject canvas, UIManager screens)
     {
-        var (panel, card) = Shade(canvas, "PausePannel", new Vector2(520f, 420f));
-        Title(card, "PAUSED", UiTheme.PaleGold);
+        var size = new Vector2(520f, 420f);
+        var (panel, card) = Shade(canvas, "PausePannel", size);
+        Title(card, "PAUSED", UiTheme.PaleGold, size.X);
         Button(card, "ResumeButton", "RESUME", new Vector2(0f, 40f), UiTheme.Green, screens.OnGameResume);
         Button(card, "RestartButton", "RESTART", new Vector2(0f, -50f), UiTheme.Teal, screens.OnRestartLevel);
         Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -140f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
@@ -78,23 +86,31 @@ public static class InLevelScreens
     {
         var (panel, card) = Shade(canvas, "LevelCompletePannel", CardSize);
 
-        // The card's first two children: the next-level element and the element shown in its place.
-        var next = UiBuild.Element(card, "NextLevel", UiAnchor.Bottom, new Vector2(140f, 62f), new Vector2(270f, 70f)).Owner;
-        Button(next, "NextLevelButton", "NEXT LEVEL", Vector2.Zero, UiTheme.Green, screens.OnNextLevel, width: 260f);
-        var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(140f, 62f), new Vector2(270f, 70f)).Owner;
-        UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(270f, 60f), bold: true);
-        other.SetShown(false);
-        var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: 150f);
-        Place(menu, UiAnchor.Bottom, new Vector2(-200f, 62f));
-        var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: 140f);
-        Place(again, UiAnchor.Bottom, new Vector2(-40f, 62f));
+        // Two rows on the same side margins: the offers, then menu, again and next level (the main action, widest).
+        var left = (-CardSize.X * 0.5f) + RowMargin;
+        var right = -left;
+        var offerWidth = (right - left - RowGap) * 0.5f;
+        var nextWidth = right - left - (2f * (SmallButtonWidth + RowGap));
+        var nextX = right - (nextWidth * 0.5f);
 
-        Title(card, "VICTORY", UiTheme.PaleGold);
+        // The card's first two children: the next-level element and the element shown in its place.
+        var next = UiBuild.Element(card, "NextLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
+        Button(next, "NextLevelButton", "NEXT LEVEL", Vector2.Zero, UiTheme.Green, screens.OnNextLevel, width: nextWidth);
+        var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
+        UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
+        other.SetShown(false);
+        var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: SmallButtonWidth);
+        Place(menu, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 0.5f), BottomRowY));
+        var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: SmallButtonWidth);
+        Place(again, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 1.5f) + RowGap, BottomRowY));
+
+        Title(card, "VICTORY", UiTheme.PaleGold, CardSize.X);
         screens.LevelCompleteCoinText = Payout(card, "Coins");
 
-        var doubleCoins = Button(card, "DoubleCoinButton", "x2 COINS  \u25B6", new Vector2(-140f, -70f), UiTheme.Gold, screens.WatchVideoAdDouleCoins, width: 250f);
+        var offerX = (offerWidth + RowGap) * 0.5f;
+        var doubleCoins = Button(card, "DoubleCoinButton", "x2 COINS  \u25B6", new Vector2(-offerX, -70f), UiTheme.Gold, screens.WatchVideoAdDouleCoins, width: offerWidth);
         screens.DoubleCoinButton = doubleCoins.Owner;
-        var ship = Button(card, "WatchadCarButton", "FREE SHIP  \u25B6", new Vector2(140f, -70f), UiTheme.Coral, screens.WatchVideoAdUnlockCar, width: 250f);
+        var ship = Button(card, "WatchadCarButton", "FREE SHIP  \u25B6", new Vector2(offerX, -70f), UiTheme.Coral, screens.WatchVideoAdUnlockCar, width: offerWidth);
         screens.WatchadCarButton = ship.Owner;
 
         // The ship offer is for a ship the player does not have yet.
@@ -109,8 +125,9 @@ public static class InLevelScreens
 
     private static SceneObject BuildFailed(SceneObject canvas, UIManager screens)
     {
-        var (panel, card) = Shade(canvas, "LevelFailedPannel", new Vector2(560f, 420f));
-        Title(card, "SHIP LOST", UiTheme.Coral);
+        var size = new Vector2(560f, 420f);
+        var (panel, card) = Shade(canvas, "LevelFailedPannel", size);
+        Title(card, "SHIP LOST", UiTheme.Coral, size.X);
         screens.CoinTextLvlFailed = Payout(card, "Coins");
         Button(card, "RestartButton", "TRY AGAIN", new Vector2(0f, -60f), UiTheme.Green, screens.OnRestartLevel);
         Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -150f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
@@ -119,8 +136,9 @@ public static class InLevelScreens
 
     private static SceneObject BuildOffer(SceneObject canvas, UIManager screens)
     {
-        var (panel, card) = Shade(canvas, "WatchVideoPannel", new Vector2(600f, 420f));
-        Title(card, "OUT OF TIME", UiTheme.Coral);
+        var size = new Vector2(600f, 420f);
+        var (panel, card) = Shade(canvas, "WatchVideoPannel", size);
+        Title(card, "OUT OF TIME", UiTheme.Coral, size.X);
         UiBuild.Text(card, "Offer", "Watch a short video for 5 more minutes", 26f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 50f), new Vector2(560f, 40f));
         Button(card, "WatchButton", "WATCH  \u25B6", new Vector2(0f, -40f), UiTheme.Gold, screens.OnClickWatchVideoButton);
         Button(card, "NoThanksButton", "NO THANKS", new Vector2(0f, -130f), UiTheme.DeepTeal, screens.NoThanks);
@@ -132,23 +150,28 @@ public static class InLevelScreens
         var shade = UiBuild.Stretch(canvas, name);
         shade.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(0.62f) });
         var card = UiBuild.Panel(shade.Owner, "Card", UiAnchor.Center, Vector2.Zero, cardSize);
+
+        // Centred in the room below the banner, so the countdown above it stays clear of the card.
+        BannerClearance.Of(canvas)?.Keep(card.Owner.Get<UiElement>()!, 0.5f);
         shade.Owner.SetShown(false);
         return (shade.Owner, card.Owner);
     }
 
-    private static void Title(SceneObject card, string text, ColorF color)
+    private static void Title(SceneObject card, string text, ColorF color, float cardWidth)
     {
-        var title = UiBuild.Text(card, "Title", text, 52f, color, UiAnchor.Top, new Vector2(0f, -58f), new Vector2(560f, 70f), bold: true);
+        var title = UiBuild.Text(card, "Title", text, 52f, color, UiAnchor.Top, new Vector2(0f, -58f), new Vector2(cardWidth - 40f, 70f), bold: true);
         title.RaycastTarget = false;
     }
 
     private static UiText Payout(SceneObject card, string name)
     {
+        // The coin left of the middle and the amount from just past it, so the pair stays near the centre
+        // for the usual three or four digits.
         var box = UiBuild.Element(card, name, UiAnchor.Top, new Vector2(0f, -150f), new Vector2(420f, 70f)).Owner;
-        var coin = UiBuild.Image(box, "Icon", UiAnchor.Left, new Vector2(80f, 0f), new Vector2(56f, 56f), ColorF.White);
+        var coin = UiBuild.Image(box, "Icon", UiAnchor.Center, new Vector2(-56f, 0f), new Vector2(56f, 56f), ColorF.White);
         coin.Picture = Pictures.Get(Pictures.Coin);
         coin.RaycastTarget = false;
-        var amount = UiBuild.Text(box, "Amount", "0", 48f, UiTheme.PaleGold, UiAnchor.Left, new Vector2(230f, 0f), new Vector2(220f, 64f), TextAlign.Left, bold: true);
+        var amount = UiBuild.Text(box, "Amount", "0", 48f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(100f, 0f), new Vector2(220f, 64f), TextAlign.Left, bold: true);
         amount.RaycastTarget = false;
         return amount;
     }

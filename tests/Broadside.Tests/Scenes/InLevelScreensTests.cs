@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Platform.Ads;
+using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
 using Broadside.Services;
@@ -22,6 +23,31 @@ public sealed class InLevelScreensTests
         Assert.True(pause.Right <= ui.CanvasSize.X, $"pause button at {pause} leaves the window");
     }
 
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void Every_card_centres_below_the_countdown_with_no_part_overlapping_another_or_leaving_it(int width, int height)
+    {
+        using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _))
+        {
+            var clock = Rect(rig, InLevelScreens.CanvasName + "/Clock");
+            rig.Screens.OnGamePausePannelShow();
+            CheckCard(rig, ui, rig.Screens.PausePannel!, clock);
+            rig.Screens.OnGameResume();
+
+            rig.Screens.WatchVideoPanel();
+            CheckCard(rig, ui, rig.Screens.WatchVideoPannel!, clock);
+            rig.Screens.NoThanks();
+            CheckCard(rig, ui, rig.Screens.LevelFailedPannel!, clock);
+        }
+
+        // Level 3 with ship 1 still locked: the complete card carries both offers and the next level.
+        using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _))
+        {
+            rig.Screens.OnLevelCompletePannelShow();
+            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), "NextLevelButton", "DoubleCoinButton", "WatchadCarButton");
+        }
+    }
+
     private static BattleRig Battle(int width, int height, int level, bool shipOneUnlocked, out UiSystem ui, out float bannerBottom)
     {
         var rig = new BattleRig(level: level, record: r => r.ShipUgradeSystem![1].unlock = shipOneUnlocked);
@@ -41,4 +67,56 @@ public sealed class InLevelScreensTests
     }
 
     private static UiRect Rect(BattleRig rig, string path) => rig.Runtime.FindPath(path)!.Get<UiElement>()!.CanvasRect;
+
+    // The card once its opening tween is over: centred across the window, below the countdown (and so the
+    // banner) and inside the window; every button and free text on it inside it and apart from the others.
+    private static void CheckCard(BattleRig rig, UiSystem ui, SceneObject panel, UiRect clock, params string[] mustShow)
+    {
+        rig.Host.StepSeconds(0.5);
+        Assert.True(panel.Shown, $"{panel.Name} is not open");
+        var card = panel.GetChild(0).Get<UiElement>()!.CanvasRect;
+        Assert.InRange(card.Center.X, (ui.CanvasSize.X * 0.5f) - 0.5f, (ui.CanvasSize.X * 0.5f) + 0.5f);
+        Assert.True(card.Y >= clock.Bottom && card.Bottom <= ui.CanvasSize.Y, $"{panel.Name} card at {card}, countdown down to {clock.Bottom}, window {ui.CanvasSize}");
+
+        var parts = new List<SceneObject>();
+        Parts(panel.GetChild(0), parts);
+        foreach (var name in mustShow)
+        {
+            Assert.Contains(parts, p => p.Name == name);
+        }
+
+        for (var i = 0; i < parts.Count; i++)
+        {
+            var a = parts[i].Get<UiElement>()!.CanvasRect;
+            Assert.True(a.X >= card.X && a.Y >= card.Y && a.Right <= card.Right && a.Bottom <= card.Bottom, $"{parts[i].Path} at {a} leaves its card {card}");
+            for (var j = i + 1; j < parts.Count; j++)
+            {
+                var b = parts[j].Get<UiElement>()!.CanvasRect;
+                var overlap = a.Intersect(b);
+                Assert.True(overlap.Width <= 0f || overlap.Height <= 0f, $"{parts[i].Path} at {a} overlaps {parts[j].Path} at {b}");
+            }
+        }
+    }
+
+    // Shown buttons (their captions go with them) and shown texts that are not a button's caption.
+    private static void Parts(SceneObject node, List<SceneObject> parts)
+    {
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            var child = node.GetChild(i);
+            if (!child.ShownInHierarchy)
+            {
+                continue;
+            }
+
+            if (child.Get<UiButton>() is not null || child.Get<UiText>() is not null)
+            {
+                parts.Add(child);
+            }
+            else
+            {
+                Parts(child, parts);
+            }
+        }
+    }
 }

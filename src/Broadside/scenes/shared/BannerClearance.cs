@@ -13,7 +13,7 @@ namespace Broadside.Scenes.Shared;
 /// </summary>
 public sealed class BannerClearance : Behaviour
 {
-    private readonly List<UiElement> _elements = new();
+    private readonly List<(UiElement Element, float Share)> _elements = new();
     private LocalAdService? _ads;
     private bool _lowered;
 
@@ -35,8 +35,11 @@ public sealed class BannerClearance : Behaviour
         return root.Get<BannerClearance>();
     }
 
-    /// <summary>Moves <paramref name="element"/> with the banner from now on.</summary>
-    public void Keep(UiElement element) => _elements.Add(element);
+    /// <summary>
+    /// Moves <paramref name="element"/> with the banner from now on: by the whole banner height, or by
+    /// <paramref name="share"/> of it (a half keeps a centred card centred in the room below the banner).
+    /// </summary>
+    public void Keep(UiElement element, float share = 1f) => _elements.Add((element, share));
 
     protected override void OnStart()
     {
@@ -59,10 +62,10 @@ public sealed class BannerClearance : Behaviour
         var dy = up ? -Drop : Drop;
         for (var i = 0; i < _elements.Count; i++)
         {
-            var el = _elements[i];
+            var (el, share) = _elements[i];
             if (!el.IsRemoved)
             {
-                el.AnchoredPosition += new Vector2(0f, dy);
+                el.AnchoredPosition += new Vector2(0f, dy * share);
             }
         }
     }
