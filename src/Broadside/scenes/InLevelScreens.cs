@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Battle;
 using Broadside.Content.Art;
+using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
@@ -96,9 +97,11 @@ public static class InLevelScreens
         // The card's first two children: the next-level element and the element shown in its place.
         var next = UiBuild.Element(card, "NextLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
         Button(next, "NextLevelButton", "NEXT LEVEL", Vector2.Zero, UiTheme.Green, screens.OnNextLevel, width: nextWidth);
+        // The panel hides the second element while a further level exists and leaves it as built otherwise,
+        // so it is built shown for the last level, where it stands in the next level's place.
         var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
         UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
-        other.SetShown(false);
+        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= UIManager.LastLevel);
         var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: SmallButtonWidth);
         Place(menu, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 0.5f), BottomRowY));
         var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: SmallButtonWidth);

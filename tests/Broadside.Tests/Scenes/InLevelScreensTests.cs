@@ -46,6 +46,15 @@ public sealed class InLevelScreensTests
             rig.Screens.OnLevelCompletePannelShow();
             CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), "NextLevelButton", "DoubleCoinButton", "WatchadCarButton");
         }
+
+        // The last level with ship 1 owned: the note stands in the next level's place, one offer is left.
+        using (var rig = Battle(width, height, level: 9, shipOneUnlocked: true, out var ui, out _))
+        {
+            rig.Screens.OnLevelCompletePannelShow();
+            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), "Note", "DoubleCoinButton");
+            Assert.False(rig.Screens.WatchadCarButton!.ShownInHierarchy);
+            Assert.False(InLevelScreens.NextLevelElement(rig.Screens.LevelCompletePannel!)!.ShownInHierarchy);
+        }
     }
 
     private static BattleRig Battle(int width, int height, int level, bool shipOneUnlocked, out UiSystem ui, out float bannerBottom)
