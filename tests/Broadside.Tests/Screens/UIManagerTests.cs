@@ -46,6 +46,35 @@ public sealed class UIManagerTests
     }
 
     [Fact]
+    public void A_video_gone_before_its_reward_grants_nothing_and_its_late_reward_grants_nothing_either()
+    {
+        using var rig = new BattleRig(record: r => r.Coins = 0);
+        rig.Battle.countEnemy = 2;
+        rig.Screens.OnLevelCompletePannelShow();
+        foreach (var handler in new[] { nameof(UIManager.WatchVideoAdDouleCoins), nameof(UIManager.WatchVideoAdUnlockCar) })
+        {
+            rig.WaitForFullScreenAdToClose();
+            rig.WaitForRewardedVideo();
+            rig.Press(handler);
+            var video = rig.Ads.FullScreen;
+            Assert.True(video.Active && video.Format == AdFormat.Rewarded, $"no video for {handler}");
+            Assert.False(rig.Ads.CloseFullScreen(), "the video closed before its reward");
+
+            // The service reports the video gone before its reward; the same video then plays out.
+            rig.Ads.Rewarded.Deliver(new AdNotification(AdNotificationKind.Hidden, AdFormat.Rewarded, video.Info!.UnitId, video.Info, null, default));
+            rig.WaitForFullScreenAdToClose();
+            rig.Host.Step();
+        }
+
+        Assert.Equal(2, rig.Count("Rewarded video closed before its reward: nothing is granted"));
+        Assert.Equal(200, rig.Game.Record.Coins);
+        Assert.Equal("200", rig.Screens.LevelCompleteCoinText!.Text);
+        Assert.False(rig.Game.Record.ShipUgradeSystem![1].unlock);
+        Assert.True(rig.Screens.DoubleCoinButton!.Get<Broadside.Platform.Ui.UiButton>()!.Interactable);
+        Assert.True(rig.Screens.WatchadCarButton!.Get<Broadside.Platform.Ui.UiButton>()!.Interactable);
+    }
+
+    [Fact]
     public void A_lost_level_with_no_kills_still_saves_and_shows_0()
     {
         using var rig = new BattleRig(record: r => r.Coins = 120);
