@@ -32,6 +32,12 @@ public sealed class InLevelScreensTests
             var clock = Rect(rig, InLevelScreens.CanvasName + "/Clock");
             rig.Screens.OnGamePausePannelShow();
             CheckCard(rig, ui, rig.Screens.PausePannel!, clock);
+
+            // The medium rectangle that comes with the pause stays off the card.
+            Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, AdsManager.Instance!.MRecAdUnitId), "no medium rectangle while paused");
+            var mrec = AdLayout.View(new Vector2(width, height), AdFormat.MediumRectangle, AdPosition.BottomLeft);
+            var card = rig.Screens.PausePannel!.GetChild(0).Get<UiElement>()!.CanvasRect.Scaled(ui.Scale);
+            Assert.True(card.X >= mrec.X + mrec.Width || card.Y + card.Height <= mrec.Y, $"pause card at {card} meets the medium rectangle at {mrec}");
             rig.Screens.OnGameResume();
 
             rig.Screens.WatchVideoPanel();
