@@ -43,20 +43,28 @@ public class AgentStepBench
         var plans = _world.PlansMade;
         var lines = _lines.Messages.Count;
         var stuck = 0;
+        // Agents logged stuck at any time in the window, counted without allocating (the bytes are measured too).
+        var everStuck = new bool[_world.Agents.Count];
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         for (var f = 0; f < Window; f++)
         {
             _runtime.Step(1f / 60f);
+            for (var i = 0; i < everStuck.Length; i++)
+            {
+                everStuck[i] |= _world.Agents[i].IsStuck;
+            }
         }
 
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        foreach (var agent in _world.Agents)
+        var ever = 0;
+        for (var i = 0; i < everStuck.Length; i++)
         {
-            stuck += agent.IsStuck ? 1 : 0;
+            stuck += _world.Agents[i].IsStuck ? 1 : 0;
+            ever += everStuck[i] ? 1 : 0;
         }
 
         var logged = _lines.Messages.Skip(lines).ToList();
-        Console.WriteLine($"// {Agents} agents: {(_world.PlansMade - plans) / (float)Window:0.00} routes planned a frame, {stuck} stuck, {bytes} B and {logged.Count} log lines in {Window} frames");
+        Console.WriteLine($"// {Agents} agents: {(_world.PlansMade - plans) / (float)Window:0.00} routes planned a frame, {stuck} stuck at the end ({ever} stuck at some time), {bytes} B and {logged.Count} log lines in {Window} frames");
         foreach (var line in logged.Take(5))
         {
             Console.WriteLine("//   " + line);
