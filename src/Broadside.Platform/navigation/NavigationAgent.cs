@@ -200,7 +200,8 @@ public sealed class NavigationAgent : Behaviour
     /// Watches for an agent that wants to sail but makes no headway (pressed against a coast, say): once
     /// <paramref name="stuckSeconds"/> pass without a metre gained (plus the time a full turn about takes, so a slow
     /// turner coming round is not counted), it plans afresh and tries again. It logs the first time only, until the
-    /// agent next arrives somewhere.
+    /// agent next arrives somewhere. Time spent pressed against another agent (queued behind ships that hold the
+    /// spot, say) does not count: another route would not help, and the ships part by themselves.
     /// </summary>
     internal void WatchProgress(float dt, Vector3 position, float stuckSeconds)
     {
@@ -215,6 +216,12 @@ public sealed class NavigationAgent : Behaviour
             _progressMark = p;
             _sinceProgress = 0f;
             IsStuck = false;
+            return;
+        }
+
+        if (Touching)
+        {
+            // Queued behind another ship rather than held by the coast: the clock waits until they part.
             return;
         }
 

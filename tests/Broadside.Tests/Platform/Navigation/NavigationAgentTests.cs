@@ -249,6 +249,35 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
+    public void Ships_queued_for_one_spot_off_the_beach_are_not_logged_stuck()
+    {
+        using var sea = new SeaFixture();
+        var spot = new Vector3(-36f, 0f, 0f);
+        var ships = new List<NavigationAgent>();
+        for (var i = 0; i < 8; i++)
+        {
+            var ship = sea.Ship("Q" + i, new Vector3(-80f, 0f, -21f + (i * 6f)));
+            ship.Destination = spot;
+            ships.Add(ship);
+        }
+
+        // Eight hulls cannot all lie on the spot: those behind press against those ahead, which is no fault of theirs.
+        var closest = float.MaxValue;
+        sea.SailUntil(() => false, 60f, () =>
+        {
+            foreach (var ship in ships)
+            {
+                closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
+            }
+        });
+
+        Assert.DoesNotContain(sea.T.Lines.Messages, m => m.Contains("is stuck", StringComparison.Ordinal));
+        Assert.All(ships, s => Assert.False(s.IsStuck));
+        Assert.All(ships, s => Assert.True(Vector3.Distance(s.Owner.Position, spot) < 8f, $"{s.Owner.Name} at {s.Owner.Position}"));
+        Assert.True(closest > (SeaFixture.AgentRadius * 0.5f) - (SeaFixture.CellSize * 0.71f), $"came within {closest} m of land");
+    }
+
+    [Fact]
     public void A_switched_off_agent_stops_where_it_is_and_a_paused_game_holds_it()
     {
         using var sea = new SeaFixture();
