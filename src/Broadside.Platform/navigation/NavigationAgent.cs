@@ -24,6 +24,7 @@ public sealed class NavigationAgent : Behaviour
     private bool _unreachableLogged;
     private bool _stuckLogged;
     private bool _badDestinationLogged;
+    private bool _detourPlanned;
     private Vector2 _progressMark;
     private float _sinceProgress;
     private NavigationWorld? _world;
@@ -322,10 +323,24 @@ public sealed class NavigationAgent : Behaviour
         var next = position + new Vector3(move.X, 0f, move.Y);
         if (grid is null || !NavigationWorld.Blocked(grid, position, next))
         {
+            if (grid is null || grid.IsOpenAt(next))
+            {
+                _detourPlanned = false;
+            }
+
             return next;
         }
 
-        // Slide along the coast where one axis is still free; otherwise stop and keep turning.
+        // Held by the shore: pushed off open water (by a turn too wide or by another ship), the route ahead was planned
+        // from open water and may run over land from here, so it plans afresh from where it is (by way of the nearest
+        // open water), once until it sails freely on open water again.
+        if (!_detourPlanned && _hasPath)
+        {
+            _detourPlanned = true;
+            NeedsPlan = true;
+        }
+
+        // Meanwhile it slides along the coast where one axis is still free; otherwise it stops and keeps turning.
         var alongX = position + new Vector3(move.X, 0f, 0f);
         if (!NavigationWorld.Blocked(grid, position, alongX))
         {

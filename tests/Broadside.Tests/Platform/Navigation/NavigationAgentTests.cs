@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Platform;
 using Broadside.Platform.Navigation;
 
 namespace Broadside.Tests.Platform.Navigation;
@@ -246,6 +247,36 @@ public sealed class NavigationAgentTests
         Assert.False(beached.IsStuck);
         Assert.True(slow.Owner.Position.Z < -75f, $"slow turner at {slow.Owner.Position}");
         Assert.DoesNotContain(sea.T.Lines.Messages, m => m.Contains("'Slow' is stuck", StringComparison.Ordinal) || m.Contains("'Beached' is stuck", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_agent_shoved_into_a_corner_of_the_shore_backs_out_and_sails_round_without_being_stuck()
+    {
+        // Two walls meeting at a right angle, the water's corner at (30, 25).
+        Footprint[] walls =
+        {
+            Footprint.OrientedBox(new Vector3(0f, 0f, 30f), 40f, 5f, 0f),
+            Footprint.OrientedBox(new Vector3(35f, 0f, 0f), 5f, 35f, 0f),
+        };
+        using var sea = new SeaFixture(land: walls);
+        var ship = sea.Ship("Lugger", new Vector3(10f, 0f, 60f));
+        var goal = new Vector3(60f, 0f, 60f);
+        ship.Destination = goal;
+        sea.SailUntil(() => false, 0.5f);
+        Assert.Single(ship.Corners.ToArray());
+
+        // Shoved into the corner, 3 m off either wall, bow in, with the route planned along open water still in hand:
+        // the corner it sails for lies straight on over both walls.
+        var corner = new Vector3(27f, 0f, 22f);
+        ship.Owner.Position = corner;
+        ship.Owner.Rotation = Rotations.LookFlat(goal - corner);
+        var closest = float.MaxValue;
+        var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 90f, () => closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position, walls)));
+
+        Assert.True(arrived, $"held at {ship.Owner.Position}");
+        Assert.True(Vector3.Distance(ship.Owner.Position, goal) < 0.3f);
+        Assert.True(closest > (SeaFixture.AgentRadius * 0.5f) - (SeaFixture.CellSize * 0.71f), $"came within {closest} m of land");
+        Assert.DoesNotContain(sea.T.Lines.Messages, m => m.Contains("is stuck", StringComparison.Ordinal));
     }
 
     [Fact]

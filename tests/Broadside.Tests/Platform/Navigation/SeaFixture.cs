@@ -26,14 +26,15 @@ public sealed class SeaFixture : IDisposable
         AgentRadius = AgentRadius,
     };
 
-    public SeaFixture(bool bake = true)
+    /// <summary>The sea, baked from <see cref="Land"/> or from <paramref name="land"/> when given (not baked at all when <paramref name="bake"/> is false).</summary>
+    public SeaFixture(bool bake = true, Footprint[]? land = null)
     {
         T.BootScene("Sea", rt =>
         {
             World = NavigationWorld.For(rt);
             if (bake)
             {
-                World.Bake(Settings, Land);
+                World.Bake(Settings, land ?? Land);
             }
         });
     }
@@ -42,11 +43,11 @@ public sealed class SeaFixture : IDisposable
 
     public NavigationWorld World { get; private set; } = null!;
 
-    /// <summary>Metres from a point to the nearest land.</summary>
-    public static float LandDistance(Vector3 p)
+    /// <summary>Metres from a point to the nearest land (of <see cref="Land"/> unless other land is given).</summary>
+    public static float LandDistance(Vector3 p, Footprint[]? land = null)
     {
         var best = float.MaxValue;
-        foreach (var f in Land)
+        foreach (var f in land ?? Land)
         {
             best = MathF.Min(best, f.DistanceTo(p));
         }
