@@ -184,9 +184,10 @@ public static class ShipSelectionScene
         var stats = UiBuild.Panel(canvas, "Upgrades", UiAnchor.BottomLeft, new Vector2(215f, 112f), new Vector2(390f, 180f));
         handler.SpeedAndBreak = new[]
         {
-            StatRow(stats.Owner, "Speed", "SPEED", 46f, handler.BikeSpeedUpgarde),
-            StatRow(stats.Owner, "Brake", "BRAKES", -12f, handler.BikeBreakUpgarde),
+            StatRow(stats.Owner, "Speed", "SPEED", 46f, handler.BikeSpeedUpgarde, out var speedCaption),
+            StatRow(stats.Owner, "Brake", "BRAKES", -12f, handler.BikeBreakUpgarde, out var brakeCaption),
         };
+        stats.Owner.Add(new UpgradeCaptions { Handler = handler, Gdata = game.Record, SpeedCaption = speedCaption, BrakeCaption = brakeCaption });
         UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {CharacterSelectionHandler.FirstTierPrice}   Tier 2: {CharacterSelectionHandler.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
 
         // Actions, bottom right: select, or the coin unlock with the rewarded offer above it.
@@ -212,12 +213,13 @@ public static class ShipSelectionScene
         return handler;
     }
 
-    private static UiSlider StatRow(SceneObject panel, string name, string caption, float y, Action upgrade)
+    private static UiSlider StatRow(SceneObject panel, string name, string caption, float y, Action upgrade, out UiText buttonCaption)
     {
         UiBuild.Text(panel, name + "Label", caption, 20f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(-138f, y), new Vector2(100f, 30f), TextAlign.Left, bold: true);
         var bar = UiBuild.Slider(panel, name + "Bar", UiAnchor.Center, new Vector2(-12f, y), new Vector2(140f, 16f), 0f, BarMaximum, 0f);
         var button = UiBuild.Button(panel, name + "Upgrade", "UPGRADE", UiAnchor.Center, new Vector2(122f, y), new Vector2(116f, 42f), fontSize: 18f);
         button.Bind(upgrade);
+        buttonCaption = button.Owner.Find("Label")!.Get<UiText>()!;
         return bar;
     }
 

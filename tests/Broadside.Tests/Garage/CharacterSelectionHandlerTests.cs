@@ -113,14 +113,17 @@ public sealed class CharacterSelectionHandlerTests
         var first = speed ? ship.Firstupgrade!.upGradeshipSpeed : ship.Firstupgrade!.upGradeshipBreak;
         var second = speed ? ship.Secondupgrade!.upGradeshipSpeed : ship.Secondupgrade!.upGradeshipBreak;
 
-        // (coins before the press, value after, coins after, first tier taken, second tier taken)
-        var steps = new (int Coins, int Value, int Left, bool First, bool Second)[]
+        var caption = Caption(rig, speed ? "Speed" : "Brake");
+        Assert.Equal(UpgradeCaptions.FirstTier, caption.Text);
+
+        // (coins before the press, value after, coins after, first tier taken, second tier taken, the button's caption after)
+        var steps = new (int Coins, int Value, int Left, bool First, bool Second, string Caption)[]
         {
-            (199, start, 199, false, false),
-            (200, first, 0, true, false),
-            (299, first, 299, true, false),
-            (300, second, 0, true, true),
-            (1000, second, 1000, true, true),
+            (199, start, 199, false, false, UpgradeCaptions.FirstTier),
+            (200, first, 0, true, false, UpgradeCaptions.SecondTier),
+            (299, first, 299, true, false, UpgradeCaptions.SecondTier),
+            (300, second, 0, true, true, UpgradeCaptions.Maxed),
+            (1000, second, 1000, true, true, UpgradeCaptions.Maxed),
         };
         foreach (var step in steps)
         {
@@ -131,10 +134,12 @@ public sealed class CharacterSelectionHandlerTests
             Assert.Equal(step.Left, rig.Record.Coins);
             Assert.Equal(step.Left.ToString(System.Globalization.CultureInfo.InvariantCulture), g.CoinTextC.Text);
             Assert.Equal((step.First, step.Second), (Taken(ship.Firstupgrade!), Taken(ship.Secondupgrade!)));
+            Assert.Equal(step.Caption, caption.Text);
         }
 
         // The other kind is untouched.
         Assert.False(speed ? ship.Firstupgrade!.shipBreak : ship.Firstupgrade!.shipspeed);
+        Assert.Equal(UpgradeCaptions.FirstTier, Caption(rig, speed ? "Brake" : "Speed").Text);
     }
 
     [Fact]
@@ -152,7 +157,11 @@ public sealed class CharacterSelectionHandlerTests
         rig.Press(nameof(g.BikeSpeedUpgarde));
         Assert.Equal((before, false, 1000), (ship.shipSpeed, ship.Firstupgrade!.shipspeed, rig.Record.Coins));
         Assert.Equal(saves + 1, rig.Logged("GameData saved"));
+        Assert.Equal((UpgradeCaptions.Locked, UpgradeCaptions.Locked), (Caption(rig, "Speed").Text, Caption(rig, "Brake").Text));
     }
+
+    private static Broadside.Platform.Ui.UiText Caption(GarageRig rig, string kind) =>
+        rig.Runtime.FindPath($"Canvas/Upgrades/{kind}Upgrade/Label")!.Get<Broadside.Platform.Ui.UiText>()!;
 
     [Fact]
     public void Select_records_the_ship_and_reports_it_then_asks_for_loading_after_a_tenth_of_a_second()
