@@ -129,7 +129,7 @@ public static class MainMenuScene
             var tile = UiBuild.Button(view.Content!.Owner, "Game" + i, string.Empty, UiAnchor.TopLeft, new Vector2(gap + (i * (tileW + gap)) + (tileW * 0.5f), -64f), new Vector2(tileW, 112f), UiTheme.DeepTeal);
             MenuKit.Picture(tile.Owner, "Picture", e.Picture, UiAnchor.Left, new Vector2(48f, 0f), new Vector2(80f, 60f)).Owner.Get<UiImage>()!.CornerRadius = 6f;
             UiBuild.Text(tile.Owner, "Name", e.Title, 18f, UiTheme.PaleGold, UiAnchor.Right, new Vector2(-70f, 14f), new Vector2(132f, 28f), TextAlign.Left, bold: true);
-            UiBuild.Text(tile.Owner, "Tagline", e.Tagline, 14f, UiTheme.Text, UiAnchor.Right, new Vector2(-70f, -14f), new Vector2(132f, 24f), TextAlign.Left);
+            UiBuild.Text(tile.Owner, "Tagline", e.Tagline, 16f, UiTheme.Text, UiAnchor.Right, new Vector2(-70f, -14f), new Vector2(132f, 24f), TextAlign.Left);
             tile.Bind(strip.MoreAppsScroll, i);
         }
 
