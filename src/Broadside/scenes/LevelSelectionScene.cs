@@ -50,7 +50,10 @@ public static class LevelSelectionScene
         }
 
         selector.UnlockButton = buttons;
-        UiBuild.Text(offers, "OfferNote", "Watch a video to open one locked level for this visit", 20f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 40f), new Vector2(900f, 30f));
+        var note = UiBuild.Text(offers, "OfferNote", "Watch a video to open one locked level for this visit", 20f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 40f), new Vector2(900f, 30f));
+
+        // With every level open there is nothing to watch a video for.
+        note.Owner.SetShown(game.Record.LevelCompleted < count - 1);
 
         var back = MenuKit.BackButton(canvas);
         back.Bind(selector.GoToMainMenu);

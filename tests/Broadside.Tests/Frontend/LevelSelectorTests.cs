@@ -25,6 +25,7 @@ public sealed class LevelSelectorTests
     [Theory]
     [InlineData(0)]
     [InlineData(4)]
+    [InlineData(9)]
     [InlineData(10)]
     public void Levels_up_to_the_first_one_not_completed_open_and_only_that_one_shines(int completed)
     {
@@ -38,6 +39,10 @@ public sealed class LevelSelectorTests
         Assert.Equal(completed, rig.Runtime.RequireService<PreferenceStore>().GetInt(LevelSelector.LevelReachedKey, -1));
         Assert.Equal(completed >= 10 ? 1 : 0, rig.Count("UnlockLevels: 10 levels completed, no level button 10 to highlight"));
         Assert.Contains("MREC IS HIDDEN !!!", rig.Lines.Messages);
+
+        // A video offer under each locked level, and the note about them only while some level is locked.
+        Assert.Equal(Enumerable.Range(1, 10).Select(n => n - 1 > completed), Enumerable.Range(1, 10).Select(n => rig.Runtime.FindPath($"LevelSelection/Offers/Offer{n}")!.Get<UiButton>()!.ActiveAndEnabled));
+        Assert.Equal(completed < 9, rig.Runtime.FindPath("LevelSelection/Offers/OfferNote")!.Get<UiText>()!.ActiveAndEnabled);
     }
 
     [Fact]
