@@ -174,7 +174,9 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
 
         manager?.isGamePaused(true);
         LogLevelEvent(AnalyticsEvents.LevelCompleted, level);
-        CallLater(nameof(ShowMrec), MrecDelay);
+
+        // Real time, as on pause: at the paused scale the game clock would take most of an hour to get there.
+        CallLaterRealTime(nameof(ShowMrec), MrecDelay);
         AdsManager.Instance?.ShowInterstitial();
     }
 
@@ -209,7 +211,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
         Open(LevelFailedPannel);
         manager?.isGamePaused(true);
         LogLevelEvent(AnalyticsEvents.LevelFailed, manager?.SelectedLevel ?? 0);
-        CallLater(nameof(ShowMrec), MrecDelay);
+        CallLaterRealTime(nameof(ShowMrec), MrecDelay);
         AdsManager.Instance?.ShowInterstitial();
     }
 

@@ -163,6 +163,24 @@ public sealed class UIManagerTests
         Assert.False(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec));
     }
 
+    [Theory]
+    [InlineData(nameof(UIManager.OnLevelCompletePannelShow), nameof(UIManager.OnRestartLevel))]
+    [InlineData(nameof(UIManager.OnLevelFailedPannelShow), nameof(UIManager.OnMainMenuButtonClick))]
+    public void A_result_panel_shows_the_mrec_while_it_is_open_and_leaving_hides_it(string panel, string leave)
+    {
+        using var rig = new BattleRig();
+        var mrec = Broadside.Services.AdsManager.Instance!.MRecAdUnitId;
+        rig.Host.StepSeconds(2);
+        typeof(UIManager).GetMethod(panel)!.Invoke(rig.Screens, null);
+        Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+        rig.WaitForFullScreenAdToClose();
+        Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec), "no medium rectangle beside the result panel");
+
+        rig.Press(leave);
+        rig.Host.Step();
+        Assert.False(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec));
+    }
+
     [Fact]
     public void The_first_challenge_time_out_offers_extra_time_and_the_video_puts_300_s_back()
     {
