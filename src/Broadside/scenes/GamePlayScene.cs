@@ -80,7 +80,7 @@ public static class GamePlayScene
     private static void AddCamera(BattleBuild b, SceneObject? vessel)
     {
         var rig = b.Root.AddChild("MainCamera");
-        rig.Add(new Camera { FieldOfView = 55f, NearClip = 0.2f, FarClip = 1400f });
+        rig.Add(new Camera { FieldOfView = 55f, NearClip = 0.2f, FarClip = 1400f, KeepWidthBelowAspect = 16f / 9f });
         rig.Add(new CameraShake());
         var start = vessel?.Position ?? Vector3.Zero;
         rig.LocalPosition = start + new Vector3(0f, 12f, -30f);

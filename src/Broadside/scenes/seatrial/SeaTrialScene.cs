@@ -205,7 +205,7 @@ public static class SeaTrialScene
     private static void AddCamera(SceneObject root, VesselController player, ShipDesign design)
     {
         var rig = root.AddChild("MainCamera");
-        rig.Add(new Camera { FieldOfView = 55f, FarClip = 2400f });
+        rig.Add(new Camera { FieldOfView = 55f, FarClip = 2400f, KeepWidthBelowAspect = 16f / 9f });
         rig.Add(new CameraShake());
         var fitting = Fitting(design);
         rig.Add(new OrbitCamera
