@@ -29,7 +29,7 @@ public struct Particle
 /// <see cref="Direction"/>, fall with <see cref="Gravity"/>, slow with <see cref="Drag"/>, and grow from
 /// <see cref="StartSize"/> to <see cref="EndSize"/> while their colour goes from the start colour to
 /// <see cref="EndColor"/>. The pool of <see cref="Capacity"/> particles is made once; a full pool drops new
-/// particles, so a running emitter allocates nothing. Simulated on the scaled clock.
+/// particles, so a running emitter allocates nothing; a revived emitter keeps its pool. Simulated on the scaled clock.
 /// </summary>
 public sealed class ParticleEmitter : Behaviour
 {
@@ -38,7 +38,7 @@ public sealed class ParticleEmitter : Behaviour
     private float _emitAccumulator;
     private float _playTime;
     private bool _playing;
-    private Random? _random;
+    private SeededRandom? _random;
     private RenderWorld? _world;
 
     /// <summary>Colour of newly emitted particles.</summary>
@@ -223,7 +223,22 @@ public sealed class ParticleEmitter : Behaviour
     protected override void OnCreate()
     {
         _world = RenderWorld.Of(Runtime);
-        _random = new Random(Runtime.Random.Next());
+        // A reused emitter (a reusable template's) keeps its generator and its pool, as they would be made anew.
+        var seed = Runtime.Random.Next();
+        if (_random is null)
+        {
+            _random = new SeededRandom(seed);
+        }
+        else
+        {
+            _random.Reseed(seed);
+        }
+
+        if (_pool.Length != Capacity)
+        {
+            _pool = Array.Empty<Particle>();
+        }
+
         EnsurePool();
     }
 
@@ -255,7 +270,7 @@ public sealed class ParticleEmitter : Behaviour
         }
     }
 
-    private float Range(float min, float max) => min + (((float)(_random ?? Runtime.Random).NextDouble()) * (max - min));
+    private float Range(float min, float max) => min + ((float)(_random?.NextDouble() ?? Runtime.Random.NextDouble()) * (max - min));
 
     private Vector3 RandomInSphere()
     {
