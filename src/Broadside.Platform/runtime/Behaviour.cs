@@ -99,6 +99,15 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
     internal const string FrameHookName = nameof(OnFrame);
 
+    /// <summary>Back to the state of a behaviour not yet created, with the enabled switch it was built with.</summary>
+    internal void Revive(bool enabled)
+    {
+        IsRemoved = false;
+        Created = false;
+        Started = false;
+        _enabled = enabled;
+    }
+
     internal void RunCreate() => OnCreate();
 
     internal void RunStart() => OnStart();

@@ -13,6 +13,7 @@ internal sealed class BehaviourLifecycle
     private readonly List<Behaviour> _fixedHandlers = new();
     private readonly List<Behaviour> _removedThisFrame = new();
     private readonly List<SceneObject> _pendingDetach = new();
+    private readonly List<SceneObject> _pendingReuse = new();
 
     public BehaviourLifecycle(GameRuntime runtime) => _runtime = runtime;
 
@@ -216,6 +217,11 @@ internal sealed class BehaviourLifecycle
     public void MarkRemoved(SceneObject obj)
     {
         obj.IsRemoved = true;
+        if (obj.Spawned is not null)
+        {
+            _pendingReuse.Add(obj);
+        }
+
         var behaviours = obj.BehaviourList;
         for (var i = 0; i < behaviours.Count; i++)
         {
@@ -284,6 +290,13 @@ internal sealed class BehaviourLifecycle
         }
 
         _pendingDetach.Clear();
+        // Instances of reusable templates go back to their pool once detached and quiet.
+        for (var i = 0; i < _pendingReuse.Count; i++)
+        {
+            _runtime.Pool.Return(_pendingReuse[i]);
+        }
+
+        _pendingReuse.Clear();
         if (DropRemoved(_live))
         {
             DropRemoved(_framed);

@@ -9,17 +9,17 @@ namespace Broadside.Platform.Runtime;
 internal sealed class EndOfFrameQueue
 {
     private readonly GameRuntime _runtime;
-    private readonly List<(SceneObject Obj, double Due)> _timedRemovals = new();
+    private readonly List<(SceneObject Obj, int Life, double Due)> _timedRemovals = new();
     private readonly List<Deferred> _deferred = new();
 
     public EndOfFrameQueue(GameRuntime runtime) => _runtime = runtime;
 
-    public void RemoveAfter(SceneObject obj, double due) => _timedRemovals.Add((obj, due));
+    public void RemoveAfter(SceneObject obj, double due) => _timedRemovals.Add((obj, obj.Life, due));
 
     public void Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent) =>
-        _deferred.Add(new Deferred(template, position, rotation, parent, null));
+        _deferred.Add(new Deferred(template, position, rotation, parent, parent?.Life ?? 0, null));
 
-    public void Run(Action<GameRuntime> work) => _deferred.Add(new Deferred(null, default, default, null, work));
+    public void Run(Action<GameRuntime> work) => _deferred.Add(new Deferred(null, default, default, null, 0, work));
 
     /// <summary>Marks removed the objects whose delay ran out; their callbacks follow at the end of the frame.</summary>
     public void RunTimedRemovals()
@@ -32,8 +32,9 @@ internal sealed class EndOfFrameQueue
         var now = _runtime.Clock.Time;
         for (var i = _timedRemovals.Count - 1; i >= 0; i--)
         {
-            var (obj, due) = _timedRemovals[i];
-            if (obj.IsRemoved)
+            var (obj, life, due) = _timedRemovals[i];
+            // An object removed since, or revived as another spawn of its template, is no longer the one meant.
+            if (obj.IsRemoved || obj.Life != life)
             {
                 _timedRemovals.RemoveAt(i);
             }
@@ -85,7 +86,7 @@ internal sealed class EndOfFrameQueue
             return;
         }
 
-        if (d.Parent is { IsRemoved: true })
+        if (d.Parent is not null && (d.Parent.IsRemoved || d.Parent.Life != d.ParentLife))
         {
             log.Warn($"spawn of '{d.Template!.Name}' dropped: its parent '{d.Parent.Name}' was removed");
             return;
@@ -101,5 +102,5 @@ internal sealed class EndOfFrameQueue
         }
     }
 
-    private readonly record struct Deferred(Template? Template, Vector3 Position, Quaternion Rotation, SceneObject? Parent, Action<GameRuntime>? Work);
+    private readonly record struct Deferred(Template? Template, Vector3 Position, Quaternion Rotation, SceneObject? Parent, int ParentLife, Action<GameRuntime>? Work);
 }

@@ -15,8 +15,8 @@ namespace Broadside.Platform.Runtime;
 /// <see cref="FrameOrder.MaxFixedStepsPerFrame"/>; contact and trigger delivery; starts of new behaviours; per-frame
 /// hooks; delayed calls and timed sequences that fell due; removals asked for with a delay that fell due (marked
 /// removed there, their callbacks at the end of the frame); tweens; late-frame systems (camera follow); render
-/// systems; the end-of-frame queue (removal callbacks, queued spawns and work, then a requested scene change); and
-/// last the end-of-frame systems.
+/// systems; the end-of-frame queue (removal callbacks, after which removed instances of reusable templates wait for
+/// their next spawn; queued spawns and work; then a requested scene change); and last the end-of-frame systems.
 /// </para>
 /// </summary>
 public sealed class GameRuntime
@@ -39,6 +39,7 @@ public sealed class GameRuntime
         Graph = new SceneGraph(this);
         Lifecycle = new BehaviourLifecycle(this);
         EndOfFrame = new EndOfFrameQueue(this);
+        Pool = new SpawnPool(this);
         _loop = new FrameLoop(this);
     }
 
@@ -95,6 +96,8 @@ public sealed class GameRuntime
     internal BehaviourLifecycle Lifecycle { get; }
 
     internal EndOfFrameQueue EndOfFrame { get; }
+
+    internal SpawnPool Pool { get; }
 
     // ---- services and systems -------------------------------------------------------------------
 
@@ -170,7 +173,10 @@ public sealed class GameRuntime
         return root;
     }
 
-    /// <summary>Instantiates a template at a world position and orientation, optionally under a parent.</summary>
+    /// <summary>
+    /// Instantiates a template at a world position and orientation, optionally under a parent. A reusable
+    /// template's removed instance is revived when one waits (see <see cref="Template.Reusable"/>).
+    /// </summary>
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Graph.Spawn(template, position, rotation, parent);
 
@@ -280,6 +286,7 @@ public sealed class GameRuntime
         Lifecycle.RunQuitting();
         Graph.RemoveAll();
         Lifecycle.FlushRemovals();
+        Pool.Clear();
         Systems.Run(FrameStage.EndOfFrame);
         IsShutDown = true;
     }

@@ -56,6 +56,7 @@ internal sealed class SceneGraph
         }
 
         Lifecycle.FlushRemovals();
+        _runtime.Pool.Clear();
         _building = true;
         try
         {
@@ -87,7 +88,16 @@ internal sealed class SceneGraph
 
     public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
-        var obj = template.Build();
+        var obj = template.Reusable ? _runtime.Pool.Take(template) : null;
+        if (obj is null)
+        {
+            obj = template.Build();
+            if (template.Reusable)
+            {
+                _runtime.Pool.Track(template, obj);
+            }
+        }
+
         obj.LocalPosition = position;
         obj.LocalRotation = rotation;
         if (parent is null)

@@ -243,6 +243,29 @@ public sealed partial class SceneObject : IRemovable
 
     internal void SetRuntime(GameRuntime? runtime) => Runtime = runtime;
 
+    /// <summary>On the root of a reusable template's instance: the record of it as built.</summary>
+    internal SpawnRecord? Spawned { get; set; }
+
+    /// <summary>Counts the revivals, so a request made for an earlier life (a timed removal) is known stale.</summary>
+    internal int Life { get; private set; }
+
+    /// <summary>Puts back the state the object was built with, detached and not removed, as a new life.</summary>
+    internal void Revive(string name, string tag, bool shown, Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        Life++;
+        IsRemoved = false;
+        KeptAcrossScenes = false;
+        Name = name;
+        Tag = tag;
+        _shown = shown;
+        _localPosition = position;
+        _localRotation = rotation;
+        _localScale = scale;
+        // Every object of the tree is revived, so each marks only itself.
+        _worldDirty = true;
+        _shownDirty = true;
+    }
+
     internal List<SceneObject> ChildList => _children;
 
     internal List<Behaviour> BehaviourList => _behaviours;

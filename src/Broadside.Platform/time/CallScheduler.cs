@@ -75,6 +75,19 @@ internal sealed class CallScheduler
         }
     }
 
+    /// <summary>Cancels every pending call owned by <paramref name="owner"/>, by name or callback.</summary>
+    public void CancelOwned(IRemovable owner)
+    {
+        for (var i = 0; i < _count; i++)
+        {
+            ref var c = ref _calls[i];
+            if (ReferenceEquals(c.Owner, owner))
+            {
+                c.Cancelled = true;
+            }
+        }
+    }
+
     public bool IsPending(IRemovable target, string? name)
     {
         for (var i = 0; i < _count; i++)
