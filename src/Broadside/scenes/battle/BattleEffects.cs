@@ -16,8 +16,9 @@ public sealed class BattleEffects
     public BattleEffects(BattleBuild build)
     {
         _build = build;
-        Splash = new Template("Splash", () => Effect("Splash", "splash", 1.2f));
-        Explosion = new Template("Explosion", () => Effect("Explosion", "explosion", 0.8f));
+        // Every shot that lands spawns one of these, removed again 2 s later: the runtime reuses them.
+        Splash = new Template("Splash", () => Effect("Splash", "splash", 1.2f)) { Reusable = true };
+        Explosion = new Template("Explosion", () => Effect("Explosion", "explosion", 0.8f)) { Reusable = true };
     }
 
     /// <summary>A shot landing on the water.</summary>
