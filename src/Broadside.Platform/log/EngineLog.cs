@@ -85,11 +85,15 @@ public sealed class EngineLog
     {
         lock (_gate)
         {
+            if (_sinks.Count == 0)
+            {
+                return;
+            }
+
+            // The numbers are formatted into the builder in place: the line itself is the entry's one new string.
             var inv = CultureInfo.InvariantCulture;
             _line.Clear();
-            _line.Append("t=").Append((_clock?.ScaledSeconds ?? 0).ToString("F3", inv));
-            _line.Append(" u=").Append((_clock?.UnscaledSeconds ?? 0).ToString("F3", inv));
-            _line.Append(" f=").Append((_clock?.FrameCount ?? 0).ToString(inv));
+            _line.Append(inv, $"t={_clock?.ScaledSeconds ?? 0:F3} u={_clock?.UnscaledSeconds ?? 0:F3} f={_clock?.FrameCount ?? 0}");
             _line.Append(' ').Append(LevelText(level)).Append(' ').Append(message);
             var line = _line.ToString();
             for (var i = 0; i < _sinks.Count; i++)
