@@ -118,6 +118,7 @@ public sealed class TimerScript : Behaviour
         return Format(minutes, seconds);
     }
 
+    // One string per label, the parts formatted in place.
     private static string Format(int minutes, int seconds) =>
-        minutes.ToString("00", System.Globalization.CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{minutes:00}:{seconds:00}");
 }
