@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Broadside.Platform.Ads;
 
-/// <summary>An axis-aligned rectangle in window pixels.</summary>
-public readonly record struct AdRect(float X, float Y, float Width, float Height)
-{
-    /// <summary>True when the point lies inside (edges included).</summary>
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
-}
-
 /// <summary>
 /// Where each ad piece sits in a window of a given size. Sizes are in 1280x720 reference units scaled by the
 /// smaller of the two window ratios, the way the UI canvas scales; the service hit-tests with the same numbers

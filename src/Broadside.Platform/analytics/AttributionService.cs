@@ -4,18 +4,6 @@ using Broadside.Platform.Time;
 
 namespace Broadside.Platform.Analytics;
 
-/// <summary>Which environment the attribution service reports to.</summary>
-public enum AttributionEnvironment
-{
-    /// <summary>Test traffic, kept apart from real revenue.</summary>
-    Sandbox,
-    /// <summary>Real traffic.</summary>
-    Production,
-}
-
-/// <summary>One paid ad impression: source identifier, revenue with its currency, network, unit and placement.</summary>
-public sealed record AdRevenueRecord(string Source, double Revenue, string Currency, string NetworkName, string UnitId, string? Placement);
-
 /// <summary>
 /// The platform's own install-attribution service. Started with an app token and an environment; each
 /// ad-revenue record becomes one JSON line in attribution.jsonl:

@@ -2,16 +2,6 @@ using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Audio;
 
-/// <summary>What a channel's <see cref="AudioChannel.Play(AudioClip)"/> does with a clip.</summary>
-public enum AudioChannelKind
-{
-    /// <summary>The clip becomes the channel's looping clip (music).</summary>
-    Music,
-
-    /// <summary>The clip plays once, over whatever the channel is already playing (effects).</summary>
-    Effects,
-}
-
 /// <summary>
 /// An audio output channel on a scene object. It is on while the behaviour is enabled and its object shown.
 /// Switched off it stops everything it plays and drops play requests; switched on again it starts its

@@ -7,21 +7,6 @@ using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Hosting;
 
-/// <summary>How the game window opens.</summary>
-/// <param name="Width">Window width in pixels.</param>
-/// <param name="Height">Window height in pixels.</param>
-/// <param name="FullScreen">Start in full screen (F11 toggles it at any time).</param>
-/// <param name="VSync">Wait for the display's refresh between frames.</param>
-/// <param name="MaxFps">Frame-rate cap for displays without refresh sync; 0 runs uncapped.</param>
-/// <param name="Title">The window title.</param>
-public sealed record WindowOptions(
-    int Width = 1280,
-    int Height = 720,
-    bool FullScreen = false,
-    bool VSync = true,
-    int MaxFps = 120,
-    string Title = "Broadside");
-
 /// <summary>
 /// Runs a runtime in a resizable window. Each frame: read the window size and F11, begin drawing, step the
 /// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects),

@@ -9,28 +9,6 @@ internal enum WaitKind
     Unscaled,
 }
 
-/// <summary>What a timed sequence waits for before its next step.</summary>
-public readonly struct Wait
-{
-    internal readonly WaitKind Kind;
-    internal readonly double Amount;
-
-    private Wait(WaitKind kind, double amount)
-    {
-        Kind = kind;
-        Amount = amount;
-    }
-
-    /// <summary>Wait until the next frame.</summary>
-    public static Wait NextFrame => new(WaitKind.Frame, 0);
-
-    /// <summary>Wait this many seconds of scaled game time.</summary>
-    public static Wait Seconds(double seconds) => new(WaitKind.Scaled, seconds);
-
-    /// <summary>Wait this many seconds of unscaled (real) time.</summary>
-    public static Wait RealSeconds(double seconds) => new(WaitKind.Unscaled, seconds);
-}
-
 /// <summary>A running timed sequence: an iterator that yields waits. Stops when its owner is removed or hidden.</summary>
 public sealed class Sequence
 {

@@ -3,66 +3,6 @@ using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Ui;
 
-/// <summary>An axis-aligned rectangle: <see cref="X"/>,<see cref="Y"/> is its top-left corner, y grows downward.</summary>
-public readonly record struct UiRect(float X, float Y, float Width, float Height)
-{
-    /// <summary>The right edge.</summary>
-    public float Right => X + Width;
-
-    /// <summary>The bottom edge.</summary>
-    public float Bottom => Y + Height;
-
-    /// <summary>The middle point.</summary>
-    public Vector2 Center => new(X + (Width * 0.5f), Y + (Height * 0.5f));
-
-    /// <summary>True when the point lies inside (edges included).</summary>
-    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
-
-    /// <summary>The overlap of two rectangles (zero-sized when they do not meet).</summary>
-    public UiRect Intersect(UiRect o)
-    {
-        var x = float.Max(X, o.X);
-        var y = float.Max(Y, o.Y);
-        var r = float.Min(Right, o.Right);
-        var b = float.Min(Bottom, o.Bottom);
-        return new UiRect(x, y, float.Max(0f, r - x), float.Max(0f, b - y));
-    }
-
-    /// <summary>The rectangle multiplied by a uniform factor (reference units to window pixels).</summary>
-    public UiRect Scaled(float s) => new(X * s, Y * s, Width * s, Height * s);
-}
-
-/// <summary>Common anchor and pivot points. Anchors and pivots count from the bottom-left corner, y upward.</summary>
-public static class UiAnchor
-{
-    /// <summary>The middle of the parent.</summary>
-    public static readonly Vector2 Center = new(0.5f, 0.5f);
-
-    /// <summary>The top-left corner.</summary>
-    public static readonly Vector2 TopLeft = new(0f, 1f);
-
-    /// <summary>The middle of the top edge.</summary>
-    public static readonly Vector2 Top = new(0.5f, 1f);
-
-    /// <summary>The top-right corner.</summary>
-    public static readonly Vector2 TopRight = new(1f, 1f);
-
-    /// <summary>The middle of the left edge.</summary>
-    public static readonly Vector2 Left = new(0f, 0.5f);
-
-    /// <summary>The middle of the right edge.</summary>
-    public static readonly Vector2 Right = new(1f, 0.5f);
-
-    /// <summary>The bottom-left corner.</summary>
-    public static readonly Vector2 BottomLeft = new(0f, 0f);
-
-    /// <summary>The middle of the bottom edge.</summary>
-    public static readonly Vector2 Bottom = new(0.5f, 0f);
-
-    /// <summary>The bottom-right corner.</summary>
-    public static readonly Vector2 BottomRight = new(1f, 0f);
-}
-
 /// <summary>
 /// Places a UI scene object inside its parent's rectangle. Anchors (0..1 of the parent, counted from the
 /// bottom-left, y upward) pin the element to the parent; with both anchors equal the element has the fixed

@@ -3,13 +3,6 @@ using Broadside.Platform.Log;
 
 namespace Broadside.Platform.Desktop;
 
-/// <summary>Hands a web address to the desktop's own opener (browser or store application).</summary>
-public interface ILinkOpener
-{
-    /// <summary>Opens an http or https address; anything else is logged and nothing is opened. True when handed over.</summary>
-    bool Open(string? link);
-}
-
 /// <summary>
 /// Opens links with the system's opener (xdg-open on Linux and the BSDs, open on macOS, the shell's start
 /// verb on Windows). The address is passed as one argument with no shell in between, so its characters can
