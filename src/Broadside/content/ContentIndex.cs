@@ -9,9 +9,6 @@ using Broadside.Platform.Storage;
 
 namespace Broadside.Content;
 
-/// <summary>One data file of the game and the names it mentions, read through <see cref="ContentFiles"/>.</summary>
-public sealed record ContentFileEntry(string RelativePath, Func<ContentFiles, IEnumerable<ContentName>> Names);
-
 /// <summary>
 /// Every data file under <c>content/</c>. A new data file joins here with the names it mentions, so the content
 /// check loads it and finds every ship design, clip, picture, scene and link it names.

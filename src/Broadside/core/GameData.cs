@@ -24,39 +24,3 @@ public sealed class GameData
         Sound = Sound,
     };
 }
-
-/// <summary>One ship's ownership and upgrades.</summary>
-public sealed class UpgradeShipCounter
-{
-    public bool unlock;
-    public int shipSpeed;
-    public int shipBreak;
-    public ShipUpgarde? Firstupgrade;
-    public ShipUpgarde? Secondupgrade;
-
-    public UpgradeShipCounter Clone() => new()
-    {
-        unlock = unlock,
-        shipSpeed = shipSpeed,
-        shipBreak = shipBreak,
-        Firstupgrade = Firstupgrade?.Clone(),
-        Secondupgrade = Secondupgrade?.Clone(),
-    };
-}
-
-/// <summary>One upgrade step of a ship: whether its speed and brake parts are taken, and the values they give.</summary>
-public sealed class ShipUpgarde
-{
-    public bool shipspeed;
-    public bool shipBreak;
-    public int upGradeshipSpeed;
-    public int upGradeshipBreak;
-
-    public ShipUpgarde Clone() => new()
-    {
-        shipspeed = shipspeed,
-        shipBreak = shipBreak,
-        upGradeshipSpeed = upGradeshipSpeed,
-        upGradeshipBreak = upGradeshipBreak,
-    };
-}

@@ -2,19 +2,6 @@ using System.Text.Json;
 
 namespace Broadside.Content.Battle;
 
-/// <summary>The enemy ship template's values, as <c>content/battle/battle.json</c> gives them.</summary>
-public sealed record EnemyTemplateValues(
-    string Design,
-    float AreaToChase,
-    float AreaToStop,
-    float TurnFactor,
-    float DecisionDelay,
-    float Health,
-    float Damage,
-    float Range,
-    float AgentTurnRate,
-    float AgentAcceleration);
-
 /// <summary>
 /// The battle's tuning, <c>content/battle/battle.json</c>: the world scale (world units per metre of the art),
 /// the enemy ship template, the player's gun, the battle camera's distance per ship (garage order) and the

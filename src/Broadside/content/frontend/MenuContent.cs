@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Broadside.Content.Frontend;
 
-/// <summary>One game of the more-games strip: its caption, picture and store link (null: the entry opens nothing).</summary>
-public sealed record MoreGameEntry(string Title, string Tagline, string Picture, string? Link);
-
 /// <summary>
 /// The front end's data, <c>content/frontend/menus.json</c>: the main menu's three outside links, the
 /// more-games strip (the time of one pass and its entries) and the number of campaign levels.

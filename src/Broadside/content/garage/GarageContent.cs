@@ -2,9 +2,6 @@ using System.Text.Json;
 
 namespace Broadside.Content.Garage;
 
-/// <summary>One ship of the garage: the design its preview model is built from and its coin price.</summary>
-public sealed record GarageShip(string Design, int Price);
-
 /// <summary>
 /// The garage's data, <c>content/garage/ships.json</c>: the ships in garage order (index i is ship i of the
 /// progress record) with the design of each preview model and the coin price that unlocks it.

@@ -6,30 +6,6 @@ using Broadside.Platform.Runtime;
 
 namespace Broadside.Scenes.Gallery;
 
-/// <summary>What every gallery section builds on: the runtime, the game, the stage root, the camera and the model factory.</summary>
-public sealed class GalleryStage
-{
-    internal GalleryStage(GameRuntime runtime, GameContext game, SceneObject root, Camera camera, ModelFactory models)
-    {
-        Runtime = runtime;
-        Game = game;
-        Root = root;
-        Camera = camera;
-        Models = models;
-    }
-
-    public GameRuntime Runtime { get; }
-
-    public GameContext Game { get; }
-
-    /// <summary>Parent of everything the sections add.</summary>
-    public SceneObject Root { get; }
-
-    public Camera Camera { get; }
-
-    public ModelFactory Models { get; }
-}
-
 /// <summary>
 /// "Gallery": a development scene that shows the engine's presentation with no game rules: models on
 /// turntables over the sea, islands, particle effects and camera shake (Space). Each section is one line

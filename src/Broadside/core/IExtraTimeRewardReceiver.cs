@@ -5,9 +5,3 @@ public interface IExtraTimeRewardReceiver
 {
     void OnSuccessfullyWatchVideoTime();
 }
-
-/// <summary>The garage's side of the rewarded ship unlock.</summary>
-public interface IShipRewardReceiver
-{
-    void CollectShipReward();
-}
