@@ -95,13 +95,13 @@ public class BattleFleetBench
         for (var ring = 1; points.Count < ships && ring < 40; ring++)
         {
             var radius = 30f + (ring * 14f);
-            var around = (int)(MathF.Tau * radius / 14f);
+            var around = (int)(float.Tau * radius / 14f);
             for (var k = 0; k < around && points.Count < ships; k++)
             {
-                var a = MathF.Tau * k / around;
-                var p = new SeaPoint(centre.X + (MathF.Cos(a) * radius), centre.Z + (MathF.Sin(a) * radius));
+                var a = float.Tau * k / around;
+                var p = new SeaPoint(centre.X + (float.Cos(a) * radius), centre.Z + (float.Sin(a) * radius));
                 var shifted = new SeaPoint(p.X + 5f, p.Z + 5f);
-                if (MathF.Abs(shifted.X) < LevelContent.MapHalfSize - 10f && MathF.Abs(shifted.Z) < LevelContent.MapHalfSize - 10f
+                if (float.Abs(shifted.X) < LevelContent.MapHalfSize - 10f && float.Abs(shifted.Z) < LevelContent.MapHalfSize - 10f
                     && LevelContent.IsOpenWater(layout, p) && LevelContent.IsOpenWater(layout, shifted))
                 {
                     points.Add(new System.Text.Json.Nodes.JsonObject { ["X"] = Math.Round(p.X, 1), ["Z"] = Math.Round(p.Z, 1) });

@@ -71,9 +71,9 @@ public class NavigationBench
                 < 10 => IslandModels.Mountain(i),
                 _ => IslandModels.SmallRock(i, 6f + (i % 4)),
             };
-            var angle = i * MathF.Tau / 10f;
+            var angle = i * float.Tau / 10f;
             var ring = i < 10 ? 300f : 150f;
-            var island = new SceneObject("Island" + i, "Mountain") { LocalPosition = new Vector3(MathF.Cos(angle) * ring, 0f, MathF.Sin(angle) * ring) };
+            var island = new SceneObject("Island" + i, "Mountain") { LocalPosition = new Vector3(float.Cos(angle) * ring, 0f, float.Sin(angle) * ring) };
             island.Add(new MeshCollider { Mesh = model.Find("Terrain")!.Mesh });
             rt.Add(island);
         }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Broadside.Content.Art;
+using Broadside.Platform;
 using Broadside.Platform.Log;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
@@ -36,9 +37,9 @@ public class PhysicsStepBench
         protected override void OnFrame()
         {
             Angle += Speed / Radius * Clock.Delta;
-            var (s, c) = MathF.SinCos(Angle);
+            var (s, c) = float.SinCos(Angle);
             Owner.Position = Centre + new Vector3(c * Radius, 0f, s * Radius);
-            Owner.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -Angle);
+            Owner.Rotation = Quaternion.CreateFromAxisAngle(Axes.Up, -Angle);
         }
     }
 
@@ -61,7 +62,7 @@ public class PhysicsStepBench
             var t = (float)runtime.Clock.Time;
             for (var i = 0; i < 10; i++)
             {
-                var (s, c) = MathF.SinCos(t + i);
+                var (s, c) = float.SinCos(t + i);
                 if (World.RayCast(new Vector3(c * 300f, 3f, s * 300f), new Vector3(-c, -0.01f, -s), out _, 400f))
                 {
                     Hits++;
@@ -103,8 +104,8 @@ public class PhysicsStepBench
                 < 7 => IslandModels.Mountain(i),
                 _ => IslandModels.SmallRock(i),
             };
-            var angle = i * MathF.Tau / 10f;
-            var island = new SceneObject("Island" + i, "Mountain") { LocalPosition = new Vector3(MathF.Cos(angle) * 500f, 0f, MathF.Sin(angle) * 500f) };
+            var angle = i * float.Tau / 10f;
+            var island = new SceneObject("Island" + i, "Mountain") { LocalPosition = new Vector3(float.Cos(angle) * 500f, 0f, float.Sin(angle) * 500f) };
             island.Add(new MeshCollider { Mesh = model.Find("Terrain")!.Mesh });
             rt.Add(island);
         }

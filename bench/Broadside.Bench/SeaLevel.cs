@@ -26,8 +26,8 @@ public static class SeaLevel
 
         for (var i = 0; i < 10; i++)
         {
-            var angle = i * MathF.Tau / 10f;
-            var at = new Vector3(MathF.Cos(angle) * 280f, 0f, MathF.Sin(angle) * 280f);
+            var angle = i * float.Tau / 10f;
+            var at = new Vector3(float.Cos(angle) * 280f, 0f, float.Sin(angle) * 280f);
             land.Add(i % 2 == 0 ? Outline(rng, at, 30f + (rng.NextSingle() * 30f)) : Footprint.Circle(at, 25f + (rng.NextSingle() * 25f)));
         }
 
@@ -40,7 +40,7 @@ public static class SeaLevel
         for (var i = 0; i < 4; i++)
         {
             var at = new Vector3((rng.NextSingle() * 700f) - 350f, 0f, (rng.NextSingle() * 700f) - 350f);
-            land.Add(Footprint.OrientedBox(at, 4f, 30f, rng.NextSingle() * MathF.PI));
+            land.Add(Footprint.OrientedBox(at, 4f, 30f, rng.NextSingle() * float.Pi));
         }
 
         return land.ToArray();
@@ -51,9 +51,9 @@ public static class SeaLevel
         var points = new Vector3[24];
         for (var i = 0; i < points.Length; i++)
         {
-            var a = i * MathF.Tau / points.Length;
+            var a = i * float.Tau / points.Length;
             var r = radius * (0.8f + (rng.NextSingle() * 0.4f));
-            points[i] = at + new Vector3(MathF.Cos(a) * r, 0f, MathF.Sin(a) * r);
+            points[i] = at + new Vector3(float.Cos(a) * r, 0f, float.Sin(a) * r);
         }
 
         return Footprint.ConvexPolygon(points);

@@ -44,7 +44,7 @@ public static class Rotations
     /// </summary>
     public static Quaternion Euler(Vector3 degrees)
     {
-        const float toRadians = MathF.PI / 180f;
+        const float toRadians = float.Pi / 180f;
         return Quaternion.CreateFromYawPitchRoll(degrees.Y * toRadians, degrees.X * toRadians, degrees.Z * toRadians);
     }
 

@@ -20,8 +20,8 @@ public readonly struct Footprint
         Shape = shape;
         _center = center;
         _half = half;
-        _cos = MathF.Cos(yaw);
-        _sin = MathF.Sin(yaw);
+        _cos = float.Cos(yaw);
+        _sin = float.Sin(yaw);
         _points = points;
         MinXZ = min;
         MaxXZ = max;
@@ -39,7 +39,7 @@ public readonly struct Footprint
     /// <summary>A disc of <paramref name="radius"/> metres round <paramref name="center"/>.</summary>
     public static Footprint Circle(Vector3 center, float radius)
     {
-        radius = MathF.Max(0f, radius);
+        radius = float.Max(0f, radius);
         var c = new Vector2(center.X, center.Z);
         return new Footprint(FootprintShape.Circle, c, new Vector2(radius), 0f, null, c - new Vector2(radius), c + new Vector2(radius));
     }
@@ -50,11 +50,11 @@ public readonly struct Footprint
     /// </summary>
     public static Footprint OrientedBox(Vector3 center, float halfX, float halfZ, float yawRadians)
     {
-        halfX = MathF.Max(0f, halfX);
-        halfZ = MathF.Max(0f, halfZ);
+        halfX = float.Max(0f, halfX);
+        halfZ = float.Max(0f, halfZ);
         var c = new Vector2(center.X, center.Z);
-        var cos = MathF.Abs(MathF.Cos(yawRadians));
-        var sin = MathF.Abs(MathF.Sin(yawRadians));
+        var cos = float.Abs(float.Cos(yawRadians));
+        var sin = float.Abs(float.Sin(yawRadians));
         var reach = new Vector2((halfX * cos) + (halfZ * sin), (halfX * sin) + (halfZ * cos));
         return new Footprint(FootprintShape.OrientedBox, c, new Vector2(halfX, halfZ), yawRadians, null, c - reach, c + reach);
     }
@@ -105,7 +105,7 @@ public readonly struct Footprint
             case FootprintShape.Circle:
             {
                 var d = new Vector2(x, z) - _center;
-                return MathF.Max(0f, d.Length() - _half.X);
+                return float.Max(0f, d.Length() - _half.X);
             }
 
             case FootprintShape.OrientedBox:
@@ -115,9 +115,9 @@ public readonly struct Footprint
                 // World from local turns +Z toward +X by the yaw; undo it.
                 var lx = (dx * _cos) - (dz * _sin);
                 var lz = (dx * _sin) + (dz * _cos);
-                var qx = MathF.Max(0f, MathF.Abs(lx) - _half.X);
-                var qz = MathF.Max(0f, MathF.Abs(lz) - _half.Y);
-                return MathF.Sqrt((qx * qx) + (qz * qz));
+                var qx = float.Max(0f, float.Abs(lx) - _half.X);
+                var qz = float.Max(0f, float.Abs(lz) - _half.Y);
+                return float.Sqrt((qx * qx) + (qz * qz));
             }
 
             default:
@@ -146,11 +146,11 @@ public readonly struct Footprint
                 inside = false;
             }
 
-            var t = Math.Clamp(Vector2.Dot(w, e) / MathF.Max(e.LengthSquared(), 1e-12f), 0f, 1f);
-            best = MathF.Min(best, Vector2.DistanceSquared(p, a + (e * t)));
+            var t = Math.Clamp(Vector2.Dot(w, e) / float.Max(e.LengthSquared(), 1e-12f), 0f, 1f);
+            best = float.Min(best, Vector2.DistanceSquared(p, a + (e * t)));
         }
 
-        return inside ? 0f : MathF.Sqrt(best);
+        return inside ? 0f : float.Sqrt(best);
     }
 
     // Andrew's monotone chain; counter-clockwise in X-Z, collinear points dropped.

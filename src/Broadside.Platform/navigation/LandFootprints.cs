@@ -33,7 +33,7 @@ public static class LandFootprints
             }
         }
 
-        var floor = sea - MathF.Max(0f, keelDepth);
+        var floor = sea - float.Max(0f, keelDepth);
         var scratch = new List<Vector3>();
         var count = 0;
         foreach (var root in runtime.Roots)
@@ -137,18 +137,18 @@ public static class LandFootprints
                 break;
 
             case SphereCollider sphere:
-                Slice(At(Vector3.Zero), MathF.Abs(sphere.Radius) * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), floor, into);
+                Slice(At(Vector3.Zero), float.Abs(sphere.Radius) * float.Max(scale.X, float.Max(scale.Y, scale.Z)), floor, into);
                 return;
 
             case CapsuleCollider capsule:
                 var (along, across) = capsule.Direction switch
                 {
-                    CapsuleDirection.X => (Vector3.UnitX * scale.X, MathF.Max(scale.Y, scale.Z)),
-                    CapsuleDirection.Z => (Vector3.UnitZ * scale.Z, MathF.Max(scale.X, scale.Y)),
-                    _ => (Vector3.UnitY * scale.Y, MathF.Max(scale.X, scale.Z)),
+                    CapsuleDirection.X => (Vector3.UnitX * scale.X, float.Max(scale.Y, scale.Z)),
+                    CapsuleDirection.Z => (Vector3.UnitZ * scale.Z, float.Max(scale.X, scale.Y)),
+                    _ => (Axes.Up * scale.Y, float.Max(scale.X, scale.Z)),
                 };
-                var r = MathF.Abs(capsule.Radius) * across;
-                var half = MathF.Max(0f, (MathF.Abs(capsule.Height) * along.Length()) - (2f * r)) * 0.5f;
+                var r = float.Abs(capsule.Radius) * across;
+                var half = float.Max(0f, (float.Abs(capsule.Height) * along.Length()) - (2f * r)) * 0.5f;
                 var centre = At(Vector3.Zero);
                 var axis = Vector3.Normalize(Vector3.TransformNormal(along, world));
                 var a = centre - (axis * half);
@@ -257,7 +257,7 @@ public static class LandFootprints
         var below = floor - centre.Y;
         if (below < radius)
         {
-            into.Add(Footprint.Circle(centre, below <= 0f ? radius : MathF.Sqrt((radius * radius) - (below * below))));
+            into.Add(Footprint.Circle(centre, below <= 0f ? radius : float.Sqrt((radius * radius) - (below * below))));
         }
     }
 
@@ -270,10 +270,10 @@ public static class LandFootprints
             return;
         }
 
-        var r = (below <= 0f ? radius : MathF.Sqrt((radius * radius) - (below * below))) / MathF.Cos(MathF.PI / 12f);
+        var r = (below <= 0f ? radius : float.Sqrt((radius * radius) - (below * below))) / float.Cos(float.Pi / 12f);
         for (var i = 0; i < 12; i++)
         {
-            var (s, co) = MathF.SinCos(i * MathF.Tau / 12f);
+            var (s, co) = float.SinCos(i * float.Tau / 12f);
             points.Add(centre + new Vector3(co * r, 0f, s * r));
         }
     }

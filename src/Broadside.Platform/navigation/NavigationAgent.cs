@@ -258,7 +258,7 @@ public sealed class NavigationAgent : Behaviour
         {
             var corners = _path.Corners;
             var last = corners.Length - 1;
-            var reach = MathF.Max(0.5f, (grid?.CellSize ?? 1f) * 0.5f);
+            var reach = float.Max(0.5f, (grid?.CellSize ?? 1f) * 0.5f);
             while (_corner < last && Vector2.DistanceSquared(p, Xz(corners[_corner])) <= reach * reach)
             {
                 _corner++;
@@ -268,17 +268,17 @@ public sealed class NavigationAgent : Behaviour
             var toTarget = target - p;
             var distance = toTarget.Length();
             RemainingDistance = distance + _remainingAfter[_corner];
-            var stop = MathF.Max(StoppingDistance, 0.05f);
+            var stop = float.Max(StoppingDistance, 0.05f);
             // Pressed against an agent that holds the spot, near enough counts as there.
             HasArrived = RemainingDistance <= stop || (Touching && RemainingDistance <= stop + (Radius * 2f));
             if (!HasArrived && distance > 1e-5f)
             {
                 wanted = toTarget / distance;
-                desiredSpeed = MathF.Min(Speed, MathF.Sqrt(2f * Acceleration * (RemainingDistance - stop)));
+                desiredSpeed = float.Min(Speed, float.Sqrt(2f * Acceleration * (RemainingDistance - stop)));
                 if (_corner == last)
                 {
                     // Slow enough that the turning circle fits inside the distance left.
-                    desiredSpeed = MathF.Min(desiredSpeed, MathF.Max(0.2f, AngularSpeed * (MathF.PI / 180f) * distance * 0.5f));
+                    desiredSpeed = float.Min(desiredSpeed, float.Max(0.2f, AngularSpeed * (float.Pi / 180f) * distance * 0.5f));
                 }
             }
         }
@@ -295,24 +295,24 @@ public sealed class NavigationAgent : Behaviour
         var turn = 0f;
         if (wanted != Vector2.Zero)
         {
-            var error = MathF.Atan2((heading.Y * wanted.X) - (heading.X * wanted.Y), Vector2.Dot(heading, wanted));
-            var maxTurn = AngularSpeed * (MathF.PI / 180f) * dt;
+            var error = float.Atan2((heading.Y * wanted.X) - (heading.X * wanted.Y), Vector2.Dot(heading, wanted));
+            var maxTurn = AngularSpeed * (float.Pi / 180f) * dt;
             turn = Math.Clamp(error, -maxTurn, maxTurn);
-            var left = MathF.Abs(error - turn);
+            var left = float.Abs(error - turn);
             // A ship cannot sail sideways: far off course it turns first, then gathers way.
-            desiredSpeed *= left >= MathF.PI * 0.5f ? 0f : MathF.Cos(left);
+            desiredSpeed *= left >= float.Pi * 0.5f ? 0f : float.Cos(left);
         }
 
         if (turn != 0f)
         {
             Owner.Rotation = Quaternion.Normalize(Quaternion.Concatenate(Owner.Rotation, Quaternion.CreateFromAxisAngle(Axes.Up, turn)));
-            var c = MathF.Cos(turn);
-            var s = MathF.Sin(turn);
+            var c = float.Cos(turn);
+            var s = float.Sin(turn);
             heading = new Vector2((heading.X * c) + (heading.Y * s), (heading.Y * c) - (heading.X * s));
         }
 
         var step = Acceleration * dt;
-        _speed = _speed < desiredSpeed ? MathF.Min(desiredSpeed, _speed + step) : MathF.Max(desiredSpeed, _speed - step);
+        _speed = _speed < desiredSpeed ? float.Min(desiredSpeed, _speed + step) : float.Max(desiredSpeed, _speed - step);
         _heading = new Vector3(heading.X, 0f, heading.Y);
         if (_speed <= 0f)
         {

@@ -71,8 +71,8 @@ public sealed class NavigationGrid
             throw new ArgumentException($"navigation bake needs bounds with Max above Min, a cell size above 0 and a radius of 0 or more; got {settings}", nameof(settings));
         }
 
-        var width = Math.Max(1, (int)MathF.Ceiling(sizeX / settings.CellSize));
-        var height = Math.Max(1, (int)MathF.Ceiling(sizeZ / settings.CellSize));
+        var width = Math.Max(1, (int)float.Ceiling(sizeX / settings.CellSize));
+        var height = Math.Max(1, (int)float.Ceiling(sizeZ / settings.CellSize));
         if ((long)width * height > 16_000_000)
         {
             throw new ArgumentException($"navigation bake of {width}x{height} cells is too fine; raise the cell size", nameof(settings));
@@ -108,22 +108,22 @@ public sealed class NavigationGrid
     /// <summary>The clearance of the cell under a world point; 0 outside the map.</summary>
     public float ClearanceAt(Vector3 point)
     {
-        var x = (int)MathF.Floor((point.X - OriginX) / CellSize);
-        var z = (int)MathF.Floor((point.Z - OriginZ) / CellSize);
+        var x = (int)float.Floor((point.X - OriginX) / CellSize);
+        var z = (int)float.Floor((point.Z - OriginZ) / CellSize);
         return Clearance(x, z);
     }
 
     /// <summary>True when the cell under a world point is open water.</summary>
     public bool IsOpenAt(Vector3 point)
     {
-        var x = (int)MathF.Floor((point.X - OriginX) / CellSize);
-        var z = (int)MathF.Floor((point.Z - OriginZ) / CellSize);
+        var x = (int)float.Floor((point.X - OriginX) / CellSize);
+        var z = (int)float.Floor((point.Z - OriginZ) / CellSize);
         return IsOpen(x, z);
     }
 
-    internal int CellX(float worldX) => Math.Clamp((int)MathF.Floor((worldX - OriginX) / CellSize), 0, Width - 1);
+    internal int CellX(float worldX) => Math.Clamp((int)float.Floor((worldX - OriginX) / CellSize), 0, Width - 1);
 
-    internal int CellZ(float worldZ) => Math.Clamp((int)MathF.Floor((worldZ - OriginZ) / CellSize), 0, Height - 1);
+    internal int CellZ(float worldZ) => Math.Clamp((int)float.Floor((worldZ - OriginZ) / CellSize), 0, Height - 1);
 
     internal int IndexOf(Vector3 point) => (CellZ(point.Z) * Width) + CellX(point.X);
 
@@ -147,10 +147,10 @@ public sealed class NavigationGrid
         var fz = (from.Z - OriginZ) / CellSize;
         var tx = (to.X - OriginX) / CellSize;
         var tz = (to.Z - OriginZ) / CellSize;
-        var x = (int)MathF.Floor(fx);
-        var z = (int)MathF.Floor(fz);
-        var endX = (int)MathF.Floor(tx);
-        var endZ = (int)MathF.Floor(tz);
+        var x = (int)float.Floor(fx);
+        var z = (int)float.Floor(fz);
+        var endX = (int)float.Floor(tx);
+        var endZ = (int)float.Floor(tz);
         if (!IsOpen(x, z) || !IsOpen(endX, endZ))
         {
             return false;
@@ -160,8 +160,8 @@ public sealed class NavigationGrid
         var dz = tz - fz;
         var stepX = dx > 0f ? 1 : -1;
         var stepZ = dz > 0f ? 1 : -1;
-        var deltaX = dx != 0f ? MathF.Abs(1f / dx) : float.PositiveInfinity;
-        var deltaZ = dz != 0f ? MathF.Abs(1f / dz) : float.PositiveInfinity;
+        var deltaX = dx != 0f ? float.Abs(1f / dx) : float.PositiveInfinity;
+        var deltaZ = dz != 0f ? float.Abs(1f / dz) : float.PositiveInfinity;
         var maxX = dx != 0f ? (dx > 0f ? (x + 1 - fx) : (fx - x)) * deltaX : float.PositiveInfinity;
         var maxZ = dz != 0f ? (dz > 0f ? (z + 1 - fz) : (fz - z)) * deltaZ : float.PositiveInfinity;
         var steps = Math.Abs(endX - x) + Math.Abs(endZ - z);
@@ -268,12 +268,12 @@ public sealed class NavigationGrid
         for (var z = 0; z < Height; z++)
         {
             var cz = OriginZ + ((z + 0.5f) * CellSize);
-            var edgeZ = MathF.Min(cz - Settings.Min.Z, Settings.Max.Z - cz);
+            var edgeZ = float.Min(cz - Settings.Min.Z, Settings.Max.Z - cz);
             for (var x = 0; x < Width; x++)
             {
                 var cx = OriginX + ((x + 0.5f) * CellSize);
-                var edgeX = MathF.Min(cx - Settings.Min.X, Settings.Max.X - cx);
-                _clearance[(z * Width) + x] = MathF.Min(cap, MathF.Max(0f, MathF.Min(edgeX, edgeZ)));
+                var edgeX = float.Min(cx - Settings.Min.X, Settings.Max.X - cx);
+                _clearance[(z * Width) + x] = float.Min(cap, float.Max(0f, float.Min(edgeX, edgeZ)));
             }
         }
 
@@ -304,7 +304,7 @@ public sealed class NavigationGrid
 
     private void LabelRegions()
     {
-        var open = MathF.Max(AgentRadius, 1e-4f);
+        var open = float.Max(AgentRadius, 1e-4f);
         for (var i = 0; i < _region.Length; i++)
         {
             // -2: open but not yet labelled; -1: land or shore.

@@ -246,7 +246,7 @@ public sealed class NavigationWorld : IFrameSystem
                     continue;
                 }
 
-                var dist = MathF.Sqrt(dist2);
+                var dist = float.Sqrt(dist2);
                 var push = d / dist * ((1f - (dist / range)) * SeparationWeight);
                 _separation[i] += push;
                 _separation[j] -= push;
@@ -281,7 +281,7 @@ public sealed class NavigationWorld : IFrameSystem
                     continue;
                 }
 
-                var dist = MathF.Sqrt(dist2);
+                var dist = float.Sqrt(dist2);
                 Vector3 normal;
                 if (dist > 1e-5f)
                 {
@@ -291,7 +291,7 @@ public sealed class NavigationWorld : IFrameSystem
                 {
                     // Exactly on top of each other: part them along a fixed direction per pair.
                     var angle = (i * 2.39996f) + j;
-                    normal = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+                    normal = new Vector3(float.Cos(angle), 0f, float.Sin(angle));
                 }
 
                 var half = normal * ((reach - dist) * 0.5f);

@@ -70,7 +70,7 @@ public sealed class Buoyancy : Behaviour
         var rotation = Owner.Rotation;
         var velocity = body.Velocity;
         var spin = body.AngularVelocity;
-        var draft = MathF.Max(0.05f, Draft);
+        var draft = float.Max(0.05f, Draft);
         var share = body.Mass * -world.Gravity.Y / 4f;
         for (var i = 0; i < 4; i++)
         {
@@ -84,10 +84,10 @@ public sealed class Buoyancy : Behaviour
                 continue;
             }
 
-            var submerged = MathF.Min(depth / draft, 3f);
+            var submerged = float.Min(depth / draft, 3f);
             var lift = share * submerged * LiftLeft(side);
             var pointVelocity = velocity + Vector3.Cross(spin, point - center);
-            var drag = -pointVelocity * (body.Mass * WaterDrag / 4f * MathF.Min(submerged, 1f));
+            var drag = -pointVelocity * (body.Mass * WaterDrag / 4f * float.Min(submerged, 1f));
             body.AddForceAtPosition(new Vector3(0f, lift, 0f) + drag, point);
         }
     }
@@ -100,8 +100,8 @@ public sealed class Buoyancy : Behaviour
         }
 
         // Starboard floats fail first, so the wreck lists before it goes down.
-        var seconds = MathF.Max(0.1f, SinkSeconds) * (side > 0f ? 0.5f : 1f);
-        return MathF.Max(0f, 1f - (_wreckSeconds / seconds));
+        var seconds = float.Max(0.1f, SinkSeconds) * (side > 0f ? 0.5f : 1f);
+        return float.Max(0f, 1f - (_wreckSeconds / seconds));
     }
 
     private PhysicsBody? FindBody()

@@ -20,18 +20,18 @@ public sealed class CapsuleCollider : Collider
         var s = Vector3.Abs(placement.Scale);
         var (along, across) = Direction switch
         {
-            CapsuleDirection.X => (s.X, MathF.Max(s.Y, s.Z)),
-            CapsuleDirection.Z => (s.Z, MathF.Max(s.X, s.Y)),
-            _ => (s.Y, MathF.Max(s.X, s.Z)),
+            CapsuleDirection.X => (s.X, float.Max(s.Y, s.Z)),
+            CapsuleDirection.Z => (s.Z, float.Max(s.X, s.Y)),
+            _ => (s.Y, float.Max(s.X, s.Z)),
         };
-        var r = MathF.Max(0.001f, MathF.Abs(Radius) * across);
-        var length = MathF.Max(0f, (MathF.Abs(Height) * along) - (2f * r));
+        var r = float.Max(0.001f, float.Abs(Radius) * across);
+        var length = float.Max(0f, (float.Abs(Height) * along) - (2f * r));
 
         // The library's capsule runs along Y; turn it onto the chosen axis.
         var turn = Direction switch
         {
-            CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
-            CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            CapsuleDirection.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, float.Pi / 2f),
+            CapsuleDirection.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, float.Pi / 2f),
             _ => Quaternion.Identity,
         };
 

@@ -84,8 +84,8 @@ internal sealed class PhysicsHost
         }
 
         // The library takes the share of velocity lost per step.
-        var linear = 1f - MathF.Exp(-Body.Drag * StepSeconds);
-        var angular = 1f - MathF.Exp(-Body.AngularDrag * StepSeconds);
+        var linear = 1f - float.Exp(-Body.Drag * StepSeconds);
+        var angular = 1f - float.Exp(-Body.AngularDrag * StepSeconds);
         Rigid.Damping = (Math.Clamp(linear, 0f, 1f), Math.Clamp(angular, 0f, 1f));
     }
 }

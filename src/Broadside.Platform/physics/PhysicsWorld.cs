@@ -639,7 +639,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
                 var position = host.Object.Position;
                 var rotation = host.Object.Rotation;
                 if (Vector3.DistanceSquared(rigid.Position, position) > 1e-6f
-                    || MathF.Abs(Quaternion.Dot(rigid.Orientation, rotation)) < 1f - 1e-6f)
+                    || float.Abs(Quaternion.Dot(rigid.Orientation, rotation)) < 1f - 1e-6f)
                 {
                     rigid.Position = position;
                     rigid.Orientation = rotation;
@@ -672,7 +672,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             what = "fell through the world";
         }
-        else if (MathF.Abs(p.X) > Extent || MathF.Abs(p.Z) > Extent || p.Y > Ceiling || !float.IsFinite(p.X + p.Y + p.Z))
+        else if (float.Abs(p.X) > Extent || float.Abs(p.Z) > Extent || p.Y > Ceiling || !float.IsFinite(p.X + p.Y + p.Z))
         {
             what = "left the world bounds";
         }
@@ -708,7 +708,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             return JVector.Zero;
         }
 
-        var angle = 2f * MathF.Atan2(s, delta.W);
+        var angle = 2f * float.Atan2(s, delta.W);
         return axis / s * (angle / dt);
     }
 

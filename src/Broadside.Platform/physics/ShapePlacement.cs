@@ -39,5 +39,5 @@ internal readonly struct ShapePlacement
     }
 
     /// <summary>The largest absolute scale component, for round shapes.</summary>
-    public float MaxScale => MathF.Max(MathF.Abs(Scale.X), MathF.Max(MathF.Abs(Scale.Y), MathF.Abs(Scale.Z)));
+    public float MaxScale => float.Max(float.Abs(Scale.X), float.Max(float.Abs(Scale.Y), float.Abs(Scale.Z)));
 }

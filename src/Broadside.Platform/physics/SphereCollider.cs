@@ -11,7 +11,7 @@ public sealed class SphereCollider : Collider
 
     internal override void BuildShapes(List<RigidBodyShape> shapes, in ShapePlacement placement)
     {
-        var r = MathF.Max(0.001f, MathF.Abs(Radius) * placement.MaxScale);
+        var r = float.Max(0.001f, float.Abs(Radius) * placement.MaxScale);
         shapes.Add(placement.Place(new SphereShape(r), Center, Quaternion.Identity));
     }
 }

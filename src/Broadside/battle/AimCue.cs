@@ -82,7 +82,7 @@ public sealed class AimCue : Behaviour
 
         if (MarkerBox is not null)
         {
-            var pulse = reach ? 1f + (0.12f * MathF.Sin((float)Clock.UnscaledTime * 6f)) : 1f;
+            var pulse = reach ? 1f + (0.12f * float.Sin((float)Clock.UnscaledTime * 6f)) : 1f;
             var side = 84f * pulse;
             MarkerBox.Size = new Vector2(side, side);
         }
@@ -93,13 +93,13 @@ public sealed class AimCue : Behaviour
     {
         var mesh = new MeshData("AimRing");
         var color = new ColorF(0.78f, 0.9f, 1f, 1f);
-        var step = MathF.Tau / (dashes * 2);
+        var step = float.Tau / (dashes * 2);
         for (var i = 0; i < dashes; i++)
         {
             var a0 = i * 2 * step;
             var a1 = a0 + step;
-            var (s0, c0) = MathF.SinCos(a0);
-            var (s1, c1) = MathF.SinCos(a1);
+            var (s0, c0) = float.SinCos(a0);
+            var (s1, c1) = float.SinCos(a1);
             var inner = radius - (width * 0.5f);
             var outer = radius + (width * 0.5f);
             MeshKit.DoubleSidedQuad(

@@ -55,9 +55,9 @@ public static class Gunfire
         for (var axis = 0; axis < 3; axis++)
         {
             var d = direction[axis];
-            if (MathF.Abs(d) > 1e-6f)
+            if (float.Abs(d) > 1e-6f)
             {
-                exit = MathF.Min(exit, ((d > 0f ? max[axis] : min[axis]) - origin[axis]) / d);
+                exit = float.Min(exit, ((d > 0f ? max[axis] : min[axis]) - origin[axis]) / d);
             }
         }
 

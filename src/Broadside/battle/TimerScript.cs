@@ -94,8 +94,8 @@ public sealed class TimerScript : Behaviour
     public void UpdateTimer()
     {
         var shown = float.Max(timeLeft, 0f);
-        mins = MathF.Floor(shown / 60f);
-        secs = MathF.Floor(shown % 60f);
+        mins = float.Floor(shown / 60f);
+        secs = float.Floor(shown % 60f);
         if (text is not null)
         {
             text.Text = Label((int)mins, (int)secs);

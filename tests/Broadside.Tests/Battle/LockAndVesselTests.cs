@@ -98,8 +98,8 @@ public sealed class LockAndVesselTests
         for (var i = 0; i < 40 * 60; i++)
         {
             rig.Host.Step();
-            highest = MathF.Max(highest, vessel.Position.Y);
-            nearest = MathF.Min(nearest, Vector3.Distance(new Vector3(vessel.Position.X, 0f, vessel.Position.Z), island));
+            highest = float.Max(highest, vessel.Position.Y);
+            nearest = float.Min(nearest, Vector3.Distance(new Vector3(vessel.Position.X, 0f, vessel.Position.Z), island));
         }
 
         Assert.True(highest < 0.8f, $"the hull rose to {highest}");

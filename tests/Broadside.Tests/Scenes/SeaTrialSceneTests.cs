@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Core;
+using Broadside.Platform;
 using Broadside.Platform.Input;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
@@ -30,7 +31,7 @@ public sealed class SeaTrialSceneTests
         // Six seconds up to top speed, two more at it; north up the buoyed channel.
         var run = vessel.Owner.Position - start;
         Assert.InRange(run.Z, top * 4.5f, top * 5.5f);
-        Assert.InRange(MathF.Abs(run.X), 0f, 2f);
+        Assert.InRange(float.Abs(run.X), 0f, 2f);
 
         // Let go, it coasts: slower, still under way.
         rig.Seconds(3);
@@ -68,7 +69,7 @@ public sealed class SeaTrialSceneTests
         var navigation = NavigationWorld.For(rig.Runtime);
         var grid = navigation.Grid!;
         var physics = PhysicsWorld.Of(rig.Runtime);
-        Assert.True(physics.RayCast(new Vector3(-222f, 200f, 366f), -Vector3.UnitY, out var peak, 300f) && peak.Collider is MeshCollider, $"the ray down finds {(peak.Collider is null ? "nothing" : peak.Collider.GetType().Name + " on " + peak.Object.Path + " at " + peak.Point)}");
+        Assert.True(physics.RayCast(new Vector3(-222f, 200f, 366f), -Axes.Up, out var peak, 300f) && peak.Collider is MeshCollider, $"the ray down finds {(peak.Collider is null ? "nothing" : peak.Collider.GetType().Name + " on " + peak.Object.Path + " at " + peak.Point)}");
         var agents = new List<SeaTrialPatrol>();
         rig.Runtime.FindBehaviours(agents);
         Assert.Equal(SeaTrialScene.Patrols.Length, agents.Count);
@@ -84,14 +85,14 @@ public sealed class SeaTrialSceneTests
                 Assert.True(grid.ClearanceAt(at) > 0f, $"{agent.Owner.Name} off the open water at ({at.X:0}, {at.Z:0}) after {second} s");
 
                 // Straight down either beam, clear of its own hull: no island above the keel.
-                var abeam = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, agent.Owner.Forward)) * 6f;
+                var abeam = Vector3.Normalize(Vector3.Cross(Axes.Up, agent.Owner.Forward)) * 6f;
                 foreach (var side in new[] { abeam, -abeam })
                 {
                     var over = at + side + new Vector3(0f, 200f, 0f);
-                    var land = physics.RayCast(over, -Vector3.UnitY, out var hit, 300f) && hit.Collider is MeshCollider && hit.Point.Y > -1f;
+                    var land = physics.RayCast(over, -Axes.Up, out var hit, 300f) && hit.Collider is MeshCollider && hit.Point.Y > -1f;
                     Assert.False(land, $"{agent.Owner.Name} has land under its beam at ({hit.Point.X:0}, {hit.Point.Y:0.0}, {hit.Point.Z:0}) after {second} s");
                 }
-                closest = MathF.Min(closest, Vector2.Distance(new(at.X, at.Z), new(player.Position.X, player.Position.Z)));
+                closest = float.Min(closest, Vector2.Distance(new(at.X, at.Z), new(player.Position.X, player.Position.Z)));
                 chased += agent.Chasing ? 1 : 0;
             }
         }
@@ -121,8 +122,8 @@ public sealed class SeaTrialSceneTests
         for (var i = 0; i < 400; i++)
         {
             rig.Seconds(0.1);
-            highest = MathF.Max(highest, vessel.Position.Y);
-            nearest = MathF.Min(nearest, Vector3.Distance(vessel.Position with { Y = 0f }, mountain));
+            highest = float.Max(highest, vessel.Position.Y);
+            nearest = float.Min(nearest, Vector3.Distance(vessel.Position with { Y = 0f }, mountain));
         }
 
         Assert.True(highest < 0.8f, $"the hull rose to {highest:0.0} m");

@@ -37,7 +37,7 @@ internal sealed class IconPainter
     public IconPainter Disc(float cx, float cy, float r, Vector4 color) => Paint(color, p => Vector2.Distance(p, new Vector2(cx, cy)) - r);
 
     public IconPainter Ring(float cx, float cy, float r, float width, Vector4 color) =>
-        Paint(color, p => MathF.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - (width * 0.5f));
+        Paint(color, p => float.Abs(Vector2.Distance(p, new Vector2(cx, cy)) - r) - (width * 0.5f));
 
     /// <summary>A box from (x0, y0) to (x1, y1) with rounded corners.</summary>
     public IconPainter Box(float x0, float y0, float x1, float y1, float radius, Vector4 color)
@@ -47,7 +47,7 @@ internal sealed class IconPainter
         return Paint(color, p =>
         {
             var d = Vector2.Abs(p - c) - half;
-            return Vector2.Max(d, Vector2.Zero).Length() + MathF.Min(MathF.Max(d.X, d.Y), 0f) - radius;
+            return Vector2.Max(d, Vector2.Zero).Length() + float.Min(float.Max(d.X, d.Y), 0f) - radius;
         });
     }
 
@@ -61,7 +61,7 @@ internal sealed class IconPainter
         var inside = false;
         for (int i = 0, j = points.Length - 1; i < points.Length; j = i++)
         {
-            d = MathF.Min(d, Segment(p, points[j], points[i]));
+            d = float.Min(d, Segment(p, points[j], points[i]));
             if ((points[i].Y > p.Y) != (points[j].Y > p.Y)
                 && p.X < ((points[j].X - points[i].X) * (p.Y - points[i].Y) / (points[j].Y - points[i].Y)) + points[i].X)
             {
@@ -111,7 +111,7 @@ internal sealed class IconPainter
 
     private IconPainter Paint(Vector4 color, Func<Vector2, float> distance)
     {
-        var pixel = 1f / MathF.Min(_w, _h);
+        var pixel = 1f / float.Min(_w, _h);
         for (var y = 0; y < _h; y++)
         {
             for (var x = 0; x < _w; x++)
@@ -144,9 +144,9 @@ internal sealed class IconPainter
     private static float Segment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
-        var t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
+        var t = Math.Clamp(Vector2.Dot(p - a, ab) / float.Max(ab.LengthSquared(), 1e-9f), 0f, 1f);
         return Vector2.Distance(p, a + (ab * t));
     }
 
-    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)float.Round(v * 255f), 0, 255);
 }

@@ -91,7 +91,7 @@ public static class BattleFleetBuilder
         var ship = new SceneObject("Player" + index, EnemyScript.PlayerTag)
         {
             LocalPosition = BattleBuild.At(layout.Player),
-            LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, layout.PlayerHeading * MathF.PI / 180f),
+            LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, layout.PlayerHeading * float.Pi / 180f),
         };
         b.Root.AddChild(ship);
         var model = b.ShipModel(design);

@@ -208,7 +208,7 @@ public static class BattleWorldBuilder
         var gate = b.Factory.Build(PropModels.FinishGate(30f, 14f));
         gate.Name = "FinishGate";
         gate.LocalPosition = BattleBuild.At(b.Layout.Finish);
-        gate.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, b.Layout.FinishHeading * MathF.PI / 180f);
+        gate.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, b.Layout.FinishHeading * float.Pi / 180f);
         gate.LocalScale = new Vector3(0.8f);
         b.Root.AddChild(gate);
 

@@ -73,7 +73,7 @@ public static class ShoreWall
 
             var p = cut[0];
             var q = cut[1];
-            if (Vector3.Dot(Vector3.Cross(q - p, Vector3.UnitY), seaward) < 0f)
+            if (Vector3.Dot(Vector3.Cross(q - p, Axes.Up), seaward) < 0f)
             {
                 (p, q) = (q, p);
             }

@@ -34,10 +34,10 @@ public sealed class LandFootprintsTests
         t.BootScene("Land", rt =>
         {
             rt.Add(SeaSurface.Create());
-            var island = new SceneObject("Island") { LocalPosition = new Vector3(-60f, 0f, 20f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f) };
+            var island = new SceneObject("Island") { LocalPosition = new Vector3(-60f, 0f, 20f), LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, float.Pi / 2f) };
             island.Add(new MeshCollider { Mesh = LShapedIsland() });
             rt.Add(island);
-            Put(rt, "Rock", new Vector3(50f, 0f, 50f), new BoxCollider { Size = new Vector3(10f) }, yaw: MathF.PI / 4f);
+            Put(rt, "Rock", new Vector3(50f, 0f, 50f), new BoxCollider { Size = new Vector3(10f) }, yaw: float.Pi / 4f);
             Put(rt, "Shoal", new Vector3(50f, -8f, -50f), new SphereCollider { Radius = 10f });
             Put(rt, "Deep", new Vector3(0f, -10f, 60f), new SphereCollider { Radius = 3f });
             Put(rt, "Gate", new Vector3(0f, 0f, -70f), new BoxCollider { Size = new Vector3(10f), IsTrigger = true });
@@ -73,7 +73,7 @@ public sealed class LandFootprintsTests
             var models = new[] { IslandModels.RockyIsland(5, 40f), IslandModels.Mountain(3, 45f, 50f), IslandModels.SmallRock(2, 9f) };
             for (var i = 0; i < models.Length; i++)
             {
-                var o = new SceneObject("Island" + i) { LocalPosition = new Vector3(-50f + (i * 50f), 0f, i * 20f), LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.7f) };
+                var o = new SceneObject("Island" + i) { LocalPosition = new Vector3(-50f + (i * 50f), 0f, i * 20f), LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, i * 0.7f) };
                 o.Add(new MeshCollider { Mesh = models[i].Find("Terrain")!.Mesh });
                 rt.Add(o);
             }
@@ -88,7 +88,7 @@ public sealed class LandFootprintsTests
         {
             for (var x = 0; x < full.Width; x++)
             {
-                Assert.True(MathF.Abs(full.Clearance(x, z) - quick.Clearance(x, z)) < 1e-3f, $"cell ({x}, {z}): {quick.Clearance(x, z)} m, not {full.Clearance(x, z)}");
+                Assert.True(float.Abs(full.Clearance(x, z) - quick.Clearance(x, z)) < 1e-3f, $"cell ({x}, {z}): {quick.Clearance(x, z)} m, not {full.Clearance(x, z)}");
             }
         }
 
@@ -97,7 +97,7 @@ public sealed class LandFootprintsTests
 
     private static SceneObject Put(GameRuntime rt, string name, Vector3 at, Collider collider, float yaw = 0f)
     {
-        var o = new SceneObject(name) { LocalPosition = at, LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw) };
+        var o = new SceneObject(name) { LocalPosition = at, LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, yaw) };
         o.Add(collider);
         return rt.Add(o);
     }

@@ -55,19 +55,19 @@ public sealed class NavigationAgentTests
         var speed = 0f;
         var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 120f, () =>
         {
-            closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
+            closest = float.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
             var now = ship.Owner.Forward;
-            maxTurn = MathF.Max(maxTurn, MathF.Acos(Math.Clamp(Vector3.Dot(now, heading), -1f, 1f)));
+            maxTurn = float.Max(maxTurn, float.Acos(Math.Clamp(Vector3.Dot(now, heading), -1f, 1f)));
             heading = now;
-            maxGain = MathF.Max(maxGain, MathF.Abs(ship.CurrentSpeed - speed));
+            maxGain = float.Max(maxGain, float.Abs(ship.CurrentSpeed - speed));
             speed = ship.CurrentSpeed;
-            topSpeed = MathF.Max(topSpeed, speed);
+            topSpeed = float.Max(topSpeed, speed);
         });
 
         Assert.True(arrived, $"stuck at {ship.Owner.Position}");
         Assert.True(Vector3.Distance(ship.Owner.Position, to) < 0.3f);
         Assert.True(closest > (SeaFixture.AgentRadius * 0.5f) - (SeaFixture.CellSize * 0.71f), $"came within {closest} m of land");
-        Assert.True(maxTurn <= (90f * MathF.PI / 180f / 60f) + 1e-3f, $"turned {maxTurn} rad in a frame");
+        Assert.True(maxTurn <= (90f * float.Pi / 180f / 60f) + 1e-3f, $"turned {maxTurn} rad in a frame");
         // Gathers and sheds way at 4 m/s² at most, and reaches its top speed of 5 m/s on the open stretches.
         Assert.True(maxGain <= (4f / 60f) + 1e-4f, $"speed changed by {maxGain} m/s in a frame");
         Assert.InRange(topSpeed, 4.9f, 5f);
@@ -172,14 +172,14 @@ public sealed class NavigationAgentTests
         // drawing ahead of the slower chaser.
         sea.SailUntil(() => false, 30f, () =>
         {
-            var angle = MathF.PI + (++frame * (5f / 60f / 50f));
-            chaser.Destination = new Vector3(MathF.Cos(angle) * 50f, 0f, MathF.Sin(angle) * 50f);
+            var angle = float.Pi + (++frame * (5f / 60f / 50f));
+            chaser.Destination = new Vector3(float.Cos(angle) * 50f, 0f, float.Sin(angle) * 50f);
             var at = chaser.Owner.Position;
             foreach (var corner in chaser.Corners)
             {
                 for (var s = 0f; s <= 1f; s += 0.05f)
                 {
-                    worst = MathF.Min(worst, SeaFixture.LandDistance(Vector3.Lerp(at, corner, s)));
+                    worst = float.Min(worst, SeaFixture.LandDistance(Vector3.Lerp(at, corner, s)));
                 }
 
                 at = corner;
@@ -203,7 +203,7 @@ public sealed class NavigationAgentTests
         b.Destination = meet;
 
         var closest = float.MaxValue;
-        sea.SailUntil(() => false, 30f, () => closest = MathF.Min(closest, Vector3.Distance(a.Owner.Position, b.Owner.Position)));
+        sea.SailUntil(() => false, 30f, () => closest = float.Min(closest, Vector3.Distance(a.Owner.Position, b.Owner.Position)));
 
         Assert.True(closest >= 6f - 0.01f, $"came within {closest} m");
         Assert.True(a.HasArrived && b.HasArrived);
@@ -271,7 +271,7 @@ public sealed class NavigationAgentTests
         ship.Owner.Position = corner;
         ship.Owner.Rotation = Rotations.LookFlat(goal - corner);
         var closest = float.MaxValue;
-        var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 90f, () => closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position, walls)));
+        var arrived = sea.SailUntil(() => ship.HasArrived && ship.CurrentSpeed == 0f, 90f, () => closest = float.Min(closest, SeaFixture.LandDistance(ship.Owner.Position, walls)));
 
         Assert.True(arrived, $"held at {ship.Owner.Position}");
         Assert.True(Vector3.Distance(ship.Owner.Position, goal) < 0.3f);
@@ -298,7 +298,7 @@ public sealed class NavigationAgentTests
         {
             foreach (var ship in ships)
             {
-                closest = MathF.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
+                closest = float.Min(closest, SeaFixture.LandDistance(ship.Owner.Position));
             }
         });
 

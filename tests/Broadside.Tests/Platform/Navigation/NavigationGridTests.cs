@@ -29,8 +29,8 @@ public sealed class NavigationGridTests
         var land = new List<Footprint>();
         for (var i = 0; i < 24; i++)
         {
-            var a = i * MathF.Tau / 24f;
-            land.Add(Footprint.Circle(new Vector3(MathF.Cos(a) * 40f, 0f, MathF.Sin(a) * 40f), 8f));
+            var a = i * float.Tau / 24f;
+            land.Add(Footprint.Circle(new Vector3(float.Cos(a) * 40f, 0f, float.Sin(a) * 40f), 8f));
         }
 
         var grid = NavigationGrid.Bake(SeaFixture.Settings, land.ToArray());

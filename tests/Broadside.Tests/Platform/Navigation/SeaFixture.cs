@@ -49,7 +49,7 @@ public sealed class SeaFixture : IDisposable
         var best = float.MaxValue;
         foreach (var f in land ?? Land)
         {
-            best = MathF.Min(best, f.DistanceTo(p));
+            best = float.Min(best, f.DistanceTo(p));
         }
 
         return best;

@@ -36,7 +36,7 @@ public sealed class ContactTests
         Assert.Same(floor, contact.Other);
         Assert.True(contact.Normal.Y > 0.9f, $"normal on the crate {contact.Normal}");
         Assert.True(contact.RelativeSpeed > 3f, $"speed {contact.RelativeSpeed}");
-        Assert.True(MathF.Abs(contact.Point.Y) < 0.2f, $"point {contact.Point}");
+        Assert.True(float.Abs(contact.Point.Y) < 0.2f, $"point {contact.Point}");
         var mirrored = Assert.Single(floorLog.Contacts);
         Assert.Same(crate, mirrored.Other);
         Assert.True(mirrored.Normal.Y < -0.9f);

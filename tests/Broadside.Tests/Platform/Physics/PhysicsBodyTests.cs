@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Platform;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
 using Broadside.Tests.Support;
@@ -50,7 +51,7 @@ public sealed class PhysicsBodyTests
         PhysicsKit.StaticBox(t.Runtime, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(60f, 1f, 60f));
         var pusher = PhysicsKit.Body(t.Runtime, "Pusher", new Vector3(-5f, 1f, 0f), new BoxCollider { Size = new Vector3(2f) }, kinematic: true);
         var crate = PhysicsKit.Body(t.Runtime, "Crate", new Vector3(0f, 0.5f, 0f), new BoxCollider());
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        var turn = Quaternion.CreateFromAxisAngle(Axes.Up, 0.5f);
         pusher.Rotation = turn;
         t.Host.StepSeconds(0.5);
         Assert.True(Vector3.Distance(new Vector3(0f, 0.5f, 0f), crate.Position) < 0.05f, $"crate settled at {crate.Position}");
@@ -139,9 +140,9 @@ public sealed class PhysicsBodyTests
         {
             // Back and forth between the rock and the gate, touching each once a cycle.
             angle += 0.05f;
-            ship.Position = new Vector3(6f * MathF.Sin(angle), 0f, 0f);
+            ship.Position = new Vector3(6f * float.Sin(angle), 0f, 0f);
             t.Host.Step();
-            world.RayCast(new Vector3(0f, 10f, 8f), -Vector3.UnitY, out _);
+            world.RayCast(new Vector3(0f, 10f, 8f), -Axes.Up, out _);
         }
 
         for (var i = 0; i < 300; i++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Platform;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
 using Broadside.Tests.Support;
@@ -13,12 +14,12 @@ public sealed class RayCastTests
         { "Box", Vector3.Zero, Vector3.UnitZ, 8.9f, false, default, default },
         { "Box", Vector3.Zero, Vector3.UnitZ, 9.1f, true, new Vector3(0f, 0f, 9f), -Vector3.UnitZ },
         { "Box", new Vector3(10f, 0f, 10f), -Vector3.UnitX * 3f, 9.1f, true, new Vector3(1f, 0f, 10f), Vector3.UnitX },
-        { "Box", new Vector3(0f, 20f, 10f), -Vector3.UnitY, float.PositiveInfinity, true, new Vector3(0f, 1f, 10f), Vector3.UnitY },
+        { "Box", new Vector3(0f, 20f, 10f), -Axes.Up, float.PositiveInfinity, true, new Vector3(0f, 1f, 10f), Axes.Up },
         { "Sphere", new Vector3(20f, 0f, -30f), Vector3.UnitZ, 28.9f, false, default, default },
         { "Sphere", new Vector3(20f, 0f, -30f), Vector3.UnitZ, 29.1f, true, new Vector3(20f, 0f, -1f), -Vector3.UnitZ },
         { "Sphere", new Vector3(23f, 0f, 0f), -Vector3.UnitX, float.PositiveInfinity, true, new Vector3(21f, 0f, 0f), Vector3.UnitX },
-        { "Sphere", new Vector3(20f, -30f, 0f), Vector3.UnitY, float.PositiveInfinity, true, new Vector3(20f, -1f, 0f), -Vector3.UnitY },
-        { "Sea", new Vector3(100f, 30f, 100f), -Vector3.UnitY, float.PositiveInfinity, true, new Vector3(100f, -5f, 100f), Vector3.UnitY },
+        { "Sphere", new Vector3(20f, -30f, 0f), Axes.Up, float.PositiveInfinity, true, new Vector3(20f, -1f, 0f), -Axes.Up },
+        { "Sea", new Vector3(100f, 30f, 100f), -Axes.Up, float.PositiveInfinity, true, new Vector3(100f, -5f, 100f), Axes.Up },
         { "Far", new Vector3(0f, 0f, 12f), Vector3.UnitZ, float.PositiveInfinity, true, new Vector3(0f, 0f, 2999f), -Vector3.UnitZ },
     };
 

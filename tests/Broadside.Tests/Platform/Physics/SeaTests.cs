@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Platform;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
 using Broadside.Tests.Support;
@@ -32,16 +33,16 @@ public sealed class SeaTests
         for (var i = 0; i < 7 * 60; i++)
         {
             t.Host.Step();
-            var roll = MathF.Acos(Math.Clamp(Vector3.Dot(ship.Up, Vector3.UnitY), -1f, 1f));
-            steepestList = MathF.Max(steepestList, roll);
+            var roll = float.Acos(Math.Clamp(Vector3.Dot(ship.Up, Axes.Up), -1f, 1f));
+            steepestList = float.Max(steepestList, roll);
         }
 
         var top = body.Bounds.Max.Y;
-        Assert.True(world.RayCast(new Vector3(0f, 50f, 20f), -Vector3.UnitY, out var surface));
+        Assert.True(world.RayCast(new Vector3(0f, 50f, 20f), -Axes.Up, out var surface));
         Assert.Equal("Water", surface.Object.Tag);
         if (afloat)
         {
-            Assert.True(MathF.Abs(ship.Position.Y) < 0.3f, $"floats at {ship.Position.Y}");
+            Assert.True(float.Abs(ship.Position.Y) < 0.3f, $"floats at {ship.Position.Y}");
             Assert.True(steepestList < 0.05f, $"lists {steepestList} rad");
         }
         else

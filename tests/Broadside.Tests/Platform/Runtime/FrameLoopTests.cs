@@ -277,7 +277,7 @@ public sealed class FrameLoopTests
     private sealed class Dispatch(SceneObject hull) : IFixedStepSystem
     {
         public void FixedStep(GameRuntime runtime, float fixedDelta) =>
-            hull.SendContactStart(new Contact(hull, default, System.Numerics.Vector3.UnitY, 1f));
+            hull.SendContactStart(new Contact(hull, default, Broadside.Platform.Axes.Up, 1f));
     }
 
     private sealed class Callback(Action<GameRuntime> action) : IFrameSystem

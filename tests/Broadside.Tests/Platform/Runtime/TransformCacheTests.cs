@@ -50,7 +50,7 @@ public sealed class TransformCacheTests
             var (matrix, rotation, shown) = Rebuilt(o);
             Assert.True(Near(matrix, o.WorldMatrix), $"{change}: world matrix of {o.Name}");
             Assert.True(Vector3.Distance(matrix.Translation, o.Position) < 1e-4f, $"{change}: position of {o.Name}");
-            Assert.True(MathF.Abs(Quaternion.Dot(rotation, o.Rotation)) > 1f - 1e-5f, $"{change}: rotation of {o.Name}");
+            Assert.True(float.Abs(Quaternion.Dot(rotation, o.Rotation)) > 1f - 1e-5f, $"{change}: rotation of {o.Name}");
             Assert.Equal(shown, o.ShownInHierarchy);
         }
 
@@ -79,7 +79,7 @@ public sealed class TransformCacheTests
     private static bool Near(Matrix4x4 a, Matrix4x4 b)
     {
         var d = a - b;
-        return MathF.Abs(d.M11) + MathF.Abs(d.M12) + MathF.Abs(d.M13) + MathF.Abs(d.M21) + MathF.Abs(d.M22) + MathF.Abs(d.M23)
-            + MathF.Abs(d.M31) + MathF.Abs(d.M32) + MathF.Abs(d.M33) + MathF.Abs(d.M41) + MathF.Abs(d.M42) + MathF.Abs(d.M43) < 1e-3f;
+        return float.Abs(d.M11) + float.Abs(d.M12) + float.Abs(d.M13) + float.Abs(d.M21) + float.Abs(d.M22) + float.Abs(d.M23)
+            + float.Abs(d.M31) + float.Abs(d.M32) + float.Abs(d.M33) + float.Abs(d.M41) + float.Abs(d.M42) + float.Abs(d.M43) < 1e-3f;
     }
 }
