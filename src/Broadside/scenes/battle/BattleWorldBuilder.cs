@@ -7,6 +7,7 @@ using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Scenes.Shared;
 
 namespace Broadside.Scenes.Battle;
 
@@ -132,27 +133,9 @@ public static class BattleWorldBuilder
         if (shore.Count > 2)
         {
             b.Footprints.Add(Footprint.ConvexPolygon(shore.ToArray()));
-            AddShoreWall(model, shore, at);
-        }
-    }
-
-    /// <summary>
-    /// An upright wall round the island's footprint that a hull runs aground on, where the gentle beach of
-    /// the terrain mesh alone would let it ride up onto the land. Rays pass through it: shots and clicks
-    /// meet the terrain itself.
-    /// </summary>
-    private static void AddShoreWall(SceneObject island, List<Vector3> shore, Vector3 at)
-    {
-        var wall = new MeshData("ShoreWall");
-        foreach (var p in shore)
-        {
-            var local = p - at;
-            wall.Positions.Add(new Vector3(local.X, -4f, local.Z));
-            wall.Positions.Add(new Vector3(local.X, 6f, local.Z));
         }
 
-        var obj = island.AddChild(new SceneObject("Shore", ArtNames.MountainTag));
-        obj.Add(new ConvexHullCollider { Mesh = wall, Layer = PhysicsLayers.IgnoreRays });
+        ShoreWall.Add(terrain, mesh);
     }
 
     private static void AddScenery(BattleBuild b, SceneObject parent)
