@@ -374,19 +374,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     // ---- double coins and ship 1 ---------------------------------------------------------------------
 
     /// <summary>Asks for the level's coins once more for a rewarded video.</summary>
-    public void WatchVideoAdDouleCoins()
-    {
-        var manager = GameManager.instance;
-        if (manager is null)
-        {
-            return;
-        }
-
-        manager.DoubleCoinsCheck = true;
-        manager.Unlock1VehicleCheck = false;
-        manager.RewardedAd();
-        AdsManager.Instance?.ShowRewardedVideo(GrantDoubleCoins);
-    }
+    public void WatchVideoAdDouleCoins() => AskForVideo(doubleCoins: true, GrantDoubleCoins);
 
     /// <summary>Double coins watched: the payout is paid again and the offer switches off.</summary>
     public void OnWatchedVideoSuccessfullyDoubleCoins()
@@ -403,19 +391,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     }
 
     /// <summary>Asks for ship 1 for a rewarded video.</summary>
-    public void WatchVideoAdUnlockCar()
-    {
-        var manager = GameManager.instance;
-        if (manager is null)
-        {
-            return;
-        }
-
-        manager.DoubleCoinsCheck = false;
-        manager.Unlock1VehicleCheck = true;
-        manager.RewardedAd();
-        AdsManager.Instance?.ShowRewardedVideo(GrantShip);
-    }
+    public void WatchVideoAdUnlockCar() => AskForVideo(doubleCoins: false, GrantShip);
 
     /// <summary>Ship 1 watched: it is unlocked for the garage and the offer switches off.</summary>
     public void OnWatchedVideoSuccessfullyUnlockCar()
@@ -475,6 +451,21 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
         {
             Runtime.LoadScene(scene);
         }
+    }
+
+    // One of the complete panel's two offers: the controller's flags say which reward the video is for.
+    private void AskForVideo(bool doubleCoins, Action grant)
+    {
+        var manager = GameManager.instance;
+        if (manager is null)
+        {
+            return;
+        }
+
+        manager.DoubleCoinsCheck = doubleCoins;
+        manager.Unlock1VehicleCheck = !doubleCoins;
+        manager.RewardedAd();
+        AdsManager.Instance?.ShowRewardedVideo(grant);
     }
 
     private void HideMrecNow()
