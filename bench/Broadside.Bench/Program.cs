@@ -30,6 +30,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = a => Run<BattleFleetBench>(a),
     ["battlewin"] = SeaTrialBench.RunBattle,
+    ["loads"] = SceneLoadSoak.Run,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

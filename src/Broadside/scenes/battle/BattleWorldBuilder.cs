@@ -85,8 +85,7 @@ public static class BattleWorldBuilder
 
     private static void AddSea(BattleBuild b)
     {
-        var image = SeaModels.Texture();
-        var material = new Material("BattleSea") { MainTexture = TextureData.FromRgba("BattleSeaTexture", image.Width, image.Height, image.Rgba) };
+        var material = new Material("BattleSea") { MainTexture = SeaModels.SharedTexture() };
         var sea = b.Factory.Build(SeaModels.Surface(tilesX: 6, tilesZ: 6, tileSize: 250f, cells: 2, repeats: 10f), material);
         sea.Name = "SeaTiles";
         sea.Add(new TextureMove { scrollSpeed = 0.01f });
