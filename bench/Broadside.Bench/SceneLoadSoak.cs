@@ -8,7 +8,8 @@ using Broadside.Scenes;
 namespace Broadside.Bench;
 
 /// <summary>
-/// Repeated scene loads: free-mode battles restarted, or the main menu and the garage in turn, headless or in a
+/// Repeated scene loads: free-mode battles restarted, or round trips from the main menu through the loading screen
+/// to the garage and back (one round trip counts as a load here, though it builds three scenes), headless or in a
 /// 1280x720 window (run under xvfb-run). After 10, 20, ... loads prints the managed heap after a forced full
 /// collection and the process's resident memory. Options: --loads N (default 300), --route free|garage,
 /// --window, --frames N (frames run in each scene, default 30).
@@ -72,8 +73,24 @@ public static class SceneLoadSoak
         var sw = Stopwatch.StartNew();
         for (var load = 1; load <= loads; load++)
         {
-            var next = route == "garage" ? (load % 2 == 1 ? SceneNames.ShipSelection : SceneNames.MainMenu) : SceneNames.GamePlay;
-            runtime.LoadScene(next);
+            if (route == "garage")
+            {
+                // As the menu's Play does: through the loading screen, which then opens the garage by itself.
+                GameManager.instance!.CheckMainMenutoGarageSelection = true;
+                runtime.LoadScene(SceneNames.Loading);
+                for (var i = 0; i < 1200 && runtime.CurrentScene != SceneNames.ShipSelection; i++)
+                {
+                    Frames(1);
+                }
+
+                Frames(frames);
+                runtime.LoadScene(SceneNames.MainMenu);
+            }
+            else
+            {
+                runtime.LoadScene(SceneNames.GamePlay);
+            }
+
             Frames(frames);
             if (load % 10 == 0 || load == 1)
             {
