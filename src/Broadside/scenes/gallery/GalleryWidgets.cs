@@ -15,6 +15,9 @@ namespace Broadside.Scenes.Gallery;
 /// </summary>
 public static class GalleryWidgets
 {
+    // Painted once per run: a picture of its own on every visit would be uploaded again each time and kept until quit.
+    private static readonly Lazy<UiPicture> s_compass = new(() => UiPicture.FromRgba("compass", 128, 128, CompassPixels(128)));
+
     /// <summary>Name of the stand-alone scene that holds only this section.</summary>
     public const string SceneName = "Widgets";
 
@@ -143,8 +146,7 @@ public static class GalleryWidgets
         gauge.FillAmount = 0.6f;
         demo.Gauge = gauge;
 
-        var picture = UiPicture.FromRgba("compass", 128, 128, CompassPixels(128));
-        UiBuild.Image(panel, "Picture", UiAnchor.Top, new Vector2(105f, -190f), new Vector2(110f, 110f), ColorF.White).Picture = picture;
+        UiBuild.Image(panel, "Picture", UiAnchor.Top, new Vector2(105f, -190f), new Vector2(110f, 110f), ColorF.White).Picture = s_compass.Value;
 
         UiBuild.Text(panel, "PictureNote", "radial   vertical   picture", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, -262f), new Vector2(330f, 22f));
         var swatchY = -314f;
