@@ -15,6 +15,8 @@ using Broadside.Bench;
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
+//   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
+//             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {

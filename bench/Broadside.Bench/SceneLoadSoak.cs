@@ -10,9 +10,11 @@ namespace Broadside.Bench;
 /// <summary>
 /// Repeated scene loads: free-mode battles restarted, or round trips from the main menu through the loading screen
 /// to the garage and back (one round trip counts as a load here, though it builds three scenes), headless or in a
-/// 1280x720 window (run under xvfb-run). After 10, 20, ... loads prints the managed heap after a forced full
-/// collection and the process's resident memory. Options: --loads N (default 300), --route free|garage,
-/// --window, --frames N (frames run in each scene, default 30).
+/// 1280x720 window (run under xvfb-run), with no ads. After the first load and every 10th it prints the managed
+/// heap after a forced full collection, the memory the collector keeps committed, the process's resident memory
+/// (also after an aggressive collection, which hands the collector's free memory back),
+/// the runtime's behaviours and pending calls and, in the window, what the GPU cache holds. Options: --loads N
+/// (default 300), --route free|garage, --window, --frames N (frames run in each scene, default 30).
 /// </summary>
 public static class SceneLoadSoak
 {
@@ -71,6 +73,7 @@ public static class SceneLoadSoak
 
         Console.WriteLine($"scene loads ({route}, {(window ? "window" : "headless")}, {frames} frames each)");
         var sw = Stopwatch.StartNew();
+        var allocated = GC.GetTotalAllocatedBytes();
         for (var load = 1; load <= loads; load++)
         {
             if (route == "garage")
@@ -98,10 +101,12 @@ public static class SceneLoadSoak
                 GC.WaitForPendingFinalizers();
                 GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
                 var heap = GC.GetTotalMemory(false) / 1048576.0;
-                using var self = Process.GetCurrentProcess();
-                var rss = self.WorkingSet64 / 1048576.0;
                 var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
-                Console.WriteLine($"  load {load,4}: heap {heap,7:F1} MB, committed {committed,7:F1} MB, RSS {rss,7:F1} MB, behaviours {runtime.BehaviourCount}, calls {runtime.PendingCallCount}{Gpu(host)}, {sw.Elapsed.TotalSeconds:F0} s");
+                var rss = Rss();
+
+                // An aggressive collection also gives the collector's free memory back: RSS then shows what is kept.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+                Console.WriteLine($"  load {load,4}: heap {heap,6:F1} MB, collector committed {committed,6:F1} MB, RSS {rss,6:F1} MB ({Rss(),6:F1} MB after an aggressive collection), behaviours {runtime.BehaviourCount}, calls {runtime.PendingCallCount}{Gpu(host)}, {(GC.GetTotalAllocatedBytes() - allocated) / 1048576.0 / load:F1} MB allocated a load, {sw.Elapsed.TotalSeconds:F0} s");
             }
         }
 
@@ -111,7 +116,21 @@ public static class SceneLoadSoak
             runtime.Shutdown();
         }
 
+        try
+        {
+            Directory.Delete(data, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+
         return 0;
+    }
+
+    private static double Rss()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1048576.0;
     }
 
     private static string Gpu(WindowHost? host) =>

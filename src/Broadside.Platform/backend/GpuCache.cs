@@ -172,7 +172,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public float MinAlpha(TextureData data) => _textures.TryGetValue(data, out var entry) ? entry.MinAlpha : 1f;
 
     /// <summary>Frees textures not drawn for a while (a scene that made its own pictures has gone).</summary>
-    public void SweepTextures(long frame)
+    private void SweepTextures(long frame)
     {
         foreach (var (data, entry) in _textures)
         {
