@@ -8,10 +8,12 @@ using Raylib_cs;
 namespace Broadside.Platform.Backend;
 
 /// <summary>
-/// GPU copies of CPU meshes and textures, made on first draw. Every upload has exactly one unload: meshes
-/// when their last renderer goes, textures when unused for a while, everything at <see cref="Dispose"/>.
+/// GPU copies of CPU meshes and textures, made on first draw through an <see cref="IGpuDevice"/>. Every upload
+/// has exactly one unload: meshes at the end of the frame their last renderer went (see <see cref="EndFrame"/>),
+/// textures when unused for a while, everything at <see cref="Dispose"/>. So repeated scene loads hold what one
+/// load holds.
 /// </summary>
-internal sealed unsafe class GpuCache : IDisposable
+internal sealed class GpuCache : IDisposable
 {
     private const long TextureIdleFrames = 600;
     private const long SweepEveryFrames = 120;
