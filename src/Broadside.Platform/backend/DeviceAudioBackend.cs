@@ -167,7 +167,7 @@ public sealed unsafe class DeviceAudioBackend : AudioBackend
     protected override void OnStopLoop(int owner)
     {
         // A stopped loop keeps nothing: a channel removed with its scene stops, and its stream and the WAV it
-        // reads would otherwise stay loaded for the rest of the run, one more for every scene load.
+        // reads would otherwise stay loaded for the rest of the run, one more for every visit of that scene.
         if (_loops.Remove(owner, out var slot))
         {
             slot.Unload();
