@@ -134,7 +134,9 @@ public static class SceneLoadSoak
     }
 
     private static string Gpu(WindowHost? host) =>
-        host?.Scene?.Cache is { } cache ? $", GPU meshes {cache.MeshCount}, textures {cache.TextureCount}, live uploads {cache.Uploads - cache.Unloads}" : "";
+        host?.Scene is { Cache: var cache } scene
+            ? $", GPU meshes {cache.MeshCount}, textures {cache.TextureCount}, live uploads {cache.Uploads - cache.Unloads}, draw groups {scene.BatchesHeld}"
+            : "";
 
     private static int Option(string[] args, string name, int fallback)
     {

@@ -89,6 +89,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     public GpuCache Cache => _cache;
 
+    /// <summary>Draw groups kept for reuse, in use or spare (for benchmarks: they must not pile up).</summary>
+    internal int BatchesHeld => _batches.Count + _spare.Count;
+
     public void Step(GameRuntime runtime)
     {
         _frame++;
