@@ -190,7 +190,7 @@ public static class GameApp
 
         // Audio: a headless run never opens a device; a window run tries the default one and plays
         // silently (one warning) when there is none.
-        var audio = options.Headless ? AudioOutput.Silent(log) : AudioOutput.OpenDevice(log);
+        var audio = options.Headless ? AudioOutput.Silent(log) : WindowHost.OpenAudio(log);
         audio.Register(runtime);
 
         var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);

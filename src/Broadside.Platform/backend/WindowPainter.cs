@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Platform.Ads;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
 using Raylib_cs;
