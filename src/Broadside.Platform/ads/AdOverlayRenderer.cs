@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Ads;
