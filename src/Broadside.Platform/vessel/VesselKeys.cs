@@ -4,35 +4,39 @@ using Broadside.Platform.Runtime;
 namespace Broadside.Platform.Vessel;
 
 /// <summary>
-/// The dashboard's keys: Space fires, E starts or stops the engine, L switches the lights, C steps the camera
-/// mode, Q loads the next ammunition. On a gamepad: South fires, North the engine, Select the lights, East
-/// the camera, West the ammunition. Each press does what the matching button does.
+/// The dashboard's keys: the inputs the runtime's <see cref="InputBindings"/> binds to the fire, engine, lights,
+/// camera and ammunition actions (<see cref="VesselActions"/>). Each press does what the matching button does.
 /// </summary>
 public sealed class VesselKeys : Behaviour
 {
     private InputState? _input;
+    private InputBindings? _bindings;
 
     /// <inheritdoc />
-    protected override void OnStart() => _input = Runtime.GetService<InputState>();
+    protected override void OnStart()
+    {
+        _input = Runtime.GetService<InputState>();
+        _bindings = Runtime.GetService<InputBindings>();
+    }
 
     /// <inheritdoc />
     protected override void OnFrame()
     {
-        if (_input is null)
+        if (_input is null || _bindings is null)
         {
             return;
         }
 
-        Press(Key.Space, PadButton.South, DashboardButtonKind.Fire);
-        Press(Key.E, PadButton.North, DashboardButtonKind.Engine);
-        Press(Key.L, PadButton.Select, DashboardButtonKind.Lights);
-        Press(Key.C, PadButton.East, DashboardButtonKind.Camera);
-        Press(Key.Q, PadButton.West, DashboardButtonKind.Ammunition);
+        Press(VesselActions.Fire, DashboardButtonKind.Fire);
+        Press(VesselActions.Engine, DashboardButtonKind.Engine);
+        Press(VesselActions.Lights, DashboardButtonKind.Lights);
+        Press(VesselActions.Camera, DashboardButtonKind.Camera);
+        Press(VesselActions.Ammunition, DashboardButtonKind.Ammunition);
     }
 
-    private void Press(Key key, PadButton pad, DashboardButtonKind kind)
+    private void Press(string action, DashboardButtonKind kind)
     {
-        if (_input!.WasKeyPressed(key) || _input.WasPadPressed(pad))
+        if (_bindings!.WasPressed(_input!, action))
         {
             VesselDashboard.Apply(Runtime, kind);
         }
