@@ -2,6 +2,7 @@ using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
 using Broadside.Content.Controls;
+using Broadside.Content.Effects;
 using Broadside.Content.Frontend;
 using Broadside.Content.Garage;
 using Broadside.Content.Levels;
@@ -36,6 +37,11 @@ public static class ContentIndex
         }),
         new(GarageContent.RelativePath, files => GarageContent.Load(files).Names()),
         new(BattleContent.RelativePath, files => BattleContent.Load(files).Names()),
+        new(EffectLooks.RelativePath, files =>
+        {
+            EffectLooks.Load(files);
+            return Array.Empty<ContentName>();
+        }),
         new(ControlBindings.RelativePath, files =>
         {
             ControlBindings.Load(files);
