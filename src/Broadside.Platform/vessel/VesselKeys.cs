@@ -27,18 +27,27 @@ public sealed class VesselKeys : Behaviour
             return;
         }
 
-        Press(VesselActions.Fire, DashboardButtonKind.Fire);
-        Press(VesselActions.Engine, DashboardButtonKind.Engine);
-        Press(VesselActions.Lights, DashboardButtonKind.Lights);
-        Press(VesselActions.Camera, DashboardButtonKind.Camera);
-        Press(VesselActions.Ammunition, DashboardButtonKind.Ammunition);
+        PressDashboard(Runtime, _bindings, _input, VesselActions.Fire);
     }
 
-    private void Press(string action, DashboardButtonKind kind)
+    /// <summary>
+    /// Presses the dashboard button of each bound action pressed this frame: <paramref name="fireAction"/> the fire
+    /// button, then the engine, lights, camera and ammunition actions theirs.
+    /// </summary>
+    public static void PressDashboard(GameRuntime runtime, InputBindings bindings, InputState input, string fireAction)
     {
-        if (_bindings!.WasPressed(_input!, action))
+        Press(runtime, bindings, input, fireAction, DashboardButtonKind.Fire);
+        Press(runtime, bindings, input, VesselActions.Engine, DashboardButtonKind.Engine);
+        Press(runtime, bindings, input, VesselActions.Lights, DashboardButtonKind.Lights);
+        Press(runtime, bindings, input, VesselActions.Camera, DashboardButtonKind.Camera);
+        Press(runtime, bindings, input, VesselActions.Ammunition, DashboardButtonKind.Ammunition);
+    }
+
+    private static void Press(GameRuntime runtime, InputBindings bindings, InputState input, string action, DashboardButtonKind kind)
+    {
+        if (bindings.WasPressed(input, action))
         {
-            VesselDashboard.Apply(Runtime, kind);
+            VesselDashboard.Apply(runtime, kind);
         }
     }
 }

@@ -37,18 +37,6 @@ public sealed class BattleKeys : Behaviour
             FireButton.Get<UiButton>()?.Click();
         }
 
-        Press(ControlBindings.Shell, DashboardButtonKind.Fire);
-        Press(VesselActions.Engine, DashboardButtonKind.Engine);
-        Press(VesselActions.Lights, DashboardButtonKind.Lights);
-        Press(VesselActions.Camera, DashboardButtonKind.Camera);
-        Press(VesselActions.Ammunition, DashboardButtonKind.Ammunition);
-    }
-
-    private void Press(string action, DashboardButtonKind kind)
-    {
-        if (_bindings!.WasPressed(_input!, action))
-        {
-            VesselDashboard.Apply(Runtime, kind);
-        }
+        VesselKeys.PressDashboard(Runtime, _bindings, _input, ControlBindings.Shell);
     }
 }
