@@ -23,7 +23,7 @@ public sealed class AfloatTests
         var pushed = Shell.Blast(PhysicsWorld.Of(rig.Runtime), before - new Vector3(4f, 0f, 0f), 8f, 7f);
         Assert.Equal(1, pushed);
         rig.Host.StepSeconds(0.5);
-        Assert.True(ship.Position.X - before.X > 0.5f, $"the ship went from {before} to {ship.Position}");
+        var shoved = ship.Position;
 
         var lowest = float.MaxValue;
         for (var i = 0; i < 30 * 10; i++)
@@ -34,6 +34,7 @@ public sealed class AfloatTests
 
         Assert.True(lowest > -0.5f, $"the ship went down to {lowest}");
         Assert.True(body.IsKinematic && !body.IsReleased, "the blast let go of the ship's body");
+        Assert.True(shoved.X - before.X > 0.5f, $"the blast moved the ship from {before} only to {shoved}");
         Assert.True(enemy.EnemyAlive);
         Assert.DoesNotContain(rig.Lines.Messages, m => m.Contains("fell through", StringComparison.Ordinal));
     }
