@@ -202,6 +202,9 @@ public static class GameApp
 
         var content = new Content.ContentFiles(contentDir, overlay, log);
 
+        // The control table every helm and key behaviour reads by action.
+        runtime.SetService(Content.Controls.ControlBindings.Load(content));
+
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
         Services.GameServices.Register(runtime, options, dataDir, content);
         var initial = InitialRecord.Load(content);

@@ -17,9 +17,10 @@ namespace Broadside.Battle;
 /// An enemy ship: patrols the layout's waypoints, chases the player's vessel inside its chase distance, holds
 /// inside its stop distance with its turrets trained, and fires its two guns on repeating timers. Its hit
 /// points run out into a burning wreck that sinks and leaves the battle 7 s later. Driven by the level's
-/// per-frame driver through <see cref="UpdatedFunction"/>.
+/// per-frame driver through <see cref="UpdatedFunction"/>. A blast shoves it along the sea and it sails on
+/// afloat; a ship that leaves the world all the same is lost to its side: destroyed, and the kill counts.
 /// </summary>
-public sealed class EnemyScript : Behaviour
+public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 {
     public const string EnemyTag = "Enemy";
     public const string PlayerTag = "Player";
@@ -314,6 +315,21 @@ public sealed class EnemyScript : Behaviour
         }
 
         PlayEffect(AudioClipsSource.Instance?.Blast);
+    }
+
+    /// <summary>A blast's push: the helm rides it out on the water, the hull stays held by the navigation.</summary>
+    public void OnPushed(Vector3 velocityChange) => agent?.Push(velocityChange);
+
+    /// <summary>A ship that left the world is out of the battle: it is destroyed the usual way, so its kill counts.</summary>
+    public void OnLeftWorld()
+    {
+        if (!EnemyAlive)
+        {
+            return;
+        }
+
+        Log.Warn($"battle: enemy '{Owner.Name}' left the world; counted as sunk");
+        TakeDamage(health);
     }
 
     /// <summary>Destruction: the kill counts, the ship burns, its body is released to sink.</summary>

@@ -1,6 +1,8 @@
 using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
+using Broadside.Content.Controls;
+using Broadside.Content.Effects;
 using Broadside.Content.Frontend;
 using Broadside.Content.Garage;
 using Broadside.Content.Levels;
@@ -35,6 +37,16 @@ public static class ContentIndex
         }),
         new(GarageContent.RelativePath, files => GarageContent.Load(files).Names()),
         new(BattleContent.RelativePath, files => BattleContent.Load(files).Names()),
+        new(EffectLooks.RelativePath, files =>
+        {
+            EffectLooks.Load(files);
+            return Array.Empty<ContentName>();
+        }),
+        new(ControlBindings.RelativePath, files =>
+        {
+            ControlBindings.Load(files);
+            return Array.Empty<ContentName>();
+        }),
         new(LevelContent.FreeModePath, files =>
         {
             LevelContent.LoadFreeMode(files);

@@ -8,6 +8,7 @@ using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes;
 
@@ -50,7 +51,7 @@ public static class ShipSelectionScene
         touch.Owner.Add(new UiImage { Color = ColorF.Clear });
         var field = touch.Owner.Add(new FixedTouchField());
 
-        var models = AddTurntables(runtime, designs, garage, content, field);
+        var models = AddTurntables(runtime, EffectLooks.Load(game.Content), designs, garage, content, field);
         var handler = BuildScreen(canvas, game, content, models, rig, particles);
         runtime.Add(canvas);
 
@@ -67,9 +68,9 @@ public static class ShipSelectionScene
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
     public static float StandDistance(float length) => (1.3f * length) + 8f;
 
-    private static SceneObject?[] AddTurntables(GameRuntime runtime, IReadOnlyList<ShipDesign> designs, SceneObject garage, GarageContent content, FixedTouchField field)
+    private static SceneObject?[] AddTurntables(GameRuntime runtime, EffectLibrary effects, IReadOnlyList<ShipDesign> designs, SceneObject garage, GarageContent content, FixedTouchField field)
     {
-        var factory = new ModelFactory(runtime.Log);
+        var factory = new ModelFactory(runtime.Log, effects);
         var models = new SceneObject?[content.Ships.Count];
         for (var i = 0; i < models.Length; i++)
         {

@@ -10,6 +10,7 @@ using Broadside.Platform;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes.Battle;
 
@@ -26,7 +27,7 @@ public sealed class BattleBuild
         Game = game;
         Tuning = BattleContent.Load(game.Content);
         Scale = Tuning.WorldScale;
-        Factory = new ModelFactory(runtime.Log);
+        Factory = new ModelFactory(runtime.Log, EffectLooks.Load(game.Content));
         Designs = ShipDesigns.Load(game.Content);
         Garage = GarageContent.Load(game.Content);
 

@@ -98,7 +98,7 @@ public static class BattleFleetBuilder
         ship.AddChild(model);
         var muzzle = model.Find($"{ArtNames.Turret(1)}/{ArtNames.BarrelPoint(1)}");
         var fitting = Fitting(design, b.Scale);
-        VesselKit.Fit(ship, model, fitting, Handling(speedValue, brakeValue, design, b.Scale), muzzle);
+        VesselKit.Fit(ship, model, fitting, Handling(speedValue, brakeValue, design, b.Scale), muzzle, b.Factory.Effects);
         var anchor = (model.Child(ArtNames.HealthBarAnchor)?.LocalPosition ?? new Vector3(0f, 8f, 0f)) * b.Scale;
         StandToTopside(ship, fitting, anchor.Y - (3f * b.Scale));
 
@@ -108,8 +108,8 @@ public static class BattleFleetBuilder
 
         var wreck = ship.AddChild("DestroyEffects");
         wreck.LocalPosition = new Vector3(0f, fitting.Freeboard, 0f);
-        wreck.AddChild(b.Effects.Effect("Fire", "fire", 1.4f));
-        wreck.AddChild(b.Effects.Effect("Smoke", "smoke", 1.2f));
+        wreck.AddChild(b.Effects.Effect("Fire", ArtNames.FireEffect, 1.4f));
+        wreck.AddChild(b.Effects.Effect("Smoke", ArtNames.SmokeEffect, 1.2f));
         wreck.SetShown(false);
 
         var hull = model.Child(ArtNames.Hull);
