@@ -29,6 +29,7 @@ public sealed class InputState : IFrameSystem
     private readonly List<int> _text = new(16);
     private readonly Queue<(Vector2 Position, bool Down)> _injectedPointer = new();
     private GameClock? _clock;
+    private bool _injectedPrimary;
     private byte _primaryHeldBy;
     private byte _secondaryHeldBy;
     private bool _primaryPressed;
@@ -103,7 +104,10 @@ public sealed class InputState : IFrameSystem
     /// <summary>How many times the gamepad button went down this frame.</summary>
     public int PadPresses(PadButton b) => _padPresses[(int)b];
 
-    /// <summary>Queues a press of the primary pointer at a window position; injected changes are seen one a frame.</summary>
+    /// <summary>
+    /// Queues a press of the primary pointer at a window position (a move, while the injected pointer is held);
+    /// injected changes are seen one a frame.
+    /// </summary>
     public void InjectPress(Vector2 position) => _injectedPointer.Enqueue((position, true));
 
     /// <summary>Queues a release of the primary pointer, seen in the frame after the change queued before it.</summary>
@@ -171,9 +175,12 @@ public sealed class InputState : IFrameSystem
 
         if (_injectedPointer.TryDequeue(out var change))
         {
-            Queue.Post(change.Down
-                ? InputEvent.Press(InputSource.Script, now, change.Position)
-                : InputEvent.Release(InputSource.Script, now, change.Position));
+            // A press while the injected pointer is held only moves it.
+            var e = change.Down == _injectedPrimary ? InputEvent.Move(InputSource.Script, now, change.Position)
+                : change.Down ? InputEvent.Press(InputSource.Script, now, change.Position)
+                : InputEvent.Release(InputSource.Script, now, change.Position);
+            _injectedPrimary = change.Down;
+            Queue.Post(e);
         }
     }
 
