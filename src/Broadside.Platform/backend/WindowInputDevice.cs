@@ -43,9 +43,6 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
         }
     }
 
-    /// <summary>True when every mouse press and release is heard, not sampled.</summary>
-    public bool HearsEveryClick => _hook is not null;
-
     public void Poll(InputFrame frame, InputEventQueue events)
     {
         var now = frame.Time;
