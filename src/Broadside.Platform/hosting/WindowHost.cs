@@ -97,7 +97,7 @@ public sealed class WindowHost
         _input = Runtime.GetService<InputState>();
         if (_input is not null)
         {
-            _input.Device = new WindowInputDevice();
+            _input.Device = new WindowInputDevice(Runtime.Log);
         }
         else
         {
@@ -185,8 +185,9 @@ public sealed class WindowHost
         }
 
         var input = Runtime.GetService<InputState>();
-        if (input?.Device is WindowInputDevice)
+        if (input?.Device is WindowInputDevice device)
         {
+            device.Dispose();
             input.Device = null;
         }
 

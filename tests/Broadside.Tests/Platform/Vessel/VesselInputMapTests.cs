@@ -49,7 +49,7 @@ public sealed class VesselInputMapTests
 
     private sealed class Pad(bool connected, Vector2 stick, float right, float left) : IInputDevice
     {
-        public void Poll(InputFrame frame)
+        public void Poll(InputFrame frame, InputEventQueue events)
         {
             frame.PadConnected = connected;
             frame.LeftStick = stick;
