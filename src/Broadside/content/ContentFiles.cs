@@ -132,7 +132,7 @@ public sealed class ContentFiles
         }
         catch (ContentFault e)
         {
-            fault = e.Message;
+            fault = e.Summary();
         }
 
         return false;

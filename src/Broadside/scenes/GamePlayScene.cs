@@ -55,7 +55,7 @@ public static class GamePlayScene
         var screens = InLevelScreens.Build(runtime, game, out _);
         var marks = UiBuild.Stretch(screens.PlayerControlPanel!, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
-        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay });
+        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
         var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)
         {

@@ -28,9 +28,9 @@ public sealed class BattleBuild
         Scale = Tuning.WorldScale;
         Factory = new ModelFactory(runtime.Log);
         Designs = ShipDesigns.Load(game.Content);
-        Garage = GarageContent.Load(game.Content);
+        Garage = GarageContent.Sailable(game.Content, game.InitialRecord.ShipUgradeSystem?.Length ?? 0);
 
-        var levelCount = MenuContent.Load(game.Content).LevelCount;
+        var levelCount = LevelContent.Campaign(game.Content);
         var levels = new LevelLayout[levelCount];
         for (var i = 0; i < levelCount; i++)
         {

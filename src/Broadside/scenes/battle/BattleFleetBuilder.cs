@@ -103,7 +103,7 @@ public static class BattleFleetBuilder
         StandToTopside(ship, fitting, anchor.Y - (3f * b.Scale));
 
         var bars = ship.AddChild(UiBuild.Canvas("Bars", sortOrder: 4));
-        var health = new PlayerManager().health;
+        var health = b.Tuning.PlayerHealth;
         var bar = UiBuild.HealthBar(bars, "HealthBar", ship, health, anchor, new Vector2(110f, 12f));
 
         var wreck = ship.AddChild("DestroyEffects");
@@ -115,6 +115,8 @@ public static class BattleFleetBuilder
         var hull = model.Child(ArtNames.Hull);
         ship.Add(new PlayerManager
         {
+            health = health,
+            totalhealth = health,
             helthbar = bar,
             rend = hull?.Get<MeshRenderer>(),
             DestroyMateiral = b.Wreck,
@@ -180,7 +182,7 @@ public static class BattleFleetBuilder
         });
         ship.Add(new NavigationAgent
         {
-            Speed = EnemyScript.PatrolSpeed,
+            Speed = t.PatrolSpeed,
             Acceleration = t.AgentAcceleration,
             AngularSpeed = t.AgentTurnRate,
             Radius = design.Beam * s * 0.6f,
@@ -205,6 +207,12 @@ public static class BattleFleetBuilder
             AreaToChase = t.AreaToChase,
             AreaToStop = t.AreaToStop,
             decisionDelay = t.DecisionDelay,
+            PatrolSpeed = t.PatrolSpeed,
+            ChaseSpeed = t.ChaseSpeed,
+            WaypointReached = t.WaypointRadius,
+            Gun1Period = t.Gun1Period,
+            Gun2Period = t.Gun2Period,
+            SinkSeconds = t.SinkSeconds,
             speed = t.TurnFactor,
             damage = t.Damage,
             range = t.Range,
