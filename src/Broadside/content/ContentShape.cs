@@ -29,9 +29,10 @@ public sealed class ContentShape<T>
             path => One(path, "number", $"{Text(min)} to {Text(max)}", unit, optional ? Text(get(Defaults)) : string.Empty, meaning));
 
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (both included).</summary>
-    public ContentShape<T> Whole(string name, int min, int max, string unit, string meaning, Func<T, int> get, Func<T, int, T> set, bool optional = false) =>
+    /// <remarks><paramref name="shownDefault"/> stands in the reference for a default that is not a number (none, say).</remarks>
+    public ContentShape<T> Whole(string name, int min, int max, string unit, string meaning, Func<T, int> get, Func<T, int, T> set, bool optional = false, string? shownDefault = null) =>
         Add(name, optional, (el, path, into, _) => set(into, ReadWhole(el, path, min, max)),
-            path => One(path, "whole number", $"{Text(min)} to {Text(max)}", unit, optional ? Text(get(Defaults)) : string.Empty, meaning));
+            path => One(path, "whole number", $"{Text(min)} to {Text(max)}", unit, optional ? shownDefault ?? Text(get(Defaults)) : string.Empty, meaning));
 
     /// <summary>A text; <paramref name="allowEmpty"/> false refuses an empty or blank one.</summary>
     public ContentShape<T> Text(string name, string meaning, Func<T, string> get, Func<T, string, T> set, bool allowEmpty = true, bool optional = false) =>

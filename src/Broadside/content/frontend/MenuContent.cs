@@ -50,7 +50,7 @@ public sealed record MenuContent
             .Number("passSeconds", 0.5f, 600f, "seconds", "one pass of the strip from one end to the other", m => m.StripPassSeconds, (m, x) => m with { StripPassSeconds = x })
             .List("entries", EntryShape, 0, MaxMoreGames, "the strip's games, in order", m => m.MoreGames, (m, x) => m with { MoreGames = x }),
             "the more-games strip", m => m, (_, x) => x)
-        .Whole("levels", 1, MaxLevels, "levels", "the number of campaign levels, checked against the level files (levels/level-NN.json), which decide it", m => m.LevelCount ?? 0, (m, x) => m with { LevelCount = x }, optional: true);
+        .Whole("levels", 1, MaxLevels, "levels", "the number of campaign levels, checked against the level files (levels/level-NN.json), which decide it", m => m.LevelCount ?? 0, (m, x) => m with { LevelCount = x }, optional: true, shownDefault: "none");
 
     /// <summary>The file through the game's content folders (read once per run).</summary>
     public static MenuContent Load(ContentFiles files) => files.Load(RelativePath, Read, static () => new MenuContent());
