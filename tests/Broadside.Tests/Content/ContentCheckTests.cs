@@ -42,7 +42,7 @@ public sealed class ContentCheckTests
     public void The_lint_names_the_file_and_the_field_of_each_fault(string file, Action<JsonNode> change, string field, string problem)
     {
         using var dir = new TempDir();
-        var overlaid = Overlay(dir, file, change);
+        var overlaid = Overlay(dir.Path, file, change);
 
         var faults = ContentCheck.Run(BuiltIn, dir.Path);
 
@@ -53,7 +53,7 @@ public sealed class ContentCheckTests
     public void A_level_name_that_is_not_utf8_is_refused_naming_the_field_and_the_built_in_level_is_played()
     {
         using var dir = new TempDir();
-        var path = Overlay(dir, "levels/level-03.json", _ => { });
+        var path = Overlay(dir.Path, "levels/level-03.json", _ => { });
         var bytes = File.ReadAllBytes(path);
         var name = Encoding.UTF8.GetBytes("Lighthouse Reef");
         var at = bytes.AsSpan().IndexOf(name);
@@ -74,7 +74,7 @@ public sealed class ContentCheckTests
     public void One_pass_finds_every_fault_of_a_file_and_the_load_names_them_all_in_one_error()
     {
         using var dir = new TempDir();
-        var path = Overlay(dir, "battle/battle.json", n =>
+        var path = Overlay(dir.Path, "battle/battle.json", n =>
         {
             n["Enemy"]!["ChaseSpeed"] = "fast";
             n["Payout"]!["CoinsPerShip"] = -1;
@@ -103,12 +103,12 @@ public sealed class ContentCheckTests
         Assert.True(committed == ContentReference.Markdown(), "docs/content.md is out of date: dotnet run --project src/Broadside -- --content-reference docs/content.md");
     }
 
-    /// <summary>Copies a shipped file into the overlay folder, changed; returns the copy's path.</summary>
-    internal static string Overlay(TempDir dir, string relative, Action<JsonNode> change)
+    /// <summary>Copies a shipped file into the overlay folder <paramref name="folder"/>, changed; returns the copy's path.</summary>
+    internal static string Overlay(string folder, string relative, Action<JsonNode> change)
     {
         var node = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltIn, relative)))!;
         change(node);
-        var path = Path.Combine(dir.Path, relative);
+        var path = Path.Combine(folder, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         File.WriteAllText(path, node.ToJsonString());
         return path;
