@@ -42,6 +42,11 @@ public static class GamePlayScene
             handler.EnemyRobot.Add(null);
         }
 
+        // What this battle plays with, so a designer's --content change can be seen in the log.
+        var t = b.Tuning;
+        runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle: {(b.FreeModeOn ? "free mode" : $"level {b.SelectedLevel}")} '{b.Layout.Name}': {b.Layout.EnemyPos.Count} enemy ships, {t.Payout.CoinsPerShip} coins per ship sunk; enemies patrol at {t.Enemy.PatrolSpeed} and chase at {t.Enemy.ChaseSpeed}, guns every {t.Enemy.Gun1Period} s and {t.Enemy.Gun2Period} s; vessel {t.PlayerHealth} hit points"));
+
         var battle = new SceneObject("GamePlayHandler");
         battle.Add(handler);
         runtime.Add(battle);
