@@ -29,7 +29,7 @@ public static class ContentIndex
             "The parametric ship models (hull, superstructure, funnels, turrets, colours) by id.");
         yield return ContentFileEntry.Bound(MenuContent.RelativePath, MenuContent.Shape,
             "The main menu's links, the more-games strip and, as a check, the number of campaign levels.", files => MenuContent.Load(files).Names());
-        yield return ContentFileEntry.Read(HouseAds.RelativePath, HouseAds.Read, "The house ads: network name, texts and the ship silhouette.");
+        yield return ContentFileEntry.Bound(HouseAds.RelativePath, HouseAds.Shape, "The house ads: the texts of every creative, the ship silhouette and its colours, and the network name.");
         yield return ContentFileEntry.Bound(GarageContent.RelativePath, GarageContent.Shape,
             "The garage: its ships in order (ship i is ship i of record.json) with design, price and camera framing, and the upgrade and unlock prices.",
             files => GarageContent.Load(files).Names());

@@ -61,6 +61,15 @@ public sealed class ContentShape<T>
             _ => throw new ContentFault(path, "true or false is needed"),
         }), path => One(path, "true or false", "true, false", string.Empty, optional ? (get(Defaults) ? "true" : "false") : string.Empty, meaning));
 
+    /// <summary>
+    /// A member with a reader of its own (a colour, a point, a list of lists): <paramref name="read"/> takes the
+    /// member and its path and throws a <see cref="ContentFault"/> naming the field; the reference shows
+    /// <paramref name="kind"/> and <paramref name="range"/>.
+    /// </summary>
+    public ContentShape<T> Value<TV>(string name, string kind, string range, string unit, string meaning, Func<JsonElement, string, TV> read, Func<T, TV, T> set, bool optional = false, string shownDefault = "") =>
+        Add(name, optional, (el, path, into, _) => set(into, read(el, path)),
+            path => One(path, kind, range, unit, optional ? shownDefault : string.Empty, meaning));
+
     /// <summary>A list of <paramref name="minCount"/> to <paramref name="maxCount"/> numbers, each from <paramref name="min"/> to <paramref name="max"/>.</summary>
     public ContentShape<T> Numbers(string name, int minCount, int maxCount, float min, float max, string unit, string meaning,
         Func<T, IReadOnlyList<float>> get, Func<T, IReadOnlyList<float>, T> set, bool optional = false) =>
