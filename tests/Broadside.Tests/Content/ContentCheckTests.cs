@@ -20,6 +20,8 @@ public sealed class ContentCheckTests
         { "levels/level-03.json", n => n["Rocks"] = Copies(n["Rocks"]![0]!, 101), "Rocks", "at most 100 entries, found 101" },
         { "levels/level-03.json", n => n["Scenery"] = Copies(n["Scenery"]![0]!, 201), "Scenery", "at most 200 entries, found 201" },
         { "garage/ships.json", n => n["ships"] = Copies(n["ships"]![0]!, 65), "ships", "at most 64 entries, found 65" },
+        { "ships/designs.json", n => n["designs"] = Copies(n["designs"]![0]!, 65), "designs", "at most 64 entries, found 65" },
+        { "ads/house-ads.json", n => n["silhouette"]!["strokes"] = Copies(n["silhouette"]!["strokes"]![0]!, 65), "silhouette.strokes", "at most 64 entries, found 65" },
         { "battle/battle.json", n => n["CamDistance"] = new JsonArray(Enumerable.Range(0, 65).Select(_ => (JsonNode?)JsonValue.Create(30)).ToArray()), "CamDistance", "at most 64 entries, found 65" },
 
         // Nonsense that used to be taken without a word.
@@ -106,7 +108,7 @@ public sealed class ContentCheckTests
     /// <summary>Copies a shipped file into the overlay folder <paramref name="folder"/>, changed; returns the copy's path.</summary>
     internal static string Overlay(string folder, string relative, Action<JsonNode> change)
     {
-        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltIn, relative)))!;
+        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltIn, relative)), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         change(node);
         var path = Path.Combine(folder, relative);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
