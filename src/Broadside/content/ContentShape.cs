@@ -8,7 +8,8 @@ namespace Broadside.Content;
 /// each member's name, kind, range, unit, default and meaning is written once, here, and serves the binder
 /// (<see cref="Bind"/>), the fault messages (each names its field) and the content reference (<see cref="Fields"/>).
 /// A bad member is a fault and keeps its default; the binder reads on, so one pass finds every fault of a file.
-/// An optional member that is absent keeps the record's default; a required one that is absent is "missing".
+/// An optional member that is absent keeps the record's default; a required one that is absent is "missing"; a
+/// member the shape does not know (a misspelt name) is a fault too.
 /// </summary>
 public sealed class ContentShape<T>
 {
@@ -16,6 +17,7 @@ public sealed class ContentShape<T>
 
     private readonly List<(MemberBinder Bind, Func<string, IEnumerable<ContentField>> Describe)> _members = new();
     private readonly List<Func<T, string, IEnumerable<ContentFault>>> _rules = new();
+    private readonly List<string> _names = new();
     private readonly Func<T> _defaults;
 
     public ContentShape(Func<T> defaults) => _defaults = defaults;
@@ -133,6 +135,15 @@ public sealed class ContentShape<T>
             value = member.Bind(el, at, value, faults);
         }
 
+        // A misspelt member would otherwise leave its default in place without a word.
+        foreach (var property in el.EnumerateObject())
+        {
+            if (!_names.Contains(property.Name))
+            {
+                faults.Add(new ContentFault(ContentJson.Path(at, property.Name), $"unknown field (the fields here: {string.Join(", ", _names)})"));
+            }
+        }
+
         if (faults.Count == before)
         {
             foreach (var rule in _rules)
@@ -157,6 +168,7 @@ public sealed class ContentShape<T>
 
     private ContentShape<T> Add(string name, bool optional, MemberBinder read, Func<string, IEnumerable<ContentField>> describe, bool takesNull = false)
     {
+        _names.Add(name);
         _members.Add(((parent, at, into, faults) =>
         {
             // For an optional member an explicit null is the same as leaving it out; only a text-or-null takes it as a value.

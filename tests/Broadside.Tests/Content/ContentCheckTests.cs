@@ -34,6 +34,7 @@ public sealed class ContentCheckTests
         { "garage/ships.json", n => n["ships"]!.AsArray().Add(new JsonObject { ["design"] = "player5", ["price"] = 100 }), "ships[6]", "no ship 6 in record.json" },
         { "garage/ships.json", n => n["ships"]!.AsArray().Add(new JsonObject { ["design"] = "player5" }), "ships[6].price", "missing" },
         { "battle/battle.json", n => n["Enemy"]!["Design"] = "enemy9", "Enemy.Design", "no ship design 'enemy9'" },
+        { "battle/battle.json", n => n["Enemy"]!["ChaseSped"] = 3.5, "Enemy.ChaseSped", "unknown field (the fields here: Design, AreaToChase," },
 
         // Counts held against each other: the level files decide the campaign.
         { "frontend/menus.json", n => n["levels"] = 4, "levels", "4, but the level files are levels/level-00.json to levels/level-09.json (10 levels)" },
