@@ -18,7 +18,8 @@ public static class ContentReference
         sb.Append("its data files with; a test fails when this file is out of date. The files live under `src/Broadside/content/`;\n");
         sb.Append("`--content DIR` lays a designer's copies over them (same relative paths) and `--check-content DIR` checks such a\n");
         sb.Append("folder without starting the game: every fault is printed with its file and field, and the exit code is 0 or 2.\n\n");
-        sb.Append("A field with a default may be left out (an explicit `null` counts as left out); a field without one is required.\n");
+        sb.Append("A field with a default may be left out (an explicit `null` counts as left out); a field without one is required,\n");
+        sb.Append("and a field a file does not know (a misspelt name) is a fault.\n");
         sb.Append("A field with a bad value is one fault naming the file and the field: the game logs one ERROR listing every fault of\n");
         sb.Append("the file and uses the built-in file instead. In a list, `[]` stands for each entry. World units: 0.4 per metre of\n");
         sb.Append("the art; the map runs from -240 to 240 on x and z.\n");
