@@ -43,6 +43,25 @@ public static class GameApp
             return ExitOk;
         }
 
+        // Neither starts the game nor touches the data directory.
+        if (options.CheckContent)
+        {
+            var overlay = options.CheckContentDir ?? options.ContentOverlay;
+            return ContentCheck.Report(GameContext.DefaultContentDir(), overlay is null ? null : Path.GetFullPath(overlay), Console.Out);
+        }
+
+        if (options.ContentReference is { } reference)
+        {
+            if (!TextFiles.TryWriteAtomically(reference, Content.ContentReference.Markdown(), out var writeError))
+            {
+                Console.Error.WriteLine($"Broadside: option '--content-reference': '{reference}' cannot be written ({writeError})");
+                return ExitUsage;
+            }
+
+            Console.Out.WriteLine($"content reference written to {reference}");
+            return ExitOk;
+        }
+
         // Checked before anything touches the data directory: a refused run leaves it as it was.
         var unusable = Unusable(options);
         if (unusable is not null)

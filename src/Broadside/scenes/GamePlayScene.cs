@@ -42,6 +42,11 @@ public static class GamePlayScene
             handler.EnemyRobot.Add(null);
         }
 
+        // What this battle plays with, so a designer's --content change can be seen in the log.
+        var t = b.Tuning;
+        runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle: {(b.FreeModeOn ? "free mode" : $"level {b.SelectedLevel}")} '{b.Layout.Name}': {b.Layout.EnemyPos.Count} enemy ships, {t.Payout.CoinsPerShip} coins per ship sunk; enemies patrol at {t.Enemy.PatrolSpeed} and chase at {t.Enemy.ChaseSpeed}, guns every {t.Enemy.Gun1Period} s and {t.Enemy.Gun2Period} s; vessel {t.PlayerHealth} hit points"));
+
         var battle = new SceneObject("GamePlayHandler");
         battle.Add(handler);
         runtime.Add(battle);
@@ -55,7 +60,7 @@ public static class GamePlayScene
         var screens = InLevelScreens.Build(runtime, game, out _);
         var marks = UiBuild.Stretch(screens.PlayerControlPanel!, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
-        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay });
+        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
         var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broadside.Battle;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
+using Broadside.Content.Levels;
 using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
@@ -38,7 +40,12 @@ public static class InLevelScreens
     {
         var canvas = UiBuild.Canvas(CanvasName, sortOrder: 10);
         canvas.Add(new BannerClearance());
-        var screens = new UIManager { Gdata = game.Record };
+        var screens = new UIManager
+        {
+            Gdata = game.Record,
+            Payout = BattleContent.Load(game.Content).Payout,
+            LastLevel = LevelContent.Campaign(game.Content) - 1,
+        };
 
         var controls = UiBuild.Stretch(canvas, "PlayerControlPanel").Owner;
         var pause = UiBuild.Button(controls, "PauseButton", "II", UiAnchor.TopRight, new Vector2(-58f, -52f), new Vector2(72f, 72f), UiTheme.Navy, 30f);
@@ -101,7 +108,7 @@ public static class InLevelScreens
         // so it is built shown for the last level, where it stands in the next level's place.
         var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
         UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
-        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= UIManager.LastLevel);
+        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= screens.LastLevel);
         var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: SmallButtonWidth);
         Place(menu, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 0.5f), BottomRowY));
         var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: SmallButtonWidth);
@@ -117,7 +124,7 @@ public static class InLevelScreens
         screens.WatchadCarButton = ship.Owner;
 
         // The ship offer is for a ship the player does not have yet.
-        if (game.Record.ShipUgradeSystem is { } ships && UIManager.OfferedShip < ships.Length && ships[UIManager.OfferedShip] is { unlock: true })
+        if (game.Record.ShipUgradeSystem is { } ships && screens.Payout.OfferedShip < ships.Length && ships[screens.Payout.OfferedShip] is { unlock: true })
         {
             ship.Owner.SetShown(false);
             doubleCoins.Owner.Get<UiElement>()!.AnchoredPosition = new Vector2(0f, -70f);

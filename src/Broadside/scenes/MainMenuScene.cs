@@ -55,7 +55,7 @@ public static class MainMenuScene
         exit.Bind(menu.ExitButtonClick);
 
         menu.MainMenuCoinsText = MenuKit.Coins(canvas, game.Record.Coins);
-        BuildStrip(canvas, content);
+        BuildStrip(canvas, content, game);
 
         // Panels, above everything else.
         var settings = MenuKit.Panel(canvas, "SettingPanel", new Vector2(560f, 400f), "SETTINGS");
@@ -109,7 +109,7 @@ public static class MainMenuScene
         return image.Owner.Add(new UiButton());
     }
 
-    private static void BuildStrip(SceneObject canvas, MenuContent content)
+    private static void BuildStrip(SceneObject canvas, MenuContent content, GameContext game)
     {
         const float tileW = 236f;
         const float gap = 14f;
@@ -127,7 +127,14 @@ public static class MainMenuScene
             var e = entries[i];
             links[i] = e.Link;
             var tile = UiBuild.Button(view.Content!.Owner, "Game" + i, string.Empty, UiAnchor.TopLeft, new Vector2(gap + (i * (tileW + gap)) + (tileW * 0.5f), -64f), new Vector2(tileW, 112f), UiTheme.DeepTeal);
-            MenuKit.Picture(tile.Owner, "Picture", e.Picture, UiAnchor.Left, new Vector2(48f, 0f), new Vector2(80f, 60f)).Owner.Get<UiImage>()!.CornerRadius = 6f;
+            var picture = e.Picture;
+            if (!Pictures.Exists(picture))
+            {
+                game.Content.WarnOnce($"{MenuContent.RelativePath}: moreGames.entries[{i}].picture: no picture '{picture}'; the tile shows the emblem");
+                picture = Pictures.Emblem;
+            }
+
+            MenuKit.Picture(tile.Owner, "Picture", picture, UiAnchor.Left, new Vector2(48f, 0f), new Vector2(80f, 60f)).Owner.Get<UiImage>()!.CornerRadius = 6f;
             UiBuild.Text(tile.Owner, "Name", e.Title, 18f, UiTheme.PaleGold, UiAnchor.Right, new Vector2(-70f, 14f), new Vector2(132f, 28f), TextAlign.Left, bold: true);
             UiBuild.Text(tile.Owner, "Tagline", e.Tagline, 16f, UiTheme.Text, UiAnchor.Right, new Vector2(-70f, -14f), new Vector2(132f, 24f), TextAlign.Left);
             tile.Bind(strip.MoreAppsScroll, i);

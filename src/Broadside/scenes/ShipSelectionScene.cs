@@ -33,7 +33,7 @@ public static class ShipSelectionScene
     public static void Build(GameRuntime runtime, GameContext game)
     {
         CoreObjects.EnsureFor(runtime, game);
-        var content = GarageContent.Load(game.Content);
+        var content = GarageContent.Sailable(game.Content, game.InitialRecord.ShipUgradeSystem?.Length ?? 0);
         var designs = ShipDesigns.Load(game.Content);
         SeaBackdrop.Build(runtime, game, shipId: null, withCamera: false);
 
@@ -83,7 +83,7 @@ public static class ShipSelectionScene
             }
 
             // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further off.
-            var offset = i < CharacterSelectionHandler.CameraOffsets.Length ? CharacterSelectionHandler.CameraOffsets[i] : 0f;
+            var offset = content.Ships[i].Framing;
             var table = garage.AddChild($"Turntable{i}");
             table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length));
             table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(TurntableStand.RadiusFor(design.Length)), SharedMaterial = factory.DefaultMaterial });
@@ -150,6 +150,12 @@ public static class ShipSelectionScene
             MTruckList = models,
             Gdata = game.Record,
             BikePrice = content.Prices(),
+            CameraOffsets = content.Framings(),
+            FirstTierPrice = content.FirstTierPrice,
+            SecondTierPrice = content.SecondTierPrice,
+            FirstCoinShip = content.FirstCoinShip,
+            LastCoinShip = content.LastCoinShip,
+            VideoOnlyShip = content.VideoOnlyShip,
             RotateCamera = rig,
             Partical = particles,
         };
@@ -189,7 +195,7 @@ public static class ShipSelectionScene
             StatRow(stats.Owner, "Brake", "BRAKES", -12f, handler.BikeBreakUpgarde, out var brakeCaption),
         };
         stats.Owner.Add(new UpgradeCaptions { Handler = handler, Gdata = game.Record, SpeedCaption = speedCaption, BrakeCaption = brakeCaption });
-        UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {CharacterSelectionHandler.FirstTierPrice}   Tier 2: {CharacterSelectionHandler.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
+        UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {content.FirstTierPrice}   Tier 2: {content.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
 
         // Actions, bottom right: select, or the coin unlock with the rewarded offer above it.
         var select = UiBuild.Button(canvas, "SelectButton", "SELECT", UiAnchor.BottomRight, new Vector2(-165f, 80f), new Vector2(270f, 82f), UiTheme.Gold, 34f);

@@ -52,9 +52,9 @@ public sealed class EnemyShipTests
         // Exactly at a limit counts as inside it.
         var branches = new (float Distance, EnemyScript.EnemyStates State, float Speed)[]
         {
-            (enemy.AreaToChase + 0.01f, EnemyScript.EnemyStates.Patrolling, EnemyScript.PatrolSpeed),
-            (enemy.AreaToChase, EnemyScript.EnemyStates.Chasing, EnemyScript.ChaseSpeed),
-            (enemy.AreaToStop + 0.01f, EnemyScript.EnemyStates.Chasing, EnemyScript.ChaseSpeed),
+            (enemy.AreaToChase + 0.01f, EnemyScript.EnemyStates.Patrolling, enemy.PatrolSpeed),
+            (enemy.AreaToChase, EnemyScript.EnemyStates.Chasing, enemy.ChaseSpeed),
+            (enemy.AreaToStop + 0.01f, EnemyScript.EnemyStates.Chasing, enemy.ChaseSpeed),
             (enemy.AreaToStop, EnemyScript.EnemyStates.Chasing, 0f),
         };
         foreach (var (distance, state, speed) in branches)
@@ -90,7 +90,7 @@ public sealed class EnemyShipTests
         Place(enemy, quarry, enemy.AreaToChase * 3f);
         var last = enemy.EnemyWaypoints.Count - 1;
         enemy.currentWaypoint = last;
-        enemy.Owner.Position = enemy.EnemyWaypoints[last].Position + new Vector3(EnemyScript.WaypointReached, 0f, 0f);
+        enemy.Owner.Position = enemy.EnemyWaypoints[last].Position + new Vector3(enemy.WaypointReached, 0f, 0f);
         enemy.UpdatedFunction();
         Assert.Equal(0, enemy.currentWaypoint);
         Assert.True(Vector3.Distance(enemy.EnemyWaypoints[0].Position, enemy.agent!.Destination) < 0.01f);
