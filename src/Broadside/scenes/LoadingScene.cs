@@ -45,8 +45,8 @@ public static class LoadingScene
         handler.Add(new LoadingHandler
         {
             Gdata = game.Record,
-            logo = screen.Find("Logo")!,
-            loading = screen.Find("LoadingBar/Fill")!,
+            logo = screen.Require("Logo"),
+            loading = screen.Require("LoadingBar/Fill"),
         });
         runtime.Add(handler);
     }
