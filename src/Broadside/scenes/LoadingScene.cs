@@ -36,9 +36,7 @@ public static class LoadingScene
         CoreObjects.Add(runtime, game);
 
         // Analytics start-up runs on every visit.
-        var analytics = new SceneObject("AnalyticsManager");
-        analytics.Add(new Services.AnalyticsManager());
-        runtime.Add(analytics);
+        CoreObjects.AddAnalytics(runtime);
 
         // Last, so the long-lived objects it reaches exist when its creation-time routine runs.
         var handler = new SceneObject("LoadingHandler");
