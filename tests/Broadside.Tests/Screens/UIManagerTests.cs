@@ -131,6 +131,17 @@ public sealed class UIManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(nameof(UIManager.OnLevelFailedPannelShow), "Level_Failed")]
+    [InlineData(nameof(UIManager.OnRestartLevel), "Restarting_Level")]
+    public void A_failed_level_and_a_restart_each_report_the_level_played(string handler, string analyticsEvent)
+    {
+        using var rig = new BattleRig(level: 4);
+        typeof(UIManager).GetMethod(handler)!.Invoke(rig.Screens, null);
+
+        Assert.Single(rig.AnalyticsLines(), l => l.Contains($"\"name\":\"{analyticsEvent}\",\"params\":{{\"Level_is\":4}}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Pause_stops_the_clock_at_exactly_0_asks_one_interstitial_and_shows_the_mrec_only_while_open()
     {
