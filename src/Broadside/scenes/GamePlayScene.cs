@@ -58,10 +58,11 @@ public static class GamePlayScene
 
         // The lock marker and the overlay's text go with the player's controls, under the in-level panels.
         var screens = InLevelScreens.Build(runtime, game, out _);
-        var marks = UiBuild.Stretch(screens.PlayerControlPanel!, "BattleHud").Owner;
+        var controls = screens.Owner.Require(screens.PlayerControlPanel, nameof(screens.PlayerControlPanel));
+        var marks = UiBuild.Stretch(controls, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
         b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
-        var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
+        var fire = BattleControlsBuilder.Build(controls, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)
         {
             if (ship?.Get<PlayerManager>() is { } player)

@@ -70,7 +70,7 @@ public static class InLevelScreens
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
 
         canvas.AddChild("Screens").Add(screens);
-        canvas.Child("Screens")!.Add(new InLevelKeys { Screens = screens });
+        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens });
         runtime.Add(canvas);
         return screens;
     }
@@ -127,7 +127,7 @@ public static class InLevelScreens
         if (game.Record.ShipUgradeSystem is { } ships && screens.Payout.OfferedShip < ships.Length && ships[screens.Payout.OfferedShip] is { unlock: true })
         {
             ship.Owner.SetShown(false);
-            doubleCoins.Owner.Get<UiElement>()!.AnchoredPosition = new Vector2(0f, -70f);
+            doubleCoins.Owner.Require<UiElement>().AnchoredPosition = new Vector2(0f, -70f);
         }
 
         return panel;
@@ -162,7 +162,7 @@ public static class InLevelScreens
         var card = UiBuild.Panel(shade.Owner, "Card", UiAnchor.Center, Vector2.Zero, cardSize);
 
         // Centred in the room below the banner, so the countdown above it stays clear of the card.
-        BannerClearance.Of(canvas)?.Keep(card.Owner.Get<UiElement>()!, 0.5f);
+        BannerClearance.Of(canvas)?.Keep(card.Owner.Require<UiElement>(), 0.5f);
         shade.Owner.SetShown(false);
         return (shade.Owner, card.Owner);
     }
@@ -188,7 +188,7 @@ public static class InLevelScreens
 
     private static void Place(UiButton button, Vector2 anchor, Vector2 position)
     {
-        var el = button.Owner.Get<UiElement>()!;
+        var el = button.Owner.Require<UiElement>();
         el.AnchorAt(anchor);
         el.AnchoredPosition = position;
     }

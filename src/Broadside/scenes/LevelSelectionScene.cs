@@ -67,7 +67,7 @@ public static class LevelSelectionScene
     {
         var button = UiBuild.Button(grid, "Level" + (index + 1).ToString(CultureInfo.InvariantCulture), string.Empty, UiAnchor.Center, at, new Vector2(170f, 150f), UiTheme.Navy);
         button.Interactable = false;
-        var image = button.Owner.Get<UiImage>()!;
+        var image = button.Owner.Require<UiImage>();
         image.CornerRadius = 18f;
         image.OutlineWidth = 3f;
 

@@ -57,12 +57,12 @@ public static class ShipSelectionScene
 
         var screen = runtime.Add(new SceneObject("CharacterSelectionHandler"));
         screen.Add(handler);
-        screen.Add(new ShipNameplate { Handler = handler, Names = ShipNames(designs, content), Label = canvas.Find("Header/ShipName")!.Get<UiText>()! });
+        screen.Add(new ShipNameplate { Handler = handler, Names = ShipNames(designs, content), Label = canvas.Require<UiText>("Header/ShipName") });
         screen.Add(new ButtonKeys()
-            .Map(Key.Escape, canvas.Find("BackButton")!.Get<UiButton>()!)
-            .Map(Key.Enter, handler.SelectButton.Get<UiButton>()!)
-            .Map(Key.Left, handler.PreButton.Get<UiButton>()!)
-            .Map(Key.Right, handler.NextButton.Get<UiButton>()!));
+            .Map(Key.Escape, canvas.Require<UiButton>("BackButton"))
+            .Map(Key.Enter, handler.SelectButton.Require<UiButton>())
+            .Map(Key.Left, handler.PreButton.Require<UiButton>())
+            .Map(Key.Right, handler.NextButton.Require<UiButton>()));
     }
 
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
@@ -179,11 +179,11 @@ public static class ShipSelectionScene
 
         // Browsing, at the sides of the ship.
         var pre = UiBuild.Button(canvas, "PreButton", "<", UiAnchor.Left, new Vector2(70f, 40f), new Vector2(84f, 84f), fontSize: 44f);
-        pre.Owner.Get<UiImage>()!.CornerRadius = 42f;
+        pre.Owner.Require<UiImage>().CornerRadius = 42f;
         pre.Bind(handler.OnPreviouseButtonClick);
         handler.PreButton = pre.Owner;
         var next = UiBuild.Button(canvas, "NextButton", ">", UiAnchor.Right, new Vector2(-70f, 40f), new Vector2(84f, 84f), fontSize: 44f);
-        next.Owner.Get<UiImage>()!.CornerRadius = 42f;
+        next.Owner.Require<UiImage>().CornerRadius = 42f;
         next.Bind(handler.OnNextButtonClick);
         handler.NextButton = next.Owner;
 
@@ -199,7 +199,7 @@ public static class ShipSelectionScene
 
         // Actions, bottom right: select, or the coin unlock with the rewarded offer above it.
         var select = UiBuild.Button(canvas, "SelectButton", "SELECT", UiAnchor.BottomRight, new Vector2(-165f, 80f), new Vector2(270f, 82f), UiTheme.Gold, 34f);
-        select.Owner.Find("Label")!.Get<UiText>()!.Color = UiTheme.Abyss;
+        select.Owner.Require<UiText>("Label").Color = UiTheme.Abyss;
         select.Bind(handler.OnClickSelectButton);
         handler.SelectButton = select.Owner;
 
@@ -226,7 +226,7 @@ public static class ShipSelectionScene
         var bar = UiBuild.Slider(panel, name + "Bar", UiAnchor.Center, new Vector2(-12f, y), new Vector2(140f, 16f), 0f, BarMaximum, 0f);
         var button = UiBuild.Button(panel, name + "Upgrade", "UPGRADE", UiAnchor.Center, new Vector2(122f, y), new Vector2(116f, 42f), fontSize: 18f);
         button.Bind(upgrade);
-        buttonCaption = button.Owner.Find("Label")!.Get<UiText>()!;
+        buttonCaption = button.Owner.Require<UiText>("Label");
         return bar;
     }
 

@@ -54,7 +54,7 @@ public static class SeaTrialScene
             var patrol = Patrols[i];
             var template = new Template($"Enemy{i}", () => SeaTrialPatrol.BuildShip($"Enemy{i}", factory, enemyDesigns[i % enemyDesigns.Length], patrol, player.Owner));
             var ship = runtime.Spawn(template, patrol[0], Quaternion.Identity, agents);
-            ship.Get<SeaTrialPatrol>()!.Respawn = template;
+            ship.Require<SeaTrialPatrol>().Respawn = template;
         }
 
         AddCamera(root, player, design);
