@@ -86,7 +86,7 @@ public static class GameApp
         if (options.ContentOverlay is { } content && !TextFiles.FolderExists(Path.GetFullPath(content)))
         {
             return TextFiles.Exists(content)
-                ? $"option '--content': '{content}' is a file, not a content folder"
+                ? $"option '--content': '{content}' is not a folder"
                 : $"option '--content': no content folder '{content}'";
         }
 
