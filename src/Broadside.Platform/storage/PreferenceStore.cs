@@ -11,8 +11,10 @@ namespace Broadside.Platform.Storage;
 /// Changes are written out at the end of the frame that made them (once however many there were), at quit
 /// and on <see cref="Flush"/>, atomically, so a crash or a kill loses at most the changes of one frame; the
 /// previous good file is kept as a backup. A file that is not a store is set aside, never overwritten; a
-/// file that cannot be read at all is left alone and the store plays on in memory. Without a path it lives
-/// in memory only.
+/// file that cannot be read at all (or is longer than any store, or is a FIFO, a device or a socket) is left
+/// alone and the store plays on in memory; such a special file as the backup is left alone and saves go on
+/// without one. Values of other kinds than integers and strings are kept as they stand. Without a path it
+/// lives in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
