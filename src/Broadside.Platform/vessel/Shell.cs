@@ -164,7 +164,8 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// <summary>
     /// Pushes every body with a collider within <paramref name="radius"/> of <paramref name="point"/> away from it
     /// (and a little up), by <paramref name="speed"/> at the centre fading to nothing at the edge; kinematic bodies
-    /// are released first. Returns how many bodies were pushed.
+    /// are released first, unless their object takes the push itself (<see cref="IPushReceiver"/>). Returns how many
+    /// bodies were pushed.
     /// </summary>
     public static int Blast(PhysicsWorld world, Vector3 point, float radius, float speed)
     {
@@ -179,16 +180,24 @@ public sealed class Shell : Behaviour, IFixedStepHandler
             }
 
             s_pushed.Add(body);
-            if (body.IsKinematic)
-            {
-                body.IsKinematic = false;
-            }
-
             var away = body.Position - point;
             var distance = away.Length();
             var fade = float.Clamp(1f - (distance / radius), 0.2f, 1f);
             var push = distance > 1e-3f ? away / distance : Axes.Up;
             push = Vector3.Normalize(push + (Axes.Up * 0.35f));
+            if (body.IsKinematic)
+            {
+                // A held body that takes pushes itself (a ship under way) is shoved and stays held; anything
+                // else held goes free.
+                if (PushReceiverOf(body) is { } receiver)
+                {
+                    receiver.OnPushed(push * (speed * fade));
+                    continue;
+                }
+
+                body.IsKinematic = false;
+            }
+
             body.AddForce(push * (body.Mass * speed * fade), ForceMode.Impulse);
         }
 
@@ -196,6 +205,20 @@ public sealed class Shell : Behaviour, IFixedStepHandler
         s_pushed.Clear();
         s_near.Clear();
         return count;
+    }
+
+    private static IPushReceiver? PushReceiverOf(PhysicsBody body)
+    {
+        var behaviours = body.Owner.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is IPushReceiver receiver && behaviours[i].ActiveAndEnabled)
+            {
+                return receiver;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A low-poly ball of <see cref="Radius"/> (an octahedron split once), flat-shaded.</summary>

@@ -3,6 +3,7 @@ using Broadside.Content.Art;
 using Broadside.Platform;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes.Shared;
 
@@ -29,7 +30,7 @@ public static class SeaBackdrop
         Light.Aim(sun, new Vector3(-0.5f, -0.65f, 0.6f));
         sun.Add(new Light { Intensity = 1.05f });
 
-        var factory = new ModelFactory(runtime.Log);
+        var factory = new ModelFactory(runtime.Log, EffectLooks.Load(game.Content));
         var seaMaterial = new Material("BackdropSea") { MainTexture = SeaModels.SharedTexture() };
         var sea = factory.Build(SeaModels.Surface(tilesX: 12, tilesZ: 12, tileSize: 100f, cells: 2, repeats: 4f), seaMaterial);
         sea.LocalPosition = new Vector3(0f, 0f, 250f);
