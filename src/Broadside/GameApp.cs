@@ -69,6 +69,12 @@ public static class GameApp
             return Refuse(unusable);
         }
 
+        // The balance report runs the game in child processes, each in a data directory of its own.
+        if (options.AutoplayReport is not null)
+        {
+            return Pilot.AutoplayReport.Run(options, Console.Out, Console.Error);
+        }
+
         return Run(options);
     }
 
@@ -98,6 +104,11 @@ public static class GameApp
             {
                 return $"option '--script': '{script}' cannot be read ({readError})";
             }
+        }
+
+        if (Pilot.AutoplayReport.Unusable(options) is { } autoplay)
+        {
+            return autoplay;
         }
 
         if (options.Ship is { } ship)
@@ -235,6 +246,7 @@ public static class GameApp
 
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);
+        Pilot.GamePilot.Install(runtime, game);
 
         var first = options.Scene ?? SceneNames.Loading;
         if (!runtime.Boot(first))
