@@ -53,6 +53,7 @@ public sealed class GamePilot : IFrameSystem
     private bool _stuckSaid;
     private bool _modeChosen;
     private BattleWatch? _watch;
+    private GamePlayHandler? _battle;
     private bool _restarting;
     private double _adCloseAt = double.NaN;
     private double _nextPlan;
@@ -401,6 +402,19 @@ public sealed class GamePilot : IFrameSystem
             return;
         }
 
+        if (!ReferenceEquals(battle, _battle))
+        {
+            // A battle scene loaded afresh under the same name (restart, again): a new battle to watch.
+            _battle = battle;
+            _watch = null;
+            _restarting = false;
+            _nextAction = now + 1.0 + _skill.ReactionSeconds;
+            _lockWanted = null;
+            _backingUntil = 0;
+            Progress(now);
+            _hands.LetGo(now);
+        }
+
         var screens = UIManager.instance is { IsAlive: true } s && ReferenceEquals(s.Owner.Runtime, runtime) ? s : null;
         var range = vessel.Get<GunShooting>()?.range ?? 100f;
         var time = runtime.Clock.Time;
@@ -541,6 +555,8 @@ public sealed class GamePilot : IFrameSystem
         var locked = aim is { isAiming: true, CurrentTarget: { IsRemoved: false } t } && t.Get<EnemyScript>() is { EnemyAlive: true } ? aim.CurrentTarget : null;
         var target = locked is not null && Vector3.Distance(locked.Position, at) <= nearestD + 25f ? locked : nearest;
         var targetD = target is null ? float.PositiveInfinity : Vector3.Distance(target.Position, at);
+        var grid = NavigationWorld.For(runtime).Grid;
+        var clear = target is null || grid is null || grid.HasLineOfSight(at, target.Position);
 
         // Where to go and how fast.
         Vector3 goal;
@@ -554,8 +570,9 @@ public sealed class GamePilot : IFrameSystem
         {
             goal = at + (Flat(at - nearest.Position) * 40f);
         }
-        else if (targetD > range * _skill.CloseTo)
+        else if (targetD > range * _skill.CloseTo || !clear)
         {
+            // Out of reach, or land between: sail at it (round the islands) until the way is clear.
             goal = target.Position;
         }
         else if (_skill.Evades && targetD < range * (_skill.CloseTo - 0.12f))
@@ -571,7 +588,7 @@ public sealed class GamePilot : IFrameSystem
         Steer(runtime, now, vessel, goal, throttle);
         if (target is not null)
         {
-            Engage(runtime, now, target, locked, targetD, range, player);
+            Engage(runtime, now, target, locked, targetD, range, player, clear);
         }
     }
 
@@ -662,7 +679,7 @@ public sealed class GamePilot : IFrameSystem
 
     private static Vector3 Flat2(Vector3 v) => new(v.X, 0f, v.Z);
 
-    private void Engage(GameRuntime runtime, double now, SceneObject target, SceneObject? locked, float d, float range, PlayerManager player)
+    private void Engage(GameRuntime runtime, double now, SceneObject target, SceneObject? locked, float d, float range, PlayerManager player, bool clear)
     {
         var reach = _skill.FiresOutOfRange ? range * 1.3f : range;
         if (!ReferenceEquals(locked, target))
@@ -682,7 +699,8 @@ public sealed class GamePilot : IFrameSystem
             return;
         }
 
-        if (d <= reach && now >= _nextFire && player.FireButton is { ShownInHierarchy: true })
+        // A practised player holds fire while land stands between; a newcomer fires all the same.
+        if (d <= reach && (clear || _skill.FiresOutOfRange) && now >= _nextFire && player.FireButton is { ShownInHierarchy: true })
         {
             _hands.Tap(now, Key.Space);
             _watch!.Result.ShotsFired++;
