@@ -39,17 +39,11 @@ public static class ChildProcesses
         var name = Path.GetFileNameWithoutExtension(process);
         if (name is "dotnet" or "testhost" || string.IsNullOrEmpty(process))
         {
-            return (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", Program is { } program ? new[] { program } : new[] { entry });
+            return (Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", new[] { entry });
         }
 
         return (process, Array.Empty<string>());
     }
-
-    /// <summary>
-    /// The main assembly to run under the .NET host when this process is not the program itself (a test host);
-    /// null to use the entry assembly.
-    /// </summary>
-    public static string? Program { get; set; }
 
     private static ChildRun RunOne(string exe, string[] prefix, IReadOnlyList<string> args, string marker, TimeSpan timeout)
     {

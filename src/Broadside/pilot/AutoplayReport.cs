@@ -41,7 +41,7 @@ public static class AutoplayReport
             return $"option '--autoplay-report': '{file}' is a folder, not a file";
         }
 
-        return FolderProbe.WhyNotWritable(folder) is { } why ? $"option '--autoplay-report': cannot write '{file}': {why} ({folder})" : null;
+        return FolderProbe.WhyNotWritable(folder) is { } why ? $"option '--autoplay-report': cannot write '{file}': {why}" : null;
     }
 
     /// <summary>Plays the report and writes it; returns the exit code.</summary>

@@ -102,6 +102,7 @@ public sealed class GamePilot : IFrameSystem
         var skill = PilotSkill.Named(options.AutoplaySkill) ?? PilotSkill.Good;
         var pilot = new GamePilot(game, runtime.RequireService<InputState>(), skill, options.AutoplayFree, only, options.Seed);
         runtime.AddSystem(FrameStage.Input, pilot, FrameOrder);
+        runtime.SetService(pilot);
         runtime.Log.Info($"pilot: {skill.Name} skill, {(only is not null ? $"one battle ({only})" : options.AutoplayFree ? "free mode" : "the campaign")}, seed {options.Seed}");
         return pilot;
     }
