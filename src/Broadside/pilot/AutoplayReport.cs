@@ -24,9 +24,26 @@ public static class AutoplayReport
     /// <summary>The one-line fault of report options, checked before anything runs; null when they can be used.</summary>
     public static string? Unusable(GameOptions options)
     {
-        if (options.AutoplayBattle is { } spec && AutoplayBattle.Parse(spec, out var specError) is null)
+        if (options.AutoplayBattle is { } spec)
         {
-            return $"option '--autoplay-battle': {specError}";
+            if (AutoplayBattle.Parse(spec, out var specError) is not { } battle)
+            {
+                return $"option '--autoplay-battle': {specError}";
+            }
+
+            // Read quietly: a fault in the content is said by the run itself.
+            var content = new ContentFiles(GameContext.DefaultContentDir(), options.ContentOverlay is { } o && TextFiles.FolderExists(Path.GetFullPath(o)) ? Path.GetFullPath(o) : null, new EngineLog());
+            var levels = LevelContent.Campaign(content);
+            var ships = GarageContent.Load(content).Ships.Count;
+            if (battle.Level >= levels)
+            {
+                return $"option '--autoplay-battle': no level {battle.Level} (the campaign has levels 0 to {levels - 1})";
+            }
+
+            if (battle.Ship >= ships)
+            {
+                return $"option '--autoplay-battle': no ship {battle.Ship} (the garage has ships 0 to {ships - 1})";
+            }
         }
 
         if (options.AutoplayReport is not { } file)
@@ -280,7 +297,7 @@ public static class AutoplayReport
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
         sb.Append(c, $"# Balance report: {skill.Name} pilot, {runs} runs per level and ship\n\n");
-        sb.Append(c, $"{battles} battles in {elapsed.TotalSeconds:0} s wall time. Times are battle seconds (mean ± spread); first contact is the first moment an enemy ship is within the vessel's gun range. Ship 0 sails as bought; the last ship fully upgraded. Free mode counts as won when played to its time.\n\n");
+        sb.Append(c, $"{battles} battles in {elapsed.TotalSeconds:0} s wall time. Times are battle seconds (mean ± spread); first contact is the first moment an enemy ship is within the vessel's gun range. Ship 0 sails as bought; the last ship fully upgraded. Free mode counts as won when played to its time. Ends: the last kill the level needs, the vessel sunk, the time run out, other (the pilot stuck for 60 s, or no result). Unwinnable: no run won; trivial: every run won, losing under a quarter of the vessel's health.\n\n");
         sb.Append("| Level | Ship | Runs | Win % | First contact (s) | Time to win (s) | Sunk | Hits taken | Shots | Hit % | Coins/min | Ends: kills / sunk / time-out / other | |\n");
         sb.Append("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- | --- |\n");
         foreach (var r in rows)

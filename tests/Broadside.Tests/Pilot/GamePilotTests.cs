@@ -77,6 +77,7 @@ public sealed class GamePilotTests
             { new[] { "--autoplay-report", "{readonly}/report.json" }, "option '--autoplay-report': cannot write '{readonly}/report.json': the folder is read-only" },
             { new[] { "--autoplay-report", "{dir}/report.json", "--autoplay-runs", "0" }, "option '--autoplay-runs': '0' is not a whole number from 1 to 1000" },
             { new[] { "--autoplay-report", "{dir}/report.json", "--autoplay-runs=-3" }, "option '--autoplay-runs': '-3' is not a whole number from 1 to 1000" },
+            { new[] { "--autoplay-battle", "10,0,none" }, "option '--autoplay-battle': no level 10 (the campaign has levels 0 to 9)" },
         };
     }
 
