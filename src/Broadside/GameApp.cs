@@ -71,6 +71,12 @@ public static class GameApp
             return Refuse(unusable);
         }
 
+        // The balance report runs the game in child processes, each in a data directory of its own.
+        if (options.AutoplayReport is not null)
+        {
+            return Pilot.AutoplayReport.Run(options, Console.Out, Console.Error);
+        }
+
         return Run(options, signals: signals);
     }
 
@@ -107,6 +113,11 @@ public static class GameApp
             return TextFiles.Exists(content)
                 ? $"option '--content': '{content}' is not a folder"
                 : $"option '--content': no content folder '{content}'";
+        }
+
+        if (Pilot.AutoplayReport.Unusable(options) is { } autoplay)
+        {
+            return autoplay;
         }
 
         if (options.Ship is { } ship)
@@ -248,6 +259,7 @@ public static class GameApp
 
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);
+        Pilot.GamePilot.Install(runtime, game);
 
         var first = options.Scene ?? SceneNames.Loading;
         if (!runtime.Boot(first))

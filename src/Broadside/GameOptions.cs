@@ -24,6 +24,13 @@ public sealed class GameOptions
         new("--ad-fill", "RATE", "chance from 0 to 1 that an ad load finds an ad (default 1; 0 makes every load fail)", (o, v) => Range(v, 0, 1, x => o.AdFill = x)),
         new("--ad-latency", "SECONDS", "seconds an ad load takes (default 1.5)", (o, v) => Range(v, 0, 3600, x => o.AdLatency = x)),
         new("--analytics-fail", "STATUS", "make the analytics dependency check report STATUS (a number or name; 0 = available)", (o, v) => AnalyticsStatus(v, x => o.AnalyticsFail = x)),
+        // The pilot that plays the game through the player's input path, and the balance report it plays.
+        new("--autoplay", "[MODE]", "let the pilot play: the campaign, or free mode with 'free'", (o, v) => AutoplayMode(v, o)),
+        new("--autoplay-skill", "SKILL", "the pilot's skill: newcomer or good (default good)", (o, v) => AutoplaySkillName(v, x => o.AutoplaySkill = x)),
+        new("--autoplay-report", "FILE", "play every level and free mode headless with several ships and seeds; write FILE (JSON) and FILE's .md table", (o, v) => Set(() => o.AutoplayReport = v!)),
+        new("--autoplay-runs", "N", "battles per level and ship in the report (default 10)", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayRuns = x)),
+        new("--autoplay-levels", "N", "the report plays only the first N campaign levels and leaves out free mode", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayLevels = x)),
+        new("--autoplay-battle", "SPEC", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
         new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
         new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
@@ -73,6 +80,27 @@ public sealed class GameOptions
 
     /// <summary>Battles start with the development overlay drawn.</summary>
     public bool DebugOverlay { get; private set; }
+
+    /// <summary>The pilot plays (<c>--autoplay</c>).</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>The pilot plays free mode rather than the campaign.</summary>
+    public bool AutoplayFree { get; private set; }
+
+    /// <summary>The pilot's skill by name, or null for the default.</summary>
+    public string? AutoplaySkill { get; private set; }
+
+    /// <summary>Where the balance report goes, or null.</summary>
+    public string? AutoplayReport { get; private set; }
+
+    /// <summary>Battles per level and ship in the balance report.</summary>
+    public int AutoplayRuns { get; private set; } = 10;
+
+    /// <summary>The report plays only the first so many levels (and no free mode); null for all.</summary>
+    public int? AutoplayLevels { get; private set; }
+
+    /// <summary>The one battle a report's game process plays, as LEVEL,SHIP,UPGRADES; or null.</summary>
+    public string? AutoplayBattle { get; private set; }
 
     public bool Help { get; private set; }
 
@@ -197,6 +225,29 @@ public sealed class GameOptions
         }
 
         apply(x);
+        return null;
+    }
+
+    private static string? AutoplayMode(string? v, GameOptions o)
+    {
+        if (v is not null && !string.Equals(v, "free", StringComparison.OrdinalIgnoreCase) && !string.Equals(v, "campaign", StringComparison.OrdinalIgnoreCase))
+        {
+            return $"'{v}' is not a mode (free or campaign)";
+        }
+
+        o.Autoplay = true;
+        o.AutoplayFree = string.Equals(v, "free", StringComparison.OrdinalIgnoreCase);
+        return null;
+    }
+
+    private static string? AutoplaySkillName(string? v, Action<string> apply)
+    {
+        if (Pilot.PilotSkill.Named(v) is not { } skill)
+        {
+            return $"'{v}' is not a skill ({string.Join(" or ", Pilot.PilotSkill.All.Select(s => s.Name))})";
+        }
+
+        apply(skill.Name);
         return null;
     }
 
