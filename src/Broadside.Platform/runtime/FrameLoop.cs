@@ -13,12 +13,20 @@ internal sealed class FrameLoop
 
     public void Step(float unscaledDelta)
     {
+        var timings = _runtime.Timings;
+        var start = timings.Now();
         _runtime.Clock.Advance(unscaledDelta);
         var steps = FrameOrder.Steps;
+        var from = start;
         for (var i = 0; i < steps.Length; i++)
         {
             Run(steps[i]);
+            var to = timings.Now();
+            timings.RecordStep(steps[i], from, to);
+            from = to;
         }
+
+        timings.RecordFrame(start, from);
     }
 
     private void Run(FrameStep step)

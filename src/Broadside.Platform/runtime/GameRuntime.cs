@@ -46,6 +46,9 @@ public sealed class GameRuntime
     /// <summary>The scaled and unscaled clocks of the run.</summary>
     public GameClock Clock { get; } = new();
 
+    /// <summary>What the last frames cost, step by step (for the debug overlay and the benchmarks).</summary>
+    public FrameTimings Timings { get; } = new();
+
     /// <summary>The engine log.</summary>
     public EngineLog Log { get; }
 
