@@ -23,6 +23,13 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
     internal bool Started { get; set; }
 
+    // Where the behaviour stands in the runtime's lists, so a removal compacts them from there on, not from the start.
+    internal int LiveIndex { get; set; } = -1;
+
+    internal int FramedIndex { get; set; } = -1;
+
+    internal int FixedIndex { get; set; } = -1;
+
     /// <summary>True once removed; a removed behaviour is never called again.</summary>
     public bool IsRemoved { get; internal set; }
 
