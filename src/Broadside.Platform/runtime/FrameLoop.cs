@@ -27,6 +27,9 @@ internal sealed class FrameLoop
         }
 
         timings.RecordFrame(start, from);
+
+        // The frame's lines reach the log's file and the console now: one write for the frame, not one per line.
+        _runtime.Log.Flush();
     }
 
     private void Run(FrameStep step)

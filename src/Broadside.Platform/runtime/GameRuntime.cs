@@ -17,6 +17,7 @@ namespace Broadside.Platform.Runtime;
 /// removed there, their callbacks at the end of the frame); tweens; late-frame systems (camera follow); render
 /// systems; the end-of-frame queue (removal callbacks, after which removed instances of reusable templates wait for
 /// their next spawn; queued spawns and work; then a requested scene change); and last the end-of-frame systems.
+/// Then the frame's log lines are flushed (<see cref="EngineLog.Flush"/>).
 /// </para>
 /// </summary>
 public sealed class GameRuntime
@@ -277,7 +278,8 @@ public sealed class GameRuntime
 
     /// <summary>
     /// Runs the quit callbacks of every live behaviour, removes everything, then runs the end-of-frame systems a
-    /// last time, so what they write out at a frame's end (the preference store) is also written at quit.
+    /// last time, so what they write out at a frame's end (the preference store) is also written at quit, and
+    /// flushes the log.
     /// </summary>
     public void Shutdown()
     {
@@ -292,6 +294,7 @@ public sealed class GameRuntime
         Pool.Clear();
         Systems.Run(FrameStage.EndOfFrame);
         IsShutDown = true;
+        Log.Flush();
     }
 
     // ---- for scene objects and behaviours -------------------------------------------------------
