@@ -57,13 +57,18 @@ public sealed class FrameTimings
         return _sorted[Math.Clamp(at, 0, n - 1)];
     }
 
-    /// <summary>Times frames by <paramref name="ticks"/> counting <paramref name="ticksPerSecond"/> a second (tests hand in a stepped counter).</summary>
+    /// <summary>
+    /// Times later frames by <paramref name="ticks"/> counting <paramref name="ticksPerSecond"/> a second (tests hand
+    /// in a stepped counter); the frames timed by the old source leave the percentile's window.
+    /// </summary>
     public void UseTickSource(Func<long> ticks, long ticksPerSecond)
     {
         ArgumentNullException.ThrowIfNull(ticks);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(ticksPerSecond);
         _ticks = ticks;
         _secondsPerTick = 1d / ticksPerSecond;
+        _historyCount = 0;
+        _historyNext = 0;
     }
 
     internal long Now() => _ticks();
