@@ -18,7 +18,8 @@ namespace Broadside.Bench;
 /// enemy driver, every behaviour and the UI's layout; nothing is drawn.
 /// <para>
 /// For each fleet: median and 99th-percentile frame time, the cost per ship, managed bytes allocated per frame
-/// (measured from 5 s into the battle, two seconds after the ships appear) and the mean time of each frame step.
+/// (measured from 5 s into the battle, two seconds after the ships appear, and again over ten seconds from the first
+/// minute on) and the mean time of each frame step. The log goes to a file, as in the game.
 /// Then one free-mode battle of 200 ships in which the bench sinks a ship every second, so the respawns are
 /// measured too. Options: --ships 10,50,200,500,1000, --frames N (measured frames per fleet, default 1800),
 /// --sink-frames N (frames of the sinking run, default 1800; 0 skips it).
@@ -35,13 +36,13 @@ public static class BattleFleetBench
         var frames = Number(args, "--frames", 1800);
         var sinkFrames = Number(args, "--sink-frames", 1800);
         Console.WriteLine($"headless battle bench: free mode, {frames} frames of 1/60 s per fleet from {StartSeconds:0} s into the battle; {Environment.ProcessorCount} cores");
-        Console.WriteLine($"{"ships",6} {"median",10} {"p99",10} {"per ship",10} {"B/frame",9} {"max B",7}  mean time per step (us)");
+        Console.WriteLine($"{"ships",6} {"median",10} {"p99",10} {"per ship",10} {"B/frame",9} {"max B",7} {"B@60s",7}  mean time per step (us)");
         var perShip = new Dictionary<int, double>();
         foreach (var ships in fleets)
         {
             var r = Measure(ships, frames, sinkEverySeconds: 0f);
             perShip[r.Ships] = r.MedianUs / Math.Max(1, r.Ships);
-            Console.WriteLine($"{r.Ships,6} {r.MedianUs,8:F0}us {r.P99Us,8:F0}us {r.MedianUs / Math.Max(1, r.Ships),8:F2}us {r.BytesPerFrame,9:F1} {r.MaxBytes,7}  {r.Steps}");
+            Console.WriteLine($"{r.Ships,6} {r.MedianUs,8:F0}us {r.P99Us,8:F0}us {r.MedianUs / Math.Max(1, r.Ships),8:F2}us {r.BytesPerFrame,9:F1} {r.MaxBytes,7} {r.LateBytesPerFrame,7:F1}  {r.Steps}");
             if (r.Note.Length > 0)
             {
                 Console.WriteLine("       " + r.Note);
@@ -56,13 +57,16 @@ public static class BattleFleetBench
         if (sinkFrames > 0)
         {
             var r = Measure(200, sinkFrames, sinkEverySeconds: 1f);
-            Console.WriteLine($"200 ships, one sunk a second (free-mode respawns): median {r.MedianUs:F0}us, p99 {r.P99Us:F0}us, {r.BytesPerFrame:F1} B/frame (max {r.MaxBytes} B); {r.Note}");
+            Console.WriteLine($"200 ships, one sunk a second (free-mode respawns): median {r.MedianUs:F0}us, p99 {r.P99Us:F0}us, {r.BytesPerFrame:F1} B/frame (max {r.MaxBytes} B), {r.LateBytesPerFrame:F1} B/frame from 60 s; {r.Note}");
         }
 
         return 0;
     }
 
-    private sealed record Result(int Ships, double MedianUs, double P99Us, double BytesPerFrame, long MaxBytes, string Steps, string Note);
+    private sealed record Result(int Ships, double MedianUs, double P99Us, double BytesPerFrame, long MaxBytes, double LateBytesPerFrame, string Steps, string Note);
+
+    private const float LateSeconds = 60f;
+    private const int LateFrames = 600;
 
     private static Result Measure(int ships, int frames, float sinkEverySeconds)
     {
@@ -71,7 +75,10 @@ public static class BattleFleetBench
         var placed = WriteFleetLayout(overlay, ships);
         var options = GameOptions.Parse(["--headless", "--data-dir", Path.Combine(dir, "data"), "--content", overlay, "--scene", "GamePlay"], out var error)
             ?? throw new InvalidOperationException(error);
-        var session = GameApp.Create(options, new EngineLog(), Path.Combine(dir, "data"), GameContext.DefaultContentDir())
+        var log = new EngineLog();
+        using var logFile = new FileLogSink(Path.Combine(dir, "data", "broadside.log"));
+        log.AddSink(logFile);
+        var session = GameApp.Create(options, log, Path.Combine(dir, "data"), GameContext.DefaultContentDir())
             ?? throw new InvalidOperationException("the battle did not boot");
         var runtime = session.Runtime;
         try
@@ -102,15 +109,7 @@ public static class BattleFleetBench
             var sw = new Stopwatch();
             for (var f = 0; f < frames; f++)
             {
-                if (sinkEverySeconds > 0f && runtime.Clock.Time >= nextSink)
-                {
-                    nextSink += sinkEverySeconds;
-                    if (SinkOne(battle))
-                    {
-                        sunk++;
-                    }
-                }
-
+                Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
                 runtime.Step(Dt);
@@ -124,6 +123,22 @@ public static class BattleFleetBench
                 }
             }
 
+            // Bytes once the first minute is over: what a long battle allocates frame after frame.
+            while (runtime.Clock.Time < LateSeconds)
+            {
+                Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
+                runtime.Step(Dt);
+            }
+
+            long late = 0;
+            for (var f = 0; f < LateFrames; f++)
+            {
+                Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Step(Dt);
+                late += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+
             var live = battle.EnemyRobot.Count(s => s is { IsRemoved: false });
             var chasing = battle.EnemyRobot.Count(s => s?.Get<EnemyScript>() is { currentState: EnemyScript.EnemyStates.Chasing });
             var stepText = string.Join(" ", Enumerable.Range(0, steps.Length)
@@ -133,7 +148,7 @@ public static class BattleFleetBench
                 + $"{live} ships afloat, {chasing} chasing, {NavigationWorld.For(runtime).Agents.Count} agents, {NavigationWorld.For(runtime).PlansMade} plans"
                 + (sinkEverySeconds > 0f ? $", {sunk} sunk" : "")
                 + $", battle {(battle.activeEnemy ? "running" : "ENDED")} at {runtime.Clock.Time:F0} s";
-            return new Result(live, Percentile(times, 0.5), Percentile(times, 0.99), (double)bytes / frames, maxBytes, stepText, note);
+            return new Result(live, Percentile(times, 0.5), Percentile(times, 0.99), (double)bytes / frames, maxBytes, (double)late / LateFrames, stepText, note);
         }
         finally
         {
@@ -144,6 +159,18 @@ public static class BattleFleetBench
             }
             catch (IOException)
             {
+            }
+        }
+    }
+
+    private static void Sink(GameRuntime runtime, GamePlayHandler battle, float everySeconds, ref double next, ref int sunk)
+    {
+        if (everySeconds > 0f && runtime.Clock.Time >= next)
+        {
+            next += everySeconds;
+            if (SinkOne(battle))
+            {
+                sunk++;
             }
         }
     }
