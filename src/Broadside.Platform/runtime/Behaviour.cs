@@ -115,6 +115,14 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
         _enabled = enabled;
     }
 
+    /// <summary>
+    /// Makes ahead what the behaviour's first life would otherwise allocate (buffers, generators), for an instance
+    /// built ahead of its spawns (<see cref="GameRuntime.Prewarm"/>); its hooks still set up each life.
+    /// </summary>
+    internal virtual void Prepare()
+    {
+    }
+
     internal void RunCreate() => OnCreate();
 
     internal void RunStart() => OnStart();

@@ -185,6 +185,19 @@ public sealed class GameRuntime
         Graph.Spawn(template, position, rotation, parent);
 
     /// <summary>
+    /// Builds instances of a reusable template ahead, until <paramref name="count"/> wait for spawns, so that many of
+    /// them alive at once later cost no building in the frame that needs them (a battle's impact effects, made when
+    /// its fleet appears). Nothing for a template that is not reusable. Scene changes drop them like any waiting.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (template.Reusable && count > 0)
+        {
+            Pool.Fill(template, count);
+        }
+    }
+
+    /// <summary>
     /// Instantiates a template like <see cref="Spawn"/>, but at the end of this frame, after the removals. For callbacks
     /// that run while the frame walks the scene. A spawn under a parent removed by then is dropped with a warning.
     /// </summary>
