@@ -165,7 +165,9 @@ public static class GameApp
 
         var dataDir = options.ResolveDataDir();
         var log = new EngineLog();
-        log.AddSink(new ConsoleLogSink());
+        using var console = new ConsoleLogSink();
+        log.AddSink(console);
+        using var flushOnCrash = log.FlushOnCrash();
         if (extraSink is not null)
         {
             log.AddSink(extraSink);

@@ -35,6 +35,7 @@ public sealed class GameOptions
         new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
         new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
         new("--fullscreen", null, "start in full screen (F11 toggles it)", (o, _) => Set(() => o.FullScreen = true)),
+        new("--uncapped", null, "draw frames as fast as the machine allows: no 120 FPS cap, no wait for the display's refresh", (o, _) => Set(() => o.Uncapped = true)),
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
         new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
     };
@@ -77,6 +78,9 @@ public sealed class GameOptions
     public int Height { get; private set; } = 720;
 
     public bool FullScreen { get; private set; }
+
+    /// <summary>The window draws without the frame-rate cap and without waiting for the display's refresh.</summary>
+    public bool Uncapped { get; private set; }
 
     /// <summary>Battles start with the development overlay drawn.</summary>
     public bool DebugOverlay { get; private set; }

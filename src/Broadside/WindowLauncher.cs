@@ -12,7 +12,13 @@ internal static class WindowLauncher
 
     public static int Run(GameRuntime runtime, GameOptions options)
     {
-        var host = new WindowHost(runtime, new WindowOptions(options.Width, options.Height, options.FullScreen));
+        var window = new WindowOptions(options.Width, options.Height, options.FullScreen);
+        if (options.Uncapped)
+        {
+            window = window with { VSync = false, MaxFps = 0 };
+        }
+
+        var host = new WindowHost(runtime, window);
         if (!host.Run())
         {
             Console.Error.WriteLine("no window: the display could not open an OpenGL 3.3 window");

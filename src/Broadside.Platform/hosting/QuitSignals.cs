@@ -124,6 +124,8 @@ public sealed class QuitSignals : IDisposable
     private void Quit(PosixSignal signal)
     {
         _runtime!.Log.Info($"quit signal {signal}: quitting as the player would");
+        // Out to the file now: a frame stuck on the main thread must not hold the lines before the signal back.
+        _runtime.Log.Flush();
         _runtime.RequestQuit();
     }
 }

@@ -131,6 +131,7 @@ public sealed class WindowHost
 
         NativeWindow.BeginFrame();
         Runtime.Step(dt);
+        Runtime.Timings.DrawCalls = _scene?.DrawCalls ?? 0;
         _capture.TakePending();
         NativeWindow.EndFrame();
 

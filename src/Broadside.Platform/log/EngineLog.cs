@@ -1,18 +1,20 @@
 using System.Globalization;
-using System.Text;
 
 namespace Broadside.Platform.Log;
 
 /// <summary>
 /// The engine log. One line per entry:
 /// <c>t=&lt;scaled&gt; u=&lt;unscaled&gt; f=&lt;frame&gt; LEVEL message</c>.
-/// Thread-safe: the analytics start-up writes from a worker thread.
+/// Thread-safe: the analytics start-up writes from a worker thread. Each line is put together in a reused buffer
+/// and handed to the sinks as characters, so an entry allocates nothing on its way to the file and the console;
+/// the sinks hold lines back until <see cref="Flush"/> (the runtime calls it at the end of every frame and at
+/// shutdown), except that a warning or an error is flushed at once.
 /// </summary>
 public sealed class EngineLog
 {
     private readonly object _gate = new();
     private readonly List<ILogSink> _sinks = new();
-    private readonly StringBuilder _line = new(256);
+    private char[] _line = new char[256];
     private ILogClock? _clock;
 
     /// <summary>Attaches the clock whose readings stamp each line.</summary>
@@ -61,17 +63,17 @@ public sealed class EngineLog
                 return;
             }
 
-            // The numbers are formatted into the builder in place: the line itself is the entry's one new string.
-            var inv = CultureInfo.InvariantCulture;
-            _line.Clear();
-            _line.Append(inv, $"t={_clock?.ScaledSeconds ?? 0:F3} u={_clock?.UnscaledSeconds ?? 0:F3} f={_clock?.FrameCount ?? 0}");
-            _line.Append(' ').Append(LevelText(level)).Append(' ').Append(message);
-            var line = _line.ToString();
+            var length = Format(level, message);
+            var line = new ReadOnlySpan<char>(_line, 0, length);
             for (var i = 0; i < _sinks.Count; i++)
             {
                 try
                 {
                     _sinks[i].Write(level, line, message);
+                    if (level != LogLevel.Info)
+                    {
+                        _sinks[i].Flush();
+                    }
                 }
                 catch (Exception)
                 {
@@ -81,6 +83,57 @@ public sealed class EngineLog
         }
     }
 
+    /// <summary>Hands every line held back by the sinks on to their files and the console.</summary>
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            for (var i = 0; i < _sinks.Count; i++)
+            {
+                try
+                {
+                    _sinks[i].Flush();
+                }
+                catch (Exception)
+                {
+                    // As for a write: a failing sink never takes the game down.
+                }
+            }
+        }
+    }
+
+    // Puts the line together in the buffer, growing it for a long message; returns its length.
+    private int Format(LogLevel level, string message)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var scaled = _clock?.ScaledSeconds ?? 0;
+        var unscaled = _clock?.UnscaledSeconds ?? 0;
+        var frame = _clock?.FrameCount ?? 0;
+        var levelText = LevelText(level);
+        int stamp;
+        while (!_line.AsSpan().TryWrite(inv, $"t={scaled:F3} u={unscaled:F3} f={frame} {levelText} ", out stamp))
+        {
+            _line = new char[_line.Length * 2];
+        }
+
+        var length = stamp + message.Length;
+        if (_line.Length < length)
+        {
+            var grown = new char[Math.Max(length, _line.Length * 2)];
+            _line.AsSpan(0, stamp).CopyTo(grown);
+            _line = grown;
+        }
+
+        message.AsSpan().CopyTo(_line.AsSpan(stamp));
+        return length;
+    }
+
+    /// <summary>
+    /// Until disposed, flushes the log when an exception goes unhandled, so a crash outside a frame (at start-up,
+    /// say) still leaves the lines held back since the last frame.
+    /// </summary>
+    public IDisposable FlushOnCrash() => new CrashFlush(this);
+
     /// <summary>The level as the log line shows it.</summary>
     public static string LevelText(LogLevel level) => level switch
     {
@@ -88,4 +141,19 @@ public sealed class EngineLog
         LogLevel.Error => "ERROR",
         _ => "INFO",
     };
+
+    private sealed class CrashFlush : IDisposable
+    {
+        private readonly EngineLog _log;
+
+        public CrashFlush(EngineLog log)
+        {
+            _log = log;
+            AppDomain.CurrentDomain.UnhandledException += OnCrash;
+        }
+
+        public void Dispose() => AppDomain.CurrentDomain.UnhandledException -= OnCrash;
+
+        private void OnCrash(object? sender, UnhandledExceptionEventArgs e) => _log.Flush();
+    }
 }

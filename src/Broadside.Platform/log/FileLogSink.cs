@@ -1,6 +1,10 @@
 namespace Broadside.Platform.Log;
 
-/// <summary>Appends lines to a file, flushing each one so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends lines to a file through a buffer that the log hands to the system at the end of every frame, at once
+/// after a warning or an error, and at quit: a crash keeps every line of the frames before it, and a frame that
+/// logs two hundred lines makes one write, not two hundred.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? _writer;
@@ -17,9 +21,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 Storage.PrivateFiles.CreateFolder(dir);
             }
 
-            _writer = new StreamWriter(new FileStream(path, Storage.PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite)))
+            _writer = new StreamWriter(new FileStream(path, Storage.PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 1)), new System.Text.UTF8Encoding(false), 1 << 16)
             {
-                AutoFlush = true,
+                AutoFlush = false,
             };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -33,7 +37,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string Path { get; }
 
     /// <summary>Appends the line to the file.</summary>
-    public void Write(LogLevel level, string line, string message)
+    public void Write(LogLevel level, string line, string message) => Write(level, line.AsSpan(), message);
+
+    /// <summary>Appends the line to the file.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> line, string message)
     {
         if (_writer is null)
         {
@@ -46,16 +53,41 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (IOException)
         {
-            // Disk full: drop the file sink, the console still has the line.
-            _writer.Dispose();
-            _writer = null;
+            Drop();
         }
+    }
+
+    /// <summary>Hands the buffered lines to the system.</summary>
+    public void Flush()
+    {
+        try
+        {
+            _writer?.Flush();
+        }
+        catch (IOException)
+        {
+            Drop();
+        }
+    }
+
+    // Disk full: drop the file sink, the console still has the line.
+    private void Drop()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
+
+        _writer = null;
     }
 
     /// <summary>Flushes and closes the file.</summary>
     public void Dispose()
     {
-        _writer?.Dispose();
-        _writer = null;
+        Flush();
+        Drop();
     }
 }

@@ -5,4 +5,15 @@ public interface ILogSink
 {
     /// <summary>Takes one entry: the formatted <paramref name="line"/> and the bare <paramref name="message"/>.</summary>
     void Write(LogLevel level, string line, string message);
+
+    /// <summary>
+    /// Takes one entry with its line as characters that live only for this call; a sink that keeps no string
+    /// (a file, the console) writes them as they are, and the entry costs no allocation.
+    /// </summary>
+    void Write(LogLevel level, ReadOnlySpan<char> line, string message) => Write(level, line.ToString(), message);
+
+    /// <summary>Hands what the sink holds back on to where it goes (the log calls it at the end of every frame).</summary>
+    void Flush()
+    {
+    }
 }

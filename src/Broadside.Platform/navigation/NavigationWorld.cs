@@ -17,6 +17,8 @@ public sealed class NavigationWorld : IFrameSystem
     private readonly List<NavigationAgent> _agents = new();
     private Vector3[] _positions = new Vector3[16];
     private Vector2[] _separation = new Vector2[16];
+    private bool[] _active = new bool[16];
+    private readonly NeighbourGrid _neighbours = new();
     private PathSearch? _search;
     private int _planCursor;
     private bool _registered;
@@ -56,6 +58,12 @@ public sealed class NavigationWorld : IFrameSystem
 
     /// <summary>How strongly agents steer away from agents nearby (0 turns it off).</summary>
     public float SeparationWeight { get; set; } = 1.5f;
+
+    /// <summary>
+    /// Width of the cells agents are bucketed in to find their neighbours; null sizes them to the widest agent's
+    /// separation range, so no pair within range is missed. Infinite puts every agent in one cell (all pairs).
+    /// </summary>
+    internal float? NeighbourCellSize { get; set; }
 
     /// <summary>The navigation of <paramref name="runtime"/>, created and registered on first use.</summary>
     public static NavigationWorld For(GameRuntime runtime)
@@ -130,12 +138,22 @@ public sealed class NavigationWorld : IFrameSystem
 
         Plan();
         var n = _agents.Count;
+        var widest = 0f;
         for (var i = 0; i < n; i++)
         {
-            _positions[i] = _agents[i].Owner.Position;
+            var agent = _agents[i];
+            _positions[i] = agent.Owner.Position;
+            _active[i] = agent.ActiveAndEnabled;
+            if (_active[i])
+            {
+                widest = float.Max(widest, agent.Radius);
+            }
         }
 
-        Separate(n);
+        // Separation reaches 1.5 times two radii, overlaps two radii: cells that wide hold every pair in reach.
+        var cellSize = NeighbourCellSize ?? (3f * widest);
+
+        Separate(n, cellSize);
         for (var i = 0; i < n; i++)
         {
             var agent = _agents[i];
@@ -145,7 +163,7 @@ public sealed class NavigationWorld : IFrameSystem
             }
         }
 
-        ResolveOverlaps(n);
+        ResolveOverlaps(n, cellSize);
         for (var i = 0; i < n; i++)
         {
             var agent = _agents[i];
@@ -183,6 +201,7 @@ public sealed class NavigationWorld : IFrameSystem
             {
                 Array.Resize(ref _positions, _agents.Count * 2);
                 Array.Resize(ref _separation, _agents.Count * 2);
+                Array.Resize(ref _active, _agents.Count * 2);
             }
         }
     }
@@ -214,7 +233,9 @@ public sealed class NavigationWorld : IFrameSystem
         }
     }
 
-    private void Separate(int n)
+    // Each pair is met once, the lower index first and its partners in ascending order, as an all-pairs pass
+    // meets them: the sums come out the same to the last bit.
+    private void Separate(int n, float cellSize)
     {
         for (var i = 0; i < n; i++)
         {
@@ -226,22 +247,23 @@ public sealed class NavigationWorld : IFrameSystem
             return;
         }
 
+        _neighbours.Build(_positions.AsSpan(0, n), _active.AsSpan(0, n), cellSize);
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.ActiveAndEnabled)
+            if (!_active[i])
             {
                 continue;
             }
 
+            var a = _agents[i];
             var pa = new Vector2(_positions[i].X, _positions[i].Z);
-            for (var j = i + 1; j < n; j++)
+            foreach (var j in _neighbours.Later(i))
             {
                 var b = _agents[j];
                 var range = (a.Radius + b.Radius) * 1.5f;
                 var d = pa - new Vector2(_positions[j].X, _positions[j].Z);
                 var dist2 = d.LengthSquared();
-                if (dist2 >= range * range || dist2 < 1e-10f || !b.ActiveAndEnabled)
+                if (dist2 >= range * range || dist2 < 1e-10f)
                 {
                     continue;
                 }
@@ -254,29 +276,32 @@ public sealed class NavigationWorld : IFrameSystem
         }
     }
 
-    private void ResolveOverlaps(int n)
+    // Pairs in the order an all-pairs pass takes them. The cells are bucketed at the positions after steering; the
+    // pushes move agents a fraction of a cell, so a pair they bring together within the frame is still found.
+    private void ResolveOverlaps(int n, float cellSize)
     {
         for (var i = 0; i < n; i++)
         {
             _agents[i].Touching = false;
         }
 
+        _neighbours.Build(_positions.AsSpan(0, n), _active.AsSpan(0, n), cellSize);
         for (var i = 0; i < n; i++)
         {
-            var a = _agents[i];
-            if (!a.ActiveAndEnabled)
+            if (!_active[i])
             {
                 continue;
             }
 
-            for (var j = i + 1; j < n; j++)
+            var a = _agents[i];
+            foreach (var j in _neighbours.Later(i))
             {
                 var b = _agents[j];
                 var reach = a.Radius + b.Radius;
                 var dx = _positions[i].X - _positions[j].X;
                 var dz = _positions[i].Z - _positions[j].Z;
                 var dist2 = (dx * dx) + (dz * dz);
-                if (dist2 >= reach * reach || !b.ActiveAndEnabled)
+                if (dist2 >= reach * reach)
                 {
                     continue;
                 }

@@ -223,6 +223,13 @@ public sealed class ParticleEmitter : Behaviour
         EnsurePool();
     }
 
+    /// <summary>The generator (reseeded at creation) and the pool of a first life, made ahead.</summary>
+    internal override void Prepare()
+    {
+        _random ??= new SeededRandom(0);
+        EnsurePool();
+    }
+
     /// <inheritdoc/>
     protected override void OnEnabled()
     {

@@ -23,6 +23,13 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
     internal bool Started { get; set; }
 
+    // Where the behaviour stands in the runtime's lists, so a removal compacts them from there on, not from the start.
+    internal int LiveIndex { get; set; } = -1;
+
+    internal int FramedIndex { get; set; } = -1;
+
+    internal int FixedIndex { get; set; } = -1;
+
     /// <summary>True once removed; a removed behaviour is never called again.</summary>
     public bool IsRemoved { get; internal set; }
 
@@ -106,6 +113,14 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
         Created = false;
         Started = false;
         _enabled = enabled;
+    }
+
+    /// <summary>
+    /// Makes ahead what the behaviour's first life would otherwise allocate (buffers, generators), for an instance
+    /// built ahead of its spawns (<see cref="GameRuntime.Prewarm"/>); its hooks still set up each life.
+    /// </summary>
+    internal virtual void Prepare()
+    {
     }
 
     internal void RunCreate() => OnCreate();

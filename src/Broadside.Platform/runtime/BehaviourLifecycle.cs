@@ -3,7 +3,9 @@ namespace Broadside.Platform.Runtime;
 /// <summary>
 /// The live behaviours and their hooks: creation, enabling, starts, per-frame and fixed-step calls, removal and
 /// the removal callbacks. Behaviours are kept in creation order; the per-frame and fixed-step lists hold only the
-/// behaviours whose type has that hook.
+/// behaviours whose type has that hook, and a list of those not started yet spares the starts a walk over all of
+/// them every frame. Each behaviour knows its place in the lists, so a removal compacts them only from the first
+/// place that changed (effects come and go at the end of the lists; the fleet stays put at the front).
 /// </summary>
 internal sealed class BehaviourLifecycle
 {
@@ -11,6 +13,7 @@ internal sealed class BehaviourLifecycle
     private readonly List<Behaviour> _live = new();
     private readonly List<Behaviour> _framed = new();
     private readonly List<Behaviour> _fixedHandlers = new();
+    private readonly List<Behaviour> _unstarted = new();
     private readonly List<Behaviour> _removedThisFrame = new();
     private readonly List<SceneObject> _pendingDetach = new();
     private readonly List<SceneObject> _pendingReuse = new();
@@ -25,14 +28,20 @@ internal sealed class BehaviourLifecycle
     public void Create(Behaviour b)
     {
         b.Created = true;
+        b.LiveIndex = _live.Count;
         _live.Add(b);
+        _unstarted.Add(b);
+        b.FramedIndex = -1;
         if (BehaviourHooks.HasFrame(b.GetType()))
         {
+            b.FramedIndex = _framed.Count;
             _framed.Add(b);
         }
 
+        b.FixedIndex = -1;
         if (b is IFixedStepHandler)
         {
+            b.FixedIndex = _fixedHandlers.Count;
             _fixedHandlers.Add(b);
         }
 
@@ -117,18 +126,36 @@ internal sealed class BehaviourLifecycle
         }
     }
 
+    /// <summary>Starts, in creation order, the behaviours not started yet that are active; those created meanwhile wait a frame.</summary>
     public void RunStarts()
     {
-        var count = _live.Count;
+        var count = _unstarted.Count;
+        var write = 0;
         for (var i = 0; i < count; i++)
         {
-            var b = _live[i];
-            if (!b.Started && b.ActiveAndEnabled)
+            var b = _unstarted[i];
+            if (b.IsRemoved || b.Started)
+            {
+                continue;
+            }
+
+            if (b.ActiveAndEnabled)
             {
                 b.Started = true;
                 Guard(b, static x => x.RunStart(), "OnStart");
+                continue;
             }
+
+            // Hidden or switched off: it starts in a later frame, once active.
+            _unstarted[write++] = b;
         }
+
+        for (var i = count; i < _unstarted.Count; i++)
+        {
+            _unstarted[write++] = _unstarted[i];
+        }
+
+        _unstarted.RemoveRange(write, _unstarted.Count - write);
     }
 
     public void RunFrames()
@@ -272,11 +299,17 @@ internal sealed class BehaviourLifecycle
     public void FlushRemovals()
     {
         // Removal callbacks may remove more; loop until quiet.
+        var fromLive = int.MaxValue;
+        var fromFramed = int.MaxValue;
+        var fromFixed = int.MaxValue;
         for (var i = 0; i < _removedThisFrame.Count; i++)
         {
             var b = _removedThisFrame[i];
             Guard(b, static x => x.RunRemoved(), "OnRemoved");
             _runtime.Calls.Cancel(b, null);
+            fromLive = Math.Min(fromLive, Place(b.LiveIndex));
+            fromFramed = Math.Min(fromFramed, Place(b.FramedIndex));
+            fromFixed = Math.Min(fromFixed, Place(b.FixedIndex));
         }
 
         _removedThisFrame.Clear();
@@ -297,13 +330,16 @@ internal sealed class BehaviourLifecycle
         }
 
         _pendingReuse.Clear();
-        if (DropRemoved(_live))
+        if (fromLive == int.MaxValue)
         {
-            DropRemoved(_framed);
-            DropRemoved(_fixedHandlers);
+            return;
         }
 
-        for (var i = 0; i < _live.Count; i++)
+        DropRemoved(_live, fromLive, static (b, i) => b.LiveIndex = i);
+        DropRemoved(_framed, fromFramed, static (b, i) => b.FramedIndex = i);
+        DropRemoved(_fixedHandlers, fromFixed, static (b, i) => b.FixedIndex = i);
+        DropRemoved(_unstarted, 0, null);
+        for (var i = fromLive; i < _live.Count; i++)
         {
             if (_live[i].Owner.IsRemoved)
             {
@@ -313,21 +349,29 @@ internal sealed class BehaviourLifecycle
         }
     }
 
-    /// <summary>Drops removed behaviours from the list, keeping the order of the rest; true when it dropped any.</summary>
-    private static bool DropRemoved(List<Behaviour> list)
+    // A place in a list, or past every list when the behaviour is in none.
+    private static int Place(int index) => index < 0 ? int.MaxValue : index;
+
+    /// <summary>Drops removed behaviours from <paramref name="from"/> on, keeping the order of the rest and telling each its new place.</summary>
+    private static void DropRemoved(List<Behaviour> list, int from, Action<Behaviour, int>? moved)
     {
-        var write = 0;
-        for (var i = 0; i < list.Count; i++)
+        if (from >= list.Count)
         {
-            if (!list[i].IsRemoved)
+            return;
+        }
+
+        var write = from;
+        for (var i = from; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.IsRemoved)
             {
-                list[write++] = list[i];
+                moved?.Invoke(b, write);
+                list[write++] = b;
             }
         }
 
-        var dropped = list.Count - write;
-        list.RemoveRange(write, dropped);
-        return dropped > 0;
+        list.RemoveRange(write, list.Count - write);
     }
 
     private void Guard(Behaviour b, Action<Behaviour> call, string what)

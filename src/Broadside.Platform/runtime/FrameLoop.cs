@@ -13,12 +13,23 @@ internal sealed class FrameLoop
 
     public void Step(float unscaledDelta)
     {
+        var timings = _runtime.Timings;
+        var start = timings.Now();
         _runtime.Clock.Advance(unscaledDelta);
         var steps = FrameOrder.Steps;
+        var from = start;
         for (var i = 0; i < steps.Length; i++)
         {
             Run(steps[i]);
+            var to = timings.Now();
+            timings.RecordStep(steps[i], from, to);
+            from = to;
         }
+
+        timings.RecordFrame(start, from);
+
+        // The frame's lines reach the log's file and the console now: one write for the frame, not one per line.
+        _runtime.Log.Flush();
     }
 
     private void Run(FrameStep step)

@@ -17,6 +17,7 @@ namespace Broadside.Platform.Runtime;
 /// removed there, their callbacks at the end of the frame); tweens; late-frame systems (camera follow); render
 /// systems; the end-of-frame queue (removal callbacks, after which removed instances of reusable templates wait for
 /// their next spawn; queued spawns and work; then a requested scene change); and last the end-of-frame systems.
+/// Then the frame's log lines are flushed (<see cref="EngineLog.Flush"/>).
 /// </para>
 /// </summary>
 public sealed class GameRuntime
@@ -45,6 +46,9 @@ public sealed class GameRuntime
 
     /// <summary>The scaled and unscaled clocks of the run.</summary>
     public GameClock Clock { get; } = new();
+
+    /// <summary>What the last frames cost, step by step (for the debug overlay and the benchmarks).</summary>
+    public FrameTimings Timings { get; } = new();
 
     /// <summary>The engine log.</summary>
     public EngineLog Log { get; }
@@ -181,6 +185,19 @@ public sealed class GameRuntime
         Graph.Spawn(template, position, rotation, parent);
 
     /// <summary>
+    /// Builds instances of a reusable template ahead, until <paramref name="count"/> wait for spawns, so that many of
+    /// them alive at once later cost no building in the frame that needs them (a battle's impact effects, made when
+    /// its fleet appears). Nothing for a template that is not reusable. Scene changes drop them like any waiting.
+    /// </summary>
+    public void Prewarm(Template template, int count)
+    {
+        if (template.Reusable && count > 0)
+        {
+            Pool.Fill(template, count);
+        }
+    }
+
+    /// <summary>
     /// Instantiates a template like <see cref="Spawn"/>, but at the end of this frame, after the removals. For callbacks
     /// that run while the frame walks the scene. A spawn under a parent removed by then is dropped with a warning.
     /// </summary>
@@ -274,7 +291,8 @@ public sealed class GameRuntime
 
     /// <summary>
     /// Runs the quit callbacks of every live behaviour, removes everything, then runs the end-of-frame systems a
-    /// last time, so what they write out at a frame's end (the preference store) is also written at quit.
+    /// last time, so what they write out at a frame's end (the preference store) is also written at quit, and
+    /// flushes the log.
     /// </summary>
     public void Shutdown()
     {
@@ -289,6 +307,7 @@ public sealed class GameRuntime
         Pool.Clear();
         Systems.Run(FrameStage.EndOfFrame);
         IsShutDown = true;
+        Log.Flush();
     }
 
     // ---- for scene objects and behaviours -------------------------------------------------------

@@ -52,6 +52,29 @@ internal sealed class SpawnPool
         return null;
     }
 
+    /// <summary>Instances of <paramref name="template"/> waiting for a spawn.</summary>
+    public int Waiting(Template template) => _waiting.TryGetValue(template, out var stack) ? stack.Count : 0;
+
+    /// <summary>Builds instances of <paramref name="template"/> until <paramref name="count"/> wait for a spawn.</summary>
+    public void Fill(Template template, int count)
+    {
+        if (!_waiting.TryGetValue(template, out var stack))
+        {
+            stack = new Stack<SceneObject>();
+            _waiting[template] = stack;
+        }
+
+        while (stack.Count < count)
+        {
+            // Never attached: as it was built, the state a revival puts back.
+            var obj = template.Build();
+            Track(template, obj);
+            obj.Spawned!.Prepare();
+            obj.Spawned.Waiting = true;
+            stack.Push(obj);
+        }
+    }
+
     /// <summary>Starts keeping a new build of a reusable template.</summary>
     public void Track(Template template, SceneObject obj) => obj.Spawned = SpawnRecord.Of(template, obj);
 

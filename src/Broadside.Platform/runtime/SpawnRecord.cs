@@ -55,6 +55,15 @@ internal sealed class SpawnRecord
         }
     }
 
+    /// <summary>Lets every behaviour of a fresh build make ahead what its first life would allocate.</summary>
+    public void Prepare()
+    {
+        for (var i = 0; i < _behaviours.Length; i++)
+        {
+            _behaviours[i].Behaviour.Prepare();
+        }
+    }
+
     /// <summary>Ends what still points at the instance from an earlier life (tweens, calls) and detaches it from the runtime.</summary>
     public void Retire(GameRuntime runtime)
     {

@@ -1,5 +1,6 @@
 using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Broadside.Platform.Log;
 
 namespace Broadside.Platform.Time;
@@ -30,6 +31,9 @@ internal sealed class CallScheduler
     private readonly GameClock _clock;
     private readonly EngineLog _log;
     private PendingCall[] _calls = new PendingCall[64];
+    // How many entries of the array are named calls of each target, so cancelling on a target that has none (most
+    // removed behaviours) costs a look-up instead of a walk over every pending call.
+    private readonly Dictionary<IRemovable, int> _namedCalls = new(ReferenceEqualityComparer.Instance);
     private int _count;
     private long _nextId;
 
@@ -65,6 +69,11 @@ internal sealed class CallScheduler
     /// <summary>Cancels every pending call of that name (or of any name when null) on the target.</summary>
     public void Cancel(IRemovable target, string? name)
     {
+        if (!_namedCalls.ContainsKey(target))
+        {
+            return;
+        }
+
         for (var i = 0; i < _count; i++)
         {
             ref var c = ref _calls[i];
@@ -199,6 +208,11 @@ internal sealed class CallScheduler
             Array.Resize(ref _calls, _calls.Length * 2);
         }
 
+        if (call.Name is not null)
+        {
+            CollectionsMarshal.GetValueRefOrAddDefault(_namedCalls, call.Owner!, out _)++;
+        }
+
         call.Id = ++_nextId;
         call.Due = (unscaled ? _clock.UnscaledTime : _clock.Time) + Math.Max(0, delay);
         call.Interval = interval;
@@ -215,6 +229,14 @@ internal sealed class CallScheduler
             if (!_calls[i].Cancelled)
             {
                 _calls[write++] = _calls[i];
+            }
+            else if (_calls[i].Name is not null)
+            {
+                var owner = _calls[i].Owner!;
+                if (--CollectionsMarshal.GetValueRefOrNullRef(_namedCalls, owner) == 0)
+                {
+                    _namedCalls.Remove(owner);
+                }
             }
         }
 

@@ -156,6 +156,12 @@ public sealed class OrbitCamera : Behaviour
         ClampPitch();
     }
 
+    /// <inheritdoc/>
+    protected override void OnEnabled() => Runtime.GetSystem<OrbitCameraSystem>()?.Add(this);
+
+    /// <inheritdoc/>
+    protected override void OnDisabled() => Owner.Runtime?.GetSystem<OrbitCameraSystem>()?.Remove(this);
+
     /// <summary>Moves the camera for this frame; called by the late-frame system.</summary>
     internal void Follow(float dt)
     {
@@ -288,10 +294,24 @@ public sealed class OrbitCamera : Behaviour
         return r > float.Pi ? r - (2f * float.Pi) : r < -float.Pi ? r + (2f * float.Pi) : r;
     }
 
-    /// <summary>Moves every live orbit camera in the late frame.</summary>
+    /// <summary>
+    /// Moves every active orbit camera in the late frame. The cameras sign in and out as they become active and stop
+    /// being so, so a frame does not search every behaviour of a battle for them.
+    /// </summary>
     private sealed class OrbitCameraSystem : IFrameSystem
     {
+        private readonly List<OrbitCamera> _active = new();
         private readonly List<OrbitCamera> _cameras = new();
+
+        public void Add(OrbitCamera camera)
+        {
+            if (!_active.Contains(camera))
+            {
+                _active.Add(camera);
+            }
+        }
+
+        public void Remove(OrbitCamera camera) => _active.Remove(camera);
 
         public static void Install(GameRuntime runtime)
         {
@@ -303,7 +323,8 @@ public sealed class OrbitCamera : Behaviour
 
         public void Step(GameRuntime runtime)
         {
-            runtime.FindBehaviours(_cameras);
+            // A copy: a camera's follow may switch cameras on or off.
+            _cameras.AddRange(_active);
             var dt = runtime.Clock.UnscaledDelta;
             for (var i = 0; i < _cameras.Count; i++)
             {

@@ -12,7 +12,9 @@ namespace Broadside.Battle;
 /// <summary>
 /// The battle's development overlay, switched with F3 (or on from the start with <c>--debug-overlay</c>):
 /// each enemy ship's chase distance (yellow ring) and stop distance (red ring) with its state over it, the
-/// waypoints being patrolled, each ship's route ahead, and the frame's cost.
+/// waypoints being patrolled, each ship's route ahead, and the frame's cost as the runtime measured it: the
+/// work of a frame (its steps, without the wait for the frame-rate cap), the 99th percentile of that over the last
+/// seconds, the 3D scene's draw calls and the time of each part of the frame.
 /// </summary>
 public sealed class BattleDebugOverlay : Behaviour
 {
@@ -22,6 +24,17 @@ public sealed class BattleDebugOverlay : Behaviour
     private static readonly ColorF PathColor = new(0.2f, 0.95f, 1f);
 
     private static readonly string[] StateNames = Enum.GetNames<EnemyScript.EnemyStates>();
+
+    /// <summary>The parts of a frame the overlay shows, each the steps it sums.</summary>
+    private static readonly (string Name, FrameStep[] Steps)[] Parts =
+    [
+        ("input", [FrameStep.Input]),
+        ("physics", [FrameStep.Physics, FrameStep.FixedSteps, FrameStep.Contacts]),
+        ("logic", [FrameStep.Starts, FrameStep.Frames, FrameStep.Calls, FrameStep.Sequences, FrameStep.TimedRemovals, FrameStep.Tweens]),
+        ("late", [FrameStep.LateFrame]),
+        ("draw", [FrameStep.Render]),
+        ("end", [FrameStep.EndOfFrameQueue, FrameStep.EndOfFrame]),
+    ];
 
     /// <summary>The canvas the frame's cost is written on.</summary>
     public SceneObject? Hud;
@@ -35,8 +48,8 @@ public sealed class BattleDebugOverlay : Behaviour
     private readonly List<SceneObject> _waypoints = new();
     private InputState? _input;
     private DebugLines? _lines;
+    private readonly double[] _partSums = new double[Parts.Length];
     private double _sumMs;
-    private double _worstMs;
     private int _frames;
     private double _nextReport;
 
@@ -59,13 +72,12 @@ public sealed class BattleDebugOverlay : Behaviour
             Apply();
         }
 
-        var ms = Clock.UnscaledDelta * 1000d;
         if (!Shown || _lines is null)
         {
             return;
         }
 
-        Measure(ms);
+        Measure(Runtime.Timings);
         DrawShips(_lines);
         DrawWaypoints(_lines);
     }
@@ -79,7 +91,7 @@ public sealed class BattleDebugOverlay : Behaviour
 
         if (Shown && CostText is null && Hud is not null)
         {
-            CostText = UiBuild.Text(Hud, "FrameCost", "frame", 18f, UiTheme.PaleGold, UiAnchor.TopLeft, new Vector2(230f, -110f), new Vector2(440f, 26f), TextAlign.Left, bold: true);
+            CostText = UiBuild.Text(Hud, "FrameCost", "frame", 18f, UiTheme.PaleGold, UiAnchor.TopLeft, new Vector2(330f, -120f), new Vector2(640f, 48f), TextAlign.Left, bold: true);
             CostText.RaycastTarget = false;
         }
 
@@ -92,16 +104,29 @@ public sealed class BattleDebugOverlay : Behaviour
             }
         }
 
-        _frames = 0;
-        _sumMs = 0d;
-        _worstMs = 0d;
+        Restart();
     }
 
-    private void Measure(double ms)
+    private void Restart()
+    {
+        _frames = 0;
+        _sumMs = 0d;
+        Array.Clear(_partSums);
+    }
+
+    /// <summary>Adds the last whole frame's figures; four times a second writes their means on the overlay.</summary>
+    private void Measure(FrameTimings timings)
     {
         _frames++;
-        _sumMs += ms;
-        _worstMs = Math.Max(_worstMs, ms);
+        _sumMs += timings.WorkSeconds * 1000d;
+        for (var p = 0; p < Parts.Length; p++)
+        {
+            foreach (var step in Parts[p].Steps)
+            {
+                _partSums[p] += timings.StepSeconds(step) * 1000d;
+            }
+        }
+
         if (Clock.UnscaledTime < _nextReport || CostText is null)
         {
             return;
@@ -109,12 +134,23 @@ public sealed class BattleDebugOverlay : Behaviour
 
         // Four times a second: the text is rebuilt only while the overlay is on.
         _nextReport = Clock.UnscaledTime + 0.25d;
-        var mean = _frames > 0 ? _sumMs / _frames : 0d;
-        var ships = NavigationWorld.For(Runtime).Agents.Count;
-        CostText.Text = string.Create(CultureInfo.InvariantCulture, $"frame {mean:0.00} ms (worst {_worstMs:0.0}), {ships} agents");
-        _frames = 0;
-        _sumMs = 0d;
-        _worstMs = 0d;
+        CostText.Text = Report(timings, NavigationWorld.For(Runtime).Agents.Count);
+        Restart();
+    }
+
+    private string Report(FrameTimings timings, int agents)
+    {
+        var n = Math.Max(1, _frames);
+        var p99 = timings.WorkPercentile(0.99) * 1000d;
+        var text = new System.Text.StringBuilder(160);
+        var inv = CultureInfo.InvariantCulture;
+        text.Append(inv, $"work {_sumMs / n:0.00} ms, p99 {p99:0.00} ms, {timings.DrawCalls} draw calls, {agents} agents\n");
+        for (var p = 0; p < Parts.Length; p++)
+        {
+            text.Append(inv, $"{(p == 0 ? "" : "  ")}{Parts[p].Name} {_partSums[p] / n:0.00}");
+        }
+
+        return text.Append(" ms").ToString();
     }
 
     private void DrawShips(DebugLines lines)

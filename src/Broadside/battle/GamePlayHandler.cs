@@ -110,6 +110,25 @@ public sealed class GamePlayHandler : Behaviour
         {
             Spawn(layout, i);
         }
+
+        // An impact of each kind per ship waits ready, so a fleet's shots take their effects from the pool, not the heap.
+        for (var i = 0; i < EnemyRobot.Count; i++)
+        {
+            if (EnemyRobot[i]?.Get<EnemyScript>() is { } enemy)
+            {
+                PrewarmEffect(enemy.ImpacPartical, layout.EnemyPos.Count);
+                PrewarmEffect(enemy.ExplosionPartical, layout.EnemyPos.Count);
+                break;
+            }
+        }
+    }
+
+    private void PrewarmEffect(Template? effect, int count)
+    {
+        if (effect is not null)
+        {
+            Runtime.Prewarm(effect, count);
+        }
     }
 
     /// <summary>A uniformly random spawn-point index of the selected campaign level.</summary>

@@ -215,6 +215,55 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
+    public void Agents_bucketed_by_neighbourhood_part_and_push_exactly_as_when_every_pair_is_compared()
+    {
+        // Two squadrons of mixed hulls sent through each other and onto one point: crowds, overlaps, shore pushes.
+        var runs = new List<Vector3[]>[2];
+        for (var run = 0; run < 2; run++)
+        {
+            using var sea = new SeaFixture();
+            if (run == 1)
+            {
+                sea.World.NeighbourCellSize = float.PositiveInfinity;
+            }
+
+            var ships = new List<NavigationAgent>();
+            for (var k = 0; k < 40; k++)
+            {
+                var west = k % 2 == 0;
+                var at = new Vector3((west ? -85f : 85f) + (k % 5), 0f, -90f + (k * 4.3f));
+                var ship = sea.Ship($"S{k}", at, speed: 4f + (k % 3), radius: 1.5f + (k % 4 * 0.8f));
+                ship.Destination = k % 3 == 0 ? new Vector3(-70f, 0f, -70f) : new Vector3(west ? 85f : -85f, 0f, 80f - (k * 4.1f));
+                ships.Add(ship);
+            }
+
+            // One switched off mid-crowd and one added late must not change anything either.
+            ships[7].Enabled = false;
+            runs[run] = new List<Vector3[]>();
+            var frame = 0;
+            sea.SailUntil(() => false, 40f, () =>
+            {
+                if (++frame == 600)
+                {
+                    sea.Ship("Late", new Vector3(-70f, 0f, -70f), radius: 3f).Destination = new Vector3(70f, 0f, 70f);
+                }
+
+                runs[run].Add(sea.World.Agents.Select(a => a.Owner.Position).ToArray());
+            });
+        }
+
+        Assert.Equal(runs[1].Count, runs[0].Count);
+        for (var f = 0; f < runs[0].Count; f++)
+        {
+            Assert.True(runs[1][f].SequenceEqual(runs[0][f]), $"the runs part at frame {f + 1}");
+        }
+
+        // The crowd did meet: the comparison saw separation and overlaps at work.
+        var tightest = runs[0].Min(p => p.SelectMany((a, i) => p.Skip(i + 1).Select(b => Vector3.Distance(a, b))).Min());
+        Assert.True(tightest < 4f, $"the ships never came closer than {tightest} m");
+    }
+
+    [Fact]
     public void An_agent_put_ashore_sails_off_the_island_and_one_that_makes_no_headway_logs_once()
     {
         using var sea = new SeaFixture();

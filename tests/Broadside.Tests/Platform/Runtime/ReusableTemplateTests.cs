@@ -175,4 +175,47 @@ public sealed class ReusableTemplateTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.InRange(t.Runtime.Roots.Count, 50, 61); // about 2 s of hits alive at once
     }
+
+    [Fact]
+    public void Instances_built_ahead_serve_a_salvo_without_building_or_allocating_even_in_their_first_lives()
+    {
+        using var t = new TestRuntime();
+        var builds = 0;
+        Template Effect() => new("Fx", () =>
+        {
+            builds++;
+            var root = new SceneObject("Fx");
+            root.Add(new ParticleEmitter { Burst = 6, Rate = 30f, Looping = false, Duration = 0.5f, Capacity = 24 });
+            return root;
+        }) { Reusable = true };
+        var warm = Effect();
+        var ahead = Effect();
+        t.BootScene("A", _ => { });
+
+        // Forty hits in one frame, as a fleet's salvo; the first salvo only grows the runtime's lists to size.
+        void Salvo(Template template)
+        {
+            for (var i = 0; i < 40; i++)
+            {
+                t.Runtime.Remove(t.Runtime.Spawn(template, new Vector3(i, 0f, 0f), Quaternion.Identity), 2f);
+            }
+        }
+
+        Salvo(warm);
+        t.Host.StepSeconds(3);
+        t.Runtime.Prewarm(ahead, 40);
+        t.Runtime.Prewarm(ahead, 40);
+        Assert.Equal(80, builds);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Salvo(ahead);
+        t.Host.Step();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(80, builds);
+        Assert.Equal(0, allocated);
+        var salvo = t.Runtime.Roots.Where(r => r.Name == "Fx").ToList();
+        Assert.Equal(40, salvo.Count);
+        Assert.All(salvo, r => Assert.True(r.Get<ParticleEmitter>()!.AliveCount > 0));
+    }
 }
