@@ -130,7 +130,7 @@ public static class InLevelScreens
     {
         var size = new Vector2(560f, 420f);
         var (panel, card) = Shade(canvas, "LevelFailedPannel", size);
-        Title(card, "SHIP LOST", UiTheme.Coral, size.X);
+        screens.FailedTitle = Title(card, UIManager.SunkTitle, UiTheme.Coral, size.X);
         screens.CoinTextLvlFailed = Payout(card, "Coins");
         Button(card, "RestartButton", "TRY AGAIN", new Vector2(0f, -60f), UiTheme.Green, screens.OnRestartLevel);
         Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -150f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
@@ -160,10 +160,11 @@ public static class InLevelScreens
         return (shade.Owner, card.Owner);
     }
 
-    private static void Title(SceneObject card, string text, ColorF color, float cardWidth)
+    private static UiText Title(SceneObject card, string text, ColorF color, float cardWidth)
     {
         var title = UiBuild.Text(card, "Title", text, 52f, color, UiAnchor.Top, new Vector2(0f, -58f), new Vector2(cardWidth - 40f, 70f), bold: true);
         title.RaycastTarget = false;
+        return title;
     }
 
     private static UiText Payout(SceneObject card, string name)

@@ -35,6 +35,12 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>The ship the in-level ship offer unlocks.</summary>
     public const int OfferedShip = 1;
 
+    /// <summary>The level-failed panel's title when the vessel was sunk.</summary>
+    public const string SunkTitle = "SHIP LOST";
+
+    /// <summary>The level-failed panel's title when the time ran out.</summary>
+    public const string TimeUpTitle = "OUT OF TIME";
+
     public static UIManager? instance;
 
     public SceneObject? PlayerControlPanel;
@@ -49,6 +55,9 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     public SceneObject? Timerscript;
     public SceneObject? DoubleCoinButton;
     public SceneObject? WatchadCarButton;
+
+    /// <summary>The level-failed panel's title, which names the cause: the vessel sunk or the time run out.</summary>
+    public UiText? FailedTitle;
 
     private Ending _ending;
 
@@ -188,12 +197,19 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
             return;
         }
 
+        // Only the vessel's destruction goes through the delayed failing state; the timer opens this panel directly.
+        var sunk = _ending == Ending.Failing;
         _ending = Ending.Ended;
         var battle = GamePlayHandler.instance;
         var manager = GameManager.instance;
         if (battle is not null)
         {
             battle.activeEnemy = false;
+        }
+
+        if (FailedTitle is not null)
+        {
+            FailedTitle.Text = sunk ? SunkTitle : TimeUpTitle;
         }
 
         TotalCoin = (battle?.countEnemy ?? 0) * CoinsPerShip;

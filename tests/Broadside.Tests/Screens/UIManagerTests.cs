@@ -89,6 +89,33 @@ public sealed class UIManagerTests
     }
 
     [Theory]
+    [InlineData("sunk", UIManager.SunkTitle)]
+    [InlineData("declined", UIManager.TimeUpTitle)]
+    [InlineData("timed out again", UIManager.TimeUpTitle)]
+    public void The_failed_panel_names_its_cause(string road, string title)
+    {
+        using var rig = new BattleRig(timeLimit: 2f);
+        switch (road)
+        {
+            case "sunk":
+                rig.Screens.LevelFailed();
+                rig.Host.StepSeconds(3.1);
+                break;
+            case "declined":
+                rig.Host.StepSeconds(2.5);
+                rig.Screens.NoThanks();
+                break;
+            default:
+                rig.Timer.check = false;
+                rig.Host.StepSeconds(2.5);
+                break;
+        }
+
+        Assert.True(rig.Screens.LevelFailedPannel!.Shown);
+        Assert.Equal(title, rig.Screens.FailedTitle!.Text);
+    }
+
+    [Theory]
     [InlineData(8, 8, 9, true)]
     [InlineData(9, 9, 9, false)]
     [InlineData(3, 5, 5, true)]
