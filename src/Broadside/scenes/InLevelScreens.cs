@@ -97,15 +97,27 @@ public static class InLevelScreens
         // The card's first two children: the next-level element and the element shown in its place.
         var next = UiBuild.Element(card, "NextLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
         Button(next, "NextLevelButton", "NEXT LEVEL", Vector2.Zero, UiTheme.Green, screens.OnNextLevel, width: nextWidth);
-        // The panel hides the second element while a further level exists and leaves it as built otherwise,
-        // so it is built shown for the last level, where it stands in the next level's place.
-        var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
-        UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
-        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= UIManager.LastLevel);
+
+        // The element shown in the next level's place: another free battle in free mode, else the note of the
+        // last level. The panel hides it while a further level exists and leaves it as built otherwise, so it
+        // is built shown for the last level.
+        var freeMode = GameManager.instance?.FreeMode ?? false;
+        var other = UiBuild.Element(card, freeMode ? "FreeAgain" : "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
+        if (freeMode)
+        {
+            Button(other, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Green, screens.OnRestartLevel, width: nextWidth);
+        }
+        else
+        {
+            UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
+        }
+
+        other.SetShown(freeMode || (GameManager.instance?.SelectedLevel ?? 0) >= UIManager.LastLevel);
         var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: SmallButtonWidth);
         Place(menu, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 0.5f), BottomRowY));
         var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: SmallButtonWidth);
         Place(again, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 1.5f) + RowGap, BottomRowY));
+        again.Owner.SetShown(!freeMode);
 
         Title(card, "VICTORY", UiTheme.PaleGold, CardSize.X);
         screens.LevelCompleteCoinText = Payout(card, "Coins");

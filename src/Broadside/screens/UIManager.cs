@@ -128,7 +128,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
         CallLater(nameof(OnLevelFailedPannelShow), PanelDelay);
     }
 
-    /// <summary>Pays out, progresses, saves and opens the level-complete panel.</summary>
+    /// <summary>Pays out, progresses the campaign (not in free mode), saves and opens the level-complete panel.</summary>
     public void OnLevelCompletePannelShow()
     {
         if (_ending is not (Ending.None or Ending.Completing) && IgnoreEnd(nameof(OnLevelCompletePannelShow), always: true))
@@ -146,7 +146,14 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
 
         var level = manager?.SelectedLevel ?? 0;
         var nextLevel = LevelCompletePannel is { ChildCount: > 0 } panel && panel.GetChild(0) is { ChildCount: > 1 } row ? row : null;
-        if (level <= LastLevel - 1)
+        if (manager is { FreeMode: true })
+        {
+            // Free mode is no step of the campaign: it pays its coins, opens no level, and offers another
+            // free battle where the next level would be.
+            nextLevel?.GetChild(0).SetShown(false);
+            nextLevel?.GetChild(1).SetShown(true);
+        }
+        else if (level <= LastLevel - 1)
         {
             manager?.WinLevel(level);
             nextLevel?.GetChild(0).SetShown(true);
