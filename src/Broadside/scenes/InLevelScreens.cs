@@ -24,13 +24,15 @@ public static class InLevelScreens
     /// <summary>Where the vessel kit and the battle put their on-screen controls.</summary>
     public const string ControlsPath = CanvasName + "/PlayerControlPanel";
 
-    private static readonly Vector2 CardSize = new(620f, 470f);
+    // The result cards are narrow enough that, centred, they keep clear of the medium rectangle shown with
+    // them at the bottom left (360 canvas units wide at every window size), border included.
+    private static readonly Vector2 CardSize = new(540f, 470f);
 
     // The level-complete card's button rows: side margin, gap between buttons, the menu and again width,
     // and the bottom row's height above the card's bottom edge.
     private const float RowMargin = 30f;
     private const float RowGap = 20f;
-    private const float SmallButtonWidth = 130f;
+    private const float SmallButtonWidth = 120f;
     private const float BottomRowY = 62f;
 
     /// <summary>Builds the overlays; <paramref name="timer"/> is the countdown the extra-time reward resets.</summary>
@@ -140,7 +142,7 @@ public static class InLevelScreens
 
     private static SceneObject BuildFailed(SceneObject canvas, UIManager screens)
     {
-        var size = new Vector2(560f, 420f);
+        var size = new Vector2(CardSize.X, 420f);
         var (panel, card) = Shade(canvas, "LevelFailedPannel", size);
         screens.FailedTitle = Title(card, UIManager.SunkTitle, UiTheme.Coral, size.X);
         screens.CoinTextLvlFailed = Payout(card, "Coins");
