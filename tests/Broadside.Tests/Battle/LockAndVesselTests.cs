@@ -64,6 +64,34 @@ public sealed class LockAndVesselTests
     }
 
     [Fact]
+    public void A_lock_on_a_ship_that_sinks_releases_and_its_wreck_cannot_be_locked()
+    {
+        using var rig = new BattleRig(level: 1, world: true);
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var aim = vessel.Get<AutoAim>()!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        var b = rig.Battle.EnemyRobot[1]!;
+        a.Position = vessel.Position + (vessel.Forward * 40f) + (vessel.Right * -10f);
+        b.Position = vessel.Position + (vessel.Forward * 40f) + (vessel.Right * 10f);
+        rig.Host.StepFrames(2);
+        Click(rig, a);
+        Assert.Same(a, aim.CurrentTarget);
+
+        var enemy = a.Get<EnemyScript>()!;
+        enemy.TakeDamage(enemy.health);
+        rig.Host.StepFrames(2);
+        Assert.Null(aim.CurrentTarget);
+        Assert.False(rig.Runtime.FindPath(Broadside.Scenes.InLevelScreens.ControlsPath + "/BattleHud/LockMarker")!.Shown);
+        Assert.Equal(EnemyScript.EnemyTag, a.Tag);
+
+        Click(rig, a);
+        Assert.Null(aim.CurrentTarget);
+        Click(rig, b);
+        Assert.Same(b, aim.CurrentTarget);
+    }
+
+    [Fact]
     public void A_gun_whose_muzzle_lies_inside_its_own_hull_fires_out_of_it()
     {
         using var rig = new BattleRig(level: 0, world: true);
