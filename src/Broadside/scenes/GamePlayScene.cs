@@ -55,6 +55,17 @@ public static class GamePlayScene
         var screens = InLevelScreens.Build(runtime, game, out _);
         var marks = UiBuild.Stretch(screens.PlayerControlPanel!, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
+        var hints = b.Root.AddChild("LockHints").Add(new LockHintLayout());
+        foreach (var path in InLevelScreens.HudPaths)
+        {
+            if (runtime.FindPath(path)?.Get<UiElement>() is { } piece)
+            {
+                hints.Avoid.Add(piece);
+            }
+        }
+
+        var clearance = BannerClearance.Of(screens.PlayerControlPanel!);
+        hints.BannerHeight = () => clearance is { Lowered: true } ? BannerClearance.Drop : 0f;
         b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay });
         var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)

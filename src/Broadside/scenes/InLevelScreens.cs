@@ -26,6 +26,9 @@ public static class InLevelScreens
 
     // The result cards are narrow enough that, centred, they keep clear of the medium rectangle shown with
     // them at the bottom left (360 canvas units wide at every window size), border included.
+    /// <summary>The HUD pieces over the battle (the countdown and the pause button) that tags over the ships keep clear of.</summary>
+    public static readonly string[] HudPaths = [CanvasName + "/Clock", ControlsPath + "/PauseButton"];
+
     private static readonly Vector2 CardSize = new(540f, 470f);
 
     // The level-complete card's button rows: side margin, gap between buttons, the menu and again width,
