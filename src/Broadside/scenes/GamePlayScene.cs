@@ -14,7 +14,8 @@ namespace Broadside.Scenes;
 /// <summary>
 /// "GamePlay": the battle. The world of the layout in play, the player's ships in garage order (the chosen one
 /// is shown by the level driver), the enemy template, every layout's waypoint group, the orbit camera, the
-/// aim cue, tracers, the debug overlay, the in-level screens and the player controls on them.
+/// aim cue, the lock hints, tracers, the debug overlay, the in-level screens and the player controls on them.
+/// The battle's clock holds while a full-window ad covers it.
 /// </summary>
 public static class GamePlayScene
 {
@@ -44,6 +45,7 @@ public static class GamePlayScene
 
         var battle = new SceneObject("GamePlayHandler");
         battle.Add(handler);
+        battle.Add(new AdHold());
         runtime.Add(battle);
 
         var selected = Math.Clamp(Core.GameManager.instance?.SelectedShipIndex ?? 0, 0, Math.Max(0, handler.Player.Count - 1));
