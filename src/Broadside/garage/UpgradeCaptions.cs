@@ -8,7 +8,8 @@ namespace Broadside.Garage;
 /// <summary>
 /// Names what the speed and brake upgrade buttons would buy for the ship on show: the next tier's price, MAXED
 /// once both tiers are bought, LOCKED while the ship is locked (an upgrade then buys nothing). The buttons keep
-/// working as ever; only their captions follow the record.
+/// working as ever; their captions follow the record, and a MAXED or LOCKED button looks disabled, since its
+/// press buys nothing.
 /// </summary>
 public sealed class UpgradeCaptions : Behaviour
 {
@@ -29,23 +30,39 @@ public sealed class UpgradeCaptions : Behaviour
     /// <summary>The caption naming the second tier's price.</summary>
     public static readonly string SecondTier = "BUY " + CharacterSelectionHandler.SecondTierPrice.ToString(CultureInfo.InvariantCulture);
 
+    private UiButton? _speedButton;
+    private UiButton? _brakeButton;
+
+    // Each caption sits on its button.
+    protected override void OnStart()
+    {
+        _speedButton = SpeedCaption.Owner.Parent?.Get<UiButton>();
+        _brakeButton = BrakeCaption.Owner.Parent?.Get<UiButton>();
+    }
+
     protected override void OnFrame()
     {
         var ships = Gdata.ShipUgradeSystem;
         var i = Handler.index;
         var s = ships is not null && i >= 0 && i < ships.Length ? ships[i] : null;
-        Set(SpeedCaption, Caption(s, s?.Firstupgrade?.shipspeed ?? false, s?.Secondupgrade?.shipspeed ?? false));
-        Set(BrakeCaption, Caption(s, s?.Firstupgrade?.shipBreak ?? false, s?.Secondupgrade?.shipBreak ?? false));
+        Set(SpeedCaption, _speedButton, Caption(s, s?.Firstupgrade?.shipspeed ?? false, s?.Secondupgrade?.shipspeed ?? false));
+        Set(BrakeCaption, _brakeButton, Caption(s, s?.Firstupgrade?.shipBreak ?? false, s?.Secondupgrade?.shipBreak ?? false));
     }
 
-    private static string Caption(UpgradeShipCounter? ship, bool first, bool second) =>
-        ship is not { unlock: true } ? Locked : !first ? FirstTier : !second ? SecondTier : Maxed;
-
-    private static void Set(UiText label, string text)
+    private static void Set(UiText label, UiButton? button, string text)
     {
         if (!ReferenceEquals(label.Text, text))
         {
             label.Text = text;
         }
+
+        if (button is not null)
+        {
+            button.Dimmed = ReferenceEquals(text, Locked) || ReferenceEquals(text, Maxed);
+        }
     }
+
+    private static string Caption(UpgradeShipCounter? ship, bool first, bool second) =>
+        ship is not { unlock: true } ? Locked : !first ? FirstTier : !second ? SecondTier : Maxed;
+
 }

@@ -42,7 +42,7 @@ public static class ShipSelectionScene
         rig.LocalPosition = RigStart;
         rig.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Right, RigPitchDegrees * (float.Pi / 180f));
         // A window narrower than the canvas's 16:9 sees as far to the sides, so the stand stays between the browse buttons.
-        rig.Add(new Camera { FieldOfView = 40f, FarClip = 1500f, KeepWidthBelowAspect = 16f / 9f });
+        rig.Add(new Camera { FieldOfView = FieldOfViewDegrees, FarClip = 1500f, KeepWidthBelowAspect = 16f / 9f });
         var particles = AddParticles(rig);
 
         var canvas = UiBuild.Canvas("Canvas");
@@ -65,8 +65,58 @@ public static class ShipSelectionScene
             .Map(Key.Right, handler.NextButton.Get<UiButton>()!));
     }
 
+    /// <summary>The preview lens's vertical field of view, in degrees.</summary>
+    public const float FieldOfViewDegrees = 40f;
+
+    /// <summary>
+    /// The lowest the header (the title and the ship's name) reaches, in canvas units from the top of the 720-unit
+    /// canvas, while the banner is up above it, with a little room under it: a ship's highest point stays below.
+    /// </summary>
+    public const float HeaderBottom = 62f + 55f + 80f + 10f;
+
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
     public static float StandDistance(float length) => (1.3f * length) + 8f;
+
+    /// <summary>
+    /// How far ahead of the rig a ship stands: as <see cref="StandDistance(float)"/>, or further for a tall ship, so
+    /// that its highest point (<paramref name="top"/> metres above the water, up to <paramref name="reach"/> metres
+    /// from the turntable's centre however the ship is turned) stays below the header.
+    /// </summary>
+    public static float StandDistance(float length, float top, float reach)
+    {
+        var halfView = FieldOfViewDegrees * 0.5f * (float.Pi / 180f);
+        var aboveAxis = float.Atan((360f - HeaderBottom) / 360f * float.Tan(halfView));
+        var rise = float.Tan(aboveAxis - (RigPitchDegrees * (float.Pi / 180f)));
+        return float.Max(StandDistance(length), reach + (float.Max(0f, top - RigStart.Y) / rise));
+    }
+
+    /// <summary>The highest point of a model above its root, and the furthest any point lies from its vertical axis, in metres.</summary>
+    public static (float Top, float Reach) Extent(SceneObject model)
+    {
+        Matrix4x4.Invert(model.WorldMatrix, out var toRoot);
+        var extent = (Top: 0f, Reach: 0f);
+        Measure(model, toRoot, ref extent);
+        return extent;
+    }
+
+    private static void Measure(SceneObject node, Matrix4x4 toRoot, ref (float Top, float Reach) extent)
+    {
+        if (node.Get<MeshRenderer>()?.Mesh is { } mesh)
+        {
+            var m = node.WorldMatrix * toRoot;
+            foreach (var p in mesh.Positions)
+            {
+                var q = Vector3.Transform(p, m);
+                extent.Top = float.Max(extent.Top, q.Y);
+                extent.Reach = float.Max(extent.Reach, float.Sqrt((q.X * q.X) + (q.Z * q.Z)));
+            }
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Measure(node.GetChild(i), toRoot, ref extent);
+        }
+    }
 
     private static SceneObject?[] AddTurntables(GameRuntime runtime, EffectLibrary effects, IReadOnlyList<ShipDesign> designs, SceneObject garage, GarageContent content, FixedTouchField field)
     {
@@ -82,17 +132,20 @@ public static class ShipSelectionScene
                 continue;
             }
 
-            // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further off.
-            var offset = i < CharacterSelectionHandler.CameraOffsets.Length ? CharacterSelectionHandler.CameraOffsets[i] : 0f;
-            var table = garage.AddChild($"Turntable{i}");
-            table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length));
-            table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(TurntableStand.RadiusFor(design.Length)), SharedMaterial = factory.DefaultMaterial });
-            table.Add(new rotateThroughFinger { TouchField = field });
-
             // Bow towards the lens at a quarter, its sunlit side showing.
             var ship = factory.Build(ShipModels.Build(design));
             ship.LocalPosition = new Vector3(0f, design.Draft + TurntableStand.Height, 0f);
             ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, 215f * (float.Pi / 180f));
+            var (top, reach) = Extent(ship);
+
+            // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further
+            // off, and taller ones further still, so the mast stays clear of the title and the ship's name.
+            var offset = i < CharacterSelectionHandler.CameraOffsets.Length ? CharacterSelectionHandler.CameraOffsets[i] : 0f;
+            var table = garage.AddChild($"Turntable{i}");
+            var stand = TurntableStand.RadiusFor(design.Length);
+            table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length, top + ship.LocalPosition.Y, float.Max(reach, stand)));
+            table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(stand), SharedMaterial = factory.DefaultMaterial });
+            table.Add(new rotateThroughFinger { TouchField = field });
             table.AddChild(ship);
             table.SetShown(false);
             models[i] = table;
