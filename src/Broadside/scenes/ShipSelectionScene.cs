@@ -68,38 +68,36 @@ public static class ShipSelectionScene
     /// <summary>The preview lens's vertical field of view, in degrees.</summary>
     public const float FieldOfViewDegrees = 40f;
 
+    /// <summary>The share of the banner's height the header moves down while the banner is up (its title hidden then).</summary>
+    public const float HeaderDropShare = 0.25f;
+
     /// <summary>
     /// The lowest the header (the title and the ship's name) reaches, in canvas units from the top of the 720-unit
     /// canvas, while the banner is up above it, with a little room under it: a ship's highest point stays below.
     /// </summary>
-    public const float HeaderBottom = 62f + 55f + 80f + 10f;
+    public const float HeaderBottom = 62f + 55f + (80f * HeaderDropShare) + 10f;
 
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
     public static float StandDistance(float length) => (1.3f * length) + 8f;
 
     /// <summary>
     /// How far ahead of the rig a ship stands: as <see cref="StandDistance(float)"/>, or further for a tall ship, so
-    /// that its highest point (<paramref name="top"/> metres above the water, up to <paramref name="reach"/> metres
-    /// from the turntable's centre however the ship is turned) stays below the header.
+    /// that no point of <paramref name="model"/> (standing <paramref name="height"/> metres above the water) reaches
+    /// above the header however the ship is turned: a point <c>r</c> metres from the turntable's axis comes that much
+    /// nearer the lens when turned towards it.
     /// </summary>
-    public static float StandDistance(float length, float top, float reach)
+    public static float StandDistance(float length, SceneObject model, float height)
     {
         var halfView = FieldOfViewDegrees * 0.5f * (float.Pi / 180f);
         var aboveAxis = float.Atan((360f - HeaderBottom) / 360f * float.Tan(halfView));
         var rise = float.Tan(aboveAxis - (RigPitchDegrees * (float.Pi / 180f)));
-        return float.Max(StandDistance(length), reach + (float.Max(0f, top - RigStart.Y) / rise));
-    }
-
-    /// <summary>The highest point of a model above its root, and the furthest any point lies from its vertical axis, in metres.</summary>
-    public static (float Top, float Reach) Extent(SceneObject model)
-    {
         Matrix4x4.Invert(model.WorldMatrix, out var toRoot);
-        var extent = (Top: 0f, Reach: 0f);
-        Measure(model, toRoot, ref extent);
-        return extent;
+        var need = StandDistance(length);
+        Measure(model, toRoot, height - RigStart.Y, rise, ref need);
+        return need;
     }
 
-    private static void Measure(SceneObject node, Matrix4x4 toRoot, ref (float Top, float Reach) extent)
+    private static void Measure(SceneObject node, Matrix4x4 toRoot, float lift, float rise, ref float need)
     {
         if (node.Get<MeshRenderer>()?.Mesh is { } mesh)
         {
@@ -107,14 +105,17 @@ public static class ShipSelectionScene
             foreach (var p in mesh.Positions)
             {
                 var q = Vector3.Transform(p, m);
-                extent.Top = float.Max(extent.Top, q.Y);
-                extent.Reach = float.Max(extent.Reach, float.Sqrt((q.X * q.X) + (q.Z * q.Z)));
+                var above = q.Y + lift;
+                if (above > 0f)
+                {
+                    need = float.Max(need, float.Sqrt((q.X * q.X) + (q.Z * q.Z)) + (above / rise));
+                }
             }
         }
 
         for (var i = 0; i < node.ChildCount; i++)
         {
-            Measure(node.GetChild(i), toRoot, ref extent);
+            Measure(node.GetChild(i), toRoot, lift, rise, ref need);
         }
     }
 
@@ -136,14 +137,13 @@ public static class ShipSelectionScene
             var ship = factory.Build(ShipModels.Build(design));
             ship.LocalPosition = new Vector3(0f, design.Draft + TurntableStand.Height, 0f);
             ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, 215f * (float.Pi / 180f));
-            var (top, reach) = Extent(ship);
 
             // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further
             // off, and taller ones further still, so the mast stays clear of the title and the ship's name.
             var offset = i < CharacterSelectionHandler.CameraOffsets.Length ? CharacterSelectionHandler.CameraOffsets[i] : 0f;
             var table = garage.AddChild($"Turntable{i}");
             var stand = TurntableStand.RadiusFor(design.Length);
-            table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length, top + ship.LocalPosition.Y, float.Max(reach, stand)));
+            table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length, ship, ship.LocalPosition.Y));
             table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(stand), SharedMaterial = factory.DefaultMaterial });
             table.Add(new rotateThroughFinger { TouchField = field });
             table.AddChild(ship);
@@ -207,11 +207,16 @@ public static class ShipSelectionScene
             Partical = particles,
         };
 
-        // Header: the title and the name of the ship on show.
+        // Header: the title and the name of the ship on show. While the banner is up the title gives the name its
+        // room, so the header reaches only a little lower and the ships keep their size below it.
         var header = UiBuild.Element(canvas, "Header", UiAnchor.Top, new Vector2(0f, -62f), new Vector2(560f, 110f));
-        UiBuild.Text(header.Owner, "Title", "SHIPYARD", 46f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 56f), bold: true);
+        var title = UiBuild.Text(header.Owner, "Title", "SHIPYARD", 46f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 56f), bold: true);
         UiBuild.Text(header.Owner, "ShipName", string.Empty, 28f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(560f, 36f), bold: true);
-        MenuKit.ClearOfBanner(header);
+        if (BannerClearance.Of(canvas) is { } clearance)
+        {
+            clearance.Keep(header, HeaderDropShare);
+            clearance.HideWhileUp(title.Owner);
+        }
 
         var back = UiBuild.Button(canvas, "BackButton", "BACK", UiAnchor.TopLeft, new Vector2(100f, -52f), new Vector2(150f, 58f), fontSize: 24f);
         back.Bind(handler.OnClickBackButton);
