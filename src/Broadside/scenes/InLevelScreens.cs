@@ -106,11 +106,15 @@ public static class InLevelScreens
         // The element shown in the next level's place: another free battle in free mode, else the note of the
         // last level. The panel hides it while a further level exists and leaves it as built otherwise, so it
         // is built shown for the last level.
+        // In free mode AGAIN is the main action and takes the small AGAIN's place as well.
         var freeMode = GameManager.instance?.FreeMode ?? false;
-        var other = UiBuild.Element(card, freeMode ? "FreeAgain" : "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
+        var freeLeft = left + SmallButtonWidth + RowGap;
+        var otherWidth = freeMode ? right - freeLeft : nextWidth;
+        var otherX = freeMode ? freeLeft + (otherWidth * 0.5f) : nextX;
+        var other = UiBuild.Element(card, freeMode ? "FreeAgain" : "LastLevel", UiAnchor.Bottom, new Vector2(otherX, BottomRowY), new Vector2(otherWidth, 70f)).Owner;
         if (freeMode)
         {
-            Button(other, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Green, screens.OnRestartLevel, width: nextWidth);
+            Button(other, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Green, screens.OnRestartLevel, width: otherWidth);
         }
         else
         {
