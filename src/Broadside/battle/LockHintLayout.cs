@@ -10,7 +10,7 @@ namespace Broadside.Battle;
 /// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame: each tag over its
 /// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up)
 /// and of the tags placed before it. A tag shows while its ship is afloat and in front of the camera and
-/// play is on, until its ship has been locked once.
+/// play is on, until its ship has been locked once; one crowded out of room near its ship stays hidden meanwhile.
 /// </summary>
 public sealed class LockHintLayout : Behaviour, IFrameSystem
 {
@@ -22,6 +22,9 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
 
     /// <summary>How far above the ship's bar anchor the tag's centre sits, in canvas units.</summary>
     public const float Rise = 58f;
+
+    /// <summary>How far, in tag heights, a tag may be pushed from its place over its ship before it gives way.</summary>
+    public const float MaxShift = 3f;
 
     /// <summary>HUD pieces the tags keep clear of.</summary>
     public List<UiElement> Avoid = new();
@@ -88,7 +91,13 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
 
             var canvas = _ui.CanvasSize;
             var centre = _ui.WindowToCanvas(at) - new Vector2(0f, Rise);
-            var box = Place(centre, el.Size, canvas, placed);
+            if (!Place(centre, el.Size, canvas, placed, out var box))
+            {
+                // Crowded out: no room near its ship this frame, and a tag far from its ship points at nothing.
+                tag.SetShown(false);
+                continue;
+            }
+
             if (placed == _placed.Length)
             {
                 Array.Resize(ref _placed, placed * 2);
@@ -103,22 +112,35 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     }
 
     // The tag's box nearest its wanted centre that is on screen and meets neither the HUD nor a tag already placed:
-    // pushed below what it meets, or above it where there is no room below.
-    private UiRect Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed)
+    // pushed up past what it meets, so it stays over its ship and not on it, or down where the top of the window
+    // (or the HUD there) leaves no room; false when neither finds room within MaxShift tag heights.
+    private bool Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed, out UiRect box)
     {
-        var box = OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
+        var start = OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
+        var top = Gap + (BannerHeight?.Invoke() ?? 0f);
+        var reach = MaxShift * size.Y;
+        return Push(start, up: true, top, canvas.Y - Gap, reach, placed, out box)
+            || Push(start, up: false, top, canvas.Y - Gap, reach, placed, out box);
+    }
+
+    private bool Push(UiRect start, bool up, float top, float bottom, float reach, int placed, out UiRect box)
+    {
+        box = start;
         for (var round = 0; round < 12; round++)
         {
             if (!Meets(box, placed, out var obstacle))
             {
-                return box;
+                return true;
             }
 
-            var below = box with { Y = obstacle.Bottom + Gap };
-            box = below.Bottom <= canvas.Y - Gap ? below : OnScreen(box with { Y = obstacle.Y - Gap - box.Height }, canvas);
+            box = box with { Y = up ? obstacle.Y - Gap - box.Height : obstacle.Bottom + Gap };
+            if (box.Y < top || box.Bottom > bottom || float.Abs(box.Y - start.Y) > reach)
+            {
+                return false;
+            }
         }
 
-        return box;
+        return false;
     }
 
     private bool Meets(UiRect box, int placed, out UiRect obstacle)
