@@ -51,7 +51,7 @@ internal static class UiDraw
             switch (el.Graphic)
             {
                 case UiImage image:
-                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), log, owner);
+                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), el.StateTint, log, owner);
                     break;
                 case UiText text:
                     DrawText(text, rect, el.CanvasScale, scale, Tint(text.Color, el.StateTint), fonts);
@@ -103,14 +103,14 @@ internal static class UiDraw
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, Log.EngineLog log, IUiRenderer owner)
+    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, ColorF state, Log.EngineLog log, IUiRenderer owner)
     {
         var color = ToColor(tint);
         var texture = Texture(image.Picture, log, owner);
         var fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f)
         {
-            DrawOutline(image, rect, pxPerUnit);
+            DrawOutline(image, rect, pxPerUnit, state);
             return;
         }
 
@@ -118,7 +118,7 @@ internal static class UiDraw
         {
             var round = image.CornerRadius * pxPerUnit >= (float.Min(rect.Width, rect.Height) * 0.5f) - 0.5f;
             DrawRadial(rect, fill, texture, color, round);
-            DrawOutline(image, rect, pxPerUnit);
+            DrawOutline(image, rect, pxPerUnit, state);
             return;
         }
 
@@ -153,10 +153,10 @@ internal static class UiDraw
             }
         }
 
-        DrawOutline(image, rect, pxPerUnit);
+        DrawOutline(image, rect, pxPerUnit, state);
     }
 
-    private static void DrawOutline(UiImage image, UiRect rect, float pxPerUnit)
+    private static void DrawOutline(UiImage image, UiRect rect, float pxPerUnit, ColorF state)
     {
         if (image.OutlineWidth <= 0f || image.OutlineColor.A <= 0f)
         {
@@ -165,7 +165,8 @@ internal static class UiDraw
 
         var thick = float.Max(1f, image.OutlineWidth * pxPerUnit);
         var radius = image.CornerRadius * pxPerUnit;
-        var color = ToColor(image.OutlineColor.WithAlpha(image.OutlineColor.A * image.Color.A));
+        var outline = Tint(image.OutlineColor, state);
+        var color = ToColor(outline.WithAlpha(outline.A * image.Color.A));
         if (radius >= 0.5f)
         {
             Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(radius, rect), Segments(radius), thick, color);

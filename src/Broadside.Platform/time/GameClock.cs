@@ -6,6 +6,8 @@ namespace Broadside.Platform.Time;
 /// The runtime's two clocks. Scaled time advances by the unscaled frame time multiplied by
 /// <see cref="Scale"/>; unscaled time always advances. Accumulated in double so a time scale
 /// of 0.0001 still moves the scaled clock forward by a representable amount every frame.
+/// A hold (<see cref="Held"/>) stops the scaled clock apart from the scale, so whatever sets the scale
+/// meanwhile keeps its own rules and its value counts again once the hold ends.
 /// </summary>
 public sealed class GameClock : ILogClock
 {
@@ -17,6 +19,9 @@ public sealed class GameClock : ILogClock
         get => _scale;
         set => _scale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
+
+    /// <summary>While true the scaled clock stands still whatever <see cref="Scale"/> says; the scale is kept and counts again once released.</summary>
+    public bool Held { get; set; }
 
     /// <summary>Scaled seconds since the runtime started.</summary>
     public double Time { get; private set; }
@@ -49,8 +54,9 @@ public sealed class GameClock : ILogClock
 
         Frame++;
         UnscaledDelta = unscaledDelta;
-        Delta = unscaledDelta * _scale;
+        var scale = Held ? 0f : _scale;
+        Delta = unscaledDelta * scale;
         UnscaledTime += unscaledDelta;
-        Time += (double)unscaledDelta * _scale;
+        Time += (double)unscaledDelta * scale;
     }
 }

@@ -29,8 +29,14 @@ public abstract class UiSelectable : Behaviour
     /// <summary>A pointer pressed on it is still held (set by the pointer router).</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Shows the disabled look while still taking pointers: a control whose press does nothing worth having now.</summary>
+    public bool Dimmed { get; set; }
+
+    /// <summary>True while the control shows the disabled look (not interactable, or dimmed); its captions and outline dim with it.</summary>
+    public bool LooksDisabled => !Interactable || Dimmed;
+
     /// <summary>The tint for the current state.</summary>
-    public ColorF CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+    public ColorF CurrentTint => LooksDisabled ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
 
     internal virtual void OnPointerDown(UiPointer pointer)
     {

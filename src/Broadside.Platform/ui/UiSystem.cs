@@ -421,11 +421,14 @@ public sealed class UiSystem : IUiLocator
         el.Receiver = parent.NoPointers ? null : own ?? parent.Receiver;
         el.ScrollReceiver = parent.NoPointers ? null : scroll ?? parent.Scroll;
         el.CatchesPointers = !parent.NoPointers && ((el.Graphic is { RaycastTarget: true }) || own is UiScrollView);
-        el.StateTint = ColorF.White;
+        el.StateTint = parent.Dim;
         if (own is not null && el.Graphic is not null && (own.TargetGraphic is null || ReferenceEquals(own.TargetGraphic, el.Graphic)))
         {
-            el.StateTint = own.CurrentTint;
+            el.StateTint = Multiply(parent.Dim, own.CurrentTint);
         }
+
+        // A control that looks disabled dims all of itself: its caption, its icons and its outline too.
+        var dim = own is { LooksDisabled: true } ? Multiply(parent.Dim, own.DisabledTint) : parent.Dim;
 
         _drawables.Add(el);
 
@@ -438,6 +441,7 @@ public sealed class UiSystem : IUiLocator
             Clipped = parent.Clipped,
             Receiver = el.Receiver,
             Scroll = el.ScrollReceiver,
+            Dim = dim,
             NoPointers = parent.NoPointers,
         };
 
@@ -484,7 +488,9 @@ public sealed class UiSystem : IUiLocator
         return false;
     }
 
-    /// <summary>What a parent hands its children during a layout pass (a y-up rectangle and the scale transform so far).</summary>
+    private static ColorF Multiply(ColorF a, ColorF b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    /// <summary>What a parent hands its children during a layout pass (a y-up rectangle, the scale transform so far, the dimming of a disabled control).</summary>
     private struct Frame
     {
         public UiRect Local;
@@ -495,7 +501,8 @@ public sealed class UiSystem : IUiLocator
         public UiSelectable? Receiver;
         public UiScrollView? Scroll;
         public bool NoPointers;
+        public ColorF Dim;
 
-        public static Frame Root(Vector2 canvas) => new() { Local = new UiRect(0f, 0f, canvas.X, canvas.Y), S = Vector2.One };
+        public static Frame Root(Vector2 canvas) => new() { Local = new UiRect(0f, 0f, canvas.X, canvas.Y), S = Vector2.One, Dim = ColorF.White };
     }
 }

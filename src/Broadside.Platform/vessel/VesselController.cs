@@ -175,7 +175,27 @@ public sealed class VesselController : Behaviour, IFixedStepHandler
             _trim = 0f;
         }
 
+        // Against the way it is driven, the throttle works from what the ship really does: a ship held on a
+        // shore has no way to brake off before it backs, and a knock from the coast adds none to brake either.
+        var throttle = EngineOn && float.IsFinite(Throttle) ? Throttle : 0f;
+        if (throttle < 0f && _driven > 0f)
+        {
+            _driven = float.Min(_driven, float.Max(ahead, 0f));
+        }
+        else if (throttle > 0f && _driven < 0f)
+        {
+            _driven = float.Max(_driven, float.Min(ahead, 0f));
+        }
+
         _driven = VesselHandling.NextSpeed(Handling, _driven, Throttle, EngineOn, fixedDelta);
+
+        // The trim makes up for drag on the way the ship is driven; pressed on a shore it grew for nothing,
+        // and it must never push the ship the other way.
+        if (_driven * _trim < 0f)
+        {
+            _trim = 0f;
+        }
+
         _lastDriven = _driven;
         var grip = float.Exp(-Handling.LateralGrip * fixedDelta);
         var set = _driven + (float.Abs(_driven) > VesselHandling.StoppedSpeed ? _trim : 0f);

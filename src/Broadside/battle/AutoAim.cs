@@ -8,7 +8,8 @@ namespace Broadside.Battle;
 
 /// <summary>
 /// Click-to-lock: a touch (or click) that begins on an enemy ship locks onto it and starts its pulsing
-/// highlight; the vessel's turret follows the locked ship every frame.
+/// highlight; the vessel's turret follows the locked ship every frame. A lock on a ship that is sinking
+/// releases (its wreck keeps the enemy tag a while, but shots into it are wasted), and a wreck cannot be locked.
 /// </summary>
 public sealed class AutoAim : Behaviour
 {
@@ -50,21 +51,9 @@ public sealed class AutoAim : Behaviour
             return;
         }
 
-        if (hit.Collider.Owner.Tag == EnemyScript.EnemyTag)
+        if (hit.Collider.Owner.Tag == EnemyScript.EnemyTag && !IsSinking(hit.Object))
         {
-            if (!isAiming)
-            {
-                Log.Info("Target found");
-            }
-
-            if (CurrentTarget is { IsRemoved: false })
-            {
-                HighlightOf(CurrentTarget)?.Stopcolor();
-            }
-
-            CurrentTarget = hit.Object;
-            HighlightOf(CurrentTarget)?.StartColorTween();
-            isAiming = true;
+            Lock(hit.Object);
         }
         else
         {
@@ -72,9 +61,35 @@ public sealed class AutoAim : Behaviour
         }
     }
 
-    /// <summary>Points the turret at the locked ship.</summary>
+    /// <summary>Locks onto <paramref name="ship"/> (a click on it or on its hint): the highlight moves to it.</summary>
+    public void Lock(SceneObject ship)
+    {
+        if (!isAiming)
+        {
+            Log.Info("Target found");
+        }
+
+        if (CurrentTarget is { IsRemoved: false })
+        {
+            HighlightOf(CurrentTarget)?.Stopcolor();
+        }
+
+        CurrentTarget = ship;
+        HighlightOf(CurrentTarget)?.StartColorTween();
+        isAiming = true;
+    }
+
+    /// <summary>Points the turret at the locked ship; a lock on a ship that is sinking releases.</summary>
     public void AutoAmming()
     {
+        if (CurrentTarget is not null && IsSinking(CurrentTarget))
+        {
+            // The wreck's pulse ended with its wreck material; putting the hull material back would undo that.
+            Log.Info($"Lock released: '{CurrentTarget.Name}' is sinking");
+            CurrentTarget = null;
+            isAiming = false;
+        }
+
         if (CurrentGun is null || CurrentTarget is not { IsRemoved: false })
         {
             return;
@@ -82,6 +97,8 @@ public sealed class AutoAim : Behaviour
 
         CurrentGun.Rotation = Rotations.Look(CurrentTarget.Position - CurrentGun.Position, Axes.Up);
     }
+
+    private static bool IsSinking(SceneObject ship) => ship.Get<EnemyScript>() is { EnemyAlive: false };
 
     private static ColorTween? HighlightOf(SceneObject ship) => ship.ChildCount > 0 ? ship.GetChild(0).Get<ColorTween>() : null;
 }

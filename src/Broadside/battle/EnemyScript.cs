@@ -16,7 +16,8 @@ namespace Broadside.Battle;
 
 /// <summary>
 /// An enemy ship: patrols the layout's waypoints, chases the player's vessel inside its chase distance, holds
-/// inside its stop distance with its turrets trained, and fires its two guns on repeating timers. Its hit
+/// inside its stop distance with its turrets trained, and fires its two guns on repeating timers. A chaser
+/// whose route bends (an island between it and the vessel) follows the route rather than pointing its bow at the vessel. Its hit
 /// points run out into a burning wreck that sinks and leaves the battle 7 s later. Driven by the level's
 /// per-frame driver through <see cref="UpdatedFunction"/>. A blast shoves it along the sea and it sails on
 /// afloat; a ship that leaves the world all the same is lost to its side: destroyed, and the kill counts.
@@ -190,7 +191,13 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
         }
         else
         {
-            ShipLookAtTarget();
+            // The hull turns to the vessel only while the way to it is straight: with an island between them
+            // that turn would hold the bow on the shore against the route round it.
+            if (WayIsStraight())
+            {
+                ShipLookAtTarget();
+            }
+
             GunsLookAtTarget();
             currentState = EnemyStates.Chasing;
             SetAgentSpeed(ChaseSpeed);
@@ -254,6 +261,9 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
         var t = Math.Clamp(speed * (float)Clock.Time, 0f, 1f);
         Owner.Rotation = Quaternion.Normalize(Quaternion.Lerp(Owner.Rotation, goal, t));
     }
+
+    /// <summary>True while the ship's route runs straight to its end (or it sails without navigation).</summary>
+    public bool WayIsStraight() => agent is not { ActiveAndEnabled: true, HasPath: true } || agent.Corners.Length <= 1;
 
     /// <summary>Trains both turrets on the vessel, about the vertical axis only.</summary>
     public void GunsLookAtTarget()

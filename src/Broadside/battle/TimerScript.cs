@@ -10,7 +10,8 @@ namespace Broadside.Battle;
 /// <summary>
 /// The battle's countdown: one-second steps from the layout's time limit, shown as minutes and seconds, red
 /// below 16 s. At the end of the time the level ends through the in-level screens: a win in free mode, the
-/// extra-time offer at the first challenge time-out, a loss after that.
+/// extra-time offer at the first challenge time-out, a loss after that. The display is red only while
+/// under 16 s: extra time brings its first colour back.
 /// </summary>
 public sealed class TimerScript : Behaviour
 {
@@ -28,6 +29,9 @@ public sealed class TimerScript : Behaviour
     public float secs;
     public bool check = true;
     public bool LevelCompleteOrFailed;
+
+    // The display's own colour, taken the first time it is written, so it comes back after extra time.
+    private ColorF? _calm;
 
     protected override void OnCreate() => instance = this;
 
@@ -90,7 +94,7 @@ public sealed class TimerScript : Behaviour
         }
     }
 
-    /// <summary>Writes the time left as "mm:ss" (minutes grow past two digits), red below 16 s.</summary>
+    /// <summary>Writes the time left as "mm:ss" (minutes grow past two digits), red below 16 s and its own colour otherwise.</summary>
     public void UpdateTimer()
     {
         var shown = float.Max(timeLeft, 0f);
@@ -99,10 +103,8 @@ public sealed class TimerScript : Behaviour
         if (text is not null)
         {
             text.Text = Label((int)mins, (int)secs);
-            if (timeLeft < RedBelow)
-            {
-                text.Color = new ColorF(1f, 0f, 0f, 1f);
-            }
+            _calm ??= text.Color;
+            text.Color = timeLeft < RedBelow ? new ColorF(1f, 0f, 0f, 1f) : _calm.Value;
         }
     }
 

@@ -8,7 +8,8 @@ namespace Broadside.Garage;
 /// <summary>
 /// Names what the speed and brake upgrade buttons would buy for the ship on show: the next tier's price, MAXED
 /// once both tiers are bought, LOCKED while the ship is locked (an upgrade then buys nothing). The buttons keep
-/// working as ever; only their captions follow the record.
+/// working as ever; their captions follow the record, and a MAXED or LOCKED button looks disabled, since its
+/// press buys nothing.
 /// </summary>
 public sealed class UpgradeCaptions : Behaviour
 {
@@ -29,11 +30,16 @@ public sealed class UpgradeCaptions : Behaviour
     /// <summary>The caption naming a tier's price.</summary>
     public static string PriceCaption(int price) => "BUY " + price.ToString(CultureInfo.InvariantCulture);
 
-    // Made once: the captions are set every frame and a frame allocates nothing.
+    private UiButton? _speedButton;
+    private UiButton? _brakeButton;
+
+    // The captions are made once (they are set every frame and a frame allocates nothing); each sits on its button.
     protected override void OnStart()
     {
         _firstTier = PriceCaption(Handler.FirstTierPrice);
         _secondTier = PriceCaption(Handler.SecondTierPrice);
+        _speedButton = SpeedCaption.Owner.Parent?.Get<UiButton>();
+        _brakeButton = BrakeCaption.Owner.Parent?.Get<UiButton>();
     }
 
     protected override void OnFrame()
@@ -41,18 +47,24 @@ public sealed class UpgradeCaptions : Behaviour
         var ships = Gdata.ShipUgradeSystem;
         var i = Handler.index;
         var s = ships is not null && i >= 0 && i < ships.Length ? ships[i] : null;
-        Set(SpeedCaption, Caption(s, s?.Firstupgrade?.shipspeed ?? false, s?.Secondupgrade?.shipspeed ?? false));
-        Set(BrakeCaption, Caption(s, s?.Firstupgrade?.shipBreak ?? false, s?.Secondupgrade?.shipBreak ?? false));
+        Set(SpeedCaption, _speedButton, Caption(s, s?.Firstupgrade?.shipspeed ?? false, s?.Secondupgrade?.shipspeed ?? false));
+        Set(BrakeCaption, _brakeButton, Caption(s, s?.Firstupgrade?.shipBreak ?? false, s?.Secondupgrade?.shipBreak ?? false));
     }
 
     private string Caption(UpgradeShipCounter? ship, bool first, bool second) =>
         ship is not { unlock: true } ? Locked : !first ? _firstTier : !second ? _secondTier : Maxed;
 
-    private static void Set(UiText label, string text)
+    private static void Set(UiText label, UiButton? button, string text)
     {
         if (!ReferenceEquals(label.Text, text))
         {
             label.Text = text;
         }
+
+        if (button is not null)
+        {
+            button.Dimmed = ReferenceEquals(text, Locked) || ReferenceEquals(text, Maxed);
+        }
     }
+
 }

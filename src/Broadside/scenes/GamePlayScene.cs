@@ -14,7 +14,8 @@ namespace Broadside.Scenes;
 /// <summary>
 /// "GamePlay": the battle. The world of the layout in play, the player's ships in garage order (the chosen one
 /// is shown by the level driver), the enemy template, every layout's waypoint group, the orbit camera, the
-/// aim cue, tracers, the debug overlay, the in-level screens and the player controls on them.
+/// aim cue, the lock hints, tracers, the debug overlay, the in-level screens and the player controls on them.
+/// The battle's clock holds while a full-window ad covers it.
 /// </summary>
 public static class GamePlayScene
 {
@@ -49,6 +50,7 @@ public static class GamePlayScene
 
         var battle = new SceneObject("GamePlayHandler");
         battle.Add(handler);
+        battle.Add(new AdHold());
         runtime.Add(battle);
 
         var selected = Math.Clamp(Core.GameManager.instance?.SelectedShipIndex ?? 0, 0, Math.Max(0, handler.Player.Count - 1));
@@ -61,6 +63,17 @@ public static class GamePlayScene
         var controls = screens.Owner.Require(screens.PlayerControlPanel, nameof(screens.PlayerControlPanel));
         var marks = UiBuild.Stretch(controls, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
+        var hints = b.Root.AddChild("LockHints").Add(new LockHintLayout());
+        foreach (var path in InLevelScreens.HudPaths)
+        {
+            if (runtime.FindPath(path)?.Get<UiElement>() is { } piece)
+            {
+                hints.Avoid.Add(piece);
+            }
+        }
+
+        var clearance = BannerClearance.Of(controls);
+        hints.BannerHeight = () => clearance is { Lowered: true } ? BannerClearance.Drop : 0f;
         b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
         var fire = BattleControlsBuilder.Build(controls, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)

@@ -26,13 +26,18 @@ public static class InLevelScreens
     /// <summary>Where the vessel kit and the battle put their on-screen controls.</summary>
     public const string ControlsPath = CanvasName + "/PlayerControlPanel";
 
-    private static readonly Vector2 CardSize = new(620f, 470f);
+    // The result cards are narrow enough that, centred, they keep clear of the medium rectangle shown with
+    // them at the bottom left (360 canvas units wide at every window size), border included.
+    /// <summary>The HUD pieces over the battle (the countdown and the pause button) that tags over the ships keep clear of.</summary>
+    public static readonly string[] HudPaths = [CanvasName + "/Clock", ControlsPath + "/PauseButton"];
+
+    private static readonly Vector2 CardSize = new(540f, 470f);
 
     // The level-complete card's button rows: side margin, gap between buttons, the menu and again width,
     // and the bottom row's height above the card's bottom edge.
     private const float RowMargin = 30f;
     private const float RowGap = 20f;
-    private const float SmallButtonWidth = 130f;
+    private const float SmallButtonWidth = 120f;
     private const float BottomRowY = 62f;
 
     /// <summary>Builds the overlays; <paramref name="timer"/> is the countdown the extra-time reward resets.</summary>
@@ -104,15 +109,31 @@ public static class InLevelScreens
         // The card's first two children: the next-level element and the element shown in its place.
         var next = UiBuild.Element(card, "NextLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
         Button(next, "NextLevelButton", "NEXT LEVEL", Vector2.Zero, UiTheme.Green, screens.OnNextLevel, width: nextWidth);
-        // The panel hides the second element while a further level exists and leaves it as built otherwise,
-        // so it is built shown for the last level, where it stands in the next level's place.
-        var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
-        UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
-        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= screens.LastLevel);
+
+        // The element shown in the next level's place: another free battle in free mode, else the note of the
+        // last level. The panel hides it while a further level exists and leaves it as built otherwise, so it
+        // is built shown for the last level.
+        // In free mode AGAIN is the main action and takes the small AGAIN's place as well.
+        var freeMode = GameManager.instance?.FreeMode ?? false;
+        var freeLeft = left + SmallButtonWidth + RowGap;
+        var otherWidth = freeMode ? right - freeLeft : nextWidth;
+        var otherX = freeMode ? freeLeft + (otherWidth * 0.5f) : nextX;
+        var other = UiBuild.Element(card, freeMode ? "FreeAgain" : "LastLevel", UiAnchor.Bottom, new Vector2(otherX, BottomRowY), new Vector2(otherWidth, 70f)).Owner;
+        if (freeMode)
+        {
+            Button(other, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Green, screens.OnRestartLevel, width: otherWidth);
+        }
+        else
+        {
+            UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
+        }
+
+        other.SetShown(freeMode || (GameManager.instance?.SelectedLevel ?? 0) >= screens.LastLevel);
         var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: SmallButtonWidth);
         Place(menu, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 0.5f), BottomRowY));
         var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: SmallButtonWidth);
         Place(again, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 1.5f) + RowGap, BottomRowY));
+        again.Owner.SetShown(!freeMode);
 
         Title(card, "VICTORY", UiTheme.PaleGold, CardSize.X);
         screens.LevelCompleteCoinText = Payout(card, "Coins");
@@ -135,9 +156,9 @@ public static class InLevelScreens
 
     private static SceneObject BuildFailed(SceneObject canvas, UIManager screens)
     {
-        var size = new Vector2(560f, 420f);
+        var size = new Vector2(CardSize.X, 420f);
         var (panel, card) = Shade(canvas, "LevelFailedPannel", size);
-        Title(card, "SHIP LOST", UiTheme.Coral, size.X);
+        screens.FailedTitle = Title(card, UIManager.SunkTitle, UiTheme.Coral, size.X);
         screens.CoinTextLvlFailed = Payout(card, "Coins");
         Button(card, "RestartButton", "TRY AGAIN", new Vector2(0f, -60f), UiTheme.Green, screens.OnRestartLevel);
         Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -150f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
@@ -167,10 +188,11 @@ public static class InLevelScreens
         return (shade.Owner, card.Owner);
     }
 
-    private static void Title(SceneObject card, string text, ColorF color, float cardWidth)
+    private static UiText Title(SceneObject card, string text, ColorF color, float cardWidth)
     {
         var title = UiBuild.Text(card, "Title", text, 52f, color, UiAnchor.Top, new Vector2(0f, -58f), new Vector2(cardWidth - 40f, 70f), bold: true);
         title.RaycastTarget = false;
+        return title;
     }
 
     private static UiText Payout(SceneObject card, string name)

@@ -42,7 +42,7 @@ public static class ShipSelectionScene
         rig.LocalPosition = RigStart;
         rig.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Right, RigPitchDegrees * (float.Pi / 180f));
         // A window narrower than the canvas's 16:9 sees as far to the sides, so the stand stays between the browse buttons.
-        rig.Add(new Camera { FieldOfView = 40f, FarClip = 1500f, KeepWidthBelowAspect = 16f / 9f });
+        rig.Add(new Camera { FieldOfView = FieldOfViewDegrees, FarClip = 1500f, KeepWidthBelowAspect = 16f / 9f });
         var particles = AddParticles(rig);
 
         var canvas = UiBuild.Canvas("Canvas");
@@ -65,8 +65,59 @@ public static class ShipSelectionScene
             .Map(Key.Right, handler.NextButton.Require<UiButton>()));
     }
 
+    /// <summary>The preview lens's vertical field of view, in degrees.</summary>
+    public const float FieldOfViewDegrees = 40f;
+
+    /// <summary>The share of the banner's height the header moves down while the banner is up (its title hidden then).</summary>
+    public const float HeaderDropShare = 0.25f;
+
+    /// <summary>
+    /// The lowest the header (the title and the ship's name) reaches, in canvas units from the top of the 720-unit
+    /// canvas, while the banner is up above it, with a little room under it: a ship's highest point stays below.
+    /// </summary>
+    public const float HeaderBottom = 62f + 55f + (80f * HeaderDropShare) + 10f;
+
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
     public static float StandDistance(float length) => (1.3f * length) + 8f;
+
+    /// <summary>
+    /// How far ahead of the rig a ship stands: as <see cref="StandDistance(float)"/>, or further for a tall ship, so
+    /// that no point of <paramref name="model"/> (standing <paramref name="height"/> metres above the water) reaches
+    /// above the header however the ship is turned: a point <c>r</c> metres from the turntable's axis comes that much
+    /// nearer the lens when turned towards it.
+    /// </summary>
+    public static float StandDistance(float length, SceneObject model, float height)
+    {
+        var halfView = FieldOfViewDegrees * 0.5f * (float.Pi / 180f);
+        var aboveAxis = float.Atan((360f - HeaderBottom) / 360f * float.Tan(halfView));
+        var rise = float.Tan(aboveAxis - (RigPitchDegrees * (float.Pi / 180f)));
+        Matrix4x4.Invert(model.WorldMatrix, out var toRoot);
+        var need = StandDistance(length);
+        Measure(model, toRoot, height - RigStart.Y, rise, ref need);
+        return need;
+    }
+
+    private static void Measure(SceneObject node, Matrix4x4 toRoot, float lift, float rise, ref float need)
+    {
+        if (node.Get<MeshRenderer>()?.Mesh is { } mesh)
+        {
+            var m = node.WorldMatrix * toRoot;
+            foreach (var p in mesh.Positions)
+            {
+                var q = Vector3.Transform(p, m);
+                var above = q.Y + lift;
+                if (above > 0f)
+                {
+                    need = float.Max(need, float.Sqrt((q.X * q.X) + (q.Z * q.Z)) + (above / rise));
+                }
+            }
+        }
+
+        for (var i = 0; i < node.ChildCount; i++)
+        {
+            Measure(node.GetChild(i), toRoot, lift, rise, ref need);
+        }
+    }
 
     private static SceneObject?[] AddTurntables(GameRuntime runtime, EffectLibrary effects, IReadOnlyList<ShipDesign> designs, SceneObject garage, GarageContent content, FixedTouchField field)
     {
@@ -82,17 +133,19 @@ public static class ShipSelectionScene
                 continue;
             }
 
-            // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further off.
-            var offset = content.Ships[i].Framing;
-            var table = garage.AddChild($"Turntable{i}");
-            table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length));
-            table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(TurntableStand.RadiusFor(design.Length)), SharedMaterial = factory.DefaultMaterial });
-            table.Add(new rotateThroughFinger { TouchField = field });
-
             // Bow towards the lens at a quarter, its sunlit side showing.
             var ship = factory.Build(ShipModels.Build(design));
             ship.LocalPosition = new Vector3(0f, design.Draft + TurntableStand.Height, 0f);
             ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, 215f * (float.Pi / 180f));
+
+            // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further
+            // off, and taller ones further still, so the mast stays clear of the title and the ship's name.
+            var offset = content.Ships[i].Framing;
+            var table = garage.AddChild($"Turntable{i}");
+            var stand = TurntableStand.RadiusFor(design.Length);
+            table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length, ship, ship.LocalPosition.Y));
+            table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(stand), SharedMaterial = factory.DefaultMaterial });
+            table.Add(new rotateThroughFinger { TouchField = field });
             table.AddChild(ship);
             table.SetShown(false);
             models[i] = table;
@@ -160,11 +213,16 @@ public static class ShipSelectionScene
             Partical = particles,
         };
 
-        // Header: the title and the name of the ship on show.
+        // Header: the title and the name of the ship on show. While the banner is up the title gives the name its
+        // room, so the header reaches only a little lower and the ships keep their size below it.
         var header = UiBuild.Element(canvas, "Header", UiAnchor.Top, new Vector2(0f, -62f), new Vector2(560f, 110f));
-        UiBuild.Text(header.Owner, "Title", "SHIPYARD", 46f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 56f), bold: true);
+        var title = UiBuild.Text(header.Owner, "Title", "SHIPYARD", 46f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -28f), new Vector2(560f, 56f), bold: true);
         UiBuild.Text(header.Owner, "ShipName", string.Empty, 28f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 18f), new Vector2(560f, 36f), bold: true);
-        MenuKit.ClearOfBanner(header);
+        if (BannerClearance.Of(canvas) is { } clearance)
+        {
+            clearance.Keep(header, HeaderDropShare);
+            clearance.HideWhileUp(title.Owner);
+        }
 
         var back = UiBuild.Button(canvas, "BackButton", "BACK", UiAnchor.TopLeft, new Vector2(100f, -52f), new Vector2(150f, 58f), fontSize: 24f);
         back.Bind(handler.OnClickBackButton);

@@ -24,6 +24,12 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>Seconds from a panel opening to the medium rectangle.</summary>
     public const float MrecDelay = 0.3f;
 
+    /// <summary>The level-failed panel's title when the vessel was sunk.</summary>
+    public const string SunkTitle = "SHIP LOST";
+
+    /// <summary>The level-failed panel's title when the time ran out.</summary>
+    public const string TimeUpTitle = "OUT OF TIME";
+
     public static UIManager? instance;
 
     public SceneObject? PlayerControlPanel;
@@ -44,6 +50,9 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
 
     /// <summary>The last campaign level (one less than the level files): from it on, no progression and no next level.</summary>
     public int LastLevel;
+
+    /// <summary>The level-failed panel's title, which names the cause: the vessel sunk or the time run out.</summary>
+    public UiText? FailedTitle;
 
     private Ending _ending;
 
@@ -114,7 +123,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
         CallLater(nameof(OnLevelFailedPannelShow), PanelDelay);
     }
 
-    /// <summary>Pays out, progresses, saves and opens the level-complete panel.</summary>
+    /// <summary>Pays out, progresses the campaign (not in free mode), saves and opens the level-complete panel.</summary>
     public void OnLevelCompletePannelShow()
     {
         if (_ending is not (Ending.None or Ending.Completing) && IgnoreEnd(nameof(OnLevelCompletePannelShow), always: true))
@@ -132,7 +141,14 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
 
         var level = manager?.SelectedLevel ?? 0;
         var nextLevel = LevelCompletePannel is { ChildCount: > 0 } panel && panel.GetChild(0) is { ChildCount: > 1 } row ? row : null;
-        if (level <= LastLevel - 1)
+        if (manager is { FreeMode: true })
+        {
+            // Free mode is no step of the campaign: it pays its coins, opens no level, and offers another
+            // free battle where the next level would be.
+            nextLevel?.GetChild(0).SetShown(false);
+            nextLevel?.GetChild(1).SetShown(true);
+        }
+        else if (level <= LastLevel - 1)
         {
             manager?.WinLevel(level);
             nextLevel?.GetChild(0).SetShown(true);
@@ -183,12 +199,19 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
             return;
         }
 
+        // Only the vessel's destruction goes through the delayed failing state; the timer opens this panel directly.
+        var sunk = _ending == Ending.Failing;
         _ending = Ending.Ended;
         var battle = GamePlayHandler.instance;
         var manager = GameManager.instance;
         if (battle is not null)
         {
             battle.activeEnemy = false;
+        }
+
+        if (FailedTitle is not null)
+        {
+            FailedTitle.Text = sunk ? SunkTitle : TimeUpTitle;
         }
 
         TotalCoin = (battle?.countEnemy ?? 0) * Payout.CoinsPerShip;

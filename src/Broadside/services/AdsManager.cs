@@ -41,6 +41,9 @@ public sealed class AdsManager : Behaviour
     /// <summary>Raised by every rewarded request; read and cleared by the ship garage.</summary>
     public bool RewardShip;
 
+    /// <summary>True while an interstitial or a rewarded video covers the window.</summary>
+    public bool IsFullScreenAdUp => _ads is { IsShowingFullScreen: true };
+
     private Action? _owedGrant;
     private bool _owedRewardReceived;
 

@@ -15,16 +15,7 @@ public sealed class LockAndVesselTests
     public void A_click_locks_an_enemy_a_second_moves_the_lock_and_a_click_on_the_sea_clears_only_the_aim_flag()
     {
         using var rig = new BattleRig(level: 0, world: true);
-        rig.Host.StepSeconds(3.2);
-        var vessel = rig.Battle.ObjectToChase!;
-        var aim = vessel.Get<AutoAim>()!;
-        var a = rig.Battle.EnemyRobot[0]!;
-        var b = rig.Battle.EnemyRobot[1]!;
-
-        // Bring both ships into plain view ahead of the vessel.
-        a.Position = vessel.Position + (vessel.Forward * 40f) + (vessel.Right * -10f);
-        b.Position = vessel.Position + (vessel.Forward * 40f) + (vessel.Right * 10f);
-        rig.Host.StepFrames(2);
+        var (vessel, aim, a, b) = TwoShipsAhead(rig);
         var highlightA = a.GetChild(0).Get<ColorTween>()!;
         var highlightB = b.GetChild(0).Get<ColorTween>()!;
         var hullMaterial = a.GetChild(0).Get<MeshRenderer>()!.SharedMaterial;
@@ -61,6 +52,27 @@ public sealed class LockAndVesselTests
         vessel.Get<GunShooting>()!.Shoot();
         Assert.Equal(before - 10f, enemy.health);
         Assert.DoesNotContain(rig.Lines.Messages, m => m == vessel.Name);
+    }
+
+    [Fact]
+    public void A_lock_on_a_ship_that_sinks_releases_and_its_wreck_cannot_be_locked()
+    {
+        using var rig = new BattleRig(level: 1, world: true);
+        var (_, aim, a, b) = TwoShipsAhead(rig);
+        Click(rig, a);
+        Assert.Same(a, aim.CurrentTarget);
+
+        var enemy = a.Get<EnemyScript>()!;
+        enemy.TakeDamage(enemy.health);
+        rig.Host.StepFrames(2);
+        Assert.Null(aim.CurrentTarget);
+        Assert.False(rig.Runtime.FindPath(Broadside.Scenes.InLevelScreens.ControlsPath + "/BattleHud/LockMarker")!.Shown);
+        Assert.Equal(EnemyScript.EnemyTag, a.Tag);
+
+        Click(rig, a);
+        Assert.Null(aim.CurrentTarget);
+        Click(rig, b);
+        Assert.Same(b, aim.CurrentTarget);
     }
 
     [Fact]
@@ -221,6 +233,19 @@ public sealed class LockAndVesselTests
         }
 
         Assert.True(layout.NumberOfEnemy <= layout.EnemyPos.Count);
+    }
+
+    // The first two ships once they have come, brought into plain view ahead of the vessel.
+    private static (SceneObject Vessel, AutoAim Aim, SceneObject A, SceneObject B) TwoShipsAhead(BattleRig rig)
+    {
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        var b = rig.Battle.EnemyRobot[1]!;
+        a.Position = vessel.Position + (vessel.Forward * 40f) + (vessel.Right * -10f);
+        b.Position = vessel.Position + (vessel.Forward * 40f) + (vessel.Right * 10f);
+        rig.Host.StepFrames(2);
+        return (vessel, vessel.Get<AutoAim>()!, a, b);
     }
 
     private static void Click(BattleRig rig, SceneObject ship)

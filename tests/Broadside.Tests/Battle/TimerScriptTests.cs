@@ -35,4 +35,20 @@ public sealed class TimerScriptTests
         Assert.Equal("0", rig.Screens.LevelCompleteCoinText!.Text);
         Assert.False(rig.Screens.WatchVideoPannel!.Shown);
     }
+
+    [Fact]
+    public void Extra_time_brings_the_display_back_from_red_to_its_own_colour()
+    {
+        using var rig = new BattleRig(timeLimit: 3f);
+        var text = rig.Timer.text!;
+        var calm = Broadside.Platform.Ui.UiTheme.PaleGold;
+        rig.Host.StepSeconds(3.5);
+        Assert.True(rig.Screens.WatchVideoPannel!.Shown);
+        Assert.Equal(new ColorF(1f, 0f, 0f, 1f), text.Color);
+
+        rig.Screens.OnSuccessfullyWatchVideoTime();
+        rig.Host.StepFrames(2);
+        Assert.Equal("04:59", text.Text);
+        Assert.Equal(calm, text.Color);
+    }
 }

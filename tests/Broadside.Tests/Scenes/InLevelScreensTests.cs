@@ -31,41 +31,43 @@ public sealed class InLevelScreensTests
         {
             var clock = Rect(rig, InLevelScreens.CanvasName + "/Clock");
             rig.Screens.OnGamePausePannelShow();
-            CheckCard(rig, ui, rig.Screens.PausePannel!, clock);
-
-            // The medium rectangle that comes with the pause stays off the card.
-            Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, AdsManager.Instance!.MRecAdUnitId), "no medium rectangle while paused");
-            var mrec = AdLayout.View(new Vector2(width, height), AdFormat.MediumRectangle, AdPosition.BottomLeft);
-            var card = rig.Screens.PausePannel!.GetChild(0).Get<UiElement>()!.CanvasRect.Scaled(ui.Scale);
-            Assert.True(card.X >= mrec.X + mrec.Width || card.Y + card.Height <= mrec.Y, $"pause card at {card} meets the medium rectangle at {mrec}");
+            CheckCard(rig, ui, rig.Screens.PausePannel!, clock, withMrec: true);
             rig.Screens.OnGameResume();
 
             rig.Screens.WatchVideoPanel();
             CheckCard(rig, ui, rig.Screens.WatchVideoPannel!, clock);
             rig.Screens.NoThanks();
-            CheckCard(rig, ui, rig.Screens.LevelFailedPannel!, clock);
+            CheckCard(rig, ui, rig.Screens.LevelFailedPannel!, clock, withMrec: true);
         }
 
         // Level 3 with ship 1 still locked: the complete card carries both offers and the next level.
         using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _))
         {
             rig.Screens.OnLevelCompletePannelShow();
-            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), "NextLevelButton", "DoubleCoinButton", "WatchadCarButton");
+            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), withMrec: true, "NextLevelButton", "DoubleCoinButton", "WatchadCarButton", "MainMenuButton");
         }
 
         // The last level with ship 1 owned: the note stands in the next level's place, one offer is left.
         using (var rig = Battle(width, height, level: 9, shipOneUnlocked: true, out var ui, out _))
         {
             rig.Screens.OnLevelCompletePannelShow();
-            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), "Note", "DoubleCoinButton");
+            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), withMrec: true, "Note", "DoubleCoinButton");
             Assert.False(rig.Screens.WatchadCarButton!.ShownInHierarchy);
+            Assert.False(InLevelScreens.NextLevelElement(rig.Screens.LevelCompletePannel!)!.ShownInHierarchy);
+        }
+
+        // Free mode: another free battle stands in the next level's place.
+        using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _, freeMode: true))
+        {
+            rig.Screens.OnLevelCompletePannelShow();
+            CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), withMrec: true, "RestartButton", "DoubleCoinButton", "MainMenuButton");
             Assert.False(InLevelScreens.NextLevelElement(rig.Screens.LevelCompletePannel!)!.ShownInHierarchy);
         }
     }
 
-    private static BattleRig Battle(int width, int height, int level, bool shipOneUnlocked, out UiSystem ui, out float bannerBottom)
+    private static BattleRig Battle(int width, int height, int level, bool shipOneUnlocked, out UiSystem ui, out float bannerBottom, bool freeMode = false)
     {
-        var rig = new BattleRig(level: level, record: r => r.ShipUgradeSystem![1].unlock = shipOneUnlocked);
+        var rig = new BattleRig(freeMode: freeMode, level: level, record: r => r.ShipUgradeSystem![1].unlock = shipOneUnlocked);
         ui = rig.Runtime.RequireService<UiSystem>();
         ui.SetWindowSize(width, height);
         var banner = AdsManager.Instance!.BannerAdUnitId;
@@ -84,12 +86,21 @@ public sealed class InLevelScreensTests
     private static UiRect Rect(BattleRig rig, string path) => rig.Runtime.FindPath(path)!.Get<UiElement>()!.CanvasRect;
 
     // The card once its opening tween is over: centred across the window, below the countdown (and so the
-    // banner) and inside the window; every button and free text on it inside it and apart from the others.
-    private static void CheckCard(BattleRig rig, UiSystem ui, SceneObject panel, UiRect clock, params string[] mustShow)
+    // banner) and inside the window; every button and free text on it inside it and apart from the others;
+    // with the medium rectangle that comes with the panel, clear of it.
+    private static void CheckCard(BattleRig rig, UiSystem ui, SceneObject panel, UiRect clock, bool withMrec = false, params string[] mustShow)
     {
         rig.Host.StepSeconds(0.5);
         Assert.True(panel.Shown, $"{panel.Name} is not open");
         var card = panel.GetChild(0).Get<UiElement>()!.CanvasRect;
+        if (withMrec)
+        {
+            Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, AdsManager.Instance!.MRecAdUnitId), $"no medium rectangle with {panel.Name}");
+            var mrec = AdLayout.View(ui.WindowSize, AdFormat.MediumRectangle, AdPosition.BottomLeft);
+            var onWindow = card.Scaled(ui.Scale);
+            Assert.True(onWindow.X >= mrec.X + mrec.Width || onWindow.Y + onWindow.Height <= mrec.Y, $"{panel.Name} card at {onWindow} meets the medium rectangle at {mrec}");
+        }
+
         Assert.InRange(card.Center.X, (ui.CanvasSize.X * 0.5f) - 0.5f, (ui.CanvasSize.X * 0.5f) + 0.5f);
         Assert.True(card.Y >= clock.Bottom && card.Bottom <= ui.CanvasSize.Y, $"{panel.Name} card at {card}, countdown down to {clock.Bottom}, window {ui.CanvasSize}");
 

@@ -89,6 +89,56 @@ public sealed class UIManagerTests
     }
 
     [Theory]
+    [InlineData("sunk", UIManager.SunkTitle)]
+    [InlineData("declined", UIManager.TimeUpTitle)]
+    [InlineData("timed out again", UIManager.TimeUpTitle)]
+    public void The_failed_panel_names_its_cause(string road, string title)
+    {
+        using var rig = new BattleRig(timeLimit: 2f);
+        switch (road)
+        {
+            case "sunk":
+                rig.Screens.LevelFailed();
+                rig.Host.StepSeconds(3.1);
+                break;
+            case "declined":
+                rig.Host.StepSeconds(2.5);
+                rig.Screens.NoThanks();
+                break;
+            default:
+                rig.Timer.check = false;
+                rig.Host.StepSeconds(2.5);
+                break;
+        }
+
+        Assert.True(rig.Screens.LevelFailedPannel!.Shown);
+        Assert.Equal(title, rig.Screens.FailedTitle!.Text);
+    }
+
+    [Fact]
+    public void Free_mode_pays_its_coins_leaves_the_campaign_alone_and_offers_again_in_the_next_levels_place()
+    {
+        using var rig = new BattleRig(freeMode: true, level: 2, timeLimit: 2f, record: r => { r.LevelCompleted = 2; r.Coins = 0; });
+        rig.Battle.countEnemy = 4;
+        rig.Host.StepSeconds(2.5);
+
+        Assert.True(rig.Screens.LevelCompletePannel!.Shown);
+        Assert.Equal(400, rig.Game.Record.Coins);
+        Assert.Equal(2, rig.Game.Record.LevelCompleted);
+        Assert.False(InLevelScreens.NextLevelElement(rig.Screens.LevelCompletePannel!)!.ShownInHierarchy);
+        var surface = rig.Runtime.GetService<Broadside.Platform.Automation.IAutomationSurface>()!;
+        var next = new List<Broadside.Platform.Runtime.SceneObject>();
+        surface.FindButtons(nameof(UIManager.OnNextLevel), null, next);
+        Assert.Empty(next);
+
+        rig.Press(nameof(UIManager.OnRestartLevel));
+        rig.Host.Step();
+        Assert.True(rig.Manager.FreeMode);
+        Assert.Equal(2, rig.Manager.SelectedLevel);
+        Assert.Equal(2, rig.Game.Record.LevelCompleted);
+    }
+
+    [Theory]
     [InlineData(8, 8, 9, true)]
     [InlineData(9, 9, 9, false)]
     [InlineData(3, 5, 5, true)]

@@ -254,15 +254,18 @@ public static class BattleFleetBuilder
         return list;
     }
 
-    /// <summary>The first level's hint over each enemy ship: a bobbing tag telling the player to click it.</summary>
+    /// <summary>
+    /// The first level's hint over each enemy ship: a bobbing tag telling the player to click it, itself a button
+    /// that locks the ship. The battle's <see cref="LockHintLayout"/> places it.
+    /// </summary>
     private static UiImage BuildHint(SceneObject bars, SceneObject ship, Vector3 anchor)
     {
-        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 70f)).Owner;
-        follow.Add(new WorldHealthBar { Target = ship, WorldOffset = anchor, ScreenOffset = new Vector2(0f, 58f) });
+        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 58f)).Owner;
+        var hint = follow.Add(new LockHint { Ship = ship, Anchor = anchor });
         var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 46f), UiTheme.Navy, 14f);
         hand.OutlineColor = UiTheme.Gold;
         hand.OutlineWidth = 2f;
-        hand.RaycastTarget = false;
+        hand.Owner.Add(new UiButton()).Bind(hint.OnClickLockHint);
         var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 20f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(184f, 40f), bold: true);
         text.RaycastTarget = false;
         follow.SetShown(false);

@@ -14,6 +14,7 @@ namespace Broadside.Scenes.Shared;
 public sealed class BannerClearance : Behaviour
 {
     private readonly List<(UiElement Element, float Share)> _elements = new();
+    private readonly List<SceneObject> _hidden = new();
     private LocalAdService? _ads;
     private bool _lowered;
 
@@ -41,6 +42,9 @@ public sealed class BannerClearance : Behaviour
     /// </summary>
     public void Keep(UiElement element, float share = 1f) => _elements.Add((element, share));
 
+    /// <summary>Hides <paramref name="part"/> while the banner is up (a title that gives its room to what is below it).</summary>
+    public void HideWhileUp(SceneObject part) => _hidden.Add(part);
+
     protected override void OnStart()
     {
         _ads = Runtime.GetService<LocalAdService>();
@@ -66,6 +70,14 @@ public sealed class BannerClearance : Behaviour
             if (!el.IsRemoved)
             {
                 el.AnchoredPosition += new Vector2(0f, dy * share);
+            }
+        }
+
+        for (var i = 0; i < _hidden.Count; i++)
+        {
+            if (!_hidden[i].IsRemoved)
+            {
+                _hidden[i].SetShown(!up);
             }
         }
     }

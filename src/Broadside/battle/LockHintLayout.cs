@@ -1,0 +1,186 @@
+using System.Numerics;
+using Broadside.Platform.Render;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Screens;
+
+namespace Broadside.Battle;
+
+/// <summary>
+/// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame: each tag over its
+/// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up)
+/// and of the tags placed before it. A tag shows while its ship is afloat and in front of the camera and
+/// play is on, until its ship has been locked once; one crowded out of room near its ship stays hidden meanwhile.
+/// </summary>
+public sealed class LockHintLayout : Behaviour, IFrameSystem
+{
+    /// <summary>Where the layout runs in the late-frame stage: after the camera has followed, before sound.</summary>
+    public const int FrameOrder = 100;
+
+    /// <summary>Canvas units kept between a tag and the window's edge, the HUD and another tag.</summary>
+    public const float Gap = 8f;
+
+    /// <summary>How far above the ship's bar anchor the tag's centre sits, in canvas units.</summary>
+    public const float Rise = 58f;
+
+    /// <summary>How far, in tag heights, a tag may be pushed from its place over its ship before it gives way.</summary>
+    public const float MaxShift = 3f;
+
+    /// <summary>HUD pieces the tags keep clear of.</summary>
+    public List<UiElement> Avoid = new();
+
+    /// <summary>Height of the banner strip across the top while it is up, in canvas units; 0 without one.</summary>
+    public Func<float>? BannerHeight;
+
+    private UiRect[] _placed = new UiRect[8];
+    private UiSystem? _ui;
+
+    protected override void OnStart()
+    {
+        _ui = Runtime.GetService<UiSystem>();
+        Runtime.AddSystem(FrameStage.LateFrame, this, FrameOrder);
+    }
+
+    protected override void OnRemoved() => Owner.Runtime?.RemoveSystem(FrameStage.LateFrame, this);
+
+    /// <summary>Lays the tags out for this frame.</summary>
+    public void Step(GameRuntime runtime)
+    {
+        var battle = GamePlayHandler.instance;
+        if (battle is null || _ui is null || IsRemoved)
+        {
+            return;
+        }
+
+        var aim = battle.ObjectToChase?.Get<AutoAim>();
+        var playing = UIManager.instance?.PlayerControlPanel is { ShownInHierarchy: true };
+        var projector = runtime.GetService<ICameraProjector>();
+        var placed = 0;
+        for (var i = 0; i < battle.EnemyRobot.Count; i++)
+        {
+            var ship = battle.EnemyRobot[i];
+            var enemy = ship is { IsRemoved: false } ? ship.Get<EnemyScript>() : null;
+            if (enemy?.clickhere?.Get<LockHint>() is not { } hint)
+            {
+                continue;
+            }
+
+            var tag = hint.Owner;
+            if (tag.Shown)
+            {
+                hint.Offered = true;
+            }
+
+            if (aim is not null && ReferenceEquals(aim.CurrentTarget, ship))
+            {
+                hint.Spent = true;
+            }
+
+            var show = hint.Offered && !hint.Spent && playing && enemy.EnemyAlive && ship!.ShownInHierarchy;
+            var at = Vector2.Zero;
+            if (show)
+            {
+                show = projector is not null && projector.TryProject(ship!.Position + hint.Anchor, out at);
+            }
+
+            tag.SetShown(show);
+            if (!show || tag.Get<UiElement>() is not { } el)
+            {
+                continue;
+            }
+
+            var canvas = _ui.CanvasSize;
+            var centre = _ui.WindowToCanvas(at) - new Vector2(0f, Rise);
+            if (!Place(centre, el.Size, canvas, placed, out var box))
+            {
+                // Crowded out: no room near its ship this frame, and a tag far from its ship points at nothing.
+                tag.SetShown(false);
+                continue;
+            }
+
+            if (placed == _placed.Length)
+            {
+                Array.Resize(ref _placed, placed * 2);
+            }
+
+            _placed[placed++] = box;
+
+            // The tag hangs from the middle of its canvas, y upward.
+            el.AnchorAt(UiAnchor.Center);
+            el.AnchoredPosition = new Vector2(box.Center.X - (canvas.X * 0.5f), (canvas.Y * 0.5f) - box.Center.Y);
+        }
+    }
+
+    // The tag's box nearest its wanted centre that is on screen and meets neither the HUD nor a tag already placed:
+    // pushed up past what it meets, so it stays over its ship and not on it, or down where the top of the window
+    // (or the HUD there) leaves no room; false when neither finds room within MaxShift tag heights.
+    private bool Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed, out UiRect box)
+    {
+        var start = OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
+        var top = Gap + (BannerHeight?.Invoke() ?? 0f);
+        var reach = MaxShift * size.Y;
+        return Push(start, up: true, top, canvas.Y - Gap, reach, placed, out box)
+            || Push(start, up: false, top, canvas.Y - Gap, reach, placed, out box);
+    }
+
+    private bool Push(UiRect start, bool up, float top, float bottom, float reach, int placed, out UiRect box)
+    {
+        box = start;
+        for (var round = 0; round < 12; round++)
+        {
+            if (!Meets(box, placed, out var obstacle))
+            {
+                return true;
+            }
+
+            box = box with { Y = up ? obstacle.Y - Gap - box.Height : obstacle.Bottom + Gap };
+            if (box.Y < top || box.Bottom > bottom || float.Abs(box.Y - start.Y) > reach)
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    private bool Meets(UiRect box, int placed, out UiRect obstacle)
+    {
+        var banner = BannerHeight?.Invoke() ?? 0f;
+        if (banner > 0f && box.Y < banner + Gap)
+        {
+            obstacle = new UiRect(0f, 0f, _ui!.CanvasSize.X, banner);
+            return true;
+        }
+
+        for (var i = 0; i < Avoid.Count; i++)
+        {
+            var el = Avoid[i];
+            if (!el.IsRemoved && el.Owner.ShownInHierarchy && Overlap(box, el.CanvasRect))
+            {
+                obstacle = el.CanvasRect;
+                return true;
+            }
+        }
+
+        for (var i = 0; i < placed; i++)
+        {
+            if (Overlap(box, _placed[i]))
+            {
+                obstacle = _placed[i];
+                return true;
+            }
+        }
+
+        obstacle = default;
+        return false;
+    }
+
+    private static bool Overlap(UiRect a, UiRect b) =>
+        a.X < b.Right + Gap && b.X < a.Right + Gap && a.Y < b.Bottom + Gap && b.Y < a.Bottom + Gap;
+
+    private static UiRect OnScreen(UiRect box, Vector2 canvas) => box with
+    {
+        X = float.Clamp(box.X, Gap, float.Max(Gap, canvas.X - Gap - box.Width)),
+        Y = float.Clamp(box.Y, Gap, float.Max(Gap, canvas.Y - Gap - box.Height)),
+    };
+}

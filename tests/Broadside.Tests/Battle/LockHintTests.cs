@@ -1,0 +1,92 @@
+using System.Numerics;
+using Broadside.Battle;
+using Broadside.Platform.Ads;
+using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
+using Broadside.Scenes;
+using Broadside.Services;
+using Broadside.Tests.Screens;
+
+namespace Broadside.Tests.Battle;
+
+/// <summary>The first level's "CLICK TO LOCK" tags over the enemy ships.</summary>
+public sealed class LockHintTests
+{
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void Tags_stay_on_screen_clear_of_the_hud_and_of_each_other_and_go_once_their_ship_is_locked(int width, int height)
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(width, height);
+        for (var i = 0; i < 600 && !rig.Ads.IsViewVisible(AdFormat.Banner, AdsManager.Instance!.BannerAdUnitId); i++)
+        {
+            AdsManager.Instance.ShowBanner();
+            rig.Host.Step();
+        }
+
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var aim = vessel.Get<AutoAim>()!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        var b = rig.Battle.EnemyRobot[1]!;
+
+        // Both far ahead side by side, where their tags would stack under the lowered countdown; then one
+        // ahead and one far out to the side, where its tag would leave the window.
+        foreach (var (pa, pb) in new[]
+        {
+            (vessel.Position + (vessel.Forward * 160f), vessel.Position + (vessel.Forward * 160f) + (vessel.Right * 4f)),
+            (vessel.Position + (vessel.Forward * 50f), vessel.Position + (vessel.Forward * 50f) + (vessel.Right * 150f)),
+        })
+        {
+            a.Position = pa;
+            b.Position = pb;
+            rig.Host.StepFrames(2);
+            ui.Layout();
+            var tags = new[] { Tag(a), Tag(b) };
+            var hud = InLevelScreens.HudPaths.Select(p => rig.Runtime.FindPath(p)!.Get<UiElement>()!.CanvasRect).ToList();
+            hud.Add(new UiRect(0f, 0f, ui.CanvasSize.X, AdLayout.BannerSize.Y));
+            foreach (var tag in tags)
+            {
+                Assert.True(tag.Owner.ShownInHierarchy, $"{tag.Owner.Path} is hidden");
+                var r = tag.CanvasRect;
+                Assert.True(r.X >= 0f && r.Y >= 0f && r.Right <= ui.CanvasSize.X && r.Bottom <= ui.CanvasSize.Y, $"tag at {r} leaves the window {ui.CanvasSize}");
+                foreach (var piece in hud)
+                {
+                    Assert.False(Overlaps(r, piece), $"tag at {r} meets the HUD at {piece}");
+                }
+            }
+
+            Assert.False(Overlaps(tags[0].CanvasRect, tags[1].CanvasRect), $"tags at {tags[0].CanvasRect} and {tags[1].CanvasRect} stack");
+        }
+
+        // A click on a tag locks its ship, and the tag goes for good once its ship has been locked.
+        a.Position = vessel.Position + (vessel.Forward * 45f) + (vessel.Right * -12f);
+        b.Position = vessel.Position + (vessel.Forward * 45f) + (vessel.Right * 12f);
+        rig.Host.StepFrames(2);
+        Assert.True(ui.TryLocate(Tag(b).Owner.Child("Hand")!, out var onTag));
+        var input = rig.Runtime.GetService<InputState>()!;
+        input.InjectPress(onTag);
+        rig.Host.Step();
+        input.InjectRelease(onTag);
+        rig.Host.StepFrames(2);
+        Assert.Same(b, aim.CurrentTarget);
+        Assert.False(Tag(b).Owner.Shown);
+        Assert.True(Tag(a).Owner.Shown);
+
+        aim.Lock(a);
+        rig.Host.StepFrames(2);
+        Assert.False(Tag(a).Owner.Shown);
+        Assert.False(Tag(b).Owner.Shown);
+    }
+
+    private static UiElement Tag(SceneObject ship) => ship.Get<EnemyScript>()!.clickhere!.Get<UiElement>()!;
+
+    private static bool Overlaps(UiRect a, UiRect b)
+    {
+        var o = a.Intersect(b);
+        return o.Width > 0f && o.Height > 0f;
+    }
+}
