@@ -224,6 +224,8 @@ public static class GameApp
         var audio = options.Headless ? AudioOutput.Silent(log) : WindowHost.OpenAudio(log);
         audio.Register(runtime);
 
+        SettingsApplier.Install(runtime, settings.Values);
+
         var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);
         if (overlay is not null && !TextFiles.FolderExists(overlay))
         {

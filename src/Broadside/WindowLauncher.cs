@@ -1,5 +1,6 @@
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 
 namespace Broadside;
 
@@ -12,7 +13,9 @@ internal static class WindowLauncher
 
     public static int Run(GameRuntime runtime, GameOptions options)
     {
-        var host = new WindowHost(runtime, new WindowOptions(options.Width, options.Height, options.FullScreen));
+        // Without --width/--height the window opens at the size kept in the settings.
+        var size = options.SizeGiven || runtime.GetService<SettingsStore>() is not { } settings ? (options.Width, options.Height) : settings.Values.WindowSize;
+        var host = new WindowHost(runtime, new WindowOptions(size.Item1, size.Item2, options.FullScreen));
         if (!host.Run())
         {
             Console.Error.WriteLine("no window: the display could not open an OpenGL 3.3 window");

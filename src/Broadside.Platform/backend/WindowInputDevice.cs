@@ -17,7 +17,8 @@ namespace Broadside.Platform.Backend;
 /// </summary>
 internal sealed class WindowInputDevice : IInputDevice, IDisposable
 {
-    private const float StickDeadZone = 0.15f;
+    // Only the pad's own rest noise; the player's dead zone is the input state's.
+    private const float StickDeadZone = 0.02f;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Key[] KeyOfCode = BuildKeyOfCode();
