@@ -123,10 +123,18 @@ public sealed class ControlRebinding
             return "–";
         }
 
-        var names = b.Buttons.Count > 0 ? b.Buttons.Select(x => x.ToString()) : b.Axes.Select(x => x.ToString());
+        var names = b.Buttons.Count > 0 ? b.Buttons.Select(x => x.ToString()) : b.Axes.Select(Short);
         var text = string.Join(" / ", names);
         return text.Length == 0 ? "–" : text;
     }
+
+    /// <summary>A stick direction or trigger in a few letters ("LS up", "RT").</summary>
+    private static string Short(PadAxis axis) => axis switch
+    {
+        PadAxis.LeftTrigger => "LT",
+        PadAxis.RightTrigger => "RT",
+        _ => axis.ToString().Replace("LeftStick", "LS ", StringComparison.Ordinal).Replace("RightStick", "RS ", StringComparison.Ordinal).ToLowerInvariant().Replace("ls ", "LS ", StringComparison.Ordinal).Replace("rs ", "RS ", StringComparison.Ordinal),
+    };
 
     private void Keep(InputBinding binding)
     {
