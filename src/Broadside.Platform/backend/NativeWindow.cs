@@ -79,10 +79,16 @@ internal sealed class NativeWindow
 
     /// <summary>
     /// Puts the window in <paramref name="mode"/> (0 windowed, 1 full screen, 2 borderless) with the windowed size
-    /// <paramref name="width"/> x <paramref name="height"/>.
+    /// <paramref name="size"/> (null: the last windowed size).
     /// </summary>
-    public void SetMode(int mode, int width, int height)
+    public void SetMode(int mode, (int Width, int Height)? size)
     {
+        if (!IsFullScreen && !IsBorderless)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+
         if (IsBorderless && mode != 2)
         {
             Raylib.ToggleBorderlessWindowed();
@@ -93,8 +99,11 @@ internal sealed class NativeWindow
             ToggleFullScreen();
         }
 
-        _windowedWidth = width;
-        _windowedHeight = height;
+        if (size is { } s)
+        {
+            (_windowedWidth, _windowedHeight) = s;
+        }
+
         switch (mode)
         {
             case 1 when !IsFullScreen:
@@ -104,7 +113,7 @@ internal sealed class NativeWindow
                 Raylib.ToggleBorderlessWindowed();
                 break;
             case 0:
-                Raylib.SetWindowSize(width, height);
+                Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
                 break;
         }
     }

@@ -189,9 +189,11 @@ public sealed class WindowHost
             return;
         }
 
-        if (wanted.Item1 != _display.Mode || (wanted.Item1 == 0 && (size.Width != _display.Width || size.Height != _display.Height)))
+        // A new size from the settings resizes the window; a mode change alone keeps the size the window had.
+        var resized = size.Width != _display.Width || size.Height != _display.Height;
+        if (wanted.Item1 != _display.Mode || resized)
         {
-            _window.SetMode(wanted.Item1, size.Width, size.Height);
+            _window.SetMode(wanted.Item1, resized ? size : null);
         }
 
         if (wanted.Item4 != _display.VSync)

@@ -81,14 +81,14 @@ public static class InLevelScreens
 
     private static SceneObject BuildPause(SceneObject canvas, UIManager screens, GameRuntime runtime, out SceneObject settingsPanel)
     {
-        var size = new Vector2(520f, 520f);
+        var size = new Vector2(520f, 490f);
         var (panel, card) = Shade(canvas, "PausePannel", size);
         Title(card, "PAUSED", UiTheme.PaleGold, size.X);
-        Button(card, "ResumeButton", "RESUME", new Vector2(0f, 115f), UiTheme.Green, screens.OnGameResume);
-        Button(card, "RestartButton", "RESTART", new Vector2(0f, 25f), UiTheme.Teal, screens.OnRestartLevel);
-        Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -65f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
+        Button(card, "ResumeButton", "RESUME", new Vector2(0f, 100f), UiTheme.Green, screens.OnGameResume);
+        Button(card, "RestartButton", "RESTART", new Vector2(0f, 20f), UiTheme.Teal, screens.OnRestartLevel);
+        Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -60f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
         var settings = PauseSettings.Build(canvas, runtime);
-        Button(card, "SettingsButton", "SETTINGS", new Vector2(0f, -155f), UiTheme.DeepTeal, settings.OpenSettings);
+        Button(card, "SettingsButton", "SETTINGS", new Vector2(0f, -140f), UiTheme.DeepTeal, settings.OpenSettings);
         settingsPanel = settings.Owner;
         return panel;
     }
