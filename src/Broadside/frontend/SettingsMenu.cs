@@ -78,7 +78,7 @@ public sealed class SettingsMenu : Behaviour
         foreach (var (label, button) in switches)
         {
             var row = menu.NewRow(box, 0, "Switch" + menu._rows.Count, label);
-            button.Owner.Get<UiElement>()!.Size = new Vector2(56f, 56f);
+            button.Owner.Get<UiElement>()!.Size = new Vector2(46f, 46f);
             row.Add(new Item(button, ItemKind.Switch), button.Owner, 0f);
         }
 

@@ -41,7 +41,7 @@ public static class MainMenuScene
         // Left: the emblem and the title plate, each pulsing.
         var emblem = MenuKit.Picture(canvas, "Emblem", Pictures.Emblem, UiAnchor.Left, new Vector2(300f, 70f), new Vector2(290f, 290f));
         var title = UiBuild.Text(canvas, "TitleLogo", "BROADSIDE", 76f, UiTheme.PaleGold, UiAnchor.Left, new Vector2(300f, -130f), new Vector2(520f, 96f), bold: true);
-        UiBuild.Text(canvas, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Left, new Vector2(300f, -190f), new Vector2(520f, 34f));
+        UiBuild.Text(canvas, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Left, new Vector2(300f, -198f), new Vector2(520f, 34f));
         menu.Logo = new[] { emblem.Owner, title.Owner };
 
         // Right: play and the ordinary buttons.
