@@ -24,8 +24,9 @@ public sealed class SettingsMenuTests
             Assert.Equal("Not bound: F is already bound to Shell", menu.Message);
             Assert.Equal(new[] { Key.Space }, bindings.Find("Fire")!.Keys);
 
-            Rebind(rig, rowsDown: 0, Key.G);
-            Assert.Equal(new[] { Key.G }, bindings.Find("Fire")!.Keys);
+            Rebind(rig, rowsDown: 1, Key.G); // SHELL off F, then FIRE onto it
+            Rebind(rig, rowsDown: -1, Key.F);
+            Assert.Equal(("F", "G"), (string.Join(' ', bindings.Find("Fire")!.Keys), string.Join(' ', bindings.Find("Shell")!.Keys)));
             Rebind(rig, rowsDown: -4, Key.I); // AHEAD
             Assert.Equal(new[] { Key.I }, bindings.Find("Ahead")!.Keys);
             Assert.Equal(new[] { "LeftStickUp", "RightTrigger" }, bindings.Find("Ahead")!.Axes.Select(a => a.ToString()));
@@ -34,7 +35,9 @@ public sealed class SettingsMenuTests
         // Kept in the settings file: a new run sails ahead on I, and W no longer drives it.
         using (var sea = new GameRig(dir, "--scene", "SeaTrial"))
         {
-            Assert.Equal(new[] { Key.G }, sea.Runtime.RequireService<InputBindings>().Find("Fire")!.Keys);
+            var kept = sea.Runtime.RequireService<InputBindings>();
+            Assert.Equal(("F", "G"), (string.Join(' ', kept.Find("Fire")!.Keys), string.Join(' ', kept.Find("Shell")!.Keys)));
+            Assert.DoesNotContain(sea.Lines.Messages, m => m.StartsWith("settings:", StringComparison.Ordinal) && m.Contains("bindings", StringComparison.Ordinal));
             Assert.True(Sail(sea, Key.W) < 0.5f, "W still drives the vessel");
             Assert.True(Sail(sea, Key.I) > 3f, "I does not drive the vessel");
         }

@@ -40,12 +40,28 @@ public sealed class ControlRebinding
     public static ControlRebinding Register(GameRuntime runtime, InputBindings live, PlayerSettings settings)
     {
         var rebinding = new ControlRebinding(live, settings);
+
+        // All laid over first, then checked against each other: the kept inputs may trade keys between actions.
+        var applied = new List<string>();
         foreach (var (action, inputs) in settings.Bindings.ToArray())
         {
             var problem = rebinding.Apply(action, inputs);
-            if (problem is not null)
+            if (problem is null)
+            {
+                applied.Add(action);
+            }
+            else
             {
                 runtime.Log.Warn($"settings: bindings.{action}: {problem}; the control table's inputs apply");
+            }
+        }
+
+        foreach (var action in applied)
+        {
+            if (rebinding.Clash(live.Find(action)!) is { } clash)
+            {
+                live.Bind(rebinding._defaults.First(b => b.Action == action));
+                runtime.Log.Warn($"settings: bindings.{action}: {clash}; the control table's inputs apply");
             }
         }
 
@@ -154,16 +170,28 @@ public sealed class ControlRebinding
         var keys = inputs.Keys.Select(Enum.Parse<Key>).ToArray();
         var buttons = inputs.Pad.Where(p => Enum.TryParse<PadButton>(p, out _)).Select(Enum.Parse<PadButton>).ToArray();
         var axes = inputs.Pad.Where(p => Enum.TryParse<PadAxis>(p, out _)).Select(Enum.Parse<PadAxis>).ToArray();
+        if (keys.FirstOrDefault(Reserved.Contains) is var reserved && reserved != Key.None)
+        {
+            return $"{reserved} is kept for the menus";
+        }
+
+        _live.Bind(new InputBinding(action, keys, buttons, axes));
+        return null;
+    }
+
+    /// <summary>Why <paramref name="binding"/> cannot stand beside the other actions (an input one of them has), or null.</summary>
+    private string? Clash(InputBinding binding)
+    {
         foreach (var other in _live.All)
         {
-            if (other.Action == action)
+            if (other.Action == binding.Action)
             {
                 continue;
             }
 
-            var clash = other.Keys.Intersect(keys).Select(k => k.ToString())
-                .Concat(other.Buttons.Intersect(buttons).Select(b => b.ToString()))
-                .Concat(other.Axes.Intersect(axes).Select(a => a.ToString()))
+            var clash = other.Keys.Intersect(binding.Keys).Select(k => k.ToString())
+                .Concat(other.Buttons.Intersect(binding.Buttons).Select(b => b.ToString()))
+                .Concat(other.Axes.Intersect(binding.Axes).Select(a => a.ToString()))
                 .FirstOrDefault();
             if (clash is not null)
             {
@@ -171,12 +199,6 @@ public sealed class ControlRebinding
             }
         }
 
-        if (keys.FirstOrDefault(Reserved.Contains) is var reserved && reserved != Key.None)
-        {
-            return $"{reserved} is kept for the menus";
-        }
-
-        _live.Bind(new InputBinding(action, keys, buttons, axes));
         return null;
     }
 }
