@@ -82,6 +82,77 @@ public sealed class SettingsMenuTests
         Assert.Contains("\"musicVolume\": 40", File.ReadAllText(dir.File(SettingsStore.FileName)));
     }
 
+    [Fact]
+    public void A_gamepad_alone_moves_the_focus_changes_values_rebinds_a_button_and_goes_back_and_the_dead_zone_applies_at_once()
+    {
+        using var dir = new TempDir();
+        using var rig = OpenSettings(dir);
+        var input = rig.Runtime.RequireService<InputState>();
+        var stick = new StickPad { Stick = new Vector2(0.15f, 0f) };
+        input.Device = stick;
+        var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
+        for (var i = 0; i < 4; i++)
+        {
+            Pad(rig, PadButton.DpadDown);
+        }
+
+        Pad(rig, PadButton.DpadLeft);
+        Pad(rig, PadButton.DpadLeft);
+        var settings = rig.Runtime.RequireService<SettingsStore>().Values;
+        Assert.Equal(90, settings.Get(SettingsSchema.MusicVolume));
+
+        Pad(rig, PadButton.RightShoulder); // CONTROLS
+        for (var i = 0; i < 3; i++)
+        {
+            Pad(rig, PadButton.DpadDown); // STICK DEAD ZONE
+        }
+
+        Assert.Equal(Vector2.Zero, input.LeftStick); // 0.15 is inside the 0.20 dead zone
+        Pad(rig, PadButton.DpadLeft);
+        Pad(rig, PadButton.DpadLeft);
+        Assert.Equal(0.1f, settings.PadDeadZone, 3);
+        rig.Seconds(0.05);
+        Assert.Equal(0.15f, input.LeftStick.X, 3);
+
+        for (var i = 0; i < 5; i++)
+        {
+            Pad(rig, PadButton.DpadDown); // FIRE
+        }
+
+        Pad(rig, PadButton.DpadRight); // its pad button
+        Pad(rig, PadButton.South);
+        Assert.True(menu.IsCapturing);
+        Pad(rig, PadButton.North);
+        Assert.Equal("Not bound: North is already bound to Engine", menu.Message);
+        Pad(rig, PadButton.South);
+        Pad(rig, PadButton.LeftShoulder);
+        Assert.Equal("LeftShoulder", string.Join(' ', rig.Runtime.RequireService<InputBindings>().Find("Fire")!.Buttons));
+
+        Pad(rig, PadButton.East);
+        rig.Seconds(1);
+        Assert.False(rig.Runtime.FindPath("MainMenu/SettingPanel")!.Shown);
+    }
+
+    private static void Pad(GameRig rig, PadButton button)
+    {
+        var input = rig.Runtime.RequireService<InputState>();
+        input.Queue.Post(InputEvent.PadDown(InputSource.Script, rig.Runtime.Clock.UnscaledTime, button));
+        rig.Host.Step();
+        input.Queue.Post(InputEvent.PadUp(InputSource.Script, rig.Runtime.Clock.UnscaledTime, button));
+        rig.Host.Step();
+    }
+
+    private sealed class StickPad : IInputDevice
+    {
+        public Vector2 Stick;
+
+        public void Poll(InputFrame frame, InputEventQueue events)
+        {
+            frame.PadConnected = true;
+            frame.LeftStick = Stick;
+        }
+    }
+
     private static GameRig OpenSettings(TempDir dir)
     {
         var rig = new GameRig(dir, "--scene", SceneNames.MainMenu);
