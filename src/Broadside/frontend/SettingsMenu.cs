@@ -44,6 +44,8 @@ public sealed class SettingsMenu : Behaviour
     private Item? _capturing;
     private double _captureEnds;
     private float _stickHeld;
+    private int _noted = -1;
+    private const string UiScaleNote = "This window holds the UI at ";
 
     /// <summary>The section shown (index into <see cref="SettingsSchema.Sections"/>).</summary>
     public int Section => _section;
@@ -176,6 +178,31 @@ public sealed class SettingsMenu : Behaviour
 
         ReadSliders();
         Refresh();
+        NoteUiScale();
+    }
+
+    /// <summary>On the UI scale row: says when the window holds the screens at less than the scale chosen.</summary>
+    private void NoteUiScale()
+    {
+        var held = FocusedItem()?.Setting == SettingsSchema.UiScale && Runtime.GetService<UiSystem>() is { } ui
+            ? (int)MathF.Round(ui.ShownUiScale * 100f) : -1;
+        var chosen = (int)_settings.Get(SettingsSchema.UiScale);
+        var key = held < 0 ? -1 : (held * 1000) + chosen;
+        if (key == _noted || _capturing is not null)
+        {
+            return;
+        }
+
+        if (_noted >= 0 && _message.Text.StartsWith(UiScaleNote, StringComparison.Ordinal))
+        {
+            _message.Text = string.Empty;
+        }
+
+        _noted = key;
+        if (held >= 0 && held < chosen)
+        {
+            _message.Text = $"{UiScaleNote}{held} % (the screens need a 1280x720 canvas)";
+        }
     }
 
     private float ControlWidth => float.Min(420f, (_boxSize.X - 120f) * 0.5f);
