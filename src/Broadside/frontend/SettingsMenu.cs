@@ -45,6 +45,8 @@ public sealed class SettingsMenu : Behaviour
     private double _captureEnds;
     private float _stickHeld;
     private int _noted = -1;
+    private readonly List<int> _sectionRows = new();
+    private int _sectionRowsOf = -1;
     private const string UiScaleNote = "This window holds the UI at ";
 
     /// <summary>The section shown (index into <see cref="SettingsSchema.Sections"/>).</summary>
@@ -299,18 +301,23 @@ public sealed class SettingsMenu : Behaviour
         }
     }
 
+    /// <summary>The shown section's rows (indexes into the rows), kept for the section; steady frames make no list.</summary>
     private List<int> SectionRows()
     {
-        var list = new List<int>();
-        for (var i = 0; i < _rows.Count; i++)
+        if (_sectionRowsOf != _section)
         {
-            if (_rows[i].Section == _section)
+            _sectionRowsOf = _section;
+            _sectionRows.Clear();
+            for (var i = 0; i < _rows.Count; i++)
             {
-                list.Add(i);
+                if (_rows[i].Section == _section)
+                {
+                    _sectionRows.Add(i);
+                }
             }
         }
 
-        return list;
+        return _sectionRows;
     }
 
     private Item? FocusedItem()

@@ -133,6 +133,19 @@ public sealed class SettingsMenuTests
         Assert.False(rig.Runtime.FindPath("MainMenu/SettingPanel")!.Shown);
     }
 
+    [Fact]
+    public void Steady_frames_of_the_open_settings_screen_allocate_nothing()
+    {
+        using var dir = new TempDir();
+        using var rig = OpenSettings(dir);
+        rig.Key(Key.Tab);
+        rig.Key(Key.Down);
+        rig.Seconds(1.5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static void Pad(GameRig rig, PadButton button)
     {
         var input = rig.Runtime.RequireService<InputState>();

@@ -13,7 +13,7 @@ public sealed class UiScaleLayoutTests
     public static TheoryData<string, int, int, int> Cases()
     {
         var data = new TheoryData<string, int, int, int>();
-        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, "Settings", SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection })
+        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, "Settings", "PauseSettings", SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection })
         {
             foreach (var scale in new[] { 75, 100, 200 })
             {
@@ -32,18 +32,28 @@ public sealed class UiScaleLayoutTests
     public void No_shown_part_of_a_screen_leaves_the_window_or_overlaps_another_at_any_ui_scale(string screen, int scale, int width, int height)
     {
         using var dir = new TempDir();
-        using var rig = new GameRig(dir, "--scene", screen == "Settings" ? SceneNames.MainMenu : screen);
+        using var rig = new GameRig(dir, "--scene", screen switch { "Settings" => SceneNames.MainMenu, "PauseSettings" => SceneNames.GamePlay, _ => screen });
         rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, scale);
         var ui = rig.Runtime.RequireService<UiSystem>();
         ui.SetWindowSize(width, height);
         rig.Seconds(3); // past the slides
-        if (screen != "Settings")
+        if (screen is not ("Settings" or "PauseSettings"))
         {
             Check(rig, ui, null);
             return;
         }
 
-        rig.Press(nameof(MainMenuHandler.SettingsButtonClick));
+        if (screen == "Settings")
+        {
+            rig.Press(nameof(MainMenuHandler.SettingsButtonClick));
+        }
+        else
+        {
+            rig.Key(Broadside.Platform.Input.Key.Escape);
+            rig.Seconds(0.8);
+            rig.Press(nameof(PauseSettings.OpenSettings));
+        }
+
         rig.Seconds(0.8);
         var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
         for (var section = 0; section < SettingsSchema.Sections.Count; section++)
