@@ -6,6 +6,7 @@ using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 using Broadside.Platform.Storage;
 using Broadside.Platform.Desktop;
 using Broadside.Platform.Ui;
@@ -163,7 +164,8 @@ public static class GameApp
             return ExitNoDisplay;
         }
 
-        var dataDir = options.ResolveDataDir();
+        var folders = DesktopFolders.Resolve(options.DataDir);
+        var dataDir = folders.Data;
         var log = new EngineLog();
         using var console = new ConsoleLogSink();
         log.AddSink(console);
@@ -178,13 +180,18 @@ public static class GameApp
             log.Error($"data directory {dataDir} cannot be created ({folderError}); progress will not be kept");
         }
 
-        using var fileSink = new FileLogSink(Path.Combine(dataDir, "broadside.log"));
+        if (!TextFiles.TryEnsureFolder(folders.State, out var stateError))
+        {
+            log.Error($"log folder {folders.State} cannot be created ({stateError}); the log goes to the console only");
+        }
+
+        using var fileSink = new FileLogSink(Path.Combine(folders.State, "broadside.log"));
         log.AddSink(fileSink);
 
         // Listening from before the store is loaded: a signal while the game starts still quits through the save.
         using var own = signals is null ? new QuitSignals() : null;
         signals ??= own!;
-        var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir());
+        var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir(), Path.Combine(folders.Config, SettingsStore.FileName));
         if (session is null)
         {
             return ExitUsage;
@@ -202,11 +209,16 @@ public static class GameApp
         return WindowLauncher.Run(runtime, options);
     }
 
-    /// <summary>Builds a runtime with every service and scene registered and the first scene booted.</summary>
-    public static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir)
+    /// <summary>
+    /// Builds a runtime with every service and scene registered and the first scene booted; the settings file is
+    /// <paramref name="settingsPath"/>, else <c>settings.json</c> in the data directory.
+    /// </summary>
+    public static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir, string? settingsPath = null)
     {
         var runtime = new GameRuntime(log, options.Seed);
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
+        var settings = new SettingsStore(log, settingsPath ?? Path.Combine(dataDir, SettingsStore.FileName));
+        settings.Register(runtime);
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
         // A headless run (tests, scripted checks) never starts the desktop's browser.
         runtime.SetService<ILinkOpener>(options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log));
@@ -238,6 +250,8 @@ public static class GameApp
         var audio = options.Headless ? AudioOutput.Silent(log) : WindowHost.OpenAudio(log);
         audio.Register(runtime);
 
+        SettingsApplier.Install(runtime, settings.Values);
+
         var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);
         if (overlay is not null && !TextFiles.FolderExists(overlay))
         {
@@ -247,8 +261,10 @@ public static class GameApp
 
         var content = new Content.ContentFiles(contentDir, overlay, log);
 
-        // The control table every helm and key behaviour reads by action.
-        runtime.SetService(Content.Controls.ControlBindings.Load(content));
+        // The control table every helm and key behaviour reads by action, with the player's own inputs laid over it.
+        var bindings = Content.Controls.ControlBindings.Load(content);
+        runtime.SetService(bindings);
+        Content.Controls.ControlRebinding.Register(runtime, bindings, settings.Values);
 
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
         Services.GameServices.Register(runtime, options, dataDir, content);

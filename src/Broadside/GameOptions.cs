@@ -11,7 +11,7 @@ public sealed class GameOptions
     private static readonly Option[] Table =
     {
         new("--headless", null, "run with no window, stepping fixed frames as fast as possible", (o, _) => Set(() => o.Headless = true)),
-        new("--data-dir", "DIR", "where preferences, logs and service files live (default $XDG_DATA_HOME/broadside, else ~/.local/share/broadside)", (o, v) => Set(() => o.DataDir = v!)),
+        new("--data-dir", "DIR", "keep everything in DIR: progress, settings, logs and service files (default: $XDG_DATA_HOME, $XDG_CONFIG_HOME and $XDG_STATE_HOME under broadside/)", (o, v) => Set(() => o.DataDir = v!)),
         new("--quit-after", "SECONDS", "quit cleanly, saving as on a normal quit, after that many seconds of unscaled game time", (o, v) => PositiveNumber(v, x => o.QuitAfter = x)),
         new("--seed", "N", "seed of the random source (default 0), so a run can be repeated", (o, v) => Integer(v, x => o.Seed = x)),
         new("--scene", "NAME", "start in that scene instead of \"Loading\" (development)", (o, v) => Set(() => o.Scene = v!)),
@@ -32,8 +32,8 @@ public sealed class GameOptions
         new("--autoplay-levels", "N", "the report plays only the first N campaign levels and leaves out free mode", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayLevels = x)),
         new("--autoplay-battle", "SPEC", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
-        new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
-        new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
+        new("--width", "PIXELS", "window width for this run (default: the settings' window size, 1280x720)", (o, v) => WholeNumber(v, 320, 16384, x => (o.Width, o.SizeGiven) = (x, true))),
+        new("--height", "PIXELS", "window height for this run (default: the settings' window size)", (o, v) => WholeNumber(v, 240, 16384, x => (o.Height, o.SizeGiven) = (x, true))),
         new("--fullscreen", null, "start in full screen (F11 toggles it)", (o, _) => Set(() => o.FullScreen = true)),
         new("--uncapped", null, "draw frames as fast as the machine allows: no 120 FPS cap, no wait for the display's refresh", (o, _) => Set(() => o.Uncapped = true)),
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
@@ -81,6 +81,9 @@ public sealed class GameOptions
 
     /// <summary>The window draws without the frame-rate cap and without waiting for the display's refresh.</summary>
     public bool Uncapped { get; private set; }
+
+    /// <summary>True when <c>--width</c> or <c>--height</c> was given: that size wins over the settings' window size.</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>Battles start with the development overlay drawn.</summary>
     public bool DebugOverlay { get; private set; }
@@ -198,22 +201,7 @@ public sealed class GameOptions
     }
 
     /// <summary>The data directory: the option, else $XDG_DATA_HOME/broadside, else ~/.local/share/broadside.</summary>
-    public string ResolveDataDir()
-    {
-        if (!string.IsNullOrEmpty(DataDir))
-        {
-            return Path.GetFullPath(DataDir);
-        }
-
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg))
-        {
-            return Path.Combine(xdg, "broadside");
-        }
-
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "broadside");
-    }
+    public string ResolveDataDir() => Broadside.Platform.Hosting.DesktopFolders.Resolve(DataDir).Data;
 
     private static string? Set(Action apply)
     {

@@ -1,5 +1,6 @@
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 
 namespace Broadside;
 
@@ -12,10 +13,12 @@ internal static class WindowLauncher
 
     public static int Run(GameRuntime runtime, GameOptions options)
     {
-        var window = new WindowOptions(options.Width, options.Height, options.FullScreen);
+        // Without --width/--height the window opens at the size kept in the settings.
+        var size = options.SizeGiven || runtime.GetService<SettingsStore>() is not { } settings ? (options.Width, options.Height) : settings.Values.WindowSize;
+        var window = new WindowOptions(size.Item1, size.Item2, options.FullScreen);
         if (options.Uncapped)
         {
-            window = window with { VSync = false, MaxFps = 0 };
+            window = window with { VSync = false, MaxFps = 0, Uncapped = true };
         }
 
         var host = new WindowHost(runtime, window);

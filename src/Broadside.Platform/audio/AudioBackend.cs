@@ -89,6 +89,29 @@ public abstract class AudioBackend : IDisposable
         OnPausedChanged(paused);
     }
 
+    /// <summary>The gain of everything, 0 to 1.</summary>
+    public float MasterVolume { get; private set; } = 1f;
+
+    /// <summary>The gain of the loops (music), 0 to 1.</summary>
+    public float MusicVolume { get; private set; } = 1f;
+
+    /// <summary>The gain of the one-shots (effects), 0 to 1.</summary>
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>Sets the three gains (each brought into 0..1); sounding and later sounds follow at once.</summary>
+    public void SetVolumes(float master, float music, float effects)
+    {
+        MasterVolume = Math.Clamp(master, 0f, 1f);
+        MusicVolume = Math.Clamp(music, 0f, 1f);
+        EffectsVolume = Math.Clamp(effects, 0f, 1f);
+        OnVolumesChanged();
+    }
+
+    /// <summary>Applies the gains to what sounds; later sounds read them as they start.</summary>
+    protected virtual void OnVolumesChanged()
+    {
+    }
+
     /// <summary>Advances by one frame of <paramref name="deltaSeconds"/> real seconds (feeds streams).</summary>
     public abstract void Update(float deltaSeconds);
 

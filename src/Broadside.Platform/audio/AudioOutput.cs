@@ -59,6 +59,22 @@ public sealed class AudioOutput : IFrameSystem, IDisposable
         }
     }
 
+    /// <summary>The master, music and effects gains (0 to 1) in use.</summary>
+    public (float Master, float Music, float Effects) Volumes => (_backend.MasterVolume, _backend.MusicVolume, _backend.EffectsVolume);
+
+    /// <summary>Sets the master, music and effects gains (0 to 1), applied at once to what sounds.</summary>
+    public void SetVolumes(float master, float music, float effects)
+    {
+        try
+        {
+            _backend.SetVolumes(master, music, effects);
+        }
+        catch (Exception e)
+        {
+            Fail(e);
+        }
+    }
+
     /// <summary>An output that never opens a device.</summary>
     public static AudioOutput Silent(EngineLog log) => new(log, new SilentAudioBackend());
 

@@ -155,6 +155,7 @@ internal sealed unsafe class DeviceAudioBackend : AudioBackend
         slot.Playing = true;
         if (slot.Valid)
         {
+            Raylib.SetMusicVolume(slot.Music, MusicVolume);
             Raylib.PlayMusicStream(slot.Music);
             if (Paused)
             {
@@ -213,12 +214,34 @@ internal sealed unsafe class DeviceAudioBackend : AudioBackend
         v.Order[pick] = ++_starts;
         v.Held[pick] = false;
         v.Pending[pick] = Paused;
+        Raylib.SetSoundVolume(v.Sounds[pick], EffectsVolume);
         if (!Paused)
         {
             Raylib.PlaySound(v.Sounds[pick]);
         }
 
         return cut;
+    }
+
+    /// <inheritdoc />
+    protected override void OnVolumesChanged()
+    {
+        Raylib.SetMasterVolume(MasterVolume);
+        foreach (var s in _loops.Values)
+        {
+            if (s.Valid)
+            {
+                Raylib.SetMusicVolume(s.Music, MusicVolume);
+            }
+        }
+
+        foreach (var v in _sounds.Values)
+        {
+            for (var i = 0; i < v.Sounds.Length; i++)
+            {
+                Raylib.SetSoundVolume(v.Sounds[i], EffectsVolume);
+            }
+        }
     }
 
     /// <inheritdoc />

@@ -55,6 +55,69 @@ internal sealed class NativeWindow
     /// <summary>Closes the window and its graphics context.</summary>
     public static void Close() => Raylib.CloseWindow();
 
+    /// <summary>True while the window covers its monitor without a border (not full screen).</summary>
+    public static bool IsBorderless => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>True while the window is full screen.</summary>
+    public static bool IsFullScreen => Raylib.IsWindowFullscreen();
+
+    /// <summary>Waits for the display's refresh between frames, or not.</summary>
+    public static void SetVSync(bool on)
+    {
+        if (on)
+        {
+            Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        }
+        else
+        {
+            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
+
+    /// <summary>Caps the frame rate; 0 runs uncapped.</summary>
+    public static void SetFrameCap(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
+    /// <summary>
+    /// Puts the window in <paramref name="mode"/> (0 windowed, 1 full screen, 2 borderless) with the windowed size
+    /// <paramref name="size"/> (null: the last windowed size).
+    /// </summary>
+    public void SetMode(int mode, (int Width, int Height)? size)
+    {
+        if (!IsFullScreen && !IsBorderless)
+        {
+            _windowedWidth = Raylib.GetScreenWidth();
+            _windowedHeight = Raylib.GetScreenHeight();
+        }
+
+        if (IsBorderless && mode != 2)
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (IsFullScreen && mode != 1)
+        {
+            ToggleFullScreen();
+        }
+
+        if (size is { } s)
+        {
+            (_windowedWidth, _windowedHeight) = s;
+        }
+
+        switch (mode)
+        {
+            case 1 when !IsFullScreen:
+                ToggleFullScreen();
+                break;
+            case 2 when !IsBorderless:
+                Raylib.ToggleBorderlessWindowed();
+                break;
+            case 0:
+                Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+                break;
+        }
+    }
+
     /// <summary>Switches between the monitor's full size and the last windowed size.</summary>
     public void ToggleFullScreen()
     {

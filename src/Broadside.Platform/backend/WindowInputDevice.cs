@@ -17,7 +17,8 @@ namespace Broadside.Platform.Backend;
 /// </summary>
 internal sealed class WindowInputDevice : IInputDevice, IDisposable
 {
-    private const float StickDeadZone = 0.15f;
+    // Only the pad's own rest noise; the player's dead zone is the input state's.
+    private const float StickDeadZone = 0.02f;
 
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
     private static readonly Key[] KeyOfCode = BuildKeyOfCode();
@@ -219,6 +220,21 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
         map[(int)Key.F11] = KeyboardKey.F11;
         map[(int)Key.C] = KeyboardKey.C;
         map[(int)Key.L] = KeyboardKey.L;
+        foreach (var letter in "BGHIJKMNOPTUVXYZ")
+        {
+            map[(int)Enum.Parse<Key>(letter.ToString())] = Enum.Parse<KeyboardKey>(letter.ToString());
+        }
+
+        string[] digits = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
+        for (var d = 0; d < digits.Length; d++)
+        {
+            map[(int)Key.Digit0 + d] = Enum.Parse<KeyboardKey>(digits[d]);
+        }
+
+        map[(int)Key.LeftControl] = KeyboardKey.LeftControl;
+        map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
+        map[(int)Key.RightShift] = KeyboardKey.RightShift;
+        map[(int)Key.Backspace] = KeyboardKey.Backspace;
         return map;
     }
 

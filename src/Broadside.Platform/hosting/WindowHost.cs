@@ -7,6 +7,7 @@ using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 using Broadside.Platform.Ui;
 
 namespace Broadside.Platform.Hosting;
@@ -35,6 +36,8 @@ public sealed class WindowHost
     private WindowPainter? _painter;
     private RenderWorld? _world;
     private InputState? _input;
+    private SettingsStore? _settings;
+    private (int Mode, int Width, int Height, bool VSync, int Cap) _display;
     private double _lastFrameAt;
     private readonly NativeWindow _window = new();
     private bool _open;
@@ -89,10 +92,20 @@ public sealed class WindowHost
         }
 
         _open = true;
-        if (Options.FullScreen)
+        _settings = Runtime.GetService<SettingsStore>();
+        // The window opened at the size it was asked for (the command line's wins for this run); a size chosen in the settings later resizes it.
+        var kept = _settings?.Values.WindowSize ?? (Options.Width, Options.Height);
+        _display = (0, kept.Width, kept.Height, Options.VSync, Options.MaxFps);
+        if (_settings is not null && Options.FullScreen)
+        {
+            _settings.Values.Set(SettingsSchema.WindowMode, 1);
+        }
+        else if (Options.FullScreen)
         {
             _window.ToggleFullScreen();
         }
+
+        ApplyDisplay();
 
         _input = Runtime.GetService<InputState>();
         if (_input is not null)
@@ -135,11 +148,21 @@ public sealed class WindowHost
         _capture.TakePending();
         NativeWindow.EndFrame();
 
-        // Through the input state, so an automation script's key reaches it too.
+        // Through the input state, so an automation script's key reaches it too; the choice is kept in the settings.
         if (_input is null ? NativeWindow.FullScreenKeyPressed : _input.WasKeyPressed(Key.F11))
         {
-            _window.ToggleFullScreen();
+            if (_settings is null)
+            {
+                _window.ToggleFullScreen();
+            }
+            else
+            {
+                var mode = _settings.Values.Choice(SettingsSchema.WindowMode);
+                _settings.Values.Set(SettingsSchema.WindowMode, mode == 0 ? 1 : 0);
+            }
         }
+
+        ApplyDisplay();
 
         Frames++;
         if (FirstFrameSeconds is null)
@@ -149,6 +172,42 @@ public sealed class WindowHost
         }
 
         return !Runtime.QuitRequested;
+    }
+
+    /// <summary>Puts the window's settings (mode, size, v-sync, frame cap) in force when they changed.</summary>
+    private void ApplyDisplay()
+    {
+        if (_settings is null)
+        {
+            return;
+        }
+
+        var v = _settings.Values;
+        var size = v.WindowSize;
+        var wanted = (v.Choice(SettingsSchema.WindowMode), size.Width, size.Height, v.IsOn(SettingsSchema.VSync) && !Options.Uncapped, Options.Uncapped ? 0 : v.FrameCap);
+        if (wanted == _display)
+        {
+            return;
+        }
+
+        // A new size from the settings resizes the window; a mode change alone keeps the size the window had.
+        var resized = size.Width != _display.Width || size.Height != _display.Height;
+        if (wanted.Item1 != _display.Mode || resized)
+        {
+            _window.SetMode(wanted.Item1, resized ? size : null);
+        }
+
+        if (wanted.Item4 != _display.VSync)
+        {
+            NativeWindow.SetVSync(wanted.Item4);
+        }
+
+        if (wanted.Item5 != _display.Cap)
+        {
+            NativeWindow.SetFrameCap(wanted.Item5);
+        }
+
+        _display = wanted;
     }
 
     /// <summary>Shuts the runtime down, frees GPU resources in pairs and closes the window.</summary>

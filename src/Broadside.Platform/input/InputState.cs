@@ -129,6 +129,11 @@ public sealed class InputState : IFrameSystem
         }
     }
 
+    /// <summary>The share of a stick's travel that reads as centred (the player's setting; 0.2 unless set).</summary>
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    private Vector2 DeadZone(Vector2 stick) => stick.LengthSquared() < StickDeadZone * StickDeadZone ? Vector2.Zero : stick;
+
     /// <summary>Takes this frame's events from the queue (after the device posted its own) and applies them in order.</summary>
     public void Step(GameRuntime runtime)
     {
@@ -149,6 +154,8 @@ public sealed class InputState : IFrameSystem
         _frame.LeftStick = _frame.RightStick = Vector2.Zero;
         _frame.LeftTrigger = _frame.RightTrigger = 0f;
         Device?.Poll(_frame, Queue);
+        _frame.LeftStick = DeadZone(_frame.LeftStick);
+        _frame.RightStick = DeadZone(_frame.RightStick);
 
         Queue.TakeFrame();
         var events = Queue.FrameEvents;

@@ -49,6 +49,66 @@ public enum Key
     C,
     /// <summary>The L key.</summary>
     L,
+    /// <summary>The B key.</summary>
+    B,
+    /// <summary>The G key.</summary>
+    G,
+    /// <summary>The H key.</summary>
+    H,
+    /// <summary>The I key.</summary>
+    I,
+    /// <summary>The J key.</summary>
+    J,
+    /// <summary>The K key.</summary>
+    K,
+    /// <summary>The M key.</summary>
+    M,
+    /// <summary>The N key.</summary>
+    N,
+    /// <summary>The O key.</summary>
+    O,
+    /// <summary>The P key.</summary>
+    P,
+    /// <summary>The T key.</summary>
+    T,
+    /// <summary>The U key.</summary>
+    U,
+    /// <summary>The V key.</summary>
+    V,
+    /// <summary>The X key.</summary>
+    X,
+    /// <summary>The Y key.</summary>
+    Y,
+    /// <summary>The Z key.</summary>
+    Z,
+    /// <summary>The 0 key of the top row.</summary>
+    Digit0,
+    /// <summary>The 1 key of the top row.</summary>
+    Digit1,
+    /// <summary>The 2 key of the top row.</summary>
+    Digit2,
+    /// <summary>The 3 key of the top row.</summary>
+    Digit3,
+    /// <summary>The 4 key of the top row.</summary>
+    Digit4,
+    /// <summary>The 5 key of the top row.</summary>
+    Digit5,
+    /// <summary>The 6 key of the top row.</summary>
+    Digit6,
+    /// <summary>The 7 key of the top row.</summary>
+    Digit7,
+    /// <summary>The 8 key of the top row.</summary>
+    Digit8,
+    /// <summary>The 9 key of the top row.</summary>
+    Digit9,
+    /// <summary>The left Control key.</summary>
+    LeftControl,
+    /// <summary>The left Alt key.</summary>
+    LeftAlt,
+    /// <summary>The right Shift key.</summary>
+    RightShift,
+    /// <summary>The Backspace key.</summary>
+    Backspace,
     /// <summary>How many keys there are (not a key).</summary>
     Count,
 }

@@ -37,6 +37,8 @@ public sealed class CameraShake : Behaviour
     /// <summary>Starts one shake that fades in over <paramref name="fadeIn"/> s, then out over <paramref name="fadeOut"/> s.</summary>
     public void ShakeOnce(float magnitude, float roughness, float fadeIn, float fadeOut)
     {
+        // Scaled by the player's screen-shake setting (0 shakes nothing), when the run has one.
+        magnitude *= Owner?.Runtime?.GetService<Broadside.Platform.Settings.SettingsStore>()?.Values.ShakeFactor ?? 1f;
         if (!(magnitude > 0f) || !float.IsFinite(magnitude))
         {
             return;

@@ -26,6 +26,7 @@ public sealed class UiSystem : IUiLocator
     private readonly List<UiElement> _drawables = new();
     private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
+    private float _uiScale = 1f;
     private IUiRenderer? _renderer;
     private int _drawnPass = -1;
     private long _drawnFrame = -1;
@@ -83,6 +84,27 @@ public sealed class UiSystem : IUiLocator
     /// <summary>Elements placed by the last pass, in drawing order (later ones on top).</summary>
     public IReadOnlyList<UiElement> Drawables => _drawables;
 
+    /// <summary>
+    /// The player's UI scale (0.75 to 2): text and controls grow or shrink with it, as far as the window still
+    /// holds the screens' reference layout (the canvas is never smaller than <see cref="ReferenceSize"/>).
+    /// </summary>
+    public float UiScale
+    {
+        get => _uiScale;
+        set
+        {
+            var v = Math.Clamp(float.IsFinite(value) ? value : 1f, 0.75f, 2f);
+            if (v != _uiScale)
+            {
+                _uiScale = v;
+                Fit();
+            }
+        }
+    }
+
+    /// <summary>The UI scale in effect at this window size (the player's, or less where the window holds no more).</summary>
+    public float ShownUiScale { get; private set; } = 1f;
+
     /// <summary>Sets the window size the layout uses (headless runs and tests; the window host's size is read each frame).</summary>
     public void SetWindowSize(int width, int height)
     {
@@ -94,7 +116,15 @@ public sealed class UiSystem : IUiLocator
         }
 
         WindowSize = new Vector2(w, h);
-        Scale = float.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
+        Fit();
+    }
+
+    private void Fit()
+    {
+        // The reference layout fits the window at `fit`; a larger UI is held to what still fits.
+        var fit = float.Min(WindowSize.X / ReferenceSize.X, WindowSize.Y / ReferenceSize.Y);
+        ShownUiScale = float.Min(_uiScale, 1f);
+        Scale = fit * ShownUiScale;
         CanvasSize = WindowSize / Scale;
     }
 

@@ -250,7 +250,8 @@ public sealed class OrbitCamera : Behaviour
         {
             if (_dragging)
             {
-                var d = pointer - _lastPointer;
+                // The player's sensitivity and inversion (settings), when the run has them.
+                var d = (pointer - _lastPointer) * (Runtime.GetService<Broadside.Platform.Settings.SettingsStore>()?.Values.OrbitFactor ?? 1f);
                 Orbit(d.X * DragDegreesPerPixel, d.Y * DragDegreesPerPixel);
             }
 

@@ -69,13 +69,13 @@ public static class InLevelScreens
         timer = clockText.Owner.Add(new TimerScript { text = clockText });
         screens.Timerscript = clockText.Owner;
 
-        screens.PausePannel = BuildPause(canvas, screens);
+        screens.PausePannel = BuildPause(canvas, screens, runtime, out var settingsPanel);
         screens.LevelCompletePannel = BuildComplete(canvas, screens, game);
         screens.LevelFailedPannel = BuildFailed(canvas, screens);
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
 
         canvas.AddChild("Screens").Add(screens);
-        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens });
+        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens, SettingsPanel = settingsPanel });
         runtime.Add(canvas);
         return screens;
     }
@@ -84,14 +84,17 @@ public static class InLevelScreens
     public static SceneObject? NextLevelElement(SceneObject completePanel) =>
         completePanel.ChildCount > 0 && completePanel.GetChild(0) is { ChildCount: > 1 } card ? card.GetChild(0) : null;
 
-    private static SceneObject BuildPause(SceneObject canvas, UIManager screens)
+    private static SceneObject BuildPause(SceneObject canvas, UIManager screens, GameRuntime runtime, out SceneObject settingsPanel)
     {
-        var size = new Vector2(520f, 420f);
+        var size = new Vector2(520f, 490f);
         var (panel, card) = Shade(canvas, "PausePannel", size);
         Title(card, "PAUSED", UiTheme.PaleGold, size.X);
-        Button(card, "ResumeButton", "RESUME", new Vector2(0f, 40f), UiTheme.Green, screens.OnGameResume);
-        Button(card, "RestartButton", "RESTART", new Vector2(0f, -50f), UiTheme.Teal, screens.OnRestartLevel);
-        Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -140f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
+        Button(card, "ResumeButton", "RESUME", new Vector2(0f, 100f), UiTheme.Green, screens.OnGameResume);
+        Button(card, "RestartButton", "RESTART", new Vector2(0f, 20f), UiTheme.Teal, screens.OnRestartLevel);
+        Button(card, "MainMenuButton", "MAIN MENU", new Vector2(0f, -60f), UiTheme.DeepTeal, screens.OnMainMenuButtonClick);
+        var settings = PauseSettings.Build(canvas, runtime);
+        Button(card, "SettingsButton", "SETTINGS", new Vector2(0f, -140f), UiTheme.DeepTeal, settings.OpenSettings);
+        settingsPanel = settings.Owner;
         return panel;
     }
 

@@ -44,7 +44,7 @@ public static class LevelSelectionScene
             buttons[i] = LevelButton(grid.Owner, i, new Vector2(x, y));
             buttons[i].Bind(selector.LevelSelection, i);
 
-            var badge = MenuKit.MainButton(offers, "Offer" + (i + 1).ToString(CultureInfo.InvariantCulture), "WATCH AD", UiAnchor.Center, new Vector2(x, y - 40f - 78f), new Vector2(136f, 34f), 17f);
+            var badge = MenuKit.MainButton(offers, "Offer" + (i + 1).ToString(CultureInfo.InvariantCulture), "WATCH AD", UiAnchor.Center, new Vector2(x, y - 40f - 94f), new Vector2(136f, 34f), 17f);
             badge.Bind(selector.Reward_Level, i);
             badge.Owner.SetShown(i > game.Record.LevelCompleted);
         }

@@ -5,6 +5,8 @@ using Broadside.Frontend;
 using Broadside.Platform;
 using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
+using Broadside.Content.Controls;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
 
@@ -39,7 +41,7 @@ public static class MainMenuScene
         // Left: the emblem and the title plate, each pulsing.
         var emblem = MenuKit.Picture(canvas, "Emblem", Pictures.Emblem, UiAnchor.Left, new Vector2(300f, 70f), new Vector2(290f, 290f));
         var title = UiBuild.Text(canvas, "TitleLogo", "BROADSIDE", 76f, UiTheme.PaleGold, UiAnchor.Left, new Vector2(300f, -130f), new Vector2(520f, 96f), bold: true);
-        UiBuild.Text(canvas, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Left, new Vector2(300f, -190f), new Vector2(520f, 34f));
+        UiBuild.Text(canvas, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Left, new Vector2(300f, -198f), new Vector2(520f, 34f));
         menu.Logo = new[] { emblem.Owner, title.Owner };
 
         // Right: play and the ordinary buttons.
@@ -58,16 +60,18 @@ public static class MainMenuScene
         BuildStrip(canvas, content, game);
 
         // Panels, above everything else.
-        var settings = MenuKit.Panel(canvas, "SettingPanel", new Vector2(560f, 400f), "SETTINGS");
-        UiBuild.Text(settings.Owner, "MusicLabel", "MUSIC", 30f, UiTheme.Text, UiAnchor.Center, new Vector2(-110f, 70f), new Vector2(220f, 44f), TextAlign.Left, bold: true);
-        menu.MusicButton = Switch(settings.Owner, "MusicButton", new Vector2(130f, 70f));
+        // The settings screen: the music and effects switches head its audio section.
+        var settingsSize = SettingsBox;
+        var settings = MenuKit.Panel(canvas, "SettingPanel", settingsSize, "SETTINGS");
+        menu.MusicButton = Switch(settings.Owner, "MusicButton", Vector2.Zero);
         menu.MusicButton.Bind(menu.MusicEnable).Bind(menu.MusicOnOffButtonClick);
-        UiBuild.Text(settings.Owner, "EffectsLabel", "EFFECTS", 30f, UiTheme.Text, UiAnchor.Center, new Vector2(-110f, -40f), new Vector2(220f, 44f), TextAlign.Left, bold: true);
-        menu.EffectsButton = Switch(settings.Owner, "EffectsButton", new Vector2(130f, -40f));
+        menu.EffectsButton = Switch(settings.Owner, "EffectsButton", Vector2.Zero);
         menu.EffectsButton.Bind(menu.EffectsEnable).Bind(menu.SoundOnOffButtonClick);
         var settingsBack = MenuKit.Button(settings.Owner, "BackButton", "BACK", UiAnchor.Bottom, new Vector2(0f, 50f), new Vector2(200f, 58f));
         settingsBack.Bind(menu.SettingBackButton);
         menu.SettingPanel = settings.Owner.RequireParent();
+        SettingsMenu.Build(menu.SettingPanel, settings.Owner, settingsSize, settingsBack, PlayerSettingsOf(runtime), runtime.GetService<ControlRebinding>(),
+            ("MUSIC", menu.MusicButton), ("EFFECTS", menu.EffectsButton));
 
         var info = MenuKit.Panel(canvas, "InfoPannel", new Vector2(700f, 460f), "HOW TO PLAY");
         var lines = new[]
@@ -97,11 +101,18 @@ public static class MainMenuScene
 
         canvas.Add(menu);
         // Esc closes the panel on screen, else opens the exit panel; Enter confirms the panel, else plays.
+        // The settings screen takes its own keys (Esc there may only stop a rebinding).
         canvas.Add(new ButtonKeys()
-            .Map(Key.Escape, () => menu.OpenPanel == menu.ExitPannel ? no : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : exit)
-            .Map(Key.Enter, () => menu.OpenPanel == menu.ExitPannel ? yes : menu.OpenPanel == menu.SettingPanel ? settingsBack : menu.OpenPanel == menu.InfoPannel ? infoBack : play));
+            .Map(Key.Escape, () => menu.OpenPanel == menu.ExitPannel ? no : menu.OpenPanel == menu.SettingPanel ? null : menu.OpenPanel == menu.InfoPannel ? infoBack : exit)
+            .Map(Key.Enter, () => menu.OpenPanel == menu.ExitPannel ? yes : menu.OpenPanel == menu.SettingPanel ? null : menu.OpenPanel == menu.InfoPannel ? infoBack : play));
         runtime.Add(canvas);
     }
+
+    /// <summary>The settings screen's box, as the main menu and the pause panel show it.</summary>
+    public static readonly Vector2 SettingsBox = new(1060f, 680f);
+
+    /// <summary>The run's live settings (settings in memory when the run has no store).</summary>
+    public static PlayerSettings PlayerSettingsOf(GameRuntime runtime) => runtime.GetService<SettingsStore>()?.Values ?? new PlayerSettings();
 
     private static UiButton Switch(SceneObject box, string name, Vector2 at)
     {

@@ -13,6 +13,9 @@ public sealed class InLevelKeys : Behaviour
 {
     public UIManager Screens = null!;
 
+    /// <summary>The pause panel's settings screen; it takes the keys while it is open.</summary>
+    public SceneObject? SettingsPanel;
+
     private InputState? _input;
     private LocalAdService? _ads;
 
@@ -24,7 +27,7 @@ public sealed class InLevelKeys : Behaviour
 
     protected override void OnFrame()
     {
-        if (_input is null || _ads is { IsShowingFullScreen: true })
+        if (_input is null || _ads is { IsShowingFullScreen: true } || SettingsPanel is { Shown: true })
         {
             return;
         }

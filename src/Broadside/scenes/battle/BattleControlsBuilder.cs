@@ -41,6 +41,9 @@ public static class BattleControlsBuilder
         DashButton(dash, "Lights", "LIGHTS", DashboardButtonKind.Lights, new Vector2(62f, -6f));
         DashButton(dash, "Camera", "CAMERA", DashboardButtonKind.Camera, new Vector2(0f, -66f));
 
+        // Shown by the comfort setting (auto: once the pointer is used on them); hidden, a line names the keys.
+        var hint = UiBuild.Text(panel, "KeyHint", string.Empty, 17f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 20f), new Vector2(1240f, 24f));
+        panel.Add(new OnScreenControls { Drive = drive, Dashboard = dash, Hint = hint });
         panel.Add(new BattleKeys { FireButton = fire.Owner });
         return fire.Owner;
     }

@@ -1,0 +1,204 @@
+using Broadside.Platform.Input;
+using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
+
+namespace Broadside.Content.Controls;
+
+/// <summary>
+/// The player's own keys and pad buttons laid over the control table. A rebinding gives an action one key (or one
+/// pad button, its stick directions kept) in place of its keys (or buttons), takes effect at once in the
+/// runtime's <see cref="InputBindings"/> and is kept in the settings. An input another action already has is
+/// refused with a message naming that action, as are the keys the menus keep. Reset brings back the table.
+/// </summary>
+public sealed class ControlRebinding
+{
+    /// <summary>Keys the menus and the window keep for themselves; never bound to an action.</summary>
+    public static readonly IReadOnlyList<Key> Reserved = new[] { Key.Escape, Key.Enter, Key.F11, Key.F3 };
+
+    private readonly InputBindings _live;
+    private readonly PlayerSettings _settings;
+    private readonly InputBinding[] _defaults;
+
+    private ControlRebinding(InputBindings live, PlayerSettings settings)
+    {
+        _live = live;
+        _settings = settings;
+        _defaults = live.All.ToArray();
+    }
+
+    /// <summary>The table's own inputs, before the player's changes.</summary>
+    public IReadOnlyList<InputBinding> Defaults => _defaults;
+
+    /// <summary>The live binding of every action, in table order.</summary>
+    public IReadOnlyList<InputBinding> Current => _live.All;
+
+    /// <summary>
+    /// Makes the rebinding service of <paramref name="runtime"/>: the settings' rebound actions are laid over
+    /// <paramref name="live"/>; one that names an action the table lacks or takes another action's input is dropped
+    /// with one WARN.
+    /// </summary>
+    public static ControlRebinding Register(GameRuntime runtime, InputBindings live, PlayerSettings settings)
+    {
+        var rebinding = new ControlRebinding(live, settings);
+
+        // All laid over first, then checked against each other: the kept inputs may trade keys between actions.
+        var applied = new List<string>();
+        foreach (var (action, inputs) in settings.Bindings.ToArray())
+        {
+            var problem = rebinding.Apply(action, inputs);
+            if (problem is null)
+            {
+                applied.Add(action);
+            }
+            else
+            {
+                runtime.Log.Warn($"settings: bindings.{action}: {problem}; the control table's inputs apply");
+            }
+        }
+
+        foreach (var action in applied)
+        {
+            if (rebinding.Clash(live.Find(action)!) is { } clash)
+            {
+                live.Bind(rebinding._defaults.First(b => b.Action == action));
+                runtime.Log.Warn($"settings: bindings.{action}: {clash}; the control table's inputs apply");
+            }
+        }
+
+        runtime.SetService(rebinding);
+        return rebinding;
+    }
+
+    /// <summary>Binds <paramref name="key"/> as the one key of <paramref name="action"/>; null when done, else why it was refused.</summary>
+    public string? BindKey(string action, Key key)
+    {
+        var current = _live.Find(action);
+        if (current is null)
+        {
+            return $"no action {action}";
+        }
+
+        if (Reserved.Contains(key))
+        {
+            return $"{key} is kept for the menus";
+        }
+
+        var owner = _live.All.FirstOrDefault(b => b.Action != action && b.Keys.Contains(key));
+        if (owner is not null)
+        {
+            return $"{key} is already bound to {owner.Action}";
+        }
+
+        Keep(new InputBinding(action, new[] { key }, current.Buttons, current.Axes));
+        return null;
+    }
+
+    /// <summary>Binds <paramref name="button"/> as the one pad button of <paramref name="action"/> (its stick directions kept); null when done, else why not.</summary>
+    public string? BindPad(string action, PadButton button)
+    {
+        var current = _live.Find(action);
+        if (current is null)
+        {
+            return $"no action {action}";
+        }
+
+        var owner = _live.All.FirstOrDefault(b => b.Action != action && b.Buttons.Contains(button));
+        if (owner is not null)
+        {
+            return $"{button} is already bound to {owner.Action}";
+        }
+
+        Keep(new InputBinding(action, current.Keys, new[] { button }, current.Axes));
+        return null;
+    }
+
+    /// <summary>Every action back to the control table's inputs; the settings forget the player's.</summary>
+    public void Reset()
+    {
+        foreach (var b in _defaults)
+        {
+            _live.Bind(b);
+        }
+
+        _settings.ClearBindings();
+    }
+
+    /// <summary>The keys an action is bound to, for prompts ("W / Up"); "–" when none.</summary>
+    public string KeysOf(string action)
+    {
+        var b = _live.Find(action);
+        return b is null || b.Keys.Count == 0 ? "–" : string.Join(" / ", b.Keys);
+    }
+
+    /// <summary>The pad inputs an action is bound to: its buttons, else its stick directions; "–" when none.</summary>
+    public string PadOf(string action)
+    {
+        var b = _live.Find(action);
+        if (b is null)
+        {
+            return "–";
+        }
+
+        var names = b.Buttons.Count > 0 ? b.Buttons.Select(x => x.ToString()) : b.Axes.Select(Short);
+        var text = string.Join(" / ", names);
+        return text.Length == 0 ? "–" : text;
+    }
+
+    /// <summary>A stick direction or trigger in a few letters ("LS up", "RT").</summary>
+    private static string Short(PadAxis axis) => axis switch
+    {
+        PadAxis.LeftTrigger => "LT",
+        PadAxis.RightTrigger => "RT",
+        _ => axis.ToString().Replace("LeftStick", "LS ", StringComparison.Ordinal).Replace("RightStick", "RS ", StringComparison.Ordinal).ToLowerInvariant().Replace("ls ", "LS ", StringComparison.Ordinal).Replace("rs ", "RS ", StringComparison.Ordinal),
+    };
+
+    private void Keep(InputBinding binding)
+    {
+        _live.Bind(binding);
+        _settings.Rebind(binding.Action, new BindingOverride(
+            binding.Keys.Select(k => k.ToString()).ToArray(),
+            binding.Buttons.Select(b => b.ToString()).Concat(binding.Axes.Select(a => a.ToString())).ToArray()));
+    }
+
+    private string? Apply(string action, BindingOverride inputs)
+    {
+        if (_live.Find(action) is null)
+        {
+            return $"no action {action}";
+        }
+
+        var keys = inputs.Keys.Select(Enum.Parse<Key>).ToArray();
+        var buttons = inputs.Pad.Where(p => Enum.TryParse<PadButton>(p, out _)).Select(Enum.Parse<PadButton>).ToArray();
+        var axes = inputs.Pad.Where(p => Enum.TryParse<PadAxis>(p, out _)).Select(Enum.Parse<PadAxis>).ToArray();
+        if (keys.FirstOrDefault(Reserved.Contains) is var reserved && reserved != Key.None)
+        {
+            return $"{reserved} is kept for the menus";
+        }
+
+        _live.Bind(new InputBinding(action, keys, buttons, axes));
+        return null;
+    }
+
+    /// <summary>Why <paramref name="binding"/> cannot stand beside the other actions (an input one of them has), or null.</summary>
+    private string? Clash(InputBinding binding)
+    {
+        foreach (var other in _live.All)
+        {
+            if (other.Action == binding.Action)
+            {
+                continue;
+            }
+
+            var clash = other.Keys.Intersect(binding.Keys).Select(k => k.ToString())
+                .Concat(other.Buttons.Intersect(binding.Buttons).Select(b => b.ToString()))
+                .Concat(other.Axes.Intersect(binding.Axes).Select(a => a.ToString()))
+                .FirstOrDefault();
+            if (clash is not null)
+            {
+                return $"{clash} is already bound to {other.Action}";
+            }
+        }
+
+        return null;
+    }
+}

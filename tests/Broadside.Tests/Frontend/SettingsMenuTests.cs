@@ -1,0 +1,202 @@
+using System.Numerics;
+using Broadside.Frontend;
+using Broadside.Platform.Audio;
+using Broadside.Platform.Input;
+using Broadside.Platform.Settings;
+using Broadside.Platform.Ui;
+using Broadside.Scenes;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Frontend;
+
+public sealed class SettingsMenuTests
+{
+    [Fact]
+    public void A_rebound_key_is_refused_when_another_action_has_it_kept_after_a_restart_and_drives_the_vessel_and_reset_brings_the_table_back()
+    {
+        using var dir = new TempDir();
+        using (var rig = OpenSettings(dir))
+        {
+            var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
+            var bindings = rig.Runtime.RequireService<InputBindings>();
+            rig.Key(Key.Tab); // CONTROLS
+            Rebind(rig, rowsDown: 8, Key.F); // FIRE
+            Assert.Equal("Not bound: F is already bound to Shell", menu.Message);
+            Assert.Equal(new[] { Key.Space }, bindings.Find("Fire")!.Keys);
+
+            Rebind(rig, rowsDown: 1, Key.G); // SHELL off F, then FIRE onto it
+            Rebind(rig, rowsDown: -1, Key.F);
+            Assert.Equal(("F", "G"), (string.Join(' ', bindings.Find("Fire")!.Keys), string.Join(' ', bindings.Find("Shell")!.Keys)));
+            Rebind(rig, rowsDown: -4, Key.I); // AHEAD
+            Assert.Equal(new[] { Key.I }, bindings.Find("Ahead")!.Keys);
+            Assert.Equal(new[] { "LeftStickUp", "RightTrigger" }, bindings.Find("Ahead")!.Axes.Select(a => a.ToString()));
+        }
+
+        // Kept in the settings file: a new run sails ahead on I, and W no longer drives it.
+        using (var sea = new GameRig(dir, "--scene", "SeaTrial"))
+        {
+            var kept = sea.Runtime.RequireService<InputBindings>();
+            Assert.Equal(("F", "G"), (string.Join(' ', kept.Find("Fire")!.Keys), string.Join(' ', kept.Find("Shell")!.Keys)));
+            Assert.DoesNotContain(sea.Lines.Messages, m => m.StartsWith("settings:", StringComparison.Ordinal) && m.Contains("bindings", StringComparison.Ordinal));
+            Assert.True(Sail(sea, Key.W) < 0.5f, "W still drives the vessel");
+            Assert.True(Sail(sea, Key.I) > 3f, "I does not drive the vessel");
+        }
+
+        using (var rig = OpenSettings(dir))
+        {
+            rig.Key(Key.Tab);
+            for (var i = 0; i < 14; i++)
+            {
+                rig.Key(Key.Down); // to the last row, DEFAULT CONTROLS
+            }
+
+            rig.Key(Key.Enter);
+            var bindings = rig.Runtime.RequireService<InputBindings>();
+            Assert.Equal(("Space", "W Up"), (string.Join(' ', bindings.Find("Fire")!.Keys), string.Join(' ', bindings.Find("Ahead")!.Keys)));
+            Assert.Empty(rig.Runtime.RequireService<SettingsStore>().Values.Bindings);
+        }
+    }
+
+    [Fact]
+    public void The_keys_move_a_visible_focus_and_change_a_volume_at_once_and_esc_closes_the_panel()
+    {
+        using var dir = new TempDir();
+        using var rig = OpenSettings(dir);
+        var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
+        for (var i = 0; i < 4; i++)
+        {
+            rig.Key(Key.Down); // MUSIC, EFFECTS, MASTER VOLUME, MUSIC VOLUME
+        }
+
+        Assert.Equal("musicVolumeSlider", menu.Focused!.Owner.Name);
+        Assert.Equal(UiTheme.PaleGold, menu.Focused.Owner.Get<UiImage>()!.OutlineColor);
+        for (var i = 0; i < 12; i++)
+        {
+            rig.Key(Key.Left);
+        }
+
+        Assert.Equal(0.4f, rig.Runtime.RequireService<AudioOutput>().Volumes.Music, 3);
+        rig.Key(Key.Escape);
+        rig.Seconds(1);
+        Assert.False(rig.Runtime.FindPath("MainMenu/SettingPanel")!.Shown);
+        Assert.Contains("\"musicVolume\": 40", File.ReadAllText(dir.File(SettingsStore.FileName)));
+    }
+
+    [Fact]
+    public void A_gamepad_alone_moves_the_focus_changes_values_rebinds_a_button_and_goes_back_and_the_dead_zone_applies_at_once()
+    {
+        using var dir = new TempDir();
+        using var rig = OpenSettings(dir);
+        var input = rig.Runtime.RequireService<InputState>();
+        var stick = new StickPad { Stick = new Vector2(0.15f, 0f) };
+        input.Device = stick;
+        var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
+        for (var i = 0; i < 4; i++)
+        {
+            Pad(rig, PadButton.DpadDown);
+        }
+
+        Pad(rig, PadButton.DpadLeft);
+        Pad(rig, PadButton.DpadLeft);
+        var settings = rig.Runtime.RequireService<SettingsStore>().Values;
+        Assert.Equal(90, settings.Get(SettingsSchema.MusicVolume));
+
+        Pad(rig, PadButton.RightShoulder); // CONTROLS
+        for (var i = 0; i < 3; i++)
+        {
+            Pad(rig, PadButton.DpadDown); // STICK DEAD ZONE
+        }
+
+        Assert.Equal(Vector2.Zero, input.LeftStick); // 0.15 is inside the 0.20 dead zone
+        Pad(rig, PadButton.DpadLeft);
+        Pad(rig, PadButton.DpadLeft);
+        Assert.Equal(0.1f, settings.PadDeadZone, 3);
+        rig.Seconds(0.05);
+        Assert.Equal(0.15f, input.LeftStick.X, 3);
+
+        for (var i = 0; i < 5; i++)
+        {
+            Pad(rig, PadButton.DpadDown); // FIRE
+        }
+
+        Pad(rig, PadButton.DpadRight); // its pad button
+        Pad(rig, PadButton.South);
+        Assert.True(menu.IsCapturing);
+        Pad(rig, PadButton.North);
+        Assert.Equal("Not bound: North is already bound to Engine", menu.Message);
+        Pad(rig, PadButton.South);
+        Pad(rig, PadButton.LeftShoulder);
+        Assert.Equal("LeftShoulder", string.Join(' ', rig.Runtime.RequireService<InputBindings>().Find("Fire")!.Buttons));
+
+        Pad(rig, PadButton.East);
+        rig.Seconds(1);
+        Assert.False(rig.Runtime.FindPath("MainMenu/SettingPanel")!.Shown);
+    }
+
+    [Fact]
+    public void Steady_frames_of_the_open_settings_screen_allocate_nothing()
+    {
+        using var dir = new TempDir();
+        using var rig = OpenSettings(dir);
+        rig.Key(Key.Tab);
+        rig.Key(Key.Down);
+        rig.Seconds(1.5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Host.StepFrames(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void Pad(GameRig rig, PadButton button)
+    {
+        var input = rig.Runtime.RequireService<InputState>();
+        input.Queue.Post(InputEvent.PadDown(InputSource.Script, rig.Runtime.Clock.UnscaledTime, button));
+        rig.Host.Step();
+        input.Queue.Post(InputEvent.PadUp(InputSource.Script, rig.Runtime.Clock.UnscaledTime, button));
+        rig.Host.Step();
+    }
+
+    private sealed class StickPad : IInputDevice
+    {
+        public Vector2 Stick;
+
+        public void Poll(InputFrame frame, InputEventQueue events)
+        {
+            frame.PadConnected = true;
+            frame.LeftStick = Stick;
+        }
+    }
+
+    private static GameRig OpenSettings(TempDir dir)
+    {
+        var rig = new GameRig(dir, "--scene", SceneNames.MainMenu);
+        rig.Seconds(0.5);
+        rig.Press(nameof(MainMenuHandler.SettingsButtonClick));
+        rig.Seconds(0.6);
+        return rig;
+    }
+
+    private static void Rebind(GameRig rig, int rowsDown, Key key)
+    {
+        for (var i = 0; i < Math.Abs(rowsDown); i++)
+        {
+            rig.Key(rowsDown > 0 ? Key.Down : Key.Up);
+        }
+
+        rig.Key(Key.Enter);
+        Assert.True(rig.Runtime.FindBehaviour<SettingsMenu>()!.IsCapturing);
+        rig.Key(key);
+    }
+
+    /// <summary>How far the vessel sails in 3 s with <paramref name="key"/> held.</summary>
+    private static float Sail(GameRig rig, Key key)
+    {
+        rig.Seconds(0.3);
+        var vessel = rig.Runtime.FindByTag("Player")!;
+        var start = vessel.Position;
+        rig.Runtime.RequireService<InputState>().InjectKey(key, rig.Runtime.Clock.UnscaledTime + 3d);
+        rig.Seconds(3.5);
+        var moved = Vector3.Distance(vessel.Position with { Y = 0f }, start with { Y = 0f });
+        rig.Seconds(4); // let it come to rest
+        return moved;
+    }
+}
