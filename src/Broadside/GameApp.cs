@@ -19,6 +19,7 @@ public static class GameApp
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitReplayDrift = Platform.Replay.ReplayPlayer.ExitDrift;
 
     public static string VersionText =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -81,6 +82,11 @@ public static class GameApp
             }
         }
 
+        if (ReplayRun.Unusable(options) is { } replayProblem)
+        {
+            return replayProblem;
+        }
+
         if (options.Ship is { } ship)
         {
             // Read quietly here: a fault in the content is said by the run itself.
@@ -114,6 +120,20 @@ public static class GameApp
     /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
     public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null)
     {
+        contentDir ??= GameContext.DefaultContentDir();
+
+        // A recording that cannot be replayed is refused before anything is created.
+        ReplayRun? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayRun.ForReplay(ref options, contentDir, out var refusal);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"Broadside: {refusal}");
+                return ExitUsage;
+            }
+        }
+
         // Checked before anything is created: opening a window without a display crashes the process.
         if (!options.Headless && !WindowLauncher.DisplayAvailable())
         {
@@ -121,7 +141,13 @@ public static class GameApp
             return ExitNoDisplay;
         }
 
-        var dataDir = options.ResolveDataDir();
+        if (replay is not null && !replay.MakeFolder(out var folderProblem))
+        {
+            Console.Error.WriteLine($"Broadside: option '--replay': {folderProblem}");
+            return ExitUsage;
+        }
+
+        var dataDir = replay?.DataDir ?? options.ResolveDataDir();
         var log = new EngineLog();
         log.AddSink(new ConsoleLogSink());
         if (extraSink is not null)
@@ -139,26 +165,47 @@ public static class GameApp
 
         // Listening from before the store is loaded: a signal while the game starts still quits through the save.
         using var signals = new QuitSignals();
-        var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir());
+        replay ??= ReplayRun.ForLive(options, dataDir, log);
+        var session = Create(options, log, dataDir, contentDir, replay);
         if (session is null)
         {
             return ExitUsage;
         }
 
-        var (runtime, _) = session.Value;
+        var (runtime, game) = session.Value;
         signals.Attach(runtime);
         using var audio = runtime.RequireService<AudioOutput>();
-        if (options.Headless)
+        var crashed = true;
+        var exit = ExitOk;
+        try
         {
-            new HeadlessHost(runtime).Run();
-            return ExitOk;
+            if (options.Headless)
+            {
+                new HeadlessHost(runtime).Run();
+                exit = ExitOk;
+            }
+            else
+            {
+                exit = WindowLauncher.Run(runtime, options);
+            }
+
+            crashed = false;
+        }
+        finally
+        {
+            var replayExit = replay.Finish(runtime, game, crashed);
+            exit = replayExit != ExitOk ? replayExit : exit;
         }
 
-        return WindowLauncher.Run(runtime, options);
+        return exit;
     }
 
     /// <summary>Builds a runtime with every service and scene registered and the first scene booted.</summary>
     public static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir)
+        => Create(options, log, dataDir, contentDir, null);
+
+    /// <summary>Builds a runtime as <see cref="Create(GameOptions, EngineLog, string, string)"/> does, recording it or playing a recording into it.</summary>
+    internal static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir, ReplayRun? replay)
     {
         var runtime = new GameRuntime(log, options.Seed);
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
@@ -216,6 +263,7 @@ public static class GameApp
 
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);
+        replay?.Attach(runtime, game, inWindow: !options.Headless);
 
         var first = options.Scene ?? SceneNames.Loading;
         if (!runtime.Boot(first))

@@ -22,6 +22,8 @@ public sealed class GameOptions
         new("--ad-fill", "RATE", "chance from 0 to 1 that an ad load finds an ad (default 1; 0 makes every load fail)", (o, v) => Range(v, 0, 1, x => o.AdFill = x)),
         new("--ad-latency", "SECONDS", "seconds an ad load takes (default 1.5)", (o, v) => Range(v, 0, 3600, x => o.AdLatency = x)),
         new("--analytics-fail", "STATUS", "make the analytics dependency check report STATUS (a number or name; 0 = available)", (o, v) => AnalyticsStatus(v, x => o.AnalyticsFail = x)),
+        new("--record", "FILE", "also write this run's replay to FILE (every run keeps its own in the data directory's replays/ folder)", (o, v) => Set(() => o.Record = v!)),
+        new("--replay", "FILE", "play a recorded run back (headless or in the window) and check that it ends as recorded", (o, v) => Set(() => o.Replay = v!)),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
         new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
         new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
@@ -63,6 +65,24 @@ public sealed class GameOptions
     /// <summary>Battles start with the development overlay drawn.</summary>
     public bool DebugOverlay { get; private set; }
 
+    /// <summary>A file to write this run's replay to, besides the data directory's own.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A recorded run to play back instead of a live one.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>The words the options were parsed from.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
+    /// <summary>In a replay, whether the recorded run was headless; null in a live run.</summary>
+    internal bool? RecordedHeadless { get; set; }
+
+    /// <summary>
+    /// The run plays as a headless one does (full-window ads end on the game clock, as no player is there to close
+    /// them): the host's mode, or in a replay the recorded run's, whatever the replay's host.
+    /// </summary>
+    public bool PlaysAsHeadless => RecordedHeadless ?? Headless;
+
     public bool Help { get; private set; }
 
     public bool Version { get; private set; }
@@ -70,7 +90,7 @@ public sealed class GameOptions
     /// <summary>Parses the arguments; on a fault returns null and a one-line error naming the option.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var options = new GameOptions();
+        var options = new GameOptions { Arguments = args.ToArray() };
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -129,6 +149,9 @@ public sealed class GameOptions
         error = null;
         return options;
     }
+
+    /// <summary>True when the option <paramref name="name"/> takes a value.</summary>
+    internal static bool TakesValue(string name) => Array.Find(Table, o => o.Name == name)?.Value is not null;
 
     /// <summary>
     /// A word that starts like an option is never taken as the value before it (<c>--data-dir --headless</c>

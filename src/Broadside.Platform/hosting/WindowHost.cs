@@ -35,6 +35,7 @@ public sealed class WindowHost
     private WindowPainter? _painter;
     private RenderWorld? _world;
     private InputState? _input;
+    private IFrameTimeSource? _steps;
     private double _lastFrameAt;
     private readonly NativeWindow _window = new();
     private bool _open;
@@ -112,6 +113,7 @@ public sealed class WindowHost
         _world = RenderWorld.Of(Runtime);
         _scene = new SceneRenderSystem(Runtime.Log);
         Runtime.AddSystem(FrameStage.Render, _scene, order: 0);
+        _steps = Runtime.GetService<IFrameTimeSource>();
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
         return true;
     }
@@ -128,6 +130,10 @@ public sealed class WindowHost
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
         _lastFrameAt = now;
+        if (_steps is not null)
+        {
+            dt = _steps.NextFrameSeconds(dt);
+        }
 
         NativeWindow.BeginFrame();
         Runtime.Step(dt);

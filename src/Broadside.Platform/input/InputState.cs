@@ -149,6 +149,7 @@ public sealed class InputState : IFrameSystem
         _frame.LeftStick = _frame.RightStick = Vector2.Zero;
         _frame.LeftTrigger = _frame.RightTrigger = 0f;
         Device?.Poll(_frame, Queue);
+        Queue.Player?.TakeAnalog(_frame);
 
         Queue.TakeFrame();
         var events = Queue.FrameEvents;
