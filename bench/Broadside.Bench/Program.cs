@@ -15,6 +15,8 @@ using Broadside.Bench;
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
+//   replay    the cost of recording a frame, how fast a recorded level-0 battle replays headless, and the
+//             repeatable physics solver against the default one in the battle at 10/50/200 ships
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -30,6 +32,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = a => Run<BattleFleetBench>(a),
     ["battlewin"] = SeaTrialBench.RunBattle,
+    ["replay"] = ReplaySuite.Run,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

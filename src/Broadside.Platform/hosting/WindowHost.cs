@@ -13,7 +13,8 @@ namespace Broadside.Platform.Hosting;
 
 /// <summary>
 /// Runs a runtime in a resizable window. Each frame: read the window size and F11, begin drawing, step the
-/// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects),
+/// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects; a replay's
+/// recorded step instead, when an <see cref="IFrameTimeSource"/> is registered),
 /// take any screenshot asked for, end drawing. Stops when the window is closed or the runtime asks to quit,
 /// then shuts the runtime down (quit callbacks save) and frees every GPU resource before closing the window.
 /// Registers the window's input device, the screen capture, the 3D render system, the UI's renderer
