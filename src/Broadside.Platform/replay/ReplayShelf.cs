@@ -71,7 +71,7 @@ public static class ReplayShelf
         }
 
         // Probing with a file of our own tells a read-only folder (or file system) from a writable one.
-        var probe = Path.Combine(folder, $".broadside-probe-{Environment.ProcessId}");
+        var probe = Path.Combine(folder, $".broadside-probe-{Guid.NewGuid():N}");
         try
         {
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
