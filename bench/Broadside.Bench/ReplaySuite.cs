@@ -42,11 +42,13 @@ public static class ReplaySuite
         long recordedBytes = 0;
         plain(1200);
         recorded.Step(1200);
+        Action plainBatch = () => plain(BatchFrames);
+        Action recordedBatch = () => recorded.Step(BatchFrames);
         for (var b = 0; b < Batches; b++)
         {
-            plainTimes.Add(Time(() => plain(BatchFrames)) / BatchFrames);
+            plainTimes.Add(Time(plainBatch) / BatchFrames);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            recordedTimes.Add(Time(() => recorded.Step(BatchFrames)) / BatchFrames);
+            recordedTimes.Add(Time(recordedBatch) / BatchFrames);
             recordedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
@@ -157,9 +159,9 @@ public static class ReplaySuite
     /// <summary>Microseconds <paramref name="work"/> took.</summary>
     private static double Time(Action work)
     {
-        var sw = Stopwatch.StartNew();
+        var start = Stopwatch.GetTimestamp();
         work();
-        return sw.Elapsed.TotalMicroseconds;
+        return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
     }
 
     private static double Median(List<double> values)

@@ -14,12 +14,14 @@ internal sealed class ReplayWriter : IDisposable
     private readonly List<(string Path, FileStream Stream)> _files = new();
     private readonly EngineLog _log;
     private int _length;
+    private int _checked;
+    private long _flushed;
     private ulong _check = 0xcbf29ce484222325UL;
 
     public ReplayWriter(EngineLog log) => _log = log;
 
     /// <summary>Bytes written so far (buffered ones included).</summary>
-    public long Written { get; private set; }
+    public long Written => _flushed + _length;
 
     /// <summary>True while at least one file takes the recording.</summary>
     public bool HasFiles => _files.Count > 0;
@@ -48,58 +50,59 @@ internal sealed class ReplayWriter : IDisposable
     {
         for (var i = 0; i < text.Length; i++)
         {
-            Byte((byte)text[i]);
+            Room(1);
+            _buffer[_length++] = (byte)text[i];
         }
     }
 
-    public void Byte(byte b)
+    public void Char(char c)
     {
-        if (_length == _buffer.Length)
-        {
-            Flush();
-        }
-
-        _buffer[_length++] = b;
-        _check = (_check ^ b) * Prime;
-        Written++;
+        Room(1);
+        _buffer[_length++] = (byte)c;
     }
 
-    public void Char(char c) => Byte((byte)c);
+    public void Space() => Char(' ');
 
-    public void Space() => Byte((byte)' ');
+    public void EndLine() => Char('\n');
 
-    public void EndLine() => Byte((byte)'\n');
-
+    // Numbers are formatted straight into the buffer.
     public void Number(long value)
     {
-        Span<byte> digits = stackalloc byte[24];
-        value.TryFormat(digits, out var n, default, CultureInfo.InvariantCulture);
-        Bytes(digits[..n]);
+        Room(24);
+        value.TryFormat(_buffer.AsSpan(_length), out var n, default, CultureInfo.InvariantCulture);
+        _length += n;
     }
 
     public void Number(float value)
     {
-        Span<byte> digits = stackalloc byte[32];
-        value.TryFormat(digits, out var n, "R", CultureInfo.InvariantCulture);
-        Bytes(digits[..n]);
+        Room(32);
+        value.TryFormat(_buffer.AsSpan(_length), out var n, default, CultureInfo.InvariantCulture);
+        _length += n;
     }
 
     public void Number(double value)
     {
-        Span<byte> digits = stackalloc byte[40];
-        value.TryFormat(digits, out var n, "R", CultureInfo.InvariantCulture);
-        Bytes(digits[..n]);
+        Room(40);
+        value.TryFormat(_buffer.AsSpan(_length), out var n, default, CultureInfo.InvariantCulture);
+        _length += n;
     }
 
     public void Hex(ulong value)
     {
-        Span<byte> digits = stackalloc byte[16];
-        value.TryFormat(digits, out var n, "x16", CultureInfo.InvariantCulture);
-        Bytes(digits[..n]);
+        Room(16);
+        value.TryFormat(_buffer.AsSpan(_length), out var n, "x16", CultureInfo.InvariantCulture);
+        _length += n;
     }
 
     /// <summary>The checksum of every byte written so far.</summary>
-    public ulong Checksum => _check;
+    public ulong Checksum
+    {
+        get
+        {
+            Fold();
+            return _check;
+        }
+    }
 
     /// <summary>Hands the buffered bytes to every open file.</summary>
     public void Flush()
@@ -109,6 +112,7 @@ internal sealed class ReplayWriter : IDisposable
             return;
         }
 
+        Fold();
         for (var i = _files.Count - 1; i >= 0; i--)
         {
             try
@@ -122,7 +126,9 @@ internal sealed class ReplayWriter : IDisposable
             }
         }
 
+        _flushed += _length;
         _length = 0;
+        _checked = 0;
     }
 
     public void Dispose()
@@ -134,12 +140,25 @@ internal sealed class ReplayWriter : IDisposable
         }
     }
 
-    private void Bytes(ReadOnlySpan<byte> bytes)
+    private void Room(int bytes)
     {
-        for (var i = 0; i < bytes.Length; i++)
+        if (_length + bytes > _buffer.Length)
         {
-            Byte(bytes[i]);
+            Flush();
         }
+    }
+
+    // The checksum takes in the bytes buffered since it last looked.
+    private void Fold()
+    {
+        var h = _check;
+        for (var i = _checked; i < _length; i++)
+        {
+            h = (h ^ _buffer[i]) * Prime;
+        }
+
+        _check = h;
+        _checked = _length;
     }
 
     private void Close(int i)

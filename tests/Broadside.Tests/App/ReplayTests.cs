@@ -20,12 +20,18 @@ public sealed class ReplayTests
     {
         var options = GameOptions.Parse(args, out var error);
         Assert.Null(error);
+        return WithStderr(() => GameApp.Run(options!, extraSink: lines));
+    }
+
+    private static (int Exit, string Stderr) WithStderr(Func<int> run)
+    {
         var stderr = new StringWriter();
         var saved = Console.Error;
         Console.SetError(stderr);
         try
         {
-            return (GameApp.Run(options!, extraSink: lines), stderr.ToString());
+            var exit = run();
+            return (exit, stderr.ToString());
         }
         finally
         {
@@ -177,21 +183,10 @@ public sealed class ReplayTests
         var data = dir.File("data");
         var words = new List<string> { "--headless", "--data-dir", data };
         words.AddRange(args.Split(' ').Select(w => w.Replace("{dir}", dir.Path)));
-        var stderr = new StringWriter();
-        var saved = Console.Error;
-        Console.SetError(stderr);
-        int exit;
-        try
-        {
-            exit = GameApp.Main(words.ToArray());
-        }
-        finally
-        {
-            Console.SetError(saved);
-        }
+        var (exit, stderr) = WithStderr(() => GameApp.Main(words.ToArray()));
 
         Assert.Equal(GameApp.ExitUsage, exit);
-        Assert.StartsWith("Broadside: " + expected.Replace("{dir}", dir.Path), stderr.ToString());
+        Assert.StartsWith("Broadside: " + expected.Replace("{dir}", dir.Path), stderr);
         Assert.False(Directory.Exists(data));
     }
 }
