@@ -161,7 +161,7 @@ public sealed class ReplayRecorder
             w.Text("d ");
             w.Number(frame);
             w.Space();
-            w.Number(dt);
+            w.Bits(dt);
             w.EndLine();
         }
 
@@ -172,9 +172,9 @@ public sealed class ReplayRecorder
             w.Text("w ");
             w.Number(frame);
             w.Space();
-            w.Number(size.X);
+            w.Bits(size.X);
             w.Space();
-            w.Number(size.Y);
+            w.Bits(size.Y);
             w.EndLine();
         }
 
@@ -191,7 +191,7 @@ public sealed class ReplayRecorder
             foreach (var v in (ReadOnlySpan<float>)[_leftStick.X, _leftStick.Y, _rightStick.X, _rightStick.Y, _leftTrigger, _rightTrigger])
             {
                 w.Space();
-                w.Number(v);
+                w.Bits(v);
             }
 
             w.EndLine();
@@ -213,17 +213,17 @@ public sealed class ReplayRecorder
             w.Space();
             w.Number((int)e.Source);
             w.Space();
-            w.Number(e.Time);
+            w.Bits(e.Time);
             w.Space();
             w.Number(e.Code);
             w.Space();
             w.Number(e.Pointer);
             w.Space();
-            w.Number(e.Position.X);
+            w.Bits(e.Position.X);
             w.Space();
-            w.Number(e.Position.Y);
+            w.Bits(e.Position.Y);
             w.Space();
-            w.Number(e.Value);
+            w.Bits(e.Value);
             w.EndLine();
         }
     }

@@ -12,7 +12,8 @@ namespace Broadside.Platform.Replay;
 /// build VERSION / assembly ID / content SHA256 / seed N / host headless|window
 /// arg BASE64 (one per command-line word) / prefs BASE64 (the preference store before the first frame)
 /// start
-/// e FRAME KIND SOURCE TIME CODE POINTER X Y VALUE   an input event, in the order the frame applied it
+/// e FRAME KIND SOURCE TIME CODE POINTER X Y VALUE   an input event, in the order the frame applied it (numbers that are
+///                                                   not whole are written by their bits in hexadecimal: exact, and quick)
 /// d FRAME SECONDS                                   the frame's time step, from this frame on (1/60 s until the first)
 /// w FRAME WIDTH HEIGHT                              the window size, from this frame on (1280x720 until the first)
 /// a FRAME PAD LX LY RX RY LT RT                     the pad's analog state, from this frame on
@@ -268,11 +269,14 @@ public sealed class ReplayRecording
     private static long Long(string s, int line) =>
         long.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"line {line}: '{s}' is not a frame number");
 
+    // Numbers are written by their bits in hexadecimal: 8 digits for a float, 16 for a double.
     private static float Float(string s, int line) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"line {line}: '{s}' is not a number");
+        s.Length == 8 && uint.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) ? BitConverter.Int32BitsToSingle((int)v)
+            : throw new FormatException($"line {line}: '{s}' is not a number");
 
     private static double Double(string s, int line) =>
-        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"line {line}: '{s}' is not a number");
+        s.Length == 16 && ulong.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) ? BitConverter.Int64BitsToDouble((long)v)
+            : throw new FormatException($"line {line}: '{s}' is not a number");
 
     private static ulong Hex(string s, int line) =>
         s.Length == 16 && ulong.TryParse(s, NumberStyles.HexNumber, CultureInfo.InvariantCulture, out var v) ? v : throw new FormatException($"line {line}: '{s}' is not a hash");

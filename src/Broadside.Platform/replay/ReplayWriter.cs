@@ -73,19 +73,16 @@ internal sealed class ReplayWriter : IDisposable
         _length += n;
     }
 
-    public void Number(float value)
+    /// <summary>A number by its bits, in hexadecimal: exact, and far quicker to write than its shortest decimal.</summary>
+    public void Bits(float value)
     {
-        Room(32);
-        value.TryFormat(_buffer.AsSpan(_length), out var n, default, CultureInfo.InvariantCulture);
+        Room(8);
+        ((uint)BitConverter.SingleToInt32Bits(value)).TryFormat(_buffer.AsSpan(_length), out var n, "x8", CultureInfo.InvariantCulture);
         _length += n;
     }
 
-    public void Number(double value)
-    {
-        Room(40);
-        value.TryFormat(_buffer.AsSpan(_length), out var n, default, CultureInfo.InvariantCulture);
-        _length += n;
-    }
+    /// <summary>A number by its bits, in hexadecimal.</summary>
+    public void Bits(double value) => Hex((ulong)BitConverter.DoubleToInt64Bits(value));
 
     public void Hex(ulong value)
     {
