@@ -15,8 +15,11 @@ internal sealed class ReplayRun
     /// <summary>The options a replay may take: the host's and where its content and files are.</summary>
     private static readonly string[] ReplayOptions = ["--replay", "--headless", "--content", "--width", "--height", "--fullscreen", "--data-dir"];
 
-    /// <summary>Left out of a recording's command line: this machine's paths, and input the recording itself holds.</summary>
-    private static readonly string[] NotRecorded = ["--data-dir", "--record", "--replay", "--script", "--quit-after"];
+    /// <summary>
+    /// Left out of a recording's command line: this machine's paths, and what sends input or ends the run, which the
+    /// recording itself holds (a script's and a pilot's events, the last frame).
+    /// </summary>
+    private static readonly string[] NotRecorded = ["--data-dir", "--record", "--replay", "--script", "--quit-after", "--autoplay", "--autoplay-report", "--autoplay-runs", "--autoplay-skill"];
 
     /// <summary>Taken from the replay's command line in place of the recording's.</summary>
     private static readonly string[] HostOptions = ["--headless", "--width", "--height", "--fullscreen"];

@@ -148,6 +148,13 @@ public sealed class ReplayPlayer : IInputPlayer, IFrameTimeSource
             return Drifted($"replay: drift: the run ended at frame {frames}, before frame {_recording.Frames} where the recording was cut");
         }
 
+        if (frames < _recording.Frames && !_runtime.QuitRequested)
+        {
+            // Nothing asked to quit: the replay's window was closed.
+            log.Info($"replay: stopped at frame {frames} of {_recording.Frames}, the window closed; {HashesChecked} state hashes matched");
+            return 0;
+        }
+
         if (frames != _recording.Frames)
         {
             return Drifted($"replay: drift: the run ended at frame {frames}, the recorded run at frame {_recording.Frames}");
