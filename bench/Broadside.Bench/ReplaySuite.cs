@@ -16,7 +16,10 @@ namespace Broadside.Bench;
 public static class ReplaySuite
 {
     private const int Batches = 11;
-    private const int BatchFrames = 8000;
+    private const int BatchFrames = 5000;
+
+    // Enough for the tiered JIT to settle on its optimised code, and with the batches well under the size bound.
+    private const int WarmUpFrames = 20000;
 
     public static int Run(string[] args)
     {
@@ -40,8 +43,8 @@ public static class ReplaySuite
         var plainTimes = new List<double>();
         var recordedTimes = new List<double>();
         long recordedBytes = 0;
-        plain(1200);
-        recorded.Step(1200);
+        plain(WarmUpFrames);
+        recorded.Step(WarmUpFrames);
         Action plainBatch = () => plain(BatchFrames);
         Action recordedBatch = () => recorded.Step(BatchFrames);
         for (var b = 0; b < Batches; b++)
@@ -61,7 +64,7 @@ public static class ReplaySuite
         var with = Median(recordedTimes);
         Console.WriteLine();
         Console.WriteLine($"recording: frame {with:F2} us recording, {without:F2} us not: {with - without:F2} us a frame for the recording; "
-            + $"{(double)recordedBytes / (Batches * BatchFrames):F2} B allocated a frame; {bytes / (double)(1200 + (Batches * BatchFrames)):F1} B of file a frame{(cut ? " (CUT at the bound)" : "")}");
+            + $"{(double)recordedBytes / (Batches * BatchFrames):F2} B allocated a frame; {bytes / (double)(WarmUpFrames + (Batches * BatchFrames)):F1} B of file a frame{(cut ? " (CUT at the bound)" : "")}");
     }
 
     private sealed record Stepper(Action<int> Step, ReplayRecorder? Recorder);
