@@ -26,6 +26,8 @@ public static class GameApp
 
     public static int Main(string[] args)
     {
+        // Listening from the first moment: a quit signal while anything of the start-up is under way still ends the run.
+        using var signals = new QuitSignals();
         var options = GameOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -44,6 +46,25 @@ public static class GameApp
             return ExitOk;
         }
 
+        // Neither starts the game nor touches the data directory.
+        if (options.CheckContent)
+        {
+            var overlay = options.CheckContentDir ?? options.ContentOverlay;
+            return ContentCheck.Report(GameContext.DefaultContentDir(), overlay is null ? null : Path.GetFullPath(overlay), Console.Out);
+        }
+
+        if (options.ContentReference is { } reference)
+        {
+            if (!TextFiles.TryWriteAtomically(reference, Content.ContentReference.Markdown(), out var writeError))
+            {
+                Console.Error.WriteLine($"Broadside: option '--content-reference': '{reference}' cannot be written ({writeError})");
+                return ExitUsage;
+            }
+
+            Console.Out.WriteLine($"content reference written to {reference}");
+            return ExitOk;
+        }
+
         // Checked before anything touches the data directory: a refused run leaves it as it was.
         var unusable = Unusable(options);
         if (unusable is not null)
@@ -51,7 +72,7 @@ public static class GameApp
             return Refuse(unusable);
         }
 
-        return Run(options);
+        return Run(options, signals: signals);
     }
 
     /// <summary>
@@ -82,6 +103,13 @@ public static class GameApp
             }
         }
 
+        if (options.ContentOverlay is { } content && !TextFiles.FolderExists(Path.GetFullPath(content)))
+        {
+            return TextFiles.Exists(content)
+                ? $"option '--content': '{content}' is not a folder"
+                : $"option '--content': no content folder '{content}'";
+        }
+
         if (ReplayRun.Unusable(options) is { } replayProblem)
         {
             return replayProblem;
@@ -90,7 +118,7 @@ public static class GameApp
         if (options.Ship is { } ship)
         {
             // Read quietly here: a fault in the content is said by the run itself.
-            var overlay = options.ContentOverlay is { } o && TextFiles.FolderExists(Path.GetFullPath(o)) ? Path.GetFullPath(o) : null;
+            var overlay = options.ContentOverlay is { } o ? Path.GetFullPath(o) : null;
             var initial = InitialRecord.Load(new Content.ContentFiles(GameContext.DefaultContentDir(), overlay, new EngineLog()));
             return NoSuchShip(ship, initial);
         }
@@ -117,8 +145,11 @@ public static class GameApp
     private static string NoSuchScene(string scene, IEnumerable<string> scenes) =>
         $"option '--scene': no scene named '{scene}' (scenes: {string.Join(", ", scenes)})";
 
-    /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
-    public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null)
+    /// <summary>
+    /// Runs the game with parsed options; returns the process exit code. <paramref name="signals"/>: the quit
+    /// signals already listened to (made here when null).
+    /// </summary>
+    public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null, QuitSignals? signals = null)
     {
         contentDir ??= GameContext.DefaultContentDir();
 
@@ -164,7 +195,8 @@ public static class GameApp
         log.AddSink(fileSink);
 
         // Listening from before the store is loaded: a signal while the game starts still quits through the save.
-        using var signals = new QuitSignals();
+        using var own = signals is null ? new QuitSignals() : null;
+        signals ??= own!;
         replay ??= ReplayRun.ForLive(options, dataDir, log);
         var session = Create(options, log, dataDir, contentDir, replay);
         if (session is null)

@@ -109,11 +109,8 @@ public sealed class SilentAudioBackend : AudioBackend
     /// <inheritdoc />
     protected override void OnStopLoop(int owner)
     {
-        if (_loops.TryGetValue(owner, out var loop))
-        {
-            loop.Playing = false;
-            loop.Position = 0f;
-        }
+        // As on a device, a stopped loop keeps nothing (a removed channel's owner never comes back).
+        _loops.Remove(owner);
     }
 
     /// <inheritdoc />

@@ -7,7 +7,7 @@ namespace Broadside.Platform.Backend;
 /// <summary>
 /// Sound through the window library's audio device. One-shots: each clip is loaded once as a sound plus
 /// aliases that share its data, so up to <see cref="AudioBackend.VoicesPerClip"/> copies overlap.
-/// Loops: a music stream over an in-memory WAV held in native memory, fed every frame.
+/// Loops: a music stream over an in-memory WAV held in native memory, fed every frame, both freed when the loop stops.
 /// </summary>
 internal sealed unsafe class DeviceAudioBackend : AudioBackend
 {
@@ -166,13 +166,11 @@ internal sealed unsafe class DeviceAudioBackend : AudioBackend
     /// <inheritdoc />
     protected override void OnStopLoop(int owner)
     {
-        if (_loops.TryGetValue(owner, out var slot) && slot.Playing)
+        // A stopped loop keeps nothing: a channel removed with its scene stops, and its stream and the WAV it
+        // reads would otherwise stay loaded for the rest of the run, one more for every visit of that scene.
+        if (_loops.Remove(owner, out var slot))
         {
-            slot.Playing = false;
-            if (slot.Valid)
-            {
-                Raylib.StopMusicStream(slot.Music);
-            }
+            slot.Unload();
         }
     }
 

@@ -8,24 +8,36 @@ using Raylib_cs;
 namespace Broadside.Platform.Backend;
 
 /// <summary>
-/// GPU copies of CPU meshes and textures, made on first draw. Every upload has exactly one unload: meshes
-/// when their last renderer goes, textures when unused for a while, everything at <see cref="Dispose"/>.
+/// GPU copies of CPU meshes and textures, made on first draw through an <see cref="IGpuDevice"/>. Every upload
+/// has exactly one unload: meshes at the end of the frame their last renderer went (see <see cref="EndFrame"/>),
+/// textures when unused for a while, everything at <see cref="Dispose"/>. So repeated scene loads hold what one
+/// load holds.
 /// </summary>
-internal sealed unsafe class GpuCache : IDisposable
+internal sealed class GpuCache : IDisposable
 {
     private const long TextureIdleFrames = 600;
+    private const long SweepEveryFrames = 120;
 
     /// <summary>Grid cells across a mesh's bounding sphere for each coarse level, finest first.</summary>
     public static readonly float[] CellsAcross = { 28f, 14f, 7f };
 
     private readonly EngineLog _log;
+    private readonly IGpuDevice _device;
     private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere, float MinAlpha)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshData, Coarse[]> _coarse = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed, float MinAlpha)> _textures = new(ReferenceEqualityComparer.Instance);
     private readonly List<TextureData> _idle = new();
+    private readonly List<MeshData> _unused = new();
 
-    public GpuCache(EngineLog log) => _log = log;
+    private RenderWorld? _world;
+
+    /// <summary>A cache uploading through <paramref name="device"/> (the window's graphics library when null).</summary>
+    public GpuCache(EngineLog log, IGpuDevice? device = null)
+    {
+        _log = log;
+        _device = device ?? new WindowGpuDevice();
+    }
 
     public int MeshCount => _meshes.Count;
 
@@ -65,7 +77,7 @@ internal sealed unsafe class GpuCache : IDisposable
             return false;
         }
 
-        mesh = Upload(data);
+        mesh = _device.UploadMesh(data);
         var (min, max) = data.Bounds();
         var centre = (min + max) * 0.5f;
         var radius = 0f;
@@ -104,7 +116,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 slot.State = simple is null ? CoarseState.None : CoarseState.Made;
                 if (simple is not null)
                 {
-                    slot.Mesh = Upload(simple);
+                    slot.Mesh = _device.UploadMesh(simple);
                     Uploads++;
                 }
             }
@@ -126,7 +138,7 @@ internal sealed unsafe class GpuCache : IDisposable
         _badMeshes.Remove(data);
         if (_meshes.Remove(data, out var entry))
         {
-            Raylib.UnloadMesh(entry.Mesh);
+            _device.UnloadMesh(entry.Mesh);
             Unloads++;
         }
 
@@ -141,7 +153,7 @@ internal sealed unsafe class GpuCache : IDisposable
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_textures, data, out var exists);
         if (!exists)
         {
-            slot.Texture = Upload(data);
+            slot.Texture = _device.UploadTexture(data);
             slot.MinAlpha = 1f;
             foreach (var p in data.Pixels)
             {
@@ -162,7 +174,7 @@ internal sealed unsafe class GpuCache : IDisposable
     public float MinAlpha(TextureData data) => _textures.TryGetValue(data, out var entry) ? entry.MinAlpha : 1f;
 
     /// <summary>Frees textures not drawn for a while (a scene that made its own pictures has gone).</summary>
-    public void SweepTextures(long frame)
+    private void SweepTextures(long frame)
     {
         foreach (var (data, entry) in _textures)
         {
@@ -176,7 +188,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (_textures.Remove(_idle[i], out var entry))
             {
-                Raylib.UnloadTexture(entry.Texture);
+                _device.UnloadTexture(entry.Texture);
                 Unloads++;
             }
         }
@@ -184,11 +196,47 @@ internal sealed unsafe class GpuCache : IDisposable
         _idle.Clear();
     }
 
+    /// <summary>
+    /// The end of a drawn frame of <paramref name="world"/>: frees the GPU copies of meshes that lost their last
+    /// renderer (the world keeps them for this cache from its first frame on) and, now and then, idle textures.
+    /// </summary>
+    public void EndFrame(RenderWorld world, long frame)
+    {
+        if (!ReferenceEquals(world, _world))
+        {
+            if (_world is not null)
+            {
+                _world.CollectsUnusedMeshes = false;
+            }
+
+            world.CollectsUnusedMeshes = true;
+            _world = world;
+        }
+
+        world.DrainUnusedMeshes(_unused);
+        for (var i = 0; i < _unused.Count; i++)
+        {
+            Release(_unused[i]);
+        }
+
+        _unused.Clear();
+        if (frame % SweepEveryFrames == 0)
+        {
+            SweepTextures(frame);
+        }
+    }
+
     public void Dispose()
     {
+        if (_world is not null)
+        {
+            _world.CollectsUnusedMeshes = false;
+            _world = null;
+        }
+
         foreach (var entry in _meshes.Values)
         {
-            Raylib.UnloadMesh(entry.Mesh);
+            _device.UnloadMesh(entry.Mesh);
             Unloads++;
         }
 
@@ -201,7 +249,7 @@ internal sealed unsafe class GpuCache : IDisposable
         _coarse.Clear();
         foreach (var entry in _textures.Values)
         {
-            Raylib.UnloadTexture(entry.Texture);
+            _device.UnloadTexture(entry.Texture);
             Unloads++;
         }
 
@@ -214,7 +262,7 @@ internal sealed unsafe class GpuCache : IDisposable
         {
             if (level.State == CoarseState.Made)
             {
-                Raylib.UnloadMesh(level.Mesh);
+                _device.UnloadMesh(level.Mesh);
                 Unloads++;
             }
         }
@@ -247,79 +295,6 @@ internal sealed unsafe class GpuCache : IDisposable
         }
 
         return null;
-    }
-
-    private static Mesh Upload(MeshData data)
-    {
-        var n = data.Positions.Count;
-        var triangles = data.Indices.Count > 0 ? data.Indices.Count / 3 : n / 3;
-        var mesh = new Mesh(n, triangles);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTexCoords();
-        CollectionsMarshal.AsSpan(data.Positions).CopyTo(mesh.VerticesAs<Vector3>());
-
-        // Missing normals, colours or texture coordinates get neutral values rather than garbage.
-        var normals = mesh.NormalsAs<Vector3>();
-        normals.Fill(Axes.Up);
-        CollectionsMarshal.AsSpan(data.Normals)[..Math.Min(n, data.Normals.Count)].CopyTo(normals);
-        var colors = mesh.ColorsAs<Color>();
-        for (var i = 0; i < n; i++)
-        {
-            colors[i] = i < data.Colors.Count ? ToColor(data.Colors[i]) : Color.White;
-        }
-
-        var uv = mesh.TexCoordsAs<Vector2>();
-        uv.Clear();
-        CollectionsMarshal.AsSpan(data.TexCoords)[..Math.Min(n, data.TexCoords.Count)].CopyTo(uv);
-        if (data.Indices.Count > 0)
-        {
-            mesh.AllocIndices();
-            CollectionsMarshal.AsSpan(data.Indices).CopyTo(mesh.IndicesAs<ushort>());
-        }
-
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    private static Texture2D Upload(TextureData data)
-    {
-        var count = data.Width * data.Height;
-        var pixels = (Color*)NativeMemory.Alloc((nuint)count, (nuint)sizeof(Color));
-        try
-        {
-            for (var i = 0; i < count; i++)
-            {
-                pixels[i] = ToColor(data.Pixels[i]);
-            }
-
-            var image = new Image
-            {
-                Data = pixels,
-                Width = data.Width,
-                Height = data.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
-            if (data.Smooth)
-            {
-                // Mipmaps keep a repeated texture from shimmering toward the horizon.
-                Raylib.GenTextureMipmaps(ref texture);
-                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            }
-            else
-            {
-                Raylib.SetTextureFilter(texture, TextureFilter.Point);
-            }
-            return texture;
-        }
-        finally
-        {
-            NativeMemory.Free(pixels);
-        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

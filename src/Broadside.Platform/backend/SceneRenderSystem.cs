@@ -36,7 +36,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private readonly EngineLog _log;
     private readonly GpuCache _cache;
-    private readonly List<MeshData> _unused = new();
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _drawOrder = new();
@@ -90,6 +89,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     public GpuCache Cache => _cache;
 
+    /// <summary>Draw groups kept for reuse, in use or spare (for benchmarks: they must not pile up).</summary>
+    internal int BatchesHeld => _batches.Count + _spare.Count;
+
     public void Step(GameRuntime runtime)
     {
         _frame++;
@@ -106,7 +108,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var camera = world.MainCamera;
         if (_failed || camera is null)
         {
-            ReleaseUnused(world);
+            _cache.EndFrame(world, _frame);
             return;
         }
 
@@ -149,11 +151,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(CullBack);
-        ReleaseUnused(world);
-        if (_frame % 120 == 0)
-        {
-            _cache.SweepTextures(_frame);
-        }
+        _cache.EndFrame(world, _frame);
     }
 
     public void Dispose()
@@ -421,17 +419,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             Raylib.DrawLine3D(segments[i].From, segments[i].To, GpuCache.ToColor(segments[i].Color));
         }
-    }
-
-    private void ReleaseUnused(RenderWorld world)
-    {
-        world.DrainUnusedMeshes(_unused);
-        for (var i = 0; i < _unused.Count; i++)
-        {
-            _cache.Release(_unused[i]);
-        }
-
-        _unused.Clear();
     }
 
     private void Load()

@@ -18,6 +18,7 @@ public sealed class RenderWorld : ICameraProjector
     private readonly List<Atmosphere> _atmospheres = new();
     private readonly Dictionary<MeshData, int> _meshUsers = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshData> _unusedMeshes = new();
+    private bool _collectsUnused;
 
     private RenderWorld(GameRuntime runtime) => Runtime = runtime;
 
@@ -86,6 +87,24 @@ public sealed class RenderWorld : ICameraProjector
         return camera.TryWorldToWindow(world, out windowPosition);
     }
 
+    /// <summary>
+    /// Whether meshes that lose their last renderer are kept for <see cref="DrainUnusedMeshes"/>: the window's
+    /// GPU cache turns this on and drains them every frame. Off (headless, and once the window closes) nothing is
+    /// kept, so a mesh no renderer uses is garbage at once. Turning it off forgets what was waiting.
+    /// </summary>
+    internal bool CollectsUnusedMeshes
+    {
+        get => _collectsUnused;
+        set
+        {
+            _collectsUnused = value;
+            if (!value)
+            {
+                _unusedMeshes.Clear();
+            }
+        }
+    }
+
     /// <summary>Number of live renderers that use <paramref name="mesh"/>.</summary>
     public int MeshUsers(MeshData mesh) => _meshUsers.TryGetValue(mesh, out var n) ? n : 0;
 
@@ -139,7 +158,10 @@ public sealed class RenderWorld : ICameraProjector
         if (n <= 1)
         {
             _meshUsers.Remove(mesh);
-            _unusedMeshes.Add(mesh);
+            if (_collectsUnused)
+            {
+                _unusedMeshes.Add(mesh);
+            }
         }
         else
         {

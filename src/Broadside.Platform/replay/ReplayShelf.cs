@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using Broadside.Platform.Log;
+using Broadside.Platform.Storage;
 
 namespace Broadside.Platform.Replay;
 
@@ -27,7 +28,7 @@ public static class ReplayShelf
         var folder = Path.Combine(dataDir, Folder);
         try
         {
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             var oldest = Slot(folder, Kept);
             if (File.Exists(oldest))
             {
@@ -141,7 +142,7 @@ public static class ReplayShelf
                 return null;
             }
 
-            Directory.CreateDirectory(folder);
+            PrivateFiles.CreateFolder(folder);
             if (prefs.Length > 0)
             {
                 File.WriteAllText(file, prefs, new UTF8Encoding(false));

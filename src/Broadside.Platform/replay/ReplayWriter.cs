@@ -1,5 +1,6 @@
 using System.Globalization;
 using Broadside.Platform.Log;
+using Broadside.Platform.Storage;
 
 namespace Broadside.Platform.Replay;
 
@@ -31,7 +32,7 @@ internal sealed class ReplayWriter : IDisposable
     {
         try
         {
-            _files.Add((path, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0)));
+            _files.Add((path, new FileStream(path, PrivateFiles.Options(FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0))));
             error = "";
             return true;
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Content.Battle;
 using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
@@ -27,25 +28,11 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
     public const string WaterTag = "Water";
     public const string WaypointsTag = "Waypoints";
 
-    /// <summary>Agent speeds while patrolling and chasing.</summary>
-    public const float PatrolSpeed = 1.8f;
-    public const float ChaseSpeed = 2.2f;
-
-    /// <summary>A waypoint is reached this close (inclusive).</summary>
-    public const float WaypointReached = 0.8f;
-
-    /// <summary>Gun periods: each start of shooting schedules gun 1 every 4 s and gun 2 every 6 s.</summary>
-    public const float Gun1Period = 4f;
-    public const float Gun2Period = 6f;
-
     /// <summary>
     /// At most this many sets of repeating shots at once: the two of the usual patrol, chase and hold road.
     /// A vessel crossing the stop distance back and forth no longer multiplies the rate of fire.
     /// </summary>
     public const int MaxShotSets = 2;
-
-    /// <summary>Seconds from destruction to the wreck leaving the battle.</summary>
-    public const float SinkSeconds = 7f;
 
     /// <summary>The ship's state; only the first two are entered.</summary>
     public enum EnemyStates
@@ -84,6 +71,20 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
     public int currentWaypoint;
     public EnemyStates state;
     public EnemyStates currentState;
+
+    /// <summary>Agent speeds while patrolling and chasing, in world units per second.</summary>
+    public float PatrolSpeed = EnemyTemplateValues.Default.PatrolSpeed;
+    public float ChaseSpeed = EnemyTemplateValues.Default.ChaseSpeed;
+
+    /// <summary>A waypoint is reached this close (inclusive).</summary>
+    public float WaypointReached = EnemyTemplateValues.Default.WaypointRadius;
+
+    /// <summary>Gun periods: each start of shooting schedules gun 1 and gun 2 every so many seconds.</summary>
+    public float Gun1Period = EnemyTemplateValues.Default.Gun1Period;
+    public float Gun2Period = EnemyTemplateValues.Default.Gun2Period;
+
+    /// <summary>Seconds from destruction to the wreck leaving the battle.</summary>
+    public float SinkSeconds = EnemyTemplateValues.Default.SinkSeconds;
 
     /// <summary>The label over the ship that the debug overlay writes its state into.</summary>
     public UiText? StateText;

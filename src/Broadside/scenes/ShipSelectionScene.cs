@@ -33,7 +33,7 @@ public static class ShipSelectionScene
     public static void Build(GameRuntime runtime, GameContext game)
     {
         CoreObjects.EnsureFor(runtime, game);
-        var content = GarageContent.Load(game.Content);
+        var content = GarageContent.Sailable(game.Content, game.InitialRecord.ShipUgradeSystem?.Length ?? 0);
         var designs = ShipDesigns.Load(game.Content);
         SeaBackdrop.Build(runtime, game, shipId: null, withCamera: false);
 
@@ -57,12 +57,12 @@ public static class ShipSelectionScene
 
         var screen = runtime.Add(new SceneObject("CharacterSelectionHandler"));
         screen.Add(handler);
-        screen.Add(new ShipNameplate { Handler = handler, Names = ShipNames(designs, content), Label = canvas.Find("Header/ShipName")!.Get<UiText>()! });
+        screen.Add(new ShipNameplate { Handler = handler, Names = ShipNames(designs, content), Label = canvas.Require<UiText>("Header/ShipName") });
         screen.Add(new ButtonKeys()
-            .Map(Key.Escape, canvas.Find("BackButton")!.Get<UiButton>()!)
-            .Map(Key.Enter, handler.SelectButton.Get<UiButton>()!)
-            .Map(Key.Left, handler.PreButton.Get<UiButton>()!)
-            .Map(Key.Right, handler.NextButton.Get<UiButton>()!));
+            .Map(Key.Escape, canvas.Require<UiButton>("BackButton"))
+            .Map(Key.Enter, handler.SelectButton.Require<UiButton>())
+            .Map(Key.Left, handler.PreButton.Require<UiButton>())
+            .Map(Key.Right, handler.NextButton.Require<UiButton>()));
     }
 
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
@@ -83,7 +83,7 @@ public static class ShipSelectionScene
             }
 
             // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further off.
-            var offset = i < CharacterSelectionHandler.CameraOffsets.Length ? CharacterSelectionHandler.CameraOffsets[i] : 0f;
+            var offset = content.Ships[i].Framing;
             var table = garage.AddChild($"Turntable{i}");
             table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length));
             table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(TurntableStand.RadiusFor(design.Length)), SharedMaterial = factory.DefaultMaterial });
@@ -150,6 +150,12 @@ public static class ShipSelectionScene
             MTruckList = models,
             Gdata = game.Record,
             BikePrice = content.Prices(),
+            CameraOffsets = content.Framings(),
+            FirstTierPrice = content.FirstTierPrice,
+            SecondTierPrice = content.SecondTierPrice,
+            FirstCoinShip = content.FirstCoinShip,
+            LastCoinShip = content.LastCoinShip,
+            VideoOnlyShip = content.VideoOnlyShip,
             RotateCamera = rig,
             Partical = particles,
         };
@@ -173,11 +179,11 @@ public static class ShipSelectionScene
 
         // Browsing, at the sides of the ship.
         var pre = UiBuild.Button(canvas, "PreButton", "<", UiAnchor.Left, new Vector2(70f, 40f), new Vector2(84f, 84f), fontSize: 44f);
-        pre.Owner.Get<UiImage>()!.CornerRadius = 42f;
+        pre.Owner.Require<UiImage>().CornerRadius = 42f;
         pre.Bind(handler.OnPreviouseButtonClick);
         handler.PreButton = pre.Owner;
         var next = UiBuild.Button(canvas, "NextButton", ">", UiAnchor.Right, new Vector2(-70f, 40f), new Vector2(84f, 84f), fontSize: 44f);
-        next.Owner.Get<UiImage>()!.CornerRadius = 42f;
+        next.Owner.Require<UiImage>().CornerRadius = 42f;
         next.Bind(handler.OnNextButtonClick);
         handler.NextButton = next.Owner;
 
@@ -189,11 +195,11 @@ public static class ShipSelectionScene
             StatRow(stats.Owner, "Brake", "BRAKES", -12f, handler.BikeBreakUpgarde, out var brakeCaption),
         };
         stats.Owner.Add(new UpgradeCaptions { Handler = handler, Gdata = game.Record, SpeedCaption = speedCaption, BrakeCaption = brakeCaption });
-        UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {CharacterSelectionHandler.FirstTierPrice}   Tier 2: {CharacterSelectionHandler.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
+        UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {content.FirstTierPrice}   Tier 2: {content.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
 
         // Actions, bottom right: select, or the coin unlock with the rewarded offer above it.
         var select = UiBuild.Button(canvas, "SelectButton", "SELECT", UiAnchor.BottomRight, new Vector2(-165f, 80f), new Vector2(270f, 82f), UiTheme.Gold, 34f);
-        select.Owner.Find("Label")!.Get<UiText>()!.Color = UiTheme.Abyss;
+        select.Owner.Require<UiText>("Label").Color = UiTheme.Abyss;
         select.Bind(handler.OnClickSelectButton);
         handler.SelectButton = select.Owner;
 
@@ -220,7 +226,7 @@ public static class ShipSelectionScene
         var bar = UiBuild.Slider(panel, name + "Bar", UiAnchor.Center, new Vector2(-12f, y), new Vector2(140f, 16f), 0f, BarMaximum, 0f);
         var button = UiBuild.Button(panel, name + "Upgrade", "UPGRADE", UiAnchor.Center, new Vector2(122f, y), new Vector2(116f, 42f), fontSize: 18f);
         button.Bind(upgrade);
-        buttonCaption = button.Owner.Find("Label")!.Get<UiText>()!;
+        buttonCaption = button.Owner.Require<UiText>("Label");
         return bar;
     }
 

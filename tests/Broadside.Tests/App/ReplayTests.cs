@@ -78,9 +78,11 @@ public sealed class ReplayTests
         var replayed = new MemoryLogSink();
         Assert.Equal(GameApp.ExitOk, RunGame(replayed, "--headless", "--replay", kept).Exit);
 
-        // The start-up line says how long the process took, and a replay adds its own lines; all else is the same.
+        // The start-up line says how long the process took, the analytics service comes up on a worker thread (its
+        // line is stamped with whatever frame the main thread is in), and a replay adds its own lines; all else is the same.
         static IEnumerable<string> Game(MemoryLogSink sink) =>
-            sink.Lines.Where(l => !l.Contains(" INFO start-up: ", StringComparison.Ordinal) && !l.Contains(" INFO replay: ", StringComparison.Ordinal));
+            sink.Lines.Where(l => !l.Contains(" INFO start-up: ", StringComparison.Ordinal) && !l.Contains(" INFO replay: ", StringComparison.Ordinal)
+                && !l.Contains(" INFO analytics: service up", StringComparison.Ordinal));
         Assert.Equal(Game(live), Game(replayed));
         Assert.Contains(replayed.Messages, m => m.StartsWith("replay: ended as recorded at frame ", StringComparison.Ordinal));
     }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Broadside.Platform;
 using Broadside.Platform.Render;
@@ -10,6 +11,8 @@ namespace Broadside.Content.Art;
 /// </summary>
 public static class SeaModels
 {
+    private static readonly ConcurrentDictionary<(int Size, int Seed), Lazy<TextureData>> s_textures = new();
+
     /// <summary>One square tile of <paramref name="size"/> metres centred on its origin at y = 0, split into cells; the texture repeats <paramref name="repeats"/> times across it.</summary>
     public static ModelNode Tile(float size = 100f, int cells = 8, float repeats = 4f, string name = "SeaTile")
     {
@@ -71,6 +74,17 @@ public static class SeaModels
 
         return root;
     }
+
+    /// <summary>
+    /// <see cref="Texture"/> as a texture, painted once per run for each size and seed and shared by every sea
+    /// that uses it, so each scene load does not paint and upload a picture of its own. Shared: leave its pixels as they are.
+    /// </summary>
+    public static TextureData SharedTexture(int size = 256, int seed = 7) =>
+        s_textures.GetOrAdd((size, seed), key => new Lazy<TextureData>(() =>
+        {
+            var image = Texture(key.Size, key.Seed);
+            return TextureData.FromRgba("SeaTexture", image.Width, image.Height, image.Rgba);
+        })).Value;
 
     /// <summary>A seamless sea texture (it wraps on both axes): deep blue swell with lighter crests and flecks of foam.</summary>
     public static ArtImage Texture(int size = 256, int seed = 7)

@@ -79,14 +79,13 @@ public static class BattleWorldBuilder
     /// <summary>The radius an enemy ship keeps from the shore: most of the widest enemy hull's beam.</summary>
     public static float EnemyRadius(BattleBuild b)
     {
-        var beam = Math.Max(b.Design(b.Tuning.Enemy.Design).Beam, b.Design(b.Tuning.HeavyEnemyDesign).Beam);
+        var beam = Math.Max(b.Design(b.Tuning.Enemy.Design, $"{Content.Battle.BattleContent.RelativePath}: Enemy.Design").Beam, b.Design(b.Tuning.HeavyEnemyDesign, $"{Content.Battle.BattleContent.RelativePath}: HeavyEnemyDesign").Beam);
         return beam * b.Scale * 0.75f;
     }
 
     private static void AddSea(BattleBuild b)
     {
-        var image = SeaModels.Texture();
-        var material = new Material("BattleSea") { MainTexture = TextureData.FromRgba("BattleSeaTexture", image.Width, image.Height, image.Rgba) };
+        var material = new Material("BattleSea") { MainTexture = SeaModels.SharedTexture() };
         var sea = b.Factory.Build(SeaModels.Surface(tilesX: 6, tilesZ: 6, tileSize: 250f, cells: 2, repeats: 10f), material);
         sea.Name = "SeaTiles";
         sea.Add(new TextureMove { scrollSpeed = 0.01f });

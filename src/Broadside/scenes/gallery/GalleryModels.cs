@@ -104,8 +104,7 @@ public static class GalleryModels
     /// <summary>The art kit's sea, textured and scrolled; wide enough that its edge sits deep in the fog.</summary>
     private static void AddSea(SceneObject root, ModelFactory factory)
     {
-        var image = SeaModels.Texture();
-        var material = new Material("GallerySea") { MainTexture = TextureData.FromRgba("SeaTexture", image.Width, image.Height, image.Rgba) };
+        var material = new Material("GallerySea") { MainTexture = SeaModels.SharedTexture() };
         var sea = factory.Build(SeaModels.Surface(tilesX: 16, tilesZ: 16, tileSize: 100f, cells: 2, repeats: 4f), material);
         sea.LocalPosition = new Vector3(0f, 0f, 300f);
         sea.Add(new GalleryScroll());

@@ -54,7 +54,7 @@ public static class SeaTrialScene
             var patrol = Patrols[i];
             var template = new Template($"Enemy{i}", () => SeaTrialPatrol.BuildShip($"Enemy{i}", factory, enemyDesigns[i % enemyDesigns.Length], patrol, player.Owner));
             var ship = runtime.Spawn(template, patrol[0], Quaternion.Identity, agents);
-            ship.Get<SeaTrialPatrol>()!.Respawn = template;
+            ship.Require<SeaTrialPatrol>().Respawn = template;
         }
 
         AddCamera(root, player, design);
@@ -98,8 +98,7 @@ public static class SeaTrialScene
 
     private static void AddSea(GameRuntime runtime, SceneObject root, ModelFactory factory)
     {
-        var image = SeaModels.Texture();
-        var material = new Material("SeaTrialSea") { MainTexture = TextureData.FromRgba("SeaTrialSeaTexture", image.Width, image.Height, image.Rgba) };
+        var material = new Material("SeaTrialSea") { MainTexture = SeaModels.SharedTexture() };
         var sea = factory.Build(SeaModels.Surface(tilesX: 16, tilesZ: 16, tileSize: 100f, cells: 2, repeats: 4f), material);
         sea.LocalPosition = new Vector3(0f, 0f, 100f);
         sea.Add(new SeaScroll { Material = material });

@@ -31,8 +31,7 @@ public static class SeaBackdrop
         sun.Add(new Light { Intensity = 1.05f });
 
         var factory = new ModelFactory(runtime.Log, EffectLooks.Load(game.Content));
-        var image = SeaModels.Texture();
-        var seaMaterial = new Material("BackdropSea") { MainTexture = TextureData.FromRgba("BackdropSeaTexture", image.Width, image.Height, image.Rgba) };
+        var seaMaterial = new Material("BackdropSea") { MainTexture = SeaModels.SharedTexture() };
         var sea = factory.Build(SeaModels.Surface(tilesX: 12, tilesZ: 12, tileSize: 100f, cells: 2, repeats: 4f), seaMaterial);
         sea.LocalPosition = new Vector3(0f, 0f, 250f);
         sea.Add(new SeaScroll { Material = seaMaterial });

@@ -45,6 +45,7 @@ public sealed class RenderWorldTests
             b.SetShown(false); // hidden renderers keep their mesh: they may be shown again
         });
         var world = RenderWorld.Of(t.Runtime);
+        world.CollectsUnusedMeshes = true; // as the window's GPU cache does
         var unused = new List<MeshData>();
         t.Host.Step();
         Assert.Equal(1, world.MeshUsers(mesh)); // the hidden one is not created yet
