@@ -40,8 +40,8 @@ public static class ReplaySuite
         var file = Path.Combine(Path.GetTempPath(), $"broadside-record-bench-{Environment.ProcessId}.replay");
         var plain = MakeStepper(null).Step;
         var recorded = MakeStepper(file);
-        var plainTimes = new List<double>();
-        var recordedTimes = new List<double>();
+        var plainTimes = new List<double>(Batches);
+        var recordedTimes = new List<double>(Batches);
         long recordedBytes = 0;
         plain(WarmUpFrames);
         recorded.Step(WarmUpFrames);
