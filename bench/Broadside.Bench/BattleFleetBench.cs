@@ -200,7 +200,7 @@ public static class BattleFleetBench
     /// The built-in free-mode layout with <paramref name="ships"/> spawn points on open water in rings round the
     /// vessel, 14 m apart, closer where the map holds no more at that spacing. Returns the points placed.
     /// </summary>
-    private static int WriteFleetLayout(string overlay, int ships)
+    internal static int WriteFleetLayout(string overlay, int ships)
     {
         var builtIn = Path.Combine(GameContext.DefaultContentDir(), LevelContent.FreeModePath);
         var layout = LevelContent.Read(JsonDocument.Parse(File.ReadAllText(builtIn)).RootElement);

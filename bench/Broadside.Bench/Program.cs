@@ -16,6 +16,8 @@ using Broadside.Bench;
 //   battle    whole headless frames of a free-mode battle with 10/50/200/500/1,000 enemy ships: median, p99, cost per
 //             ship, bytes per frame and time per frame step, then 200 ships with one sunk a second; --ships, --frames
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
+//   replay    the cost of recording a frame, how fast a recorded level-0 battle replays headless, and the
+//             repeatable physics solver against the default one in the battle at 10/50/200 ships
 //   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
@@ -33,6 +35,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = BattleFleetBench.Run,
     ["battlewin"] = SeaTrialBench.RunBattle,
+    ["replay"] = ReplaySuite.Run,
     ["loads"] = SceneLoadSoak.Run,
 };
 

@@ -20,6 +20,7 @@ public static class GameApp
     public const int ExitOk = 0;
     public const int ExitUsage = 2;
     public const int ExitNoDisplay = 3;
+    public const int ExitReplayDrift = Platform.Replay.ReplayPlayer.ExitDrift;
 
     public static string VersionText =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
@@ -121,6 +122,11 @@ public static class GameApp
             return autoplay;
         }
 
+        if (ReplayRun.Unusable(options) is { } replayProblem)
+        {
+            return replayProblem;
+        }
+
         if (options.Ship is { } ship)
         {
             // Read quietly here: a fault in the content is said by the run itself.
@@ -157,6 +163,20 @@ public static class GameApp
     /// </summary>
     public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null, QuitSignals? signals = null)
     {
+        contentDir ??= GameContext.DefaultContentDir();
+
+        // A recording that cannot be replayed is refused before anything is created.
+        ReplayRun? replay = null;
+        if (options.Replay is not null)
+        {
+            replay = ReplayRun.ForReplay(ref options, contentDir, out var refusal);
+            if (replay is null)
+            {
+                Console.Error.WriteLine($"Broadside: {refusal}");
+                return ExitUsage;
+            }
+        }
+
         // Checked before anything is created: opening a window without a display crashes the process.
         if (!options.Headless && !WindowLauncher.DisplayAvailable())
         {
@@ -164,7 +184,14 @@ public static class GameApp
             return ExitNoDisplay;
         }
 
-        var folders = DesktopFolders.Resolve(options.DataDir);
+        if (replay is not null && !replay.MakeFolder(out var folderProblem))
+        {
+            Console.Error.WriteLine($"Broadside: option '--replay': {folderProblem}");
+            return ExitUsage;
+        }
+
+        // A replay keeps everything (progress, settings, log) in a folder of its own, so the player's are never touched.
+        var folders = DesktopFolders.Resolve(replay?.DataDir ?? options.DataDir);
         var dataDir = folders.Data;
         var log = new EngineLog();
         using var console = new ConsoleLogSink();
@@ -191,22 +218,39 @@ public static class GameApp
         // Listening from before the store is loaded: a signal while the game starts still quits through the save.
         using var own = signals is null ? new QuitSignals() : null;
         signals ??= own!;
-        var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir(), Path.Combine(folders.Config, SettingsStore.FileName));
+        replay ??= ReplayRun.ForLive(options, dataDir, log);
+        var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir(), replay, Path.Combine(folders.Config, SettingsStore.FileName));
         if (session is null)
         {
             return ExitUsage;
         }
 
-        var (runtime, _) = session.Value;
+        var (runtime, game) = session.Value;
         signals.Attach(runtime);
         using var audio = runtime.RequireService<AudioOutput>();
-        if (options.Headless)
+        var crashed = true;
+        var exit = ExitOk;
+        try
         {
-            new HeadlessHost(runtime).Run();
-            return ExitOk;
+            if (options.Headless)
+            {
+                new HeadlessHost(runtime).Run();
+                exit = ExitOk;
+            }
+            else
+            {
+                exit = WindowLauncher.Run(runtime, options);
+            }
+
+            crashed = false;
+        }
+        finally
+        {
+            var replayExit = replay.Finish(runtime, game, crashed);
+            exit = replayExit != ExitOk ? replayExit : exit;
         }
 
-        return WindowLauncher.Run(runtime, options);
+        return exit;
     }
 
     /// <summary>
@@ -214,6 +258,10 @@ public static class GameApp
     /// <paramref name="settingsPath"/>, else <c>settings.json</c> in the data directory.
     /// </summary>
     public static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir, string? settingsPath = null)
+        => Create(options, log, dataDir, contentDir, null, settingsPath);
+
+    /// <summary>Builds a runtime as <see cref="Create(GameOptions, EngineLog, string, string, string?)"/> does, recording it or playing a recording into it.</summary>
+    internal static (GameRuntime Runtime, GameContext Game)? Create(GameOptions options, EngineLog log, string dataDir, string contentDir, ReplayRun? replay, string? settingsPath)
     {
         var runtime = new GameRuntime(log, options.Seed);
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
@@ -278,6 +326,7 @@ public static class GameApp
         var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
         SceneCatalog.RegisterAll(runtime, game);
         Pilot.GamePilot.Install(runtime, game);
+        replay?.Attach(runtime, game, inWindow: !options.Headless);
 
         var first = options.Scene ?? SceneNames.Loading;
         if (!runtime.Boot(first))

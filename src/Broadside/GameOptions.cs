@@ -31,6 +31,8 @@ public sealed class GameOptions
         new("--autoplay-runs", "N", "battles per level and ship in the report (default 10)", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayRuns = x)),
         new("--autoplay-levels", "N", "the report plays only the first N campaign levels and leaves out free mode", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayLevels = x)),
         new("--autoplay-battle", "SPEC", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
+        new("--record", "FILE", "also write this run's replay to FILE (every run keeps its own in the data directory's replays/ folder)", (o, v) => Set(() => o.Record = v!)),
+        new("--replay", "FILE", "play a recorded run back (headless or in the window) and check that it ends as recorded", (o, v) => Set(() => o.Replay = v!)),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
         new("--width", "PIXELS", "window width for this run (default: the settings' window size, 1280x720)", (o, v) => WholeNumber(v, 320, 16384, x => (o.Width, o.SizeGiven) = (x, true))),
         new("--height", "PIXELS", "window height for this run (default: the settings' window size)", (o, v) => WholeNumber(v, 240, 16384, x => (o.Height, o.SizeGiven) = (x, true))),
@@ -109,6 +111,24 @@ public sealed class GameOptions
     /// <summary>The one battle a report's game process plays, as LEVEL,SHIP,UPGRADES; or null.</summary>
     public string? AutoplayBattle { get; private set; }
 
+    /// <summary>A file to write this run's replay to, besides the data directory's own.</summary>
+    public string? Record { get; private set; }
+
+    /// <summary>A recorded run to play back instead of a live one.</summary>
+    public string? Replay { get; private set; }
+
+    /// <summary>The words the options were parsed from.</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
+    /// <summary>In a replay, whether the recorded run was headless; null in a live run.</summary>
+    internal bool? RecordedHeadless { get; set; }
+
+    /// <summary>
+    /// The run plays as a headless one does (full-window ads end on the game clock, as no player is there to close
+    /// them): the host's mode, or in a replay the recorded run's, whatever the replay's host.
+    /// </summary>
+    public bool PlaysAsHeadless => RecordedHeadless ?? Headless;
+
     public bool Help { get; private set; }
 
     public bool Version { get; private set; }
@@ -116,7 +136,7 @@ public sealed class GameOptions
     /// <summary>Parses the arguments; on a fault returns null and a one-line error naming the option.</summary>
     public static GameOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var options = new GameOptions();
+        var options = new GameOptions { Arguments = args.ToArray() };
         for (var i = 0; i < args.Count; i++)
         {
             var arg = args[i];
@@ -180,6 +200,9 @@ public sealed class GameOptions
         error = null;
         return options;
     }
+
+    /// <summary>True when the option <paramref name="name"/> takes a value.</summary>
+    internal static bool TakesValue(string name) => Array.Find(Table, o => o.Name == name)?.Value is not null;
 
     /// <summary>
     /// A word that starts like an option is never taken as the value before it (<c>--data-dir --headless</c>

@@ -53,9 +53,10 @@ public sealed class HeadlessHost
     public long Run(double? quitAfterSeconds = null)
     {
         long frames = 0;
+        var steps = Runtime.GetService<IFrameTimeSource>();
         while (!Runtime.QuitRequested)
         {
-            Runtime.Step(FrameSeconds);
+            Runtime.Step(steps?.NextFrameSeconds(FrameSeconds) ?? FrameSeconds);
             if (++frames == 1)
             {
                 StartupClock.LogFirstFrame(Runtime.Log, "the headless host");

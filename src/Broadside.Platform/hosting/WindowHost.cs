@@ -14,7 +14,8 @@ namespace Broadside.Platform.Hosting;
 
 /// <summary>
 /// Runs a runtime in a resizable window. Each frame: read the window size and F11, begin drawing, step the
-/// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects),
+/// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects; a replay's
+/// recorded step instead, when an <see cref="IFrameTimeSource"/> is registered),
 /// take any screenshot asked for, end drawing. Stops when the window is closed or the runtime asks to quit,
 /// then shuts the runtime down (quit callbacks save) and frees every GPU resource before closing the window.
 /// Registers the window's input device, the screen capture, the 3D render system, the UI's renderer
@@ -38,6 +39,7 @@ public sealed class WindowHost
     private InputState? _input;
     private SettingsStore? _settings;
     private (int Mode, int Width, int Height, bool VSync, int Cap) _display;
+    private IFrameTimeSource? _steps;
     private double _lastFrameAt;
     private readonly NativeWindow _window = new();
     private bool _open;
@@ -125,6 +127,7 @@ public sealed class WindowHost
         _world = RenderWorld.Of(Runtime);
         _scene = new SceneRenderSystem(Runtime.Log);
         Runtime.AddSystem(FrameStage.Render, _scene, order: 0);
+        _steps = Runtime.GetService<IFrameTimeSource>();
         _lastFrameAt = _clock.Elapsed.TotalSeconds;
         return true;
     }
@@ -141,6 +144,10 @@ public sealed class WindowHost
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
         _lastFrameAt = now;
+        if (_steps is not null)
+        {
+            dt = _steps.NextFrameSeconds(dt);
+        }
 
         NativeWindow.BeginFrame();
         Runtime.Step(dt);

@@ -23,6 +23,12 @@ public sealed class InputEventQueue
     /// <summary>Events posted that the next frame will take.</summary>
     public int PendingCount => _pending.Count;
 
+    /// <summary>
+    /// While set (a replay), events posted by live sources are dropped and every frame takes the player's recorded
+    /// events instead.
+    /// </summary>
+    public IInputPlayer? Player { get; set; }
+
     /// <summary>Posts an event; the next frame's input step applies it.</summary>
     public void Post(in InputEvent e) => _pending.Add(e);
 
@@ -32,6 +38,11 @@ public sealed class InputEventQueue
         (_frame, _pending) = (_pending, _frame);
         _pending.Clear();
         Frame++;
+        if (Player is { } player)
+        {
+            _frame.Clear();
+            player.TakeEvents(_frame);
+        }
 
         // Insertion sort: stable, in place, and the list is almost always in order already.
         for (var i = 1; i < _frame.Count; i++)

@@ -156,6 +156,7 @@ public sealed class InputState : IFrameSystem
         Device?.Poll(_frame, Queue);
         _frame.LeftStick = DeadZone(_frame.LeftStick);
         _frame.RightStick = DeadZone(_frame.RightStick);
+        Queue.Player?.TakeAnalog(_frame);
 
         Queue.TakeFrame();
         var events = Queue.FrameEvents;

@@ -45,7 +45,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime;
-        _world = new World();
+        // The library's default solver may order contacts differently from run to run; a replay needs the same
+        // world every time, so contacts and constraints are solved in a repeatable order.
+        _world = new World { SolveMode = SolveMode.Deterministic };
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = new LayerFilter(this);
         _rayFilter = AcceptsRay;
@@ -97,6 +99,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     /// <summary>The depth below which a dynamic body that is not a sinking wreck has fallen through the world.</summary>
     public float FloorDepth { get; set; } = -150f;
+
+    /// <summary>
+    /// Solve contacts in a repeatable order (the default), so a run with the same input gives the same world; off
+    /// only to measure what the repeatable order costs.
+    /// </summary>
+    public bool RepeatableSolver
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Step on the library's worker threads. Single-threaded steps are cheaper for worlds of our size.</summary>
     public bool MultiThreaded { get; set; }

@@ -206,12 +206,26 @@ public sealed class UiSystem : IUiLocator
     /// </summary>
     public void LayoutForPointers()
     {
-        if (_drawnPass == PassNumber && _drawnFrame == _runtime.Clock.Frame - 1 && _drawnSize == WindowSize)
+        if (PointersMeetDrawnPass && _drawnPass == PassNumber && _drawnFrame == _runtime.Clock.Frame - 1 && _drawnSize == WindowSize)
         {
             return;
         }
 
         Layout();
+    }
+
+    /// <summary>
+    /// Pointers meet the pass drawn last frame when there is one (the default); off, they always meet a new pass, as in
+    /// a headless run. A replay sets it to match the run it plays.
+    /// </summary>
+    public bool PointersMeetDrawnPass { get; set; } = true;
+
+    /// <summary>Lays out at a window size as the drawer would, without drawing: a replay of a window run played headless.</summary>
+    public void LayOutAsDrawn(Vector2 windowPixels)
+    {
+        SetWindowSize(windowPixels);
+        Layout();
+        MarkDrawn();
     }
 
     /// <summary>Lays out every shown canvas and world-following bar; the drawer calls it once a frame.</summary>

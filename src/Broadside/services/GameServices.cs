@@ -35,7 +35,7 @@ public static class GameServices
             FillRate = options.AdFill ?? defaults.FillRate,
             LoadLatencySeconds = options.AdLatency ?? defaults.LoadLatencySeconds,
             // With no window there is no player to press close: full-window ads end on the game clock.
-            AutoDismiss = options.Headless,
+            AutoDismiss = options.PlaysAsHeadless,
             Seed = options.Seed,
             NetworkName = houseAds.NetworkName ?? defaults.NetworkName,
         });
