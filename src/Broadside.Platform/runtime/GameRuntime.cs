@@ -21,6 +21,9 @@ namespace Broadside.Platform.Runtime;
 /// </summary>
 public sealed class GameRuntime
 {
+    [ThreadStatic]
+    private static GameRuntime? t_current;
+
     private volatile bool _quitRequested;
     private readonly Dictionary<Type, object> _services = new();
     private readonly FrameLoop _loop;
@@ -41,7 +44,22 @@ public sealed class GameRuntime
         EndOfFrame = new EndOfFrameQueue(this);
         Pool = new SpawnPool(this);
         _loop = new FrameLoop(this);
+        Instances = new SingleInstances(this);
+        MakeCurrent();
     }
+
+    /// <summary>
+    /// The runtime that ran last on this thread: made, booted, stepped, handed objects or shut down last. Class-wide
+    /// single instances (<c>GameManager.instance</c>) are read from its <see cref="Instances"/>, so code of one runtime
+    /// sees only its own while several run side by side, each on its thread or taking turns on one.
+    /// </summary>
+    public static GameRuntime? Current => t_current;
+
+    /// <summary>The class-wide single instances of this run.</summary>
+    public SingleInstances Instances { get; }
+
+    /// <summary>Makes this runtime <see cref="Current"/> on the calling thread; a caller taking turns between runtimes calls it before each turn.</summary>
+    public void MakeCurrent() => t_current = this;
 
     /// <summary>The scaled and unscaled clocks of the run.</summary>
     public GameClock Clock { get; } = new();
@@ -150,6 +168,7 @@ public sealed class GameRuntime
     /// <summary>Builds the first scene at once, before any frame runs.</summary>
     public bool Boot(string scene)
     {
+        MakeCurrent();
         if (!LoadScene(scene))
         {
             return false;
@@ -169,6 +188,7 @@ public sealed class GameRuntime
             throw new InvalidOperationException($"'{root.Name}' has a parent; add its root instead");
         }
 
+        MakeCurrent();
         Graph.AttachRoot(root);
         return root;
     }
@@ -177,8 +197,11 @@ public sealed class GameRuntime
     /// Instantiates a template at a world position and orientation, optionally under a parent. A reusable
     /// template's removed instance is revived when one waits (see <see cref="Template.Reusable"/>).
     /// </summary>
-    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
-        Graph.Spawn(template, position, rotation, parent);
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        MakeCurrent();
+        return Graph.Spawn(template, position, rotation, parent);
+    }
 
     /// <summary>
     /// Instantiates a template like <see cref="Spawn"/>, but at the end of this frame, after the removals. For callbacks
@@ -225,6 +248,7 @@ public sealed class GameRuntime
     /// <summary>Removes the object and runs its removal callbacks immediately.</summary>
     public void RemoveNow(SceneObject obj)
     {
+        MakeCurrent();
         if (!obj.IsRemoved)
         {
             Lifecycle.MarkRemoved(obj);
@@ -265,6 +289,7 @@ public sealed class GameRuntime
     {
         if (!IsShutDown)
         {
+            MakeCurrent();
             _loop.Step(unscaledDelta);
         }
     }
@@ -283,6 +308,7 @@ public sealed class GameRuntime
             return;
         }
 
+        MakeCurrent();
         Lifecycle.RunQuitting();
         Graph.RemoveAll();
         Lifecycle.FlushRemovals();

@@ -19,7 +19,8 @@ public sealed class TimerScript : Behaviour
 
     private static readonly string?[] s_labels = new string?[6001];
 
-    public static TimerScript? instance;
+    /// <summary>The newest timer.</summary>
+    public static TimerScript? instance => SingleInstance<TimerScript>();
 
     public float timeLeft;
     public UiText? text;
@@ -29,7 +30,7 @@ public sealed class TimerScript : Behaviour
     public bool check = true;
     public bool LevelCompleteOrFailed;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => TakeSingleInstance();
 
     protected override void OnStart()
     {

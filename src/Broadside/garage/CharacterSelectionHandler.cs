@@ -37,7 +37,8 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
     /// <summary>Sideways camera offsets of ships 0 to 4, added to the rig's starting x; later ships use the start.</summary>
     public static readonly float[] CameraOffsets = { 26.5f, 11f, 10.1f, 0.5f, 0.5f };
 
-    public static CharacterSelectionHandler? instance;
+    /// <summary>The live garage: taken at creation when no live garage is held.</summary>
+    public static CharacterSelectionHandler? instance => SingleInstance<CharacterSelectionHandler>();
 
     public SceneObject?[] MTruckList = Array.Empty<SceneObject?>();
     public SceneObject PreButton = null!;
@@ -55,13 +56,7 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
     public SceneObject[] Partical = Array.Empty<SceneObject>();
     public int index;
 
-    protected override void OnCreate()
-    {
-        if (instance is not { IsAlive: true } live || !ReferenceEquals(live.Owner.Runtime, Owner.Runtime))
-        {
-            instance = this;
-        }
-    }
+    protected override void OnCreate() => TakeSingleInstanceIfFree();
 
     protected override void OnStart()
     {

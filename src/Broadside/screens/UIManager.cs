@@ -35,7 +35,8 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>The ship the in-level ship offer unlocks.</summary>
     public const int OfferedShip = 1;
 
-    public static UIManager? instance;
+    /// <summary>The live in-level screens: taken at creation when none live is held, never cleared.</summary>
+    public static UIManager? instance => SingleInstance<UIManager>();
 
     public SceneObject? PlayerControlPanel;
     public SceneObject? LevelCompletePannel;
@@ -77,13 +78,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>True while the pause panel is open.</summary>
     public bool IsPaused => PausePannel is { Shown: true };
 
-    protected override void OnCreate()
-    {
-        if (instance is not { IsAlive: true })
-        {
-            instance = this;
-        }
-    }
+    protected override void OnCreate() => TakeSingleInstanceIfFree();
 
     protected override void OnStart()
     {
