@@ -18,8 +18,8 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// <summary>Radius of every shell ball in metres.</summary>
     public const float Radius = 0.4f;
 
-    private static readonly List<Collider> s_near = new();
-    private static readonly List<PhysicsBody> s_pushed = new();
+    private readonly List<Collider> _near = new();
+    private readonly List<PhysicsBody> _pushed = new();
     private static MeshData? s_mesh;
 
     private PhysicsBody? _body;
@@ -166,19 +166,19 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// (and a little up), by <paramref name="speed"/> at the centre fading to nothing at the edge; kinematic bodies
     /// are released first. Returns how many bodies were pushed.
     /// </summary>
-    public static int Blast(PhysicsWorld world, Vector3 point, float radius, float speed)
+    public int Blast(PhysicsWorld world, Vector3 point, float radius, float speed)
     {
-        world.OverlapSphere(point, radius, s_near);
-        s_pushed.Clear();
-        for (var i = 0; i < s_near.Count; i++)
+        world.OverlapSphere(point, radius, _near);
+        _pushed.Clear();
+        for (var i = 0; i < _near.Count; i++)
         {
-            var body = s_near[i].AttachedBody;
-            if (body is null || s_pushed.Contains(body) || body.Owner.Get<Shell>() is not null)
+            var body = _near[i].AttachedBody;
+            if (body is null || _pushed.Contains(body) || body.Owner.Get<Shell>() is not null)
             {
                 continue;
             }
 
-            s_pushed.Add(body);
+            _pushed.Add(body);
             if (body.IsKinematic)
             {
                 body.IsKinematic = false;
@@ -192,9 +192,9 @@ public sealed class Shell : Behaviour, IFixedStepHandler
             body.AddForce(push * (body.Mass * speed * fade), ForceMode.Impulse);
         }
 
-        var count = s_pushed.Count;
-        s_pushed.Clear();
-        s_near.Clear();
+        var count = _pushed.Count;
+        _pushed.Clear();
+        _near.Clear();
         return count;
     }
 
