@@ -15,6 +15,8 @@ using Broadside.Bench;
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
+//   namespaces  no benchmark: prints which of the game's namespaces use which, and any cycle; --types adds the
+//             pairs of types behind each use
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -30,6 +32,11 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = a => Run<BattleFleetBench>(a),
     ["battlewin"] = SeaTrialBench.RunBattle,
+    ["namespaces"] = a =>
+    {
+        Console.Write(Broadside.Tests.Support.NamespaceGraph.Of(typeof(Broadside.GameApp).Assembly).Describe(withTypes: a.Contains("--types")));
+        return 0;
+    },
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

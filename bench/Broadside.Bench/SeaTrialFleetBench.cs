@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Broadside.Content.Art;
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;

@@ -25,12 +25,15 @@ public sealed class SingleInstances
 
     internal SingleInstances(GameRuntime runtime) => _runtime = runtime;
 
-    /// <summary>What the slot of <typeparamref name="T"/> holds (possibly a behaviour of an unloaded scene), or null.</summary>
+    /// <summary>
+    /// What the slot of <typeparamref name="T"/> holds (possibly a behaviour of an unloaded scene), or null. The slot of
+    /// an interface holds the behaviour that serves it (see <see cref="Set{T}"/>).
+    /// </summary>
     public T? Get<T>()
-        where T : Behaviour
+        where T : class
     {
         var i = Slot<T>.Index;
-        return i < _slots.Length ? (T?)_slots[i] : null;
+        return i < _slots.Length ? _slots[i] as T : null;
     }
 
     /// <summary>The slot's behaviour while it is alive in this runtime, else null.</summary>
@@ -92,9 +95,20 @@ public sealed class SingleInstances
         _closed[i] = true;
     }
 
-    /// <summary>Puts <paramref name="behaviour"/> in the slot of <typeparamref name="T"/>, for accessors that find or make their instance.</summary>
-    public void Set<T>(T? behaviour)
-        where T : Behaviour => Put(Slot<T>.Index, behaviour);
+    /// <summary>
+    /// Puts <paramref name="value"/>, a behaviour, in the slot of <typeparamref name="T"/>: for accessors that find or make
+    /// their instance, and for a single instance that serves lower layers through an interface.
+    /// </summary>
+    public void Set<T>(T? value)
+        where T : class
+    {
+        if (value is not (null or Behaviour))
+        {
+            throw new ArgumentException($"only behaviours take a single-instance slot, not {value.GetType().Name}", nameof(value));
+        }
+
+        Put(Slot<T>.Index, value as Behaviour);
+    }
 
     private Behaviour? At(int i) => i < _slots.Length ? _slots[i] : null;
 

@@ -2,8 +2,8 @@ using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Screens;
 using Step = Broadside.Platform.Time.Wait;
+using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
 

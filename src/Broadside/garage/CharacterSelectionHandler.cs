@@ -7,7 +7,6 @@ using Broadside.Platform.Audio;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Garage;

@@ -63,7 +63,7 @@ public static class InLevelScreens
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
 
         canvas.AddChild("Screens").Add(screens);
-        canvas.Child("Screens")!.Add(new InLevelKeys { Screens = screens });
+        canvas.Child("Screens")!.Add(new InLevelKeys { Screens = screens, NextLevel = NextLevelElement(screens.LevelCompletePannel) });
         runtime.Add(canvas);
         return screens;
     }

@@ -5,7 +5,6 @@ using Broadside.Platform.Analytics;
 using Broadside.Platform.Audio;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Screens;
@@ -15,7 +14,7 @@ namespace Broadside.Screens;
 /// with their payout, and the rewarded offers (extra time, double coins, ship 1). It pauses and resumes
 /// the battle, pays 100 coins per ship destroyed when a level ends, saves, and leaves the level.
 /// </summary>
-public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
+public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScreens
 {
     /// <summary>Coins paid per enemy ship destroyed, on completion and on failure alike.</summary>
     public const int CoinsPerShip = 100;
@@ -78,7 +77,16 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>True while the pause panel is open.</summary>
     public bool IsPaused => PausePannel is { Shown: true };
 
-    protected override void OnCreate() => TakeSingleInstanceIfFree();
+    SceneObject? IInLevelScreens.PlayerControlPanel => PlayerControlPanel;
+
+    protected override void OnCreate()
+    {
+        // The battle reaches the screens through their interface; it names the same instance.
+        if (TakeSingleInstanceIfFree())
+        {
+            Runtime.Instances.Set<IInLevelScreens>(this);
+        }
+    }
 
     protected override void OnStart()
     {

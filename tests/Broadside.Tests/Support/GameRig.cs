@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Audio;
 using Broadside.Platform.Automation;
 using Broadside.Platform.Hosting;

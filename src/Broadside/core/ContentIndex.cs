@@ -1,13 +1,13 @@
+using Broadside.Content;
 using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
 using Broadside.Content.Frontend;
 using Broadside.Content.Garage;
 using Broadside.Content.Levels;
-using Broadside.Core;
 using Broadside.Platform.Storage;
 
-namespace Broadside.Content;
+namespace Broadside.Core;
 
 /// <summary>
 /// Every data file under <c>content/</c>. A new data file joins here with the names it mentions, so the content
