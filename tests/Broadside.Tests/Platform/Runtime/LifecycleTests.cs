@@ -110,8 +110,18 @@ public sealed class LifecycleTests
     {
         using var a = new TestRuntime();
         using var b = new TestRuntime();
-        a.BootScene("Home", rt => rt.Add(new SceneObject("Keeper")).Add(new Survivor()));
+        a.BootScene("Home", rt =>
+        {
+            rt.Add(new SceneObject("Keeper")).Add(new Survivor());
+
+            // A throwaway runtime made and run inside this one's work (as the physics warm-up does) hands the thread back.
+            var throwaway = new GameRuntime();
+            throwaway.Add(new SceneObject("Keeper")).Add(new Survivor());
+            throwaway.Step(0.1f);
+            throwaway.Shutdown();
+        });
         var first = Survivor.instance;
+        Assert.Same(a.Runtime, GameRuntime.Current);
         b.BootScene("Home", rt => rt.Add(new SceneObject("Keeper")).Add(new Survivor()));
         var second = Survivor.instance;
 
