@@ -63,7 +63,8 @@ public sealed partial class HabitChecksTests
         Assert.True(offenders.Count == 0, "files that declare more than one public type, or one not named after the file:\n" + string.Join('\n', offenders));
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The folder that holds Broadside.sln, found upward from the test binaries.</summary>
+    internal static string RepositoryRoot()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.sln")))

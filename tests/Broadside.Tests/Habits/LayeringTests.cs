@@ -42,14 +42,7 @@ public sealed partial class LayeringTests
     public void No_source_file_of_the_game_imports_a_namespace_of_its_own_layer_or_above()
     {
         // Constants (the scene names) leave no trace in the compiled code; the imports still show the dependency.
-        var root = new DirectoryInfo(AppContext.BaseDirectory);
-        while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.sln")))
-        {
-            root = root.Parent;
-        }
-
-        Assert.NotNull(root);
-        var gameDir = Path.Combine(root!.FullName, "src", "Broadside");
+        var gameDir = Path.Combine(HabitChecksTests.RepositoryRoot(), "src", "Broadside");
         var sep = Path.DirectorySeparatorChar;
         var offenders = new List<string>();
         var files = 0;
