@@ -64,7 +64,7 @@ public class SeaTrialFleetBench
         var log = rt.Log;
         rt.Add(SeaSurface.Create());
         PhysicsWorld.Of(rt).Extent = 1500f;
-        var factory = new ModelFactory(log);
+        var factory = new ModelFactory(log, Broadside.Content.Effects.EffectLooks.Load(new Broadside.Content.ContentFiles(Broadside.Core.GameContext.DefaultContentDir(), null, log)));
         var land = rt.Add(new SceneObject("Scenery"));
         SeaTrialScene.AddIslands(land, factory);
         var grid = NavigationWorld.For(rt).BakeFromColliders(SeaTrialScene.GridSettings);

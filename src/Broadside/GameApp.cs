@@ -25,6 +25,8 @@ public static class GameApp
 
     public static int Main(string[] args)
     {
+        // Listening from the first moment: a quit signal while anything of the start-up is under way still ends the run.
+        using var signals = new QuitSignals();
         var options = GameOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -43,6 +45,25 @@ public static class GameApp
             return ExitOk;
         }
 
+        // Neither starts the game nor touches the data directory.
+        if (options.CheckContent)
+        {
+            var overlay = options.CheckContentDir ?? options.ContentOverlay;
+            return ContentCheck.Report(GameContext.DefaultContentDir(), overlay is null ? null : Path.GetFullPath(overlay), Console.Out);
+        }
+
+        if (options.ContentReference is { } reference)
+        {
+            if (!TextFiles.TryWriteAtomically(reference, Core.ContentReference.Markdown(), out var writeError))
+            {
+                Console.Error.WriteLine($"Broadside: option '--content-reference': '{reference}' cannot be written ({writeError})");
+                return ExitUsage;
+            }
+
+            Console.Out.WriteLine($"content reference written to {reference}");
+            return ExitOk;
+        }
+
         // Checked before anything touches the data directory: a refused run leaves it as it was.
         var unusable = Unusable(options);
         if (unusable is not null)
@@ -50,7 +71,7 @@ public static class GameApp
             return Refuse(unusable);
         }
 
-        return Run(options);
+        return Run(options, signals: signals);
     }
 
     /// <summary>
@@ -81,10 +102,17 @@ public static class GameApp
             }
         }
 
+        if (options.ContentOverlay is { } content && !TextFiles.FolderExists(Path.GetFullPath(content)))
+        {
+            return TextFiles.Exists(content)
+                ? $"option '--content': '{content}' is not a folder"
+                : $"option '--content': no content folder '{content}'";
+        }
+
         if (options.Ship is { } ship)
         {
             // Read quietly here: a fault in the content is said by the run itself.
-            var overlay = options.ContentOverlay is { } o && TextFiles.FolderExists(Path.GetFullPath(o)) ? Path.GetFullPath(o) : null;
+            var overlay = options.ContentOverlay is { } o ? Path.GetFullPath(o) : null;
             var initial = InitialRecord.Load(new Content.ContentFiles(GameContext.DefaultContentDir(), overlay, new EngineLog()));
             return NoSuchShip(ship, initial);
         }
@@ -111,8 +139,11 @@ public static class GameApp
     private static string NoSuchScene(string scene, IEnumerable<string> scenes) =>
         $"option '--scene': no scene named '{scene}' (scenes: {string.Join(", ", scenes)})";
 
-    /// <summary>Runs the game with parsed options; returns the process exit code.</summary>
-    public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null)
+    /// <summary>
+    /// Runs the game with parsed options; returns the process exit code. <paramref name="signals"/>: the quit
+    /// signals already listened to (made here when null).
+    /// </summary>
+    public static int Run(GameOptions options, string? contentDir = null, ILogSink? extraSink = null, QuitSignals? signals = null)
     {
         // Checked before anything is created: opening a window without a display crashes the process.
         if (!options.Headless && !WindowLauncher.DisplayAvailable())
@@ -138,7 +169,8 @@ public static class GameApp
         log.AddSink(fileSink);
 
         // Listening from before the store is loaded: a signal while the game starts still quits through the save.
-        using var signals = new QuitSignals();
+        using var own = signals is null ? new QuitSignals() : null;
+        signals ??= own!;
         var session = Create(options, log, dataDir, contentDir ?? GameContext.DefaultContentDir());
         if (session is null)
         {
@@ -190,7 +222,7 @@ public static class GameApp
 
         // Audio: a headless run never opens a device; a window run tries the default one and plays
         // silently (one warning) when there is none.
-        var audio = options.Headless ? AudioOutput.Silent(log) : AudioOutput.OpenDevice(log);
+        var audio = options.Headless ? AudioOutput.Silent(log) : WindowHost.OpenAudio(log);
         audio.Register(runtime);
 
         var overlay = options.ContentOverlay is null ? null : Path.GetFullPath(options.ContentOverlay);
@@ -201,6 +233,9 @@ public static class GameApp
         }
 
         var content = new Content.ContentFiles(contentDir, overlay, log);
+
+        // The control table every helm and key behaviour reads by action.
+        runtime.SetService(Content.Controls.ControlBindings.Load(content));
 
         // Local advertising, attribution and analytics services (services.json, --ad-fill, --ad-latency, --analytics-fail).
         Services.GameServices.Register(runtime, options, dataDir, content);

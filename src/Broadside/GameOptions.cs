@@ -17,6 +17,8 @@ public sealed class GameOptions : IRunOptions
         new("--seed", "N", "seed of the random source (default 0), so a run can be repeated", (o, v) => Integer(v, x => o.Seed = x)),
         new("--scene", "NAME", "start in that scene instead of \"Loading\" (development)", (o, v) => Set(() => o.Scene = v!)),
         new("--content", "DIR", "lay the data files found in DIR over the built-in content (same relative paths), to try changes without a rebuild", (o, v) => Set(() => o.ContentOverlay = v!)),
+        new("--check-content", "[DIR]", "check the built-in content with DIR (or --content) laid over it, print every fault with its file and field, and exit (0: sound, 2: faults)", (o, v) => Set(() => (o.CheckContent, o.CheckContentDir) = (true, v))),
+        new("--content-reference", "OUT", "write the reference of every content field (docs/content.md) to the file OUT and exit", (o, v) => Set(() => o.ContentReference = v!)),
         new("--ship", "N", "the garage ship (0 first) the SeaTrial scene lets you drive (default 0)", (o, v) => WholeNumber(v, 0, 9999, x => o.Ship = x)),
         new("--script", "FILE", "play an automation script (wait, click, press, tap, key, screenshot, dump, quit)", (o, v) => Set(() => o.Script = v!)),
         // Local ad and analytics services: fault injection for tests, and fewer ads for players who want them.
@@ -48,6 +50,15 @@ public sealed class GameOptions : IRunOptions
 
     /// <summary>The folder of data files laid over the built-in content, or null.</summary>
     public string? ContentOverlay { get; private set; }
+
+    /// <summary>Run the content check and exit (<c>--check-content</c>).</summary>
+    public bool CheckContent { get; private set; }
+
+    /// <summary>The folder <c>--check-content</c> lays over the built-in content, or null.</summary>
+    public string? CheckContentDir { get; private set; }
+
+    /// <summary>Where <c>--content-reference</c> writes the content reference, or null.</summary>
+    public string? ContentReference { get; private set; }
 
     public double? AdFill { get; private set; }
 
@@ -101,13 +112,18 @@ public sealed class GameOptions : IRunOptions
                 {
                     value = args[++i];
                 }
+                else if (option.Value.StartsWith('['))
+                {
+                    // An optional value ("[DIR]") may be left out.
+                    value = null;
+                }
                 else
                 {
                     error = $"option '{option.Name}' needs a value ({option.Value})";
                     return null;
                 }
 
-                if (value.Length == 0)
+                if (value is { Length: 0 })
                 {
                     error = $"option '{option.Name}' needs a value ({option.Value})";
                     return null;

@@ -1,4 +1,3 @@
-using Broadside.Platform.Ads;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Runtime;
 
@@ -14,12 +13,6 @@ internal static class WindowLauncher
     public static int Run(GameRuntime runtime, GameOptions options)
     {
         var host = new WindowHost(runtime, new WindowOptions(options.Width, options.Height, options.FullScreen));
-        if (runtime.GetSystem<AdOverlayRenderer>() is { } adOverlay)
-        {
-            // Its fonts are GPU resources: freed while the graphics context still exists.
-            host.OnClose(adOverlay.Dispose);
-        }
-
         if (!host.Run())
         {
             Console.Error.WriteLine("no window: the display could not open an OpenGL 3.3 window");

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Broadside.Platform.Backend;
-using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Ads;
@@ -10,10 +8,10 @@ namespace Broadside.Platform.Ads;
 /// Draws the local ad service's ads over the game (render order 200): banners and medium rectangles at their
 /// anchors, and the full-window interstitial or rewarded video with its countdown and close button. The words
 /// and ship silhouettes are the <see cref="AdCreatives"/> the game hands it; the overlay lays them out over a
-/// sea backdrop drawn from primitives. Draws into the frame the window host has begun; made with
-/// <c>windowed: false</c> it never draws at all.
+/// sea backdrop drawn from primitives. Draws into the frame the window host has begun, with the
+/// <see cref="IScreenPainter"/> the host registers; made with <c>windowed: false</c> it never draws at all.
 /// </summary>
-public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
+public sealed class AdOverlayRenderer : IFrameSystem
 {
     private static readonly string[] s_numbers = BuildNumbers();
 
@@ -65,13 +63,13 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
             return;
         }
 
-        _painter ??= new WindowPainter(runtime.Log);
-        _p = _painter;
-        if (!_p.IsOpen)
+        _painter ??= runtime.GetService<IScreenPainter>();
+        if (_painter is null || !_painter.IsOpen)
         {
             return;
         }
 
+        _p = _painter;
         var viewport = _p.Size;
         _service.Viewport = viewport;
         var time = (float)runtime.Clock.UnscaledTime;
@@ -95,13 +93,6 @@ public sealed class AdOverlayRenderer : IFrameSystem, IDisposable
         {
             DrawFullScreen(viewport, full, time);
         }
-    }
-
-    /// <summary>Unloads the fonts; call while the window is still open.</summary>
-    public void Dispose()
-    {
-        _painter?.Release();
-        _painter = null;
     }
 
     // ---- banner and medium rectangle ----------------------------------------------------------------

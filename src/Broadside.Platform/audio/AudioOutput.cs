@@ -1,4 +1,3 @@
-using Broadside.Platform.Backend;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
 
@@ -63,10 +62,10 @@ public sealed class AudioOutput : IFrameSystem, IDisposable
     /// <summary>An output that never opens a device.</summary>
     public static AudioOutput Silent(EngineLog log) => new(log, new SilentAudioBackend());
 
-    /// <summary>Opens the audio device; when none opens, logs one warning and plays silently.</summary>
-    public static AudioOutput OpenDevice(EngineLog log) => OpenDevice(log, static (out string? problem) => DeviceAudioBackend.TryOpen(null, out problem));
-
-    /// <summary>Opens a device through <paramref name="open"/> (tests supply one that fails).</summary>
+    /// <summary>
+    /// Opens a device through <paramref name="open"/> (the window host hands in the device's own, tests one that
+    /// fails); when none opens, logs one warning and plays silently.
+    /// </summary>
     internal static AudioOutput OpenDevice(EngineLog log, DeviceOpener open)
     {
         AudioBackend? device;

@@ -9,8 +9,9 @@ namespace Broadside.Platform.Automation;
 /// <summary>
 /// Plays a plain-text automation script on the unscaled game clock, one command per line:
 /// <c>wait SECONDS</c>, <c>click PATH</c>, <c>press HANDLER [ARG]</c>, <c>tap X Y</c>, <c>key NAME [SECONDS]</c>,
-/// <c>screenshot FILE</c>, <c>dump FILE</c>, <c>quit</c>. Blank lines and lines starting with '#' are skipped.
-/// A bad line logs an ERROR naming its number and the rest still runs. Stepped in the input stage before
+/// <c>screenshot FILE</c>, <c>dump FILE</c>, <c>quit</c>. A '#' at the start of a line or of a word starts a
+/// comment that runs to the end of the line; blank lines are skipped. A bad line logs an ERROR naming its
+/// number (a long one cut short) and the rest still runs. Stepped in the input stage before
 /// <see cref="InputState"/>, so what it injects is seen in the same frame.
 /// </summary>
 public sealed class ScriptRunner : IFrameSystem
@@ -31,30 +32,43 @@ public sealed class ScriptRunner : IFrameSystem
         foreach (var raw in lines)
         {
             n++;
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#'))
+            var words = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var comment = Array.FindIndex(words, w => w.StartsWith('#'));
+            if (comment >= 0)
             {
-                continue;
+                words = words[..comment];
             }
 
-            _commands.Add((n, line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries)));
+            if (words.Length > 0)
+            {
+                _commands.Add((n, words));
+            }
         }
     }
 
-    /// <summary>Reads a script file; null (and a message) when it cannot be read.</summary>
+    /// <summary>Reads a script file (a regular file only); null (and a message) when it cannot be read.</summary>
     public static ScriptRunner? FromFile(string path, InputState input, out string? error)
     {
-        try
+        if (!Storage.TextFiles.TryRead(path, out var text, out var problem))
         {
-            error = null;
-            return new ScriptRunner(File.ReadAllLines(path), input);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
+            error = problem;
             return null;
         }
+
+        error = null;
+        return new ScriptRunner(text.ReplaceLineEndings("\n").Split('\n'), input);
     }
+
+    /// <summary>The most of a bad line an error shows.</summary>
+    public const int ShownLineLimit = 200;
+
+    /// <summary>Part of a line as an error shows it: whole when short, else its start, an ellipsis and its length.</summary>
+    private static string Cut(string text) =>
+        text.Length <= ShownLineLimit ? text : $"{text.AsSpan(0, ShownLineLimit)}... ({text.Length} characters)";
+
+    /// <summary>Part of a line in quotes as an error shows it, the length of a long one after the quotes.</summary>
+    private static string Quoted(string text) =>
+        text.Length <= ShownLineLimit ? $"'{text}'" : $"'{text.AsSpan(0, ShownLineLimit)}...' ({text.Length} characters)";
 
     /// <summary>True once every command ran and no press is still held.</summary>
     public bool Finished => _next >= _commands.Count && !_releasePending;
@@ -82,7 +96,7 @@ public sealed class ScriptRunner : IFrameSystem
             }
             catch (Exception e)
             {
-                runtime.Log.Error($"script line {line}: {string.Join(' ', words)}: {e.Message}");
+                runtime.Log.Error($"script line {line}: {Cut(string.Join(' ', words))}: {e.Message}");
             }
         }
     }
@@ -104,19 +118,19 @@ public sealed class ScriptRunner : IFrameSystem
                 var target = runtime.FindPath(path);
                 if (target is null)
                 {
-                    log.Error($"script line {line}: click: no object at '{path}'");
+                    log.Error($"script line {line}: click: no object at {Quoted(path)}");
                     return false;
                 }
 
                 if (!target.ShownInHierarchy)
                 {
-                    log.Error($"script line {line}: click: '{path}' is hidden");
+                    log.Error($"script line {line}: click: {Quoted(path)} is hidden");
                     return false;
                 }
 
                 if (surface is null || !surface.TryLocate(target, out var at))
                 {
-                    log.Error($"script line {line}: click: '{path}' cannot be located on screen");
+                    log.Error($"script line {line}: click: {Quoted(path)} cannot be located on screen");
                     return false;
                 }
 
@@ -130,7 +144,7 @@ public sealed class ScriptRunner : IFrameSystem
                 surface?.FindButtons(words[1], arg, _buttons);
                 if (_buttons.Count != 1)
                 {
-                    var what = arg is null ? words[1] : $"{words[1]} {arg}";
+                    var what = Cut(arg is null ? words[1] : $"{words[1]} {arg}");
                     log.Error($"script line {line}: press: {(_buttons.Count == 0 ? "no" : _buttons.Count.ToString(CultureInfo.InvariantCulture))} shown buttons bound to {what}");
                     return false;
                 }
@@ -175,7 +189,7 @@ public sealed class ScriptRunner : IFrameSystem
                 var file = string.Join(' ', words, 1, words.Length - 1);
                 if (surface is null || !surface.TryScreenshot(file))
                 {
-                    log.Warn($"script line {line}: screenshot {file}: no window to capture");
+                    log.Warn($"script line {line}: screenshot {Cut(file)}: no window to capture");
                     return false;
                 }
 
@@ -194,7 +208,7 @@ public sealed class ScriptRunner : IFrameSystem
                 return true;
         }
 
-        log.Error($"script line {line}: cannot understand '{string.Join(' ', words)}'");
+        log.Error($"script line {line}: cannot understand {Quoted(string.Join(' ', words))}");
         return false;
     }
 
@@ -268,7 +282,7 @@ public sealed class ScriptRunner : IFrameSystem
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            runtime.Log.Error($"script line {line}: dump {file}: {e.Message}");
+            runtime.Log.Error($"script line {line}: dump {Cut(file)}: {e.Message}");
         }
     }
 }

@@ -9,7 +9,7 @@ namespace Broadside.Platform.Backend;
 /// aliases that share its data, so up to <see cref="AudioBackend.VoicesPerClip"/> copies overlap.
 /// Loops: a music stream over an in-memory WAV held in native memory, fed every frame.
 /// </summary>
-public sealed unsafe class DeviceAudioBackend : AudioBackend
+internal sealed unsafe class DeviceAudioBackend : AudioBackend
 {
     private readonly Dictionary<AudioClip, ClipVoices> _sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, LoopSlot> _loops = new();

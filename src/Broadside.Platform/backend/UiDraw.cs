@@ -1,52 +1,9 @@
 using System.Numerics;
 using System.Text;
-using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Raylib_cs;
 
 namespace Broadside.Platform.Backend;
-
-/// <summary>
-/// Draws the laid-out UI with the window library, in window pixels, after the 3D scene (render order 100).
-/// Runs only while the window is open; the layout it draws is the same the pointer router hit-tests.
-/// </summary>
-internal sealed class UiRenderSystem : IFrameSystem
-{
-    private readonly UiSystem _ui;
-    private UiFonts? _fonts;
-
-    public UiRenderSystem(UiSystem ui) => _ui = ui;
-
-    public void Step(GameRuntime runtime)
-    {
-        if (!UiDraw.WindowOpen(_ui))
-        {
-            return;
-        }
-
-        _fonts ??= new UiFonts(runtime.Log);
-        UiDraw.ReadWindowSize(_ui);
-        _ui.Layout();
-        _ui.MarkDrawn();
-        UiDraw.DrawAll(_ui, _fonts, runtime.Clock.UnscaledTime, runtime.Log);
-    }
-
-    /// <summary>Unloads every font and uploaded picture, each exactly once.</summary>
-    public void Release()
-    {
-        if (!UiDraw.WindowOpen(_ui))
-        {
-            return;
-        }
-
-        var fonts = _fonts?.Unload() ?? 0;
-        var pictures = UiDraw.UnloadPictures();
-        if (fonts + pictures > 0)
-        {
-            _ui.Runtime.Log.Info($"ui: {fonts} fonts and {pictures} pictures unloaded");
-        }
-    }
-}
 
 /// <summary>The window-library calls of the UI, kept in one place.</summary>
 internal static class UiDraw
@@ -55,19 +12,7 @@ internal static class UiDraw
     private static readonly Dictionary<UiPicture, Texture2D> Uploaded = new(ReferenceEqualityComparer.Instance);
     private static readonly List<UiPicture> Releasing = new();
 
-    /// <summary>True when the UI draws in a window that is open now.</summary>
-    public static bool WindowOpen(UiSystem ui) => ui.DrawsInWindow && Raylib.IsWindowReady();
-
-    /// <summary>Takes the window's current size in window runs; headless keeps the set size.</summary>
-    public static void ReadWindowSize(UiSystem ui)
-    {
-        if (WindowOpen(ui))
-        {
-            ui.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        }
-    }
-
-    public static void DrawAll(UiSystem ui, UiFonts fonts, double seconds, Log.EngineLog log)
+    public static void DrawAll(UiSystem ui, UiFonts fonts, double seconds, Log.EngineLog log, IUiRenderer owner)
     {
         var scale = ui.Scale;
         var drawables = ui.Drawables;
@@ -106,7 +51,7 @@ internal static class UiDraw
             switch (el.Graphic)
             {
                 case UiImage image:
-                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), log);
+                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), log, owner);
                     break;
                 case UiText text:
                     DrawText(text, rect, el.CanvasScale, scale, Tint(text.Color, el.StateTint), fonts);
@@ -134,6 +79,7 @@ internal static class UiDraw
         }
 
         picture.UploadTried = false;
+        picture.Uploader = null;
     }
 
     /// <summary>Frees every picture's GPU copy; returns how many there were.</summary>
@@ -157,10 +103,10 @@ internal static class UiDraw
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, Log.EngineLog log)
+    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, Log.EngineLog log, IUiRenderer owner)
     {
         var color = ToColor(tint);
-        var texture = Texture(image.Picture, log);
+        var texture = Texture(image.Picture, log, owner);
         var fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f)
         {
@@ -379,7 +325,7 @@ internal static class UiDraw
         }
     }
 
-    private static unsafe Texture2D Texture(UiPicture? picture, Log.EngineLog log)
+    private static unsafe Texture2D Texture(UiPicture? picture, Log.EngineLog log, IUiRenderer owner)
     {
         if (picture is null)
         {
@@ -432,6 +378,7 @@ internal static class UiDraw
 
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Uploaded[picture] = texture;
+        picture.Uploader = owner;
         return texture;
     }
 }

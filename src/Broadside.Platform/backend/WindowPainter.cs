@@ -1,6 +1,6 @@
 using System.Numerics;
+using Broadside.Platform.Ads;
 using Broadside.Platform.Log;
-using Broadside.Platform.Render;
 using Raylib_cs;
 
 namespace Broadside.Platform.Backend;

@@ -1,9 +1,13 @@
 using System.Diagnostics;
+using Broadside.Platform.Ads;
+using Broadside.Platform.Audio;
 using Broadside.Platform.Automation;
-using Broadside.Platform.Input;
-using Broadside.Platform.Render;
 using Broadside.Platform.Backend;
+using Broadside.Platform.Input;
+using Broadside.Platform.Log;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Ui;
 
 namespace Broadside.Platform.Hosting;
 
@@ -12,7 +16,10 @@ namespace Broadside.Platform.Hosting;
 /// runtime by the real frame time (at most <see cref="MaxFrameSeconds"/>, so a stall does not fling objects),
 /// take any screenshot asked for, end drawing. Stops when the window is closed or the runtime asks to quit,
 /// then shuts the runtime down (quit callbacks save) and frees every GPU resource before closing the window.
-/// Registers the window's input device, the screen capture and the 3D render system with the runtime.
+/// Registers the window's input device, the screen capture, the 3D render system, the UI's renderer
+/// (<see cref="IUiRenderer"/>) and the overlays' painter (<see cref="IScreenPainter"/>) with the runtime: the host
+/// alone makes the backend's objects, the other folders see the interfaces. Window runs open their audio device
+/// through <see cref="OpenAudio"/>.
 /// Check <see cref="DisplayProbe.IsAvailable"/> first: without a display the window cannot open.
 /// </summary>
 public sealed class WindowHost
@@ -24,6 +31,8 @@ public sealed class WindowHost
     private readonly ScreenCapture _capture;
     private readonly List<Action> _closeSteps = new();
     private SceneRenderSystem? _scene;
+    private WindowUiRenderer? _ui;
+    private WindowPainter? _painter;
     private RenderWorld? _world;
     private InputState? _input;
     private double _lastFrameAt;
@@ -37,6 +46,9 @@ public sealed class WindowHost
         Options = options ?? new WindowOptions();
         _capture = new ScreenCapture(runtime);
     }
+
+    /// <summary>Opens the default audio device for a window run; when none opens, logs one warning and plays silently.</summary>
+    public static AudioOutput OpenAudio(EngineLog log) => AudioOutput.OpenDevice(log, static (out string? problem) => DeviceAudioBackend.TryOpen(null, out problem));
 
     /// <summary>The runtime driven.</summary>
     public GameRuntime Runtime { get; }
@@ -85,7 +97,7 @@ public sealed class WindowHost
         _input = Runtime.GetService<InputState>();
         if (_input is not null)
         {
-            _input.Device = new WindowInputDevice();
+            _input.Device = new WindowInputDevice(Runtime.Log);
         }
         else
         {
@@ -93,6 +105,10 @@ public sealed class WindowHost
         }
 
         Runtime.SetService<IScreenCapture>(_capture);
+        _ui = new WindowUiRenderer(Runtime.Log);
+        Runtime.SetService<IUiRenderer>(_ui);
+        _painter = new WindowPainter(Runtime.Log);
+        Runtime.SetService<IScreenPainter>(_painter);
         _world = RenderWorld.Of(Runtime);
         _scene = new SceneRenderSystem(Runtime.Log);
         Runtime.AddSystem(FrameStage.Render, _scene, order: 0);
@@ -155,6 +171,12 @@ public sealed class WindowHost
             }
         }
 
+        // The UI freed its fonts and pictures when it quit; whatever was loaded since goes now, with the painter's fonts.
+        _ui?.Release();
+        _ui = null;
+        _painter?.Release();
+        _painter = null;
+
         if (_scene is not null)
         {
             Runtime.RemoveSystem(FrameStage.Render, _scene);
@@ -163,8 +185,9 @@ public sealed class WindowHost
         }
 
         var input = Runtime.GetService<InputState>();
-        if (input?.Device is WindowInputDevice)
+        if (input?.Device is WindowInputDevice device)
         {
+            device.Dispose();
             input.Device = null;
         }
 

@@ -1,46 +1,66 @@
 using System.Numerics;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Time;
 
 namespace Broadside.Platform.Input;
 
 /// <summary>
-/// The input of the current frame: pointer presses and releases (mouse id -1), the touch list in which a held
-/// left mouse button appears as touch 0, keys and a gamepad. Reads a device when one is attached and merges in
-/// injected input from tests and automation scripts. Stepped first in the input stage.
+/// The input of the current frame, built from the events of <see cref="Queue"/>: pointer presses and releases in
+/// order (mouse id -1), the touch list in which the left mouse button appears as touch 0, keys, text and a
+/// gamepad. Every event counts, even when a press and its release fall inside one frame: such a click reaches
+/// <see cref="Events"/> as a press followed by its release, and such a key tap makes <see cref="WasKeyPressed"/>
+/// true for that frame. Held state is kept per source, so a script's key does not lift a key the player holds.
+/// Stepped first in the input stage, after automation scripts.
 /// </summary>
 public sealed class InputState : IFrameSystem
 {
+    private const int SourceCount = 4;
+
     private readonly InputFrame _frame = new();
-    private readonly bool[] _keysDown = new bool[(int)Key.Count];
-    private readonly bool[] _keysBefore = new bool[(int)Key.Count];
-    private readonly bool[] _padDown = new bool[(int)PadButton.Count];
-    private readonly bool[] _padBefore = new bool[(int)PadButton.Count];
+    private readonly byte[] _keyHeldBy = new byte[(int)Key.Count];
+    private readonly int[] _keyPresses = new int[(int)Key.Count];
+    private readonly int[] _keyReleases = new int[(int)Key.Count];
+    private readonly byte[] _padHeldBy = new byte[(int)PadButton.Count];
+    private readonly int[] _padPresses = new int[(int)PadButton.Count];
     private readonly double[] _injectedKeyUntil = new double[(int)Key.Count];
-    private readonly List<PointerEvent> _events = new();
-    private readonly List<TouchPoint> _touches = new();
+    private readonly bool[] _injectedKeyHeld = new bool[(int)Key.Count];
+    private readonly List<PointerEvent> _events = new(16);
+    private readonly List<TouchPoint> _touches = new(4);
+    private readonly List<int> _text = new(16);
     private readonly Queue<(Vector2 Position, bool Down)> _injectedPointer = new();
-    private bool _primaryBefore;
+    private GameClock? _clock;
     private bool _injectedPrimary;
-    private bool _devicePrimaryBefore;
+    private byte _primaryHeldBy;
+    private byte _secondaryHeldBy;
+    private bool _primaryPressed;
+    private Vector2 _primaryPressAt;
+    private Vector2 _primaryReleaseAt;
+    private bool _touchListed;
     private Vector2 _lastTouchPosition;
 
     /// <summary>The attached device; null in the headless host.</summary>
     public IInputDevice? Device { get; set; }
 
+    /// <summary>Where every input event of this runtime passes: post to it to feed input in.</summary>
+    public InputEventQueue Queue { get; } = new();
+
     /// <summary>Pointer position in window pixels.</summary>
     public Vector2 PointerPosition { get; private set; }
 
     /// <summary>The left mouse button is down.</summary>
-    public bool PrimaryDown { get; private set; }
+    public bool PrimaryDown => _primaryHeldBy != 0;
 
     /// <summary>The right mouse button is down.</summary>
-    public bool SecondaryDown => _frame.SecondaryDown;
+    public bool SecondaryDown => _secondaryHeldBy != 0;
 
     /// <summary>Wheel movement this frame.</summary>
-    public float Wheel => _frame.Wheel;
+    public float Wheel { get; private set; }
 
     /// <summary>Presses and releases of this frame, in order.</summary>
     public IReadOnlyList<PointerEvent> Events => _events;
+
+    /// <summary>Characters typed this frame, as Unicode code points in order.</summary>
+    public IReadOnlyList<int> Text => _text;
 
     /// <summary>The touch list of this frame.</summary>
     public IReadOnlyList<TouchPoint> Touches => _touches;
@@ -64,91 +84,205 @@ public sealed class InputState : IFrameSystem
     public float RightTrigger => _frame.RightTrigger;
 
     /// <summary>True while the key is held.</summary>
-    public bool IsKeyDown(Key key) => _keysDown[(int)key];
+    public bool IsKeyDown(Key key) => _keyHeldBy[(int)key] != 0;
 
-    /// <summary>True in the frame the key went down.</summary>
-    public bool WasKeyPressed(Key key) => _keysDown[(int)key] && !_keysBefore[(int)key];
+    /// <summary>True in a frame the key went down (also when it came up again within the frame).</summary>
+    public bool WasKeyPressed(Key key) => _keyPresses[(int)key] > 0;
 
-    /// <summary>True in the frame the key came up.</summary>
-    public bool WasKeyReleased(Key key) => !_keysDown[(int)key] && _keysBefore[(int)key];
+    /// <summary>True in a frame the key came up.</summary>
+    public bool WasKeyReleased(Key key) => _keyReleases[(int)key] > 0;
+
+    /// <summary>How many times the key went down this frame.</summary>
+    public int KeyPresses(Key key) => _keyPresses[(int)key];
 
     /// <summary>True while the gamepad button is held.</summary>
-    public bool IsPadDown(PadButton b) => _padDown[(int)b];
+    public bool IsPadDown(PadButton b) => _padHeldBy[(int)b] != 0;
 
-    /// <summary>True in the frame the gamepad button went down.</summary>
-    public bool WasPadPressed(PadButton b) => _padDown[(int)b] && !_padBefore[(int)b];
+    /// <summary>True in a frame the gamepad button went down.</summary>
+    public bool WasPadPressed(PadButton b) => _padPresses[(int)b] > 0;
 
-    /// <summary>Queues a press of the primary pointer at a window position; it is seen in the next input step.</summary>
+    /// <summary>How many times the gamepad button went down this frame.</summary>
+    public int PadPresses(PadButton b) => _padPresses[(int)b];
+
+    /// <summary>
+    /// Queues a press of the primary pointer at a window position (a move, while the injected pointer is held);
+    /// injected changes are seen one a frame.
+    /// </summary>
     public void InjectPress(Vector2 position) => _injectedPointer.Enqueue((position, true));
 
-    /// <summary>Queues a release of the primary pointer.</summary>
+    /// <summary>Queues a release of the primary pointer, seen in the frame after the change queued before it.</summary>
     public void InjectRelease(Vector2 position) => _injectedPointer.Enqueue((position, false));
 
     /// <summary>Holds <paramref name="key"/> until the unscaled clock reaches <paramref name="untilUnscaled"/>.</summary>
-    public void InjectKey(Key key, double untilUnscaled) => _injectedKeyUntil[(int)key] = untilUnscaled;
+    public void InjectKey(Key key, double untilUnscaled)
+    {
+        if (key is <= Key.None or >= Key.Count)
+        {
+            return;
+        }
 
-    /// <summary>Reads this frame's input from the device.</summary>
+        _injectedKeyUntil[(int)key] = untilUnscaled;
+        if (!_injectedKeyHeld[(int)key])
+        {
+            _injectedKeyHeld[(int)key] = true;
+            Queue.Post(InputEvent.KeyDown(InputSource.Script, _clock?.UnscaledTime ?? 0d, key));
+        }
+    }
+
+    /// <summary>Takes this frame's events from the queue (after the device posted its own) and applies them in order.</summary>
     public void Step(GameRuntime runtime)
     {
+        _clock = runtime.Clock;
+        var now = _clock.UnscaledTime;
         _events.Clear();
-        Array.Copy(_keysDown, _keysBefore, _keysDown.Length);
-        Array.Copy(_padDown, _padBefore, _padDown.Length);
-        _primaryBefore = PrimaryDown;
+        _text.Clear();
+        Array.Clear(_keyPresses);
+        Array.Clear(_keyReleases);
+        Array.Clear(_padPresses);
+        Wheel = 0f;
+        _primaryPressed = false;
 
-        Array.Clear(_frame.Keys);
-        Array.Clear(_frame.PadButtons);
-        _frame.Wheel = 0f;
+        PostScriptChanges(now);
+
+        _frame.Time = now;
         _frame.PadConnected = false;
         _frame.LeftStick = _frame.RightStick = Vector2.Zero;
         _frame.LeftTrigger = _frame.RightTrigger = 0f;
-        _frame.PointerPosition = PointerPosition;
-        _frame.PrimaryDown = false;
-        Device?.Poll(_frame);
+        Device?.Poll(_frame, Queue);
 
-        var position = Device is null ? PointerPosition : _frame.PointerPosition;
-        var deviceDown = Device is not null && _frame.PrimaryDown;
-        if (deviceDown != _devicePrimaryBefore)
+        Queue.TakeFrame();
+        var events = Queue.FrameEvents;
+        for (var i = 0; i < events.Count; i++)
         {
-            _events.Add(new PointerEvent(-1, position, deviceDown));
-            _devicePrimaryBefore = deviceDown;
+            Apply(events[i]);
         }
 
-        // One injected change per frame, so a press and its release are never seen in the same frame.
-        if (_injectedPointer.Count > 0)
+        ListTouch();
+    }
+
+    // Injected keys come up when their time is over; injected pointer changes go out one a frame, so that
+    // a test's press and release are seen in frames of their own.
+    private void PostScriptChanges(double now)
+    {
+        for (var i = 0; i < _injectedKeyHeld.Length; i++)
         {
-            var (pos, down) = _injectedPointer.Dequeue();
-            position = pos;
-            if (down != _injectedPrimary)
+            if (_injectedKeyHeld[i] && now >= _injectedKeyUntil[i])
             {
-                _injectedPrimary = down;
-                _events.Add(new PointerEvent(-1, pos, down));
+                _injectedKeyHeld[i] = false;
+                Queue.Post(InputEvent.KeyUp(InputSource.Script, now, (Key)i));
             }
         }
 
-        PointerPosition = position;
-        PrimaryDown = deviceDown || _injectedPrimary;
-
-        var now = runtime.Clock.UnscaledTime;
-        for (var i = 0; i < _keysDown.Length; i++)
+        if (_injectedPointer.TryDequeue(out var change))
         {
-            _keysDown[i] = _frame.Keys[i] || _injectedKeyUntil[i] > now;
+            // A press while the injected pointer is held only moves it.
+            var e = change.Down == _injectedPrimary ? InputEvent.Move(InputSource.Script, now, change.Position)
+                : change.Down ? InputEvent.Press(InputSource.Script, now, change.Position)
+                : InputEvent.Release(InputSource.Script, now, change.Position);
+            _injectedPrimary = change.Down;
+            Queue.Post(e);
+        }
+    }
+
+    private void Apply(in InputEvent e)
+    {
+        var bit = (byte)(1 << ((int)e.Source % SourceCount));
+        switch (e.Kind)
+        {
+            case InputEventKind.PointerPress or InputEventKind.PointerRelease:
+                ApplyButton(e, bit, e.Kind == InputEventKind.PointerPress);
+                break;
+
+            case InputEventKind.PointerMove when e.Pointer < 0:
+                PointerPosition = e.Position;
+                break;
+
+            case InputEventKind.Wheel:
+                Wheel += e.Value;
+                break;
+
+            case InputEventKind.KeyPress when e.Code is > (int)Key.None and < (int)Key.Count:
+                _keyHeldBy[e.Code] |= bit;
+                _keyPresses[e.Code]++;
+                break;
+
+            case InputEventKind.KeyRelease when e.Code is > (int)Key.None and < (int)Key.Count && (_keyHeldBy[e.Code] & bit) != 0:
+                _keyHeldBy[e.Code] &= (byte)~bit;
+                _keyReleases[e.Code]++;
+                break;
+
+            case InputEventKind.Text when e.Code > 0:
+                _text.Add(e.Code);
+                break;
+
+            case InputEventKind.PadPress when e.Code is >= 0 and < (int)PadButton.Count:
+                _padHeldBy[e.Code] |= bit;
+                _padPresses[e.Code]++;
+                break;
+
+            case InputEventKind.PadRelease when e.Code is >= 0 and < (int)PadButton.Count:
+                _padHeldBy[e.Code] &= (byte)~bit;
+                break;
+        }
+    }
+
+    private void ApplyButton(in InputEvent e, byte bit, bool down)
+    {
+        if (e.Pointer >= 0)
+        {
+            // A touch: routed as it comes; the touch list holds the mouse only.
+            _events.Add(new PointerEvent(e.Pointer, e.Position, down));
+            return;
         }
 
-        for (var i = 0; i < _padDown.Length; i++)
+        PointerPosition = e.Position;
+        if (e.Code == (int)PointerButton.Secondary)
         {
-            _padDown[i] = _frame.PadButtons[i];
+            _secondaryHeldBy = down ? (byte)(_secondaryHeldBy | bit) : (byte)(_secondaryHeldBy & ~bit);
+            return;
         }
 
+        if (e.Code != (int)PointerButton.Primary)
+        {
+            return;
+        }
+
+        _primaryHeldBy = down ? (byte)(_primaryHeldBy | bit) : (byte)(_primaryHeldBy & ~bit);
+        _events.Add(new PointerEvent(-1, e.Position, down));
+        if (down && !_primaryPressed)
+        {
+            _primaryPressed = true;
+            _primaryPressAt = e.Position;
+        }
+        else if (!down)
+        {
+            _primaryReleaseAt = e.Position;
+        }
+    }
+
+    // The left button as touch 0. A press and release inside one frame list the touch as begun in that frame
+    // and ended in the next, so a quick tap still reads as one.
+    private void ListTouch()
+    {
         _touches.Clear();
-        if (PrimaryDown || _primaryBefore)
+        if (_primaryPressed)
         {
-            var phase = PrimaryDown && !_primaryBefore ? TouchPhase.Began
-                : !PrimaryDown ? TouchPhase.Ended
-                : position != _lastTouchPosition ? TouchPhase.Moved
-                : TouchPhase.Stationary;
-            _touches.Add(new TouchPoint(0, position, phase));
+            _touches.Add(new TouchPoint(0, _primaryPressAt, TouchPhase.Began));
+            _touchListed = true;
+            _lastTouchPosition = _primaryPressAt;
         }
-
-        _lastTouchPosition = position;
+        else if (PrimaryDown)
+        {
+            var at = PointerPosition;
+            _touches.Add(new TouchPoint(0, at, at != _lastTouchPosition ? TouchPhase.Moved : TouchPhase.Stationary));
+            _touchListed = true;
+            _lastTouchPosition = at;
+        }
+        else if (_touchListed)
+        {
+            _touches.Add(new TouchPoint(0, _primaryReleaseAt, TouchPhase.Ended));
+            _touchListed = false;
+            _lastTouchPosition = _primaryReleaseAt;
+        }
     }
 }

@@ -14,10 +14,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             var dir = System.IO.Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))
             {
-                Directory.CreateDirectory(dir);
+                Storage.PrivateFiles.CreateFolder(dir);
             }
 
-            _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite))
+            _writer = new StreamWriter(new FileStream(path, Storage.PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite)))
             {
                 AutoFlush = true,
             };

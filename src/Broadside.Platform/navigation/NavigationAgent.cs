@@ -19,6 +19,7 @@ public sealed class NavigationAgent : Behaviour
     private int _corner;
     private float _speed;
     private Vector3 _heading = Axes.Forward;
+    private Vector2 _drift;
     private bool _hasDestination;
     private bool _hasPath;
     private bool _unreachableLogged;
@@ -109,6 +110,24 @@ public sealed class NavigationAgent : Behaviour
     /// <summary>The whole current route.</summary>
     public NavigationPath Path => _path;
 
+    /// <summary>The share of a shove's drift the water takes away per second.</summary>
+    public float DriftDrag { get; set; } = 1.5f;
+
+    /// <summary>What is left of the shoves on the sea plane, in metres per second.</summary>
+    public Vector3 Drift => new(_drift.X, 0f, _drift.Y);
+
+    /// <summary>
+    /// Shoves the agent by <paramref name="velocityChange"/> on the sea plane (its upward part is left out: the
+    /// agent keeps its height): it drifts on top of its own way until the water has taken the drift, and never onto land.
+    /// </summary>
+    public void Push(Vector3 velocityChange)
+    {
+        if (float.IsFinite(velocityChange.X) && float.IsFinite(velocityChange.Z))
+        {
+            _drift += new Vector2(velocityChange.X, velocityChange.Z);
+        }
+    }
+
     internal bool NeedsPlan { get; set; }
 
     internal bool Touching { get; set; }
@@ -130,7 +149,11 @@ public sealed class NavigationAgent : Behaviour
     }
 
     /// <inheritdoc/>
-    protected override void OnDisabled() => _speed = 0f;
+    protected override void OnDisabled()
+    {
+        _speed = 0f;
+        _drift = Vector2.Zero;
+    }
 
     /// <inheritdoc/>
     protected override void OnRemoved() => _world?.Remove(this);
@@ -243,8 +266,36 @@ public sealed class NavigationAgent : Behaviour
         }
     }
 
-    /// <summary>One frame of steering: returns the new position on the sea plane and turns the object.</summary>
-    internal Vector3 Steer(float dt, Vector3 position, Vector2 separation, NavigationGrid? grid)
+    /// <summary>One frame of steering and drift: returns the new position on the sea plane and turns the object.</summary>
+    internal Vector3 Steer(float dt, Vector3 position, Vector2 separation, NavigationGrid? grid) =>
+        DriftOn(dt, Sail(dt, position, separation, grid), grid);
+
+    private Vector3 DriftOn(float dt, Vector3 position, NavigationGrid? grid)
+    {
+        if (_drift == Vector2.Zero)
+        {
+            return position;
+        }
+
+        var move = _drift * dt;
+        _drift *= float.Exp(-float.Max(0f, DriftDrag) * dt);
+        if (_drift.LengthSquared() < 1e-4f)
+        {
+            _drift = Vector2.Zero;
+        }
+
+        var next = position + new Vector3(move.X, 0f, move.Y);
+        if (grid is not null && NavigationWorld.Blocked(grid, position, next))
+        {
+            // The shore takes the rest of the shove.
+            _drift = Vector2.Zero;
+            return position;
+        }
+
+        return next;
+    }
+
+    private Vector3 Sail(float dt, Vector3 position, Vector2 separation, NavigationGrid? grid)
     {
         var forward = Owner.Forward;
         var flat = new Vector2(forward.X, forward.Z);

@@ -29,6 +29,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _triggers = new();
     private readonly List<Buoyancy> _floaters = new();
+    private readonly List<SceneObject> _leftWorld = new();
+
+    /// <summary>Scratch lists of a shell's blast (<c>Shell.Blast</c>), kept by the world so a blast allocates nothing.</summary>
+    internal readonly List<Collider> BlastNear = new();
+
+    internal readonly List<PhysicsBody> BlastPushed = new();
+    private readonly List<SceneObject> _deliveringExits = new();
     private readonly int[] _layerMasks = new int[PhysicsLayers.Count];
     private readonly List<IDynamicTreeProxy> _candidates = new();
     private readonly DynamicTree.RayCastFilterPre _rayFilter;
@@ -255,8 +262,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         _contacts.Sense(_stepIndex, _moving, _triggers);
     }
 
-    /// <summary>The contacts stage: delivers the contact starts and trigger entries of this frame's fixed steps.</summary>
-    public void Step(GameRuntime runtime) => _contacts.Deliver();
+    /// <summary>The contacts stage: delivers the contact starts, trigger entries and departures from the world of this frame's fixed steps.</summary>
+    public void Step(GameRuntime runtime)
+    {
+        _contacts.Deliver();
+        DeliverExits();
+    }
 
     /// <summary>
     /// Runs the library's and this world's code paths once on a throwaway world so the first real steps do not pay for
@@ -687,7 +698,41 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             host.BoundsLogged = true;
             Log.Warn(string.Create(CultureInfo.InvariantCulture, $"physics: '{host.Object.Path}' {what} at ({p.X:F1}, {p.Y:F1}, {p.Z:F1}); put to sleep"));
+            _leftWorld.Add(host.Object);
         }
+    }
+
+    // Told after the steps, not inside them: a receiver may switch bodies or remove objects.
+    private void DeliverExits()
+    {
+        if (_leftWorld.Count == 0)
+        {
+            return;
+        }
+
+        _deliveringExits.AddRange(_leftWorld);
+        _leftWorld.Clear();
+        for (var i = 0; i < _deliveringExits.Count; i++)
+        {
+            var obj = _deliveringExits[i];
+            var behaviours = obj.Behaviours;
+            for (var j = 0; j < behaviours.Count && !obj.IsRemoved; j++)
+            {
+                if (behaviours[j] is IWorldExitReceiver receiver && behaviours[j].Created && !behaviours[j].IsRemoved)
+                {
+                    try
+                    {
+                        receiver.OnLeftWorld();
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Error($"{behaviours[j].GetType().Name}.{nameof(IWorldExitReceiver.OnLeftWorld)} on '{obj.Name}' failed: {e.GetType().Name}: {e.Message}");
+                    }
+                }
+            }
+        }
+
+        _deliveringExits.Clear();
     }
 
     /// <summary>Parks a sunk wreck: it is out of sight and needs no more simulation.</summary>

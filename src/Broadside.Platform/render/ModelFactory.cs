@@ -22,7 +22,7 @@ public sealed class ModelFactory
     private readonly HashSet<string> _reported = new(StringComparer.Ordinal);
     private readonly HashSet<ModelNode> _folded = new(ReferenceEqualityComparer.Instance);
 
-    /// <summary>A factory that logs to <paramref name="log"/>, with the built-in effects and a white shared material unless given others.</summary>
+    /// <summary>A factory that logs to <paramref name="log"/>, resolving effect names in <paramref name="effects"/> (none when not given) and sharing a white material unless given another.</summary>
     public ModelFactory(EngineLog log, EffectLibrary? effects = null, Material? defaultMaterial = null)
     {
         _log = log;

@@ -13,19 +13,28 @@ public static class AtomicFile
     /// becomes <paramref name="backupPath"/>; a backup that cannot be made does not stop the write and is
     /// returned as the reason (null when it was made or not asked for). Throws IOException or
     /// UnauthorizedAccessException when the file itself cannot be replaced, leaving the old one in place.
+    /// The new file keeps the mode of the one it replaces; a first one is private (0600), in a folder created
+    /// private (0700).
     /// </summary>
     public static string? Write(string path, ReadOnlySpan<byte> bytes, string? backupPath = null)
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+        PrivateFiles.CreateFolder(dir);
 
         // A fresh name each time: whatever a killed write or a stranger left at an older name blocks nothing.
         var tmp = TemporaryName(path);
         string? backupProblem = null;
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
+            var keep = PrivateFiles.ModeOf(path);
+            using (var fs = new FileStream(tmp, PrivateFiles.Options(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
             {
+                if (keep is { } mode && mode != PrivateFiles.FileMode && !OperatingSystem.IsWindows())
+                {
+                    // Set on the open file, not subject to the umask: the replacement reads as the original did.
+                    File.SetUnixFileMode(fs.SafeFileHandle, mode);
+                }
+
                 fs.Write(bytes);
                 if (FlushToDisk)
                 {

@@ -49,10 +49,10 @@ public sealed class JsonLinesFile
                 var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path));
                 if (!string.IsNullOrEmpty(dir))
                 {
-                    Directory.CreateDirectory(dir);
+                    PrivateFiles.CreateFolder(dir);
                 }
 
-                using var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+                using var fs = new FileStream(Path, PrivateFiles.Options(FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
                 fs.Write(_buffer.WrittenSpan);
                 fs.Flush();
                 LinesWritten++;

@@ -11,12 +11,17 @@ namespace Broadside.Platform.Storage;
 /// Changes are written out at the end of the frame that made them (once however many there were), at quit
 /// and on <see cref="Flush"/>, atomically, so a crash or a kill loses at most the changes of one frame; the
 /// previous good file is kept as a backup. A file that is not a store is set aside, never overwritten; a
-/// file that cannot be read at all is left alone and the store plays on in memory. Without a path it lives
-/// in memory only.
+/// file that cannot be read at all (or is longer than any store, or is a FIFO, a device or a socket) is left
+/// alone and the store plays on in memory; such a special file as the backup is left alone and saves go on
+/// without one. Values of other kinds than integers and strings are kept as they stand. Without a path it
+/// lives in memory only.
 /// </summary>
 public sealed class PreferenceStore
 {
     private const string AsideTag = ".corrupt-";
+
+    /// <summary>The longest file read as a store: far more than any store holds, far less than memory.</summary>
+    public const long MaxFileBytes = 16L << 20;
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
 
@@ -28,7 +33,9 @@ public sealed class PreferenceStore
     private bool _backupFailing;
     private bool _backupTried;
     private bool _primaryLoaded;
+    private bool _backupBlocked;
     private string? _unreadable;
+    private HashSet<string>? _otherSaid;
 
     /// <summary>A store kept in the file at <paramref name="path"/>, or in memory only when null; loads the file at once.</summary>
     public PreferenceStore(EngineLog log, string? path = null)
@@ -47,6 +54,12 @@ public sealed class PreferenceStore
     /// <summary>Where the previous good file is kept.</summary>
     public string? BackupPath => FilePath is null ? null : FilePath + ".bak";
 
+    /// <summary>
+    /// True when the store has a file but writes nothing to it this run (the file could not be read, or is not
+    /// a regular file): every change is kept in memory only.
+    /// </summary>
+    public bool PlaysInMemory => _unreadable is not null;
+
     /// <summary>True while some change is not yet on disk (not written yet, or the last write failed).</summary>
     public bool HasUnwrittenChanges { get; private set; }
 
@@ -60,12 +73,45 @@ public sealed class PreferenceStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The integer under the key, or the fallback when there is none.</summary>
-    public int GetInt(string key, int fallback = 0) =>
-        _values.TryGetValue(key, out var v) && v is long l ? (int)Math.Clamp(l, int.MinValue, int.MaxValue) : fallback;
+    public int GetInt(string key, int fallback = 0)
+    {
+        if (_values.TryGetValue(key, out var v) && v is long l)
+        {
+            return (int)Math.Clamp(l, int.MinValue, int.MaxValue);
+        }
+
+        SayOther(key);
+        return fallback;
+    }
 
     /// <summary>The string under the key, or the fallback when there is none.</summary>
-    public string GetString(string key, string fallback = "") =>
-        _values.TryGetValue(key, out var v) && v is string s ? s : fallback;
+    public string GetString(string key, string fallback = "")
+    {
+        if (_values.TryGetValue(key, out var v) && v is string s)
+        {
+            return s;
+        }
+
+        SayOther(key);
+        return fallback;
+    }
+
+    /// <summary>
+    /// The JSON text of a value the file holds under the key that is neither an integer nor a string (an object,
+    /// an array, true, null...); null otherwise. Such a value is kept as it is and written back unchanged until
+    /// the key is set, so a reader that cannot use it can say so and keep the file it came from.
+    /// </summary>
+    public string? GetOther(string key) => _values.TryGetValue(key, out var v) && v is OtherValue other ? other.Json : null;
+
+    /// <summary>A value of another kind read as an integer or a string falls back, said once per key.</summary>
+    private void SayOther(string key)
+    {
+        if (_values.TryGetValue(key, out var v) && v is OtherValue && (_otherSaid ??= new(StringComparer.Ordinal)).Add(key))
+        {
+            var from = _origin.TryGetValue(key, out var origin) ? origin.Path : FilePath;
+            _log.Warn($"preferences: '{key}' in {from} is not an integer or a string; using the default");
+        }
+    }
 
     /// <summary>Stores an integer; written at the end of the frame.</summary>
     public void SetInt(string key, int value)
@@ -175,7 +221,7 @@ public sealed class PreferenceStore
             _log.Error($"preferences: the backup {older.Path} cannot be read ({older.Problem}); {(aside is null ? "left in place" : "moved aside as " + aside)}");
         }
 
-        if (older.Values is null || !older.Values.TryGetValue(key, out var previous) || previous is not string text || Equals(previous, current))
+        if (older.Values is null || !older.Values.TryGetValue(key, out var previous) || previous is long || Equals(previous, current))
         {
             return null;
         }
@@ -183,7 +229,7 @@ public sealed class PreferenceStore
         _values[key] = previous;
         _origin[key] = older;
         Changed();
-        return text;
+        return previous as string ?? ((OtherValue)previous).Json;
     }
 
     /// <summary>The file's text as it would be written.</summary>
@@ -212,6 +258,11 @@ public sealed class PreferenceStore
                 {
                     w.WriteNumber(key, l);
                 }
+                else if (value is OtherValue other)
+                {
+                    w.WritePropertyName(key);
+                    w.WriteRawValue(other.Json, skipInputValidation: true);
+                }
                 else
                 {
                     w.WriteString(key, (string)value);
@@ -235,7 +286,7 @@ public sealed class PreferenceStore
 
         try
         {
-            var backupProblem = AtomicFile.Write(FilePath, SerializeBytes(), BackupPath);
+            var backupProblem = AtomicFile.Write(FilePath, SerializeBytes(), _backupBlocked ? null : BackupPath);
             WriteCount++;
             HasUnwrittenChanges = false;
             if (_writeFailing)
@@ -271,6 +322,7 @@ public sealed class PreferenceStore
         {
             Take(primary);
             _primaryLoaded = true;
+            BlockSpecialBackup(RegularFile.SpecialKind(BackupPath!));
             return;
         }
 
@@ -296,6 +348,10 @@ public sealed class PreferenceStore
             _log.Info($"preferences: loaded the backup {backup.Path}");
             Changed();
         }
+        else if (backup.SpecialKind is not null)
+        {
+            BlockSpecialBackup(backup.SpecialKind);
+        }
         else if (backup.Problem is not null && backup.Bytes is null)
         {
             PlayInMemory(backup);
@@ -316,11 +372,32 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>A file that exists but cannot be read now (rights, handles, I/O) is no proof of a bad store.</summary>
+    /// <summary>
+    /// A file that exists but cannot be read now (rights, handles, I/O, a length no store has) is no proof of a
+    /// bad store; a FIFO, a device or a socket in its place is no store at all, but not the game's to remove.
+    /// </summary>
     private void PlayInMemory(StoreFile file)
     {
         _unreadable = file.Path;
+        if (file.SpecialKind is { } kind)
+        {
+            _log.Error($"preferences: {file.Path} is {kind}, not a regular file; left alone, playing on in memory and writing nothing over it");
+            return;
+        }
+
         _log.Warn($"preferences: {file.Path} cannot be read now ({file.Problem}); playing on in memory and writing nothing over it");
+    }
+
+    /// <summary>A FIFO, a device or a socket where the backup goes is left alone: saves go on without a backup.</summary>
+    private void BlockSpecialBackup(string? kind)
+    {
+        if (kind is null)
+        {
+            return;
+        }
+
+        _backupBlocked = true;
+        _log.Error($"preferences: the backup {BackupPath} is {kind}, not a regular file; left alone, saves go on without a backup");
     }
 
     /// <summary>Moves a bad file aside under a fresh name; null when it cannot be moved (nothing is then written over it).</summary>
@@ -368,26 +445,26 @@ public sealed class PreferenceStore
         return name;
     }
 
-    /// <summary>Reads a file: values when it is a store; bytes and a problem when it is not; a problem alone when it cannot be read.</summary>
+    /// <summary>
+    /// Reads a file: values when it is a store; bytes and a problem when it is not; a problem alone when it cannot
+    /// be read (and the kind, for a FIFO, a device or a socket, which is never opened).
+    /// </summary>
     private StoreFile Read(string path)
     {
-        byte[] bytes;
-        try
-        {
-            if (!File.Exists(path))
-            {
-                return new StoreFile(path, null, null, null);
-            }
-
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        if (Directory.Exists(path))
         {
             return new StoreFile(path, null, null, null);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+
+        var read = RegularFile.Read(path, MaxFileBytes);
+        if (read.Missing)
         {
-            return new StoreFile(path, null, null, e.Message);
+            return new StoreFile(path, null, null, null);
+        }
+
+        if (read.Bytes is not { } bytes)
+        {
+            return new StoreFile(path, null, null, read.Problem ?? "not a regular file") { SpecialKind = read.SpecialKind };
         }
 
         // An editor may put a byte-order mark in front; the text after it is what counts.
@@ -410,18 +487,14 @@ public sealed class PreferenceStore
             {
                 // Names and strings are decoded here: invalid UTF-8 or a lone surrogate throws, as a bad file.
                 var name = member.Name;
-                switch (member.Value.ValueKind)
+                parsed[name] = member.Value.ValueKind switch
                 {
-                    case JsonValueKind.Number when member.Value.TryGetInt64(out var l):
-                        parsed[name] = l;
-                        break;
-                    case JsonValueKind.String:
-                        parsed[name] = member.Value.GetString()!;
-                        break;
-                    default:
-                        _log.Warn($"preferences: ignoring '{name}' in {path}: not an integer or a string");
-                        break;
-                }
+                    JsonValueKind.Number when member.Value.TryGetInt64(out var l) => l,
+                    JsonValueKind.String => member.Value.GetString()!,
+
+                    // Kept as it stands; whoever reads the key says what it makes of it.
+                    _ => new OtherValue(Decoded(member.Value)),
+                };
             }
 
             return new StoreFile(path, bytes, parsed, null);
@@ -431,6 +504,37 @@ public sealed class PreferenceStore
             return new StoreFile(path, bytes, null, e.Message);
         }
     }
+
+    /// <summary>The JSON text of a value, every string and name in it decoded once so a bad one fails the file.</summary>
+    private static string Decoded(JsonElement value)
+    {
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in value.EnumerateObject())
+                {
+                    _ = member.Name;
+                    Decoded(member.Value);
+                }
+
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in value.EnumerateArray())
+                {
+                    Decoded(item);
+                }
+
+                break;
+            case JsonValueKind.String:
+                _ = value.GetString();
+                break;
+        }
+
+        return value.GetRawText();
+    }
+
+    /// <summary>A value of a kind the store does not read (an object, an array, true, null, a fraction), as its JSON text.</summary>
+    private sealed record OtherValue(string Json);
 
     /// <summary>One file as read: its bytes (null when unreadable), its values (null when not a store) and why not.</summary>
     private sealed class StoreFile
@@ -450,6 +554,8 @@ public sealed class PreferenceStore
         public Dictionary<string, object>? Values { get; }
 
         public string? Problem { get; }
+
+        public string? SpecialKind { get; init; }
 
         public string? KeptAs { get; set; }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Broadside.Platform.Backend;
 using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 
@@ -52,7 +51,7 @@ public sealed class PointerRouter : IFrameSystem
     public void Step(GameRuntime runtime)
     {
         var input = runtime.GetService<InputState>();
-        UiDraw.ReadWindowSize(_ui);
+        _ui.ReadWindowSize();
         _ui.LayoutForPointers();
         if (input is null)
         {

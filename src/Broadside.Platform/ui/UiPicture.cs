@@ -1,5 +1,3 @@
-using Broadside.Platform.Backend;
-
 namespace Broadside.Platform.Ui;
 
 /// <summary>
@@ -33,6 +31,9 @@ public sealed class UiPicture : IDisposable
     // Set by the drawer, which keeps the GPU copy: whether loading was tried (a failure is logged once).
     internal bool UploadTried;
 
+    // Set by the drawer with the GPU copy: the renderer that frees it.
+    internal IUiRenderer? Uploader;
+
     /// <summary>A picture from tightly packed RGBA bytes (width*height*4), top row first.</summary>
     public static UiPicture FromRgba(string name, int width, int height, byte[] rgba)
     {
@@ -51,6 +52,7 @@ public sealed class UiPicture : IDisposable
     /// <summary>Frees the GPU copy, if one was made while the window is open.</summary>
     public void Dispose()
     {
-        UiDraw.Unload(this);
+        Uploader?.Unload(this);
+        UploadTried = false;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Broadside.Platform.Automation;
-using Broadside.Platform.Backend;
 using Broadside.Platform.Input;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
@@ -27,7 +26,7 @@ public sealed class UiSystem : IUiLocator
     private readonly List<UiElement> _drawables = new();
     private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
-    private UiRenderSystem? _renderer;
+    private IUiRenderer? _renderer;
     private int _drawnPass = -1;
     private long _drawnFrame = -1;
     private Vector2 _drawnSize;
@@ -42,7 +41,8 @@ public sealed class UiSystem : IUiLocator
     /// <summary>
     /// Adds the UI to a runtime: registers it as a service (and as the <see cref="IUiLocator"/> automation uses),
     /// routes pointers in the input stage after <see cref="InputState"/>, and draws at render order 100 when
-    /// <paramref name="drawInWindow"/> is set (the window host's runs); headless runs never touch the window library.
+    /// <paramref name="drawInWindow"/> is set (the window host's runs), through the <see cref="IUiRenderer"/> the
+    /// host registers when it opens the window; headless runs never touch the window library.
     /// </summary>
     public static UiSystem Install(GameRuntime runtime, bool drawInWindow)
     {
@@ -53,8 +53,7 @@ public sealed class UiSystem : IUiLocator
         runtime.AddSystem(FrameStage.Input, ui.Router, order: -40);
         if (drawInWindow)
         {
-            ui._renderer = new UiRenderSystem(ui);
-            runtime.AddSystem(FrameStage.Render, ui._renderer, order: 100);
+            runtime.AddSystem(FrameStage.Render, new UiDrawSystem(ui), order: 100);
         }
 
         return ui;
@@ -97,6 +96,30 @@ public sealed class UiSystem : IUiLocator
         WindowSize = new Vector2(w, h);
         Scale = float.Min(w / ReferenceSize.X, h / ReferenceSize.Y);
         CanvasSize = WindowSize / Scale;
+    }
+
+    /// <summary>Takes the window's current size in window runs; headless keeps the set size.</summary>
+    internal void ReadWindowSize()
+    {
+        if (OpenRenderer() is { } renderer)
+        {
+            SetWindowSize(renderer.WindowSize);
+        }
+    }
+
+    /// <summary>Sets the window size from a size in whole pixels.</summary>
+    internal void SetWindowSize(Vector2 pixels) => SetWindowSize((int)pixels.X, (int)pixels.Y);
+
+    /// <summary>The window's UI renderer while the window is open and this UI draws in it; null otherwise.</summary>
+    internal IUiRenderer? OpenRenderer()
+    {
+        if (!DrawsInWindow)
+        {
+            return null;
+        }
+
+        _renderer ??= _runtime.GetService<IUiRenderer>();
+        return _renderer is { IsOpen: true } renderer ? renderer : null;
     }
 
     /// <summary>Window pixels to canvas reference units (both y downward, origin top-left).</summary>

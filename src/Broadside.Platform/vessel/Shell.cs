@@ -18,8 +18,6 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// <summary>Radius of every shell ball in metres.</summary>
     public const float Radius = 0.4f;
 
-    private readonly List<Collider> _near = new();
-    private readonly List<PhysicsBody> _pushed = new();
     private static MeshData? s_mesh;
 
     private PhysicsBody? _body;
@@ -164,38 +162,63 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// <summary>
     /// Pushes every body with a collider within <paramref name="radius"/> of <paramref name="point"/> away from it
     /// (and a little up), by <paramref name="speed"/> at the centre fading to nothing at the edge; kinematic bodies
-    /// are released first. Returns how many bodies were pushed.
+    /// are released first, unless their object takes the push itself (<see cref="IPushReceiver"/>). Returns how many
+    /// bodies were pushed.
     /// </summary>
-    public int Blast(PhysicsWorld world, Vector3 point, float radius, float speed)
+    public static int Blast(PhysicsWorld world, Vector3 point, float radius, float speed)
     {
-        world.OverlapSphere(point, radius, _near);
-        _pushed.Clear();
-        for (var i = 0; i < _near.Count; i++)
+        var near = world.BlastNear;
+        var pushed = world.BlastPushed;
+        world.OverlapSphere(point, radius, near);
+        pushed.Clear();
+        for (var i = 0; i < near.Count; i++)
         {
-            var body = _near[i].AttachedBody;
-            if (body is null || _pushed.Contains(body) || body.Owner.Get<Shell>() is not null)
+            var body = near[i].AttachedBody;
+            if (body is null || pushed.Contains(body) || body.Owner.Get<Shell>() is not null)
             {
                 continue;
             }
 
-            _pushed.Add(body);
-            if (body.IsKinematic)
-            {
-                body.IsKinematic = false;
-            }
-
+            pushed.Add(body);
             var away = body.Position - point;
             var distance = away.Length();
             var fade = float.Clamp(1f - (distance / radius), 0.2f, 1f);
             var push = distance > 1e-3f ? away / distance : Axes.Up;
             push = Vector3.Normalize(push + (Axes.Up * 0.35f));
+            if (body.IsKinematic)
+            {
+                // A held body that takes pushes itself (a ship under way) is shoved and stays held; anything
+                // else held goes free.
+                if (PushReceiverOf(body) is { } receiver)
+                {
+                    receiver.OnPushed(push * (speed * fade));
+                    continue;
+                }
+
+                body.IsKinematic = false;
+            }
+
             body.AddForce(push * (body.Mass * speed * fade), ForceMode.Impulse);
         }
 
-        var count = _pushed.Count;
-        _pushed.Clear();
-        _near.Clear();
+        var count = pushed.Count;
+        pushed.Clear();
+        near.Clear();
         return count;
+    }
+
+    private static IPushReceiver? PushReceiverOf(PhysicsBody body)
+    {
+        var behaviours = body.Owner.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is IPushReceiver receiver && behaviours[i].ActiveAndEnabled)
+            {
+                return receiver;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>A low-poly ball of <see cref="Radius"/> (an octahedron split once), flat-shaded.</summary>

@@ -35,6 +35,18 @@ public sealed class VesselCannon : Behaviour
     /// <summary>Most shells in flight at once; a shot beyond that reuses the oldest.</summary>
     public int MaxShellsInFlight = 12;
 
+    /// <summary>The particle looks of the muzzle flash and the bursts; none are shown without it.</summary>
+    public EffectLibrary? Effects;
+
+    /// <summary>The look of the muzzle flash in <see cref="Effects"/>.</summary>
+    public string MuzzleLook = "muzzle";
+
+    /// <summary>The look of a burst on the sea.</summary>
+    public string SplashLook = "splash";
+
+    /// <summary>The look of a burst on anything else.</summary>
+    public string ExplosionLook = "explosion";
+
     /// <summary>Index into <see cref="Loads"/> of the ammunition loaded.</summary>
     public int AmmunitionIndex { get; private set; }
 
@@ -95,8 +107,7 @@ public sealed class VesselCannon : Behaviour
     {
         // The pool is a root of its own so shells fly free of the ship's transform.
         _pool = Runtime.Add(new SceneObject($"{Owner.Name}Shells"));
-        var library = new EffectLibrary();
-        if (library.TryCreate("muzzle", out var flash))
+        if (Effects is not null && Effects.TryCreate(MuzzleLook, out var flash))
         {
             _flash = _pool.AddChild("MuzzleFlash").Add(flash);
         }
@@ -118,7 +129,7 @@ public sealed class VesselCannon : Behaviour
         ParticleEmitter? emitter;
         if (list.Count < 4)
         {
-            if (_pool is null || !new EffectLibrary().TryCreate(water ? "splash" : "explosion", out var made))
+            if (_pool is null || Effects is null || !Effects.TryCreate(water ? SplashLook : ExplosionLook, out var made))
             {
                 return;
             }

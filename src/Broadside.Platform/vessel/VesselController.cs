@@ -13,8 +13,8 @@ namespace Broadside.Platform.Vessel;
 /// <see cref="Visual"/> heels in turns and squats under power. Anything that holds or pushes the ship (a coast,
 /// a blast) shows in its speed, and the driven speed takes that up.
 /// <para>
-/// Two switches: <see cref="AcceptsPlayerInput"/> (the keys, gamepad and on-screen controls set throttle and
-/// rudder; otherwise code sets them) and <see cref="DrivenExternally"/> (something else moves the vessel: the
+/// Two switches: <see cref="AcceptsPlayerInput"/> (the keys and gamepad inputs of the runtime's
+/// <see cref="InputBindings"/> and the on-screen controls set throttle and rudder; otherwise code sets them) and <see cref="DrivenExternally"/> (something else moves the vessel: the
 /// controller applies nothing). A released (wrecked) body is not driven either.
 /// </para>
 /// </summary>
@@ -29,6 +29,7 @@ public sealed class VesselController : Behaviour, IFixedStepHandler
     private const float MaxTrim = 3f;
 
     private InputState? _input;
+    private InputBindings? _bindings;
     private VesselOnScreenControls? _screen;
     private PhysicsBody? _body;
     private Quaternion _visualRest = Quaternion.Identity;
@@ -106,6 +107,7 @@ public sealed class VesselController : Behaviour, IFixedStepHandler
     protected override void OnStart()
     {
         _input = Runtime.GetService<InputState>();
+        _bindings = Runtime.GetService<InputBindings>();
         _body = Owner.Get<PhysicsBody>();
         Cannon ??= Owner.Get<VesselCannon>();
         if (Visual is not null)
@@ -120,8 +122,8 @@ public sealed class VesselController : Behaviour, IFixedStepHandler
         if (AcceptsPlayerInput && !DrivenExternally && _input is not null)
         {
             FindScreenControls();
-            Throttle = VesselInputMap.Throttle(_input, _screen);
-            Rudder = VesselInputMap.Rudder(_input, _screen);
+            Throttle = VesselInputMap.Throttle(_input, _bindings, _screen);
+            Rudder = VesselInputMap.Rudder(_input, _bindings, _screen);
         }
 
         if (Visual is not null && !Visual.IsRemoved)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Platform.Physics;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Platform.Vessel;
@@ -11,8 +12,11 @@ namespace Broadside.Platform.Vessel;
 /// </summary>
 public static class VesselKit
 {
-    /// <summary>Fits <paramref name="vessel"/> (whose child <paramref name="model"/> is the hull model) and returns its controller.</summary>
-    public static VesselController Fit(SceneObject vessel, SceneObject? model, VesselFitting fitting, HandlingSettings handling, SceneObject? muzzle)
+    /// <summary>
+    /// Fits <paramref name="vessel"/> (whose child <paramref name="model"/> is the hull model) and returns its controller;
+    /// the cannon's flash and bursts take their looks from <paramref name="effects"/>.
+    /// </summary>
+    public static VesselController Fit(SceneObject vessel, SceneObject? model, VesselFitting fitting, HandlingSettings handling, SceneObject? muzzle, EffectLibrary? effects = null)
     {
         var height = fitting.Draft + fitting.Freeboard;
         vessel.Add(new BoxCollider
@@ -28,7 +32,7 @@ public static class VesselKit
             Draft = fitting.Draft,
         });
 
-        var cannon = vessel.Add(new VesselCannon { Muzzle = muzzle });
+        var cannon = vessel.Add(new VesselCannon { Muzzle = muzzle, Effects = effects });
         VesselWake.Fit(vessel, fitting.Length, fitting.Beam);
         var lights = VesselLights.Fit(vessel, fitting.Length, fitting.Beam, fitting.Freeboard, fitting.BridgeHeight + 3f);
         return vessel.Add(new VesselController

@@ -29,6 +29,9 @@ public sealed class BattleDebugOverlay : Behaviour
     /// <summary>The text that shows the frame's cost, made the first time the overlay is drawn.</summary>
     public UiText? CostText;
 
+    /// <summary>The enemy ships' waypoint radius; each waypoint's ring is drawn twice as wide.</summary>
+    public float WaypointRadius = Content.Battle.EnemyTemplateValues.Default.WaypointRadius;
+
     private readonly List<SceneObject> _waypoints = new();
     private InputState? _input;
     private DebugLines? _lines;
@@ -162,7 +165,7 @@ public sealed class BattleDebugOverlay : Behaviour
         {
             var a = _waypoints[i].Position + lift;
             var b = _waypoints[(i + 1) % _waypoints.Count].Position + lift;
-            lines.Circle(a, EnemyScript.WaypointReached * 2f, WaypointColor, 12);
+            lines.Circle(a, WaypointRadius * 2f, WaypointColor, 12);
             lines.Line(a, b, WaypointColor);
         }
     }

@@ -1,3 +1,4 @@
+using Broadside.Content.Controls;
 using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
@@ -6,10 +7,9 @@ using Broadside.Platform.Vessel;
 namespace Broadside.Battle;
 
 /// <summary>
-/// The battle's keys beside steering: Space (or the pad's South button) fires the main gun as the fire button
-/// does, while that button is shown; F (or the right shoulder) fires a shell from the vessel's cannon; E, L, C
-/// and Q (North, Select, East, West) are the engine, lights, camera and ammunition buttons. Nothing fires
-/// while the game is paused.
+/// The battle's keys beside steering, as the control table binds them: the fire action fires the main gun as
+/// the fire button does, while that button is shown; the shell action fires a shell from the vessel's cannon;
+/// the engine, lights, camera and ammunition actions press those buttons. Nothing fires while the game is paused.
 /// </summary>
 public sealed class BattleKeys : Behaviour
 {
@@ -17,33 +17,26 @@ public sealed class BattleKeys : Behaviour
     public SceneObject? FireButton;
 
     private InputState? _input;
+    private InputBindings? _bindings;
 
-    protected override void OnStart() => _input = Runtime.GetService<InputState>();
+    protected override void OnStart()
+    {
+        _input = Runtime.GetService<InputState>();
+        _bindings = Runtime.GetService<InputBindings>();
+    }
 
     protected override void OnFrame()
     {
-        if (_input is null || Clock.Scale < 0.01f)
+        if (_input is null || _bindings is null || Clock.Scale < 0.01f)
         {
             return;
         }
 
-        if ((_input.WasKeyPressed(Key.Space) || _input.WasPadPressed(PadButton.South)) && FireButton is { ShownInHierarchy: true })
+        if (_bindings.WasPressed(_input, VesselActions.Fire) && FireButton is { ShownInHierarchy: true })
         {
             FireButton.Get<UiButton>()?.Click();
         }
 
-        Press(Key.F, PadButton.RightShoulder, DashboardButtonKind.Fire);
-        Press(Key.E, PadButton.North, DashboardButtonKind.Engine);
-        Press(Key.L, PadButton.Select, DashboardButtonKind.Lights);
-        Press(Key.C, PadButton.East, DashboardButtonKind.Camera);
-        Press(Key.Q, PadButton.West, DashboardButtonKind.Ammunition);
-    }
-
-    private void Press(Key key, PadButton pad, DashboardButtonKind kind)
-    {
-        if (_input!.WasKeyPressed(key) || _input.WasPadPressed(pad))
-        {
-            VesselDashboard.Apply(Runtime, kind);
-        }
+        VesselKeys.PressDashboard(Runtime, _bindings, _input, ControlBindings.Shell);
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Content.Battle;
 using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
@@ -17,34 +18,21 @@ namespace Broadside.Battle;
 /// An enemy ship: patrols the layout's waypoints, chases the player's vessel inside its chase distance, holds
 /// inside its stop distance with its turrets trained, and fires its two guns on repeating timers. Its hit
 /// points run out into a burning wreck that sinks and leaves the battle 7 s later. Driven by the level's
-/// per-frame driver through <see cref="UpdatedFunction"/>.
+/// per-frame driver through <see cref="UpdatedFunction"/>. A blast shoves it along the sea and it sails on
+/// afloat; a ship that leaves the world all the same is lost to its side: destroyed, and the kill counts.
 /// </summary>
-public sealed class EnemyScript : Behaviour
+public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 {
     public const string EnemyTag = "Enemy";
     public const string PlayerTag = "Player";
     public const string WaterTag = "Water";
     public const string WaypointsTag = "Waypoints";
 
-    /// <summary>Agent speeds while patrolling and chasing.</summary>
-    public const float PatrolSpeed = 1.8f;
-    public const float ChaseSpeed = 2.2f;
-
-    /// <summary>A waypoint is reached this close (inclusive).</summary>
-    public const float WaypointReached = 0.8f;
-
-    /// <summary>Gun periods: each start of shooting schedules gun 1 every 4 s and gun 2 every 6 s.</summary>
-    public const float Gun1Period = 4f;
-    public const float Gun2Period = 6f;
-
     /// <summary>
     /// At most this many sets of repeating shots at once: the two of the usual patrol, chase and hold road.
     /// A vessel crossing the stop distance back and forth no longer multiplies the rate of fire.
     /// </summary>
     public const int MaxShotSets = 2;
-
-    /// <summary>Seconds from destruction to the wreck leaving the battle.</summary>
-    public const float SinkSeconds = 7f;
 
     /// <summary>The ship's state; only the first two are entered.</summary>
     public enum EnemyStates
@@ -83,6 +71,20 @@ public sealed class EnemyScript : Behaviour
     public int currentWaypoint;
     public EnemyStates state;
     public EnemyStates currentState;
+
+    /// <summary>Agent speeds while patrolling and chasing, in world units per second.</summary>
+    public float PatrolSpeed = EnemyTemplateValues.Default.PatrolSpeed;
+    public float ChaseSpeed = EnemyTemplateValues.Default.ChaseSpeed;
+
+    /// <summary>A waypoint is reached this close (inclusive).</summary>
+    public float WaypointReached = EnemyTemplateValues.Default.WaypointRadius;
+
+    /// <summary>Gun periods: each start of shooting schedules gun 1 and gun 2 every so many seconds.</summary>
+    public float Gun1Period = EnemyTemplateValues.Default.Gun1Period;
+    public float Gun2Period = EnemyTemplateValues.Default.Gun2Period;
+
+    /// <summary>Seconds from destruction to the wreck leaving the battle.</summary>
+    public float SinkSeconds = EnemyTemplateValues.Default.SinkSeconds;
 
     /// <summary>The label over the ship that the debug overlay writes its state into.</summary>
     public UiText? StateText;
@@ -314,6 +316,21 @@ public sealed class EnemyScript : Behaviour
         }
 
         PlayEffect(AudioClipsSource.Instance?.Blast);
+    }
+
+    /// <summary>A blast's push: the helm rides it out on the water, the hull stays held by the navigation.</summary>
+    public void OnPushed(Vector3 velocityChange) => agent?.Push(velocityChange);
+
+    /// <summary>A ship that left the world is out of the battle: it is destroyed the usual way, so its kill counts.</summary>
+    public void OnLeftWorld()
+    {
+        if (!EnemyAlive)
+        {
+            return;
+        }
+
+        Log.Warn($"battle: enemy '{Owner.Name}' left the world; counted as sunk");
+        TakeDamage(health);
     }
 
     /// <summary>Destruction: the kill counts, the ship burns, its body is released to sink.</summary>

@@ -1,3 +1,4 @@
+using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
@@ -6,8 +7,11 @@ using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
 
-/// <summary>The player's vessel: its hit points, its destruction (which fails the level) and a camera shake on hitting land or a ship.</summary>
-public sealed class PlayerManager : Behaviour, IContactReceiver
+/// <summary>
+/// The player's vessel: its hit points, its destruction (which fails the level) and a camera shake on hitting land
+/// or a ship. A vessel that leaves the world is lost: destroyed the usual way, so the level fails.
+/// </summary>
+public sealed class PlayerManager : Behaviour, IContactReceiver, IWorldExitReceiver
 {
     public const string MountainTag = "Mountain";
 
@@ -61,6 +65,18 @@ public sealed class PlayerManager : Behaviour, IContactReceiver
 
         Destroypartical?.SetShown(true);
         Owner.Tag = SceneObject.Untagged;
+    }
+
+    /// <summary>The vessel left the world: it is destroyed, which fails the level.</summary>
+    public void OnLeftWorld()
+    {
+        if (health <= 0f)
+        {
+            return;
+        }
+
+        Log.Warn($"battle: the vessel '{Owner.Name}' left the world; it is lost");
+        TakeDamage(health);
     }
 
     /// <summary>Hitting land or an enemy ship shakes the camera; no contact does damage.</summary>

@@ -16,6 +16,7 @@ public sealed class ContentFiles
 
     private readonly EngineLog _log;
     private readonly Dictionary<string, object> _loaded = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
 
     public ContentFiles(string builtInDir, string? overlayDir, EngineLog log)
     {
@@ -108,6 +109,43 @@ public sealed class ContentFiles
         return made;
     }
 
+    /// <summary>Every fault of one file, each as a line <c>path: field: problem</c>; empty when it loads cleanly.</summary>
+    public static IReadOnlyList<string> Faults<T>(string path, Func<JsonElement, T> read)
+        where T : class
+    {
+        if (!TextFiles.TryRead(path, out var text, out var error))
+        {
+            return new[] { $"{path}: cannot be read ({error})" };
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text, Options);
+            read(doc.RootElement);
+            return Array.Empty<string>();
+        }
+        catch (JsonException e)
+        {
+            return new[] { $"{path}: not valid JSON ({e.Message})" };
+        }
+        catch (ContentFault e)
+        {
+            return e.All.Select(f => $"{path}: {f.Message}").ToArray();
+        }
+    }
+
+    /// <summary>
+    /// One WARN per run for a content fault the game plays on with a sound fallback: a later call with the same
+    /// message (another battle, another visit of a screen) writes nothing.
+    /// </summary>
+    public void WarnOnce(string message)
+    {
+        if (_warned.Add(message))
+        {
+            _log.Warn(message);
+        }
+    }
+
     /// <summary>Reads and checks one file without logging or caching: the fault text, or null when it loads.</summary>
     public static bool TryRead<T>(string path, Func<JsonElement, T> read, out T? result, out string fault)
         where T : class
@@ -132,7 +170,7 @@ public sealed class ContentFiles
         }
         catch (ContentFault e)
         {
-            fault = e.Message;
+            fault = e.Summary();
         }
 
         return false;

@@ -2,58 +2,54 @@ using Broadside.Content;
 using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
+using Broadside.Content.Controls;
+using Broadside.Content.Effects;
 using Broadside.Content.Frontend;
 using Broadside.Content.Garage;
 using Broadside.Content.Levels;
-using Broadside.Platform.Storage;
 
 namespace Broadside.Core;
 
 /// <summary>
 /// Every data file under <c>content/</c>. A new data file joins here with the names it mentions, so the content
-/// check loads it and finds every ship design, clip, picture, scene and link it names.
+/// check loads it and finds every ship design, clip, picture, scene and link it names; a file bound by a
+/// <see cref="ContentShape{T}"/> also joins the content reference.
 /// </summary>
 public static class ContentIndex
 {
-    public static readonly IReadOnlyList<ContentFileEntry> Files = new ContentFileEntry[]
-    {
-        new(InitialRecord.FileName, files =>
-        {
-            InitialRecord.Load(files.Resolve(InitialRecord.FileName), files.Log);
-            return Array.Empty<ContentName>();
-        }),
-        new(ShipDesigns.RelativePath, files =>
-        {
-            ShipDesigns.Load(files);
-            return Array.Empty<ContentName>();
-        }),
-        new(MenuContent.RelativePath, files => MenuContent.Load(files).Names()),
-        new(HouseAds.RelativePath, files =>
-        {
-            HouseAds.Load(files);
-            return Array.Empty<ContentName>();
-        }),
-        new(GarageContent.RelativePath, files => GarageContent.Load(files).Names()),
-        new(BattleContent.RelativePath, files => BattleContent.Load(files).Names()),
-        new(LevelContent.FreeModePath, files =>
-        {
-            LevelContent.LoadFreeMode(files);
-            return Array.Empty<ContentName>();
-        }),
-    }.Concat(CampaignLevels()).ToArray();
+    /// <summary>The files of the built-in content, one per campaign level file shipped.</summary>
+    public static readonly IReadOnlyList<ContentFileEntry> Files = For(new ContentFiles(GameContext.DefaultContentDir(), null, new Platform.Log.EngineLog()));
 
-    /// <summary>One entry per campaign level file shipped (<c>levels/level-NN.json</c>), so a new level is checked as soon as it is added.</summary>
-    private static IEnumerable<ContentFileEntry> CampaignLevels()
+    /// <summary>The files of <paramref name="files"/>: the fixed ones and one per campaign level (the overlay's extra levels included).</summary>
+    public static IReadOnlyList<ContentFileEntry> For(ContentFiles files) => Fixed().Concat(CampaignLevels(LevelContent.Count(files))).ToArray();
+
+    private static IEnumerable<ContentFileEntry> Fixed()
     {
-        var builtIn = GameContext.DefaultContentDir();
-        for (var i = 0; i == 0 || (i < MenuContent.MaxLevels && TextFiles.Exists(Path.Combine(builtIn, LevelContent.LevelPath(i)))); i++)
+        yield return ContentFileEntry.Logged(InitialRecord.FileName, static (path, log) => InitialRecord.Load(path, log),
+            "The starting record: ships, their upgrade values, starting coins and switches, in the shape of the stored progress document.");
+        yield return ContentFileEntry.Logged(ShipDesigns.RelativePath, static (path, log) => ShipDesigns.Load(path, log),
+            "The parametric ship models (hull, superstructure, funnels, turrets, colours) by id.");
+        yield return ContentFileEntry.Bound(MenuContent.RelativePath, MenuContent.Shape,
+            "The main menu's links, the more-games strip and, as a check, the number of campaign levels.", files => MenuContent.Load(files).Names());
+        yield return ContentFileEntry.Bound(HouseAds.RelativePath, HouseAds.Shape, "The house ads: the texts of every creative, the ship silhouette and its colours, and the network name.");
+        yield return ContentFileEntry.Bound(GarageContent.RelativePath, GarageContent.Shape,
+            "The garage: its ships in order (ship i is ship i of record.json) with design, price and camera framing, and the upgrade and unlock prices.",
+            files => GarageContent.Load(files).Names());
+        yield return ContentFileEntry.Bound(BattleContent.RelativePath, BattleContent.Shape,
+            "The battle's tuning: world scale, the enemy ship template, the player's vessel, camera distances, the heavier enemy and the payout.",
+            files => BattleContent.Load(files).Names());
+        yield return ContentFileEntry.Read(EffectLooks.RelativePath, EffectLooks.Read, "The particle looks by name, each with every setting of the emitter.");
+        yield return ContentFileEntry.Read(ControlBindings.RelativePath, ControlBindings.Read,
+            "The control table: each action's keys and gamepad inputs, read by the vessel's helm and the battle's keys.");
+        yield return ContentFileEntry.Bound(LevelContent.FreeModePath, LevelContent.Shape, "The free-mode layout (its NumberOfEnemy is not used).");
+    }
+
+    /// <summary>One entry per campaign level file (<c>levels/level-NN.json</c>), so a new level is checked as soon as it is added.</summary>
+    private static IEnumerable<ContentFileEntry> CampaignLevels(int count)
+    {
+        for (var i = 0; i < count; i++)
         {
-            var index = i;
-            yield return new ContentFileEntry(LevelContent.LevelPath(index), files =>
-            {
-                LevelContent.LoadLevel(files, index);
-                return Array.Empty<ContentName>();
-            });
+            yield return ContentFileEntry.Bound(LevelContent.LevelPath(i), LevelContent.Shape, $"Campaign level {i}'s layout.");
         }
     }
 }

@@ -48,10 +48,15 @@ public sealed class PersistentDataManager : Behaviour
         prefs.SetString(Key, json);
         var stored = prefs.GetString(Key);
 
+        // A store that cannot be written this run keeps the record in memory: the line must not claim a save.
+        var said = prefs.PlaysInMemory
+            ? "GameData kept in memory only (the preference store writes nothing to disk this run): "
+            : "GameData saved to the preference store: ";
+
         // A very large record is not copied into the log whole at every save.
         Log.Info(stored.Length <= LoggedDocumentLimit
-            ? "GameData saved to the preference store: " + stored
-            : $"GameData saved to the preference store: {stored.AsSpan(0, LoggedDocumentLimit)}... ({stored.Length} characters)");
+            ? said + stored
+            : $"{said}{stored.AsSpan(0, LoggedDocumentLimit)}... ({stored.Length} characters)");
     }
 
     /// <summary>The longest document the save's log line shows whole.</summary>
@@ -59,18 +64,25 @@ public sealed class PersistentDataManager : Behaviour
 
     /// <summary>
     /// Reads the stored document into the live record; an absent one changes nothing. A document that is not
-    /// a record is kept aside by the preference store and the backup's record, when there is one, is read in
-    /// its place, as it is when the store holds no record but its backup does; values out of range are brought
-    /// into range.
+    /// a record (a field of the wrong type, most fields missing, a JSON value instead of the record's text) is
+    /// kept aside by the preference store and the backup's record, when there is one, is read in its place, as
+    /// it is when the store holds no record but its backup does; a field missing from the record is taken from
+    /// the initial data, and values out of range are brought into range.
     /// </summary>
     public void LoadData()
     {
         var prefs = Prefs;
-        var text = prefs.GetString(Key, string.Empty);
         GameData? parsed;
+        string text;
+        var notes = new List<string>();
         while (true)
         {
-            if (!GameDataJson.TryParse(text, out parsed, out var fault))
+            notes.Clear();
+            var other = prefs.GetOther(Key);
+
+            // A value that is not text is told apart from any text by a character no text document starts with.
+            text = other is null ? prefs.GetString(Key, string.Empty) : "\0" + other;
+            if (!TryRead(text, other, notes, out parsed, out var fault))
             {
                 if (string.Equals(text, _faulty, StringComparison.Ordinal))
                 {
@@ -87,15 +99,13 @@ public sealed class PersistentDataManager : Behaviour
                     return;
                 }
 
-                text = replacement;
                 continue;
             }
 
             // A store that holds no record while its backup does was damaged, not played first.
-            if (parsed is null && prefs.TakeBackup(Key) is { } older)
+            if (parsed is null && prefs.TakeBackup(Key) is not null)
             {
                 Log.Warn("GameData: the preference store holds no record but its backup does; reading the backup's record");
-                text = older;
                 continue;
             }
 
@@ -116,10 +126,63 @@ public sealed class PersistentDataManager : Behaviour
         gameData.Music = parsed.Music;
         // Said once per stored document: the loading screen's second load of it mends quietly.
         var quiet = string.Equals(text, _faulty, StringComparison.Ordinal);
-        if (InitialRecord.Clamp(gameData, quiet ? null : Log))
+        if (!quiet)
+        {
+            foreach (var note in notes)
+            {
+                Log.Warn(note);
+            }
+        }
+
+        if (InitialRecord.Clamp(gameData, quiet ? null : Log) || notes.Count > 0)
         {
             _faulty = text;
         }
+    }
+
+    /// <summary>
+    /// Parses the stored text (<paramref name="other"/>: the JSON of a value that is not text) with the fields
+    /// it lacks taken from the initial data; false with the fault when it is not a record.
+    /// </summary>
+    private bool TryRead(string text, string? other, List<string> notes, out GameData? parsed, out string fault)
+    {
+        parsed = null;
+        if (other is not null)
+        {
+            var kind = other.Length == 0 ? "a value" : other[0] switch
+            {
+                '{' => "a JSON object",
+                '[' => "a JSON array",
+                _ => other,
+            };
+            fault = $"the document: {kind} where the record's text belongs";
+            return false;
+        }
+
+        if (!GameDataJson.TryParse(text, out parsed, out fault))
+        {
+            return false;
+        }
+
+        if (parsed is null || initialData is null)
+        {
+            return true;
+        }
+
+        var completed = RecordCompletion.Complete(text, initialData, notes, out var missing);
+        if (completed is null)
+        {
+            parsed = null;
+            fault = missing!;
+            return false;
+        }
+
+        if (!ReferenceEquals(completed, text))
+        {
+            parsed = GameDataJson.Parse(completed);
+        }
+
+        return true;
     }
 
     /// <summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Broadside.Content.Garage;
 using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Analytics;
@@ -18,23 +19,8 @@ namespace Broadside.Garage;
 /// </summary>
 public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
 {
-    /// <summary>Coin price of the first tier of a speed or brake upgrade.</summary>
-    public const int FirstTierPrice = 200;
-
-    /// <summary>Coin price of the second tier of a speed or brake upgrade.</summary>
-    public const int SecondTierPrice = 300;
-
-    /// <summary>The ship that only a rewarded video (or a level's reward) unlocks.</summary>
-    public const int VideoOnlyShip = 1;
-
-    /// <summary>The highest ship index the coin unlock buys.</summary>
-    public const int LastCoinShip = 9;
-
     /// <summary>Seconds between the select button and the scene change.</summary>
     public const float SelectDelay = 0.1f;
-
-    /// <summary>Sideways camera offsets of ships 0 to 4, added to the rig's starting x; later ships use the start.</summary>
-    public static readonly float[] CameraOffsets = { 26.5f, 11f, 10.1f, 0.5f, 0.5f };
 
     /// <summary>The live garage: taken at creation when no live garage is held.</summary>
     public static CharacterSelectionHandler? instance => SingleInstance<CharacterSelectionHandler>();
@@ -54,6 +40,22 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
     public UiText BPriceText = null!;
     public SceneObject[] Partical = Array.Empty<SceneObject>();
     public int index;
+
+    /// <summary>Coin prices of the first and second tier of a speed or brake upgrade (<c>garage/ships.json</c>).</summary>
+    public int FirstTierPrice = Defaults.FirstTierPrice;
+    public int SecondTierPrice = Defaults.SecondTierPrice;
+
+    /// <summary>The ships the coin unlock sells: indexes from <see cref="FirstCoinShip"/> to <see cref="LastCoinShip"/>.</summary>
+    public int FirstCoinShip = Defaults.FirstCoinShip;
+    public int LastCoinShip = Defaults.LastCoinShip;
+
+    /// <summary>The ship that only a rewarded video (or a level's reward) unlocks.</summary>
+    public int VideoOnlyShip = Defaults.VideoOnlyShip;
+
+    /// <summary>Sideways camera offsets per ship, added to the rig's starting x; a ship past the list uses the start.</summary>
+    public float[] CameraOffsets = Array.Empty<float>();
+
+    private static GarageContent Defaults => GarageContent.Default;
 
     protected override void OnCreate() => TakeSingleInstanceIfFree();
 
@@ -128,7 +130,7 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
     public void OnClickUnloackButton()
     {
         PlayEffect(Clips()?.GenericButtonClip);
-        if (index >= 1 && index <= LastCoinShip && TryShip(out _) && TryPrice(out var price) && Gdata.Coins >= price)
+        if (index >= FirstCoinShip && index <= LastCoinShip && TryShip(out _) && TryPrice(out var price) && Gdata.Coins >= price)
         {
             checkTrueUnlockBike();
             Gdata.Coins -= price;
@@ -205,7 +207,7 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
         {
             loopfun(ColorF.White);
         }
-        else if (index >= 1 && index <= LastCoinShip)
+        else if (index >= FirstCoinShip && index <= LastCoinShip)
         {
             loopfun(new ColorF(0f, 0f, 1f));
         }

@@ -23,11 +23,18 @@ public sealed class UpgradeCaptions : Behaviour
     public UiText SpeedCaption = null!;
     public UiText BrakeCaption = null!;
 
-    /// <summary>The caption naming the first tier's price.</summary>
-    public static readonly string FirstTier = "BUY " + CharacterSelectionHandler.FirstTierPrice.ToString(CultureInfo.InvariantCulture);
+    private string _firstTier = string.Empty;
+    private string _secondTier = string.Empty;
 
-    /// <summary>The caption naming the second tier's price.</summary>
-    public static readonly string SecondTier = "BUY " + CharacterSelectionHandler.SecondTierPrice.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The caption naming a tier's price.</summary>
+    public static string PriceCaption(int price) => "BUY " + price.ToString(CultureInfo.InvariantCulture);
+
+    // Made once: the captions are set every frame and a frame allocates nothing.
+    protected override void OnStart()
+    {
+        _firstTier = PriceCaption(Handler.FirstTierPrice);
+        _secondTier = PriceCaption(Handler.SecondTierPrice);
+    }
 
     protected override void OnFrame()
     {
@@ -38,8 +45,8 @@ public sealed class UpgradeCaptions : Behaviour
         Set(BrakeCaption, Caption(s, s?.Firstupgrade?.shipBreak ?? false, s?.Secondupgrade?.shipBreak ?? false));
     }
 
-    private static string Caption(UpgradeShipCounter? ship, bool first, bool second) =>
-        ship is not { unlock: true } ? Locked : !first ? FirstTier : !second ? SecondTier : Maxed;
+    private string Caption(UpgradeShipCounter? ship, bool first, bool second) =>
+        ship is not { unlock: true } ? Locked : !first ? _firstTier : !second ? _secondTier : Maxed;
 
     private static void Set(UiText label, string text)
     {

@@ -43,6 +43,11 @@ public static class GamePlayScene
             handler.EnemyRobot.Add(null);
         }
 
+        // What this battle plays with, so a designer's --content change can be seen in the log.
+        var t = b.Tuning;
+        runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"battle: {(b.FreeModeOn ? "free mode" : $"level {b.SelectedLevel}")} '{b.Layout.Name}': {b.Layout.EnemyPos.Count} enemy ships, {t.Payout.CoinsPerShip} coins per ship sunk; enemies patrol at {t.Enemy.PatrolSpeed} and chase at {t.Enemy.ChaseSpeed}, guns every {t.Enemy.Gun1Period} s and {t.Enemy.Gun2Period} s; vessel {t.PlayerHealth} hit points"));
+
         var battle = new SceneObject("GamePlayHandler");
         battle.Add(handler);
         runtime.Add(battle);
@@ -54,10 +59,11 @@ public static class GamePlayScene
 
         // The lock marker and the overlay's text go with the player's controls, under the in-level panels.
         var screens = InLevelScreens.Build(runtime, game, out _);
-        var marks = UiBuild.Stretch(screens.PlayerControlPanel!, "BattleHud").Owner;
+        var controls = screens.Owner.Require(screens.PlayerControlPanel, nameof(screens.PlayerControlPanel));
+        var marks = UiBuild.Stretch(controls, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
-        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay });
-        var fire = BattleControlsBuilder.Build(screens.PlayerControlPanel!, vessel?.Get<GunShooting>());
+        b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
+        var fire = BattleControlsBuilder.Build(controls, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)
         {
             if (ship?.Get<PlayerManager>() is { } player)

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broadside.Battle;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
+using Broadside.Content.Levels;
 using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
@@ -38,7 +40,12 @@ public static class InLevelScreens
     {
         var canvas = UiBuild.Canvas(CanvasName, sortOrder: 10);
         canvas.Add(new BannerClearance());
-        var screens = new UIManager { Gdata = game.Record };
+        var screens = new UIManager
+        {
+            Gdata = game.Record,
+            Payout = BattleContent.Load(game.Content).Payout,
+            LastLevel = LevelContent.Campaign(game.Content) - 1,
+        };
 
         var controls = UiBuild.Stretch(canvas, "PlayerControlPanel").Owner;
         var pause = UiBuild.Button(controls, "PauseButton", "II", UiAnchor.TopRight, new Vector2(-58f, -52f), new Vector2(72f, 72f), UiTheme.Navy, 30f);
@@ -63,7 +70,7 @@ public static class InLevelScreens
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
 
         canvas.AddChild("Screens").Add(screens);
-        canvas.Child("Screens")!.Add(new InLevelKeys { Screens = screens, NextLevel = NextLevelElement(screens.LevelCompletePannel) });
+        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens, NextLevel = NextLevelElement(screens.LevelCompletePannel) });
         runtime.Add(canvas);
         return screens;
     }
@@ -101,7 +108,7 @@ public static class InLevelScreens
         // so it is built shown for the last level, where it stands in the next level's place.
         var other = UiBuild.Element(card, "LastLevel", UiAnchor.Bottom, new Vector2(nextX, BottomRowY), new Vector2(nextWidth, 70f)).Owner;
         UiBuild.Text(other, "Note", "CAMPAIGN CLEARED", 26f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(nextWidth, 60f), bold: true);
-        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= UIManager.LastLevel);
+        other.SetShown((GameManager.instance?.SelectedLevel ?? 0) >= screens.LastLevel);
         var menu = Button(card, "MainMenuButton", "MENU", Vector2.Zero, UiTheme.DeepTeal, screens.OnMainMenuButtonClick, width: SmallButtonWidth);
         Place(menu, UiAnchor.Bottom, new Vector2(left + (SmallButtonWidth * 0.5f), BottomRowY));
         var again = Button(card, "RestartButton", "AGAIN", Vector2.Zero, UiTheme.Teal, screens.OnRestartLevel, width: SmallButtonWidth);
@@ -117,10 +124,10 @@ public static class InLevelScreens
         screens.WatchadCarButton = ship.Owner;
 
         // The ship offer is for a ship the player does not have yet.
-        if (game.Record.ShipUgradeSystem is { } ships && UIManager.OfferedShip < ships.Length && ships[UIManager.OfferedShip] is { unlock: true })
+        if (game.Record.ShipUgradeSystem is { } ships && screens.Payout.OfferedShip < ships.Length && ships[screens.Payout.OfferedShip] is { unlock: true })
         {
             ship.Owner.SetShown(false);
-            doubleCoins.Owner.Get<UiElement>()!.AnchoredPosition = new Vector2(0f, -70f);
+            doubleCoins.Owner.Require<UiElement>().AnchoredPosition = new Vector2(0f, -70f);
         }
 
         return panel;
@@ -155,7 +162,7 @@ public static class InLevelScreens
         var card = UiBuild.Panel(shade.Owner, "Card", UiAnchor.Center, Vector2.Zero, cardSize);
 
         // Centred in the room below the banner, so the countdown above it stays clear of the card.
-        BannerClearance.Of(canvas)?.Keep(card.Owner.Get<UiElement>()!, 0.5f);
+        BannerClearance.Of(canvas)?.Keep(card.Owner.Require<UiElement>(), 0.5f);
         shade.Owner.SetShown(false);
         return (shade.Owner, card.Owner);
     }
@@ -181,7 +188,7 @@ public static class InLevelScreens
 
     private static void Place(UiButton button, Vector2 anchor, Vector2 position)
     {
-        var el = button.Owner.Get<UiElement>()!;
+        var el = button.Owner.Require<UiElement>();
         el.AnchorAt(anchor);
         el.AnchoredPosition = position;
     }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Broadside.Content.Art;
-using Broadside.Content.Frontend;
+using Broadside.Content.Levels;
 using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Platform;
@@ -13,7 +13,7 @@ using Broadside.Scenes.Shared;
 namespace Broadside.Scenes;
 
 /// <summary>
-/// "LevelSelection": one button per campaign level (the count comes from <c>frontend/menus.json</c>) in rows of
+/// "LevelSelection": one button per campaign level (one per level file, <c>levels/level-NN.json</c>) in rows of
 /// five, each with its lock icon as first child and a shine, locked as built. <c>LevelSelection/Offers</c>
 /// carries the <see cref="LevelSelector"/> and a WATCH AD badge under each locked level: one rewarded video
 /// opens one level for this visit, and the offers leave the screen.
@@ -24,7 +24,7 @@ public static class LevelSelectionScene
 
     public static void Build(GameRuntime runtime, GameContext game)
     {
-        var count = MenuContent.Load(game.Content).LevelCount;
+        var count = LevelContent.Campaign(game.Content);
         var canvas = MenuKit.Screen(runtime, game, SceneNames.LevelSelection, "player1");
         canvas.Add(new Abc());
         // The title keeps to the grid in the middle, so a taller window (4:3) does not part them; the note stays in the bottom shade.
@@ -68,7 +68,7 @@ public static class LevelSelectionScene
     {
         var button = UiBuild.Button(grid, "Level" + (index + 1).ToString(CultureInfo.InvariantCulture), string.Empty, UiAnchor.Center, at, new Vector2(170f, 150f), UiTheme.Navy);
         button.Interactable = false;
-        var image = button.Owner.Get<UiImage>()!;
+        var image = button.Owner.Require<UiImage>();
         image.CornerRadius = 18f;
         image.OutlineWidth = 3f;
 

@@ -36,17 +36,15 @@ public static class LoadingScene
         CoreObjects.Add(runtime, game);
 
         // Analytics start-up runs on every visit.
-        var analytics = new SceneObject("AnalyticsManager");
-        analytics.Add(new Services.AnalyticsManager());
-        runtime.Add(analytics);
+        CoreObjects.AddAnalytics(runtime);
 
         // Last, so the long-lived objects it reaches exist when its creation-time routine runs.
         var handler = new SceneObject("LoadingHandler");
         handler.Add(new LoadingHandler
         {
             Gdata = game.Record,
-            logo = screen.Find("Logo")!,
-            loading = screen.Find("LoadingBar/Fill")!,
+            logo = screen.Require("Logo"),
+            loading = screen.Require("LoadingBar/Fill"),
         });
         runtime.Add(handler);
     }

@@ -56,7 +56,7 @@ public static class MainMenuScene
         exit.Bind(menu.ExitButtonClick);
 
         menu.MainMenuCoinsText = MenuKit.Coins(canvas, game.Record.Coins);
-        BuildStrip(canvas, content);
+        BuildStrip(canvas, content, game);
 
         // Panels, above everything else.
         var settings = MenuKit.Panel(canvas, "SettingPanel", new Vector2(560f, 400f), "SETTINGS");
@@ -68,7 +68,7 @@ public static class MainMenuScene
         menu.EffectsButton.Bind(menu.EffectsEnable).Bind(menu.SoundOnOffButtonClick);
         var settingsBack = MenuKit.Button(settings.Owner, "BackButton", "BACK", UiAnchor.Bottom, new Vector2(0f, 50f), new Vector2(200f, 58f));
         settingsBack.Bind(menu.SettingBackButton);
-        menu.SettingPanel = settings.Owner.Parent!;
+        menu.SettingPanel = settings.Owner.RequireParent();
 
         var info = MenuKit.Panel(canvas, "InfoPannel", new Vector2(700f, 460f), "HOW TO PLAY");
         var lines = new[]
@@ -86,7 +86,7 @@ public static class MainMenuScene
 
         var infoBack = MenuKit.Button(info.Owner, "BackButton", "BACK", UiAnchor.Bottom, new Vector2(0f, 50f), new Vector2(200f, 58f));
         infoBack.Bind(menu.InfoPanelBackButton);
-        menu.InfoPannel = info.Owner.Parent!;
+        menu.InfoPannel = info.Owner.RequireParent();
 
         var leave = MenuKit.Panel(canvas, "ExitPannel", new Vector2(540f, 300f), "LEAVE PORT?");
         UiBuild.Text(leave.Owner, "Note", "Your progress is saved.", 26f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 20f), new Vector2(480f, 40f));
@@ -94,7 +94,7 @@ public static class MainMenuScene
         yes.Bind(menu.yesBtn);
         var no = MenuKit.Button(leave.Owner, "NoButton", "NO", UiAnchor.Bottom, new Vector2(110f, 56f), new Vector2(180f, 64f), 30f);
         no.Bind(menu.NoBtn);
-        menu.ExitPannel = leave.Owner.Parent!;
+        menu.ExitPannel = leave.Owner.RequireParent();
 
         canvas.Add(menu);
         // Esc closes the panel on screen, else opens the exit panel; Enter confirms the panel, else plays.
@@ -110,7 +110,7 @@ public static class MainMenuScene
         return image.Owner.Add(new UiButton());
     }
 
-    private static void BuildStrip(SceneObject canvas, MenuContent content)
+    private static void BuildStrip(SceneObject canvas, MenuContent content, GameContext game)
     {
         const float tileW = 236f;
         const float gap = 14f;
@@ -118,8 +118,8 @@ public static class MainMenuScene
         var width = float.Max(700f, gap + (entries.Count * (tileW + gap)));
         UiBuild.Text(canvas, "MoreGamesTitle", "MORE GAMES FROM THE FLEET", 20f, UiTheme.PaleGold, UiAnchor.BottomRight, new Vector2(-380f, 160f), new Vector2(700f, 28f), bold: true);
         var view = UiBuild.ScrollView(canvas, "MoreGames", UiAnchor.BottomRight, new Vector2(-380f, 78f), new Vector2(700f, 128f), new Vector2(width, 128f), UiTheme.Navy.WithAlpha(0.7f));
-        view.Owner.Get<UiImage>()!.OutlineColor = UiTheme.Gold.WithAlpha(0.7f);
-        view.Owner.Get<UiImage>()!.OutlineWidth = 2f;
+        view.Owner.Require<UiImage>().OutlineColor = UiTheme.Gold.WithAlpha(0.7f);
+        view.Owner.Require<UiImage>().OutlineWidth = 2f;
         view.Vertical = false;
         var strip = new MoreGameScript { myscrollview = view, ScrollSpeed = content.StripPassSeconds };
         var links = new string?[entries.Count];
@@ -127,8 +127,15 @@ public static class MainMenuScene
         {
             var e = entries[i];
             links[i] = e.Link;
-            var tile = UiBuild.Button(view.Content!.Owner, "Game" + i, string.Empty, UiAnchor.TopLeft, new Vector2(gap + (i * (tileW + gap)) + (tileW * 0.5f), -64f), new Vector2(tileW, 112f), UiTheme.DeepTeal);
-            MenuKit.Picture(tile.Owner, "Picture", e.Picture, UiAnchor.Left, new Vector2(48f, 0f), new Vector2(80f, 60f)).Owner.Get<UiImage>()!.CornerRadius = 6f;
+            var tile = UiBuild.Button(view.Owner.Require(view.Content, "scroll content").Owner, "Game" + i, string.Empty, UiAnchor.TopLeft, new Vector2(gap + (i * (tileW + gap)) + (tileW * 0.5f), -64f), new Vector2(tileW, 112f), UiTheme.DeepTeal);
+            var picture = e.Picture;
+            if (!Pictures.Exists(picture))
+            {
+                game.Content.WarnOnce($"{MenuContent.RelativePath}: moreGames.entries[{i}].picture: no picture '{picture}'; the tile shows the emblem");
+                picture = Pictures.Emblem;
+            }
+
+            MenuKit.Picture(tile.Owner, "Picture", picture, UiAnchor.Left, new Vector2(48f, 0f), new Vector2(80f, 60f)).Owner.Require<UiImage>().CornerRadius = 6f;
             UiBuild.Text(tile.Owner, "Name", e.Title, 18f, UiTheme.PaleGold, UiAnchor.Right, new Vector2(-70f, 14f), new Vector2(132f, 28f), TextAlign.Left, bold: true);
             UiBuild.Text(tile.Owner, "Tagline", e.Tagline, 16f, UiTheme.Text, UiAnchor.Right, new Vector2(-70f, -14f), new Vector2(132f, 24f), TextAlign.Left);
             tile.Bind(strip.MoreAppsScroll, i);

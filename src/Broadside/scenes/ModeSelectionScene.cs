@@ -78,10 +78,10 @@ public static class ModeSelectionScene
     {
         var size = wide ? new Vector2(330f, 250f) : new Vector2(300f, 250f);
         var button = UiBuild.Button(panel, name, string.Empty, UiAnchor.Center, start, size, UiTheme.Navy);
-        var el = button.Owner.Get<UiElement>()!;
+        var el = button.Owner.Require<UiElement>();
         el.Pivot = HangDown;
         button.Owner.LocalScale = new Vector3(0.95f);
-        var image = button.Owner.Get<UiImage>()!;
+        var image = button.Owner.Require<UiImage>();
         image.CornerRadius = 18f;
         image.OutlineWidth = 3f;
         if (wide)
@@ -106,13 +106,13 @@ public static class ModeSelectionScene
         var line = UiBuild.Image(panel, name, UiAnchor.Center, start, new Vector2(width, 5f), UiTheme.Gold, 2.5f);
 
         // The slides keep the line's own x; its pivot sits that far from its middle, so at rest it is centred under the heading.
-        line.Owner.Get<UiElement>()!.Pivot = new Vector2(0.5f + (start.X / width), 0f);
+        line.Owner.Require<UiElement>().Pivot = new Vector2(0.5f + (start.X / width), 0f);
         line.RaycastTarget = false;
     }
 
     private static void Heading(SceneObject panel, string name, string text, Vector2 start)
     {
         var title = UiBuild.Text(panel, name, text, 48f, UiTheme.PaleGold, UiAnchor.Center, start, new Vector2(900f, 64f), bold: true);
-        title.Owner.Get<UiElement>()!.Pivot = StandUp;
+        title.Owner.Require<UiElement>().Pivot = StandUp;
     }
 }

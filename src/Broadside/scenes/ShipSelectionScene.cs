@@ -9,6 +9,7 @@ using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes;
 
@@ -33,7 +34,7 @@ public static class ShipSelectionScene
     public static void Build(GameRuntime runtime, GameContext game)
     {
         CoreObjects.EnsureFor(runtime, game);
-        var content = GarageContent.Load(game.Content);
+        var content = GarageContent.Sailable(game.Content, game.InitialRecord.ShipUgradeSystem?.Length ?? 0);
         var designs = ShipDesigns.Load(game.Content);
         SeaBackdrop.Build(runtime, game, shipId: null, withCamera: false);
 
@@ -51,26 +52,26 @@ public static class ShipSelectionScene
         touch.Owner.Add(new UiImage { Color = ColorF.Clear });
         var field = touch.Owner.Add(new FixedTouchField());
 
-        var models = AddTurntables(runtime, designs, garage, content, field);
+        var models = AddTurntables(runtime, EffectLooks.Load(game.Content), designs, garage, content, field);
         var handler = BuildScreen(canvas, game, content, models, rig, particles);
         runtime.Add(canvas);
 
         var screen = runtime.Add(new SceneObject("CharacterSelectionHandler"));
         screen.Add(handler);
-        screen.Add(new ShipNameplate { Handler = handler, Names = ShipNames(designs, content), Label = canvas.Find("Header/ShipName")!.Get<UiText>()! });
+        screen.Add(new ShipNameplate { Handler = handler, Names = ShipNames(designs, content), Label = canvas.Require<UiText>("Header/ShipName") });
         screen.Add(new ButtonKeys()
-            .Map(Key.Escape, canvas.Find("BackButton")!.Get<UiButton>()!)
-            .Map(Key.Enter, handler.SelectButton.Get<UiButton>()!)
-            .Map(Key.Left, handler.PreButton.Get<UiButton>()!)
-            .Map(Key.Right, handler.NextButton.Get<UiButton>()!));
+            .Map(Key.Escape, canvas.Require<UiButton>("BackButton"))
+            .Map(Key.Enter, handler.SelectButton.Require<UiButton>())
+            .Map(Key.Left, handler.PreButton.Require<UiButton>())
+            .Map(Key.Right, handler.NextButton.Require<UiButton>()));
     }
 
     /// <summary>How far ahead of the rig a ship of <paramref name="length"/> metres stands, so that it fills the middle of the view.</summary>
     public static float StandDistance(float length) => (1.3f * length) + 8f;
 
-    private static SceneObject?[] AddTurntables(GameRuntime runtime, IReadOnlyList<ShipDesign> designs, SceneObject garage, GarageContent content, FixedTouchField field)
+    private static SceneObject?[] AddTurntables(GameRuntime runtime, EffectLibrary effects, IReadOnlyList<ShipDesign> designs, SceneObject garage, GarageContent content, FixedTouchField field)
     {
-        var factory = new ModelFactory(runtime.Log);
+        var factory = new ModelFactory(runtime.Log, effects);
         var models = new SceneObject?[content.Ships.Count];
         for (var i = 0; i < models.Length; i++)
         {
@@ -83,7 +84,7 @@ public static class ShipSelectionScene
             }
 
             // The rig's framing move for ship i puts it straight in front of the lens; bigger ships stand further off.
-            var offset = i < CharacterSelectionHandler.CameraOffsets.Length ? CharacterSelectionHandler.CameraOffsets[i] : 0f;
+            var offset = content.Ships[i].Framing;
             var table = garage.AddChild($"Turntable{i}");
             table.LocalPosition = new Vector3(RigStart.X + offset, 0f, RigStart.Z + StandDistance(design.Length));
             table.Add(new MeshRenderer { Mesh = TurntableStand.Mesh(TurntableStand.RadiusFor(design.Length)), SharedMaterial = factory.DefaultMaterial });
@@ -150,6 +151,12 @@ public static class ShipSelectionScene
             MTruckList = models,
             Gdata = game.Record,
             BikePrice = content.Prices(),
+            CameraOffsets = content.Framings(),
+            FirstTierPrice = content.FirstTierPrice,
+            SecondTierPrice = content.SecondTierPrice,
+            FirstCoinShip = content.FirstCoinShip,
+            LastCoinShip = content.LastCoinShip,
+            VideoOnlyShip = content.VideoOnlyShip,
             RotateCamera = rig,
             Partical = particles,
         };
@@ -173,11 +180,11 @@ public static class ShipSelectionScene
 
         // Browsing, at the sides of the ship.
         var pre = UiBuild.Button(canvas, "PreButton", "<", UiAnchor.Left, new Vector2(70f, 40f), new Vector2(84f, 84f), fontSize: 44f);
-        pre.Owner.Get<UiImage>()!.CornerRadius = 42f;
+        pre.Owner.Require<UiImage>().CornerRadius = 42f;
         pre.Bind(handler.OnPreviouseButtonClick);
         handler.PreButton = pre.Owner;
         var next = UiBuild.Button(canvas, "NextButton", ">", UiAnchor.Right, new Vector2(-70f, 40f), new Vector2(84f, 84f), fontSize: 44f);
-        next.Owner.Get<UiImage>()!.CornerRadius = 42f;
+        next.Owner.Require<UiImage>().CornerRadius = 42f;
         next.Bind(handler.OnNextButtonClick);
         handler.NextButton = next.Owner;
 
@@ -189,11 +196,11 @@ public static class ShipSelectionScene
             StatRow(stats.Owner, "Brake", "BRAKES", -12f, handler.BikeBreakUpgarde, out var brakeCaption),
         };
         stats.Owner.Add(new UpgradeCaptions { Handler = handler, Gdata = game.Record, SpeedCaption = speedCaption, BrakeCaption = brakeCaption });
-        UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {CharacterSelectionHandler.FirstTierPrice}   Tier 2: {CharacterSelectionHandler.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
+        UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {content.FirstTierPrice}   Tier 2: {content.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
 
         // Actions, bottom right: select, or the coin unlock with the rewarded offer above it.
         var select = UiBuild.Button(canvas, "SelectButton", "SELECT", UiAnchor.BottomRight, new Vector2(-165f, 80f), new Vector2(270f, 82f), UiTheme.Gold, 34f);
-        select.Owner.Find("Label")!.Get<UiText>()!.Color = UiTheme.Abyss;
+        select.Owner.Require<UiText>("Label").Color = UiTheme.Abyss;
         select.Bind(handler.OnClickSelectButton);
         handler.SelectButton = select.Owner;
 
@@ -220,7 +227,7 @@ public static class ShipSelectionScene
         var bar = UiBuild.Slider(panel, name + "Bar", UiAnchor.Center, new Vector2(-12f, y), new Vector2(140f, 16f), 0f, BarMaximum, 0f);
         var button = UiBuild.Button(panel, name + "Upgrade", "UPGRADE", UiAnchor.Center, new Vector2(122f, y), new Vector2(116f, 42f), fontSize: 18f);
         button.Bind(upgrade);
-        buttonCaption = button.Owner.Find("Label")!.Get<UiText>()!;
+        buttonCaption = button.Owner.Require<UiText>("Label");
         return bar;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Broadside.Battle;
+using Broadside.Content.Battle;
 using Broadside.Core;
 using Broadside.Platform.Analytics;
 using Broadside.Platform.Audio;
@@ -11,28 +12,16 @@ namespace Broadside.Screens;
 
 /// <summary>
 /// The battle's overlays: the player controls, the pause panel, the level-complete and level-failed panels
-/// with their payout, and the rewarded offers (extra time, double coins, ship 1). It pauses and resumes
-/// the battle, pays 100 coins per ship destroyed when a level ends, saves, and leaves the level.
+/// with their payout, and the rewarded offers (extra time, double coins, a ship). It pauses and resumes
+/// the battle, pays the coins per ship destroyed when a level ends, saves, and leaves the level.
 /// </summary>
 public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScreens
 {
-    /// <summary>Coins paid per enemy ship destroyed, on completion and on failure alike.</summary>
-    public const int CoinsPerShip = 100;
-
-    /// <summary>A selected level from this index on is the last one: no progression, no next level.</summary>
-    public const int LastLevel = 9;
-
     /// <summary>Seconds from an end signal to its panel.</summary>
     public const float PanelDelay = 3f;
 
     /// <summary>Seconds from a panel opening to the medium rectangle.</summary>
     public const float MrecDelay = 0.3f;
-
-    /// <summary>Seconds put on the clock by the extra-time reward.</summary>
-    public const float ExtraTime = 300f;
-
-    /// <summary>The ship the in-level ship offer unlocks.</summary>
-    public const int OfferedShip = 1;
 
     /// <summary>The live in-level screens: taken at creation when none live is held, never cleared.</summary>
     public static UIManager? instance => SingleInstance<UIManager>();
@@ -49,6 +38,12 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
     public SceneObject? Timerscript;
     public SceneObject? DoubleCoinButton;
     public SceneObject? WatchadCarButton;
+
+    /// <summary>Coins per ship sunk, the extra time and the offered ship (<c>battle/battle.json</c>, <c>Payout</c>).</summary>
+    public BattlePayout Payout = BattlePayout.Default;
+
+    /// <summary>The last campaign level (one less than the level files): from it on, no progression and no next level.</summary>
+    public int LastLevel;
 
     private Ending _ending;
 
@@ -152,7 +147,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
         }
 
         PlayerControlPanel?.SetShown(false);
-        TotalCoin = (battle?.countEnemy ?? 0) * CoinsPerShip;
+        TotalCoin = (battle?.countEnemy ?? 0) * Payout.CoinsPerShip;
         Gdata.Coins += TotalCoin;
         if (LevelCompleteCoinText is not null)
         {
@@ -199,7 +194,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
             battle.activeEnemy = false;
         }
 
-        TotalCoin = (battle?.countEnemy ?? 0) * CoinsPerShip;
+        TotalCoin = (battle?.countEnemy ?? 0) * Payout.CoinsPerShip;
         if (CoinTextLvlFailed is not null)
         {
             CoinTextLvlFailed.Text = TotalCoin.ToString(CultureInfo.InvariantCulture);
@@ -337,7 +332,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
         AdsManager.Instance?.ShowRewardedVideo(manager.OnWatchVideoReward);
     }
 
-    /// <summary>Extra time watched: 300 s on the clock and play resumes.</summary>
+    /// <summary>Extra time watched: the payout's extra time on the clock and play resumes.</summary>
     public void OnSuccessfullyWatchVideoTime()
     {
         if (GameManager.instance is { } manager)
@@ -349,7 +344,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
         PlayerControlPanel?.SetShown(true);
         if (Timerscript?.Get<TimerScript>() is { } timer)
         {
-            timer.timeLeft = ExtraTime;
+            timer.timeLeft = Payout.ExtraTime;
             timer.clock = false;
         }
 
@@ -374,7 +369,7 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
         OnLevelFailedPannelShow();
     }
 
-    // ---- double coins and ship 1 ---------------------------------------------------------------------
+    // ---- double coins and the offered ship -----------------------------------------------------------
 
     /// <summary>Asks for the level's coins once more for a rewarded video.</summary>
     public void WatchVideoAdDouleCoins() => AskForVideo(doubleCoins: true, GrantDoubleCoins);
@@ -393,20 +388,21 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScr
         Save();
     }
 
-    /// <summary>Asks for ship 1 for a rewarded video.</summary>
+    /// <summary>Asks for the offered ship for a rewarded video.</summary>
     public void WatchVideoAdUnlockCar() => AskForVideo(doubleCoins: false, GrantShip);
 
-    /// <summary>Ship 1 watched: it is unlocked for the garage and the offer switches off.</summary>
+    /// <summary>The offered ship watched: it is unlocked for the garage and the offer switches off.</summary>
     public void OnWatchedVideoSuccessfullyUnlockCar()
     {
         PlayEffect(AudioClipsSource.Instance?.LevelWin);
-        if (Gdata.ShipUgradeSystem is { } ships && OfferedShip < ships.Length && ships[OfferedShip] is { } ship)
+        var offered = Payout.OfferedShip;
+        if (Gdata.ShipUgradeSystem is { } ships && offered < ships.Length && ships[offered] is { } ship)
         {
             ship.unlock = true;
         }
         else
         {
-            Log.Info($"UIManager: no ship record {OfferedShip} to unlock");
+            Log.Info($"UIManager: no ship record {offered} to unlock");
         }
 
         SwitchOff(WatchadCarButton);

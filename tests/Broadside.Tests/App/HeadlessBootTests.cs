@@ -82,6 +82,8 @@ public sealed class HeadlessBootTests
     [InlineData("--data-dir --headless", "option '--data-dir' needs a value (DIR)")]
     [InlineData("--headless --data-dir {data} --script {dir}/missing.txt", "option '--script': no script file '{dir}/missing.txt'")]
     [InlineData("--headless --data-dir {data} --script {dir}", "option '--script': no script file '{dir}'")]
+    [InlineData("--headless --data-dir {data} --content {dir}/missing --quit-after 1", "option '--content': no content folder '{dir}/missing'")]
+    [InlineData("--headless --data-dir {data} --content /dev/null --quit-after 1", "option '--content': '/dev/null' is not a folder")]
     [InlineData("--headless --data-dir {data} --scene Nowhere", "option '--scene': no scene named 'Nowhere' (scenes: Loading, ")]
     [InlineData("--headless --data-dir {data} --scene SeaTrial --ship 9999", "option '--ship': no ship 9999 (the garage has ships 0 to ")]
     public void Bad_command_lines_exit_2_with_one_line_naming_the_option_and_the_usage_touching_no_data(string args, string expected)

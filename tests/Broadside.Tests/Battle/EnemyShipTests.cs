@@ -52,9 +52,9 @@ public sealed class EnemyShipTests
         // Exactly at a limit counts as inside it.
         var branches = new (float Distance, EnemyScript.EnemyStates State, float Speed)[]
         {
-            (enemy.AreaToChase + 0.01f, EnemyScript.EnemyStates.Patrolling, EnemyScript.PatrolSpeed),
-            (enemy.AreaToChase, EnemyScript.EnemyStates.Chasing, EnemyScript.ChaseSpeed),
-            (enemy.AreaToStop + 0.01f, EnemyScript.EnemyStates.Chasing, EnemyScript.ChaseSpeed),
+            (enemy.AreaToChase + 0.01f, EnemyScript.EnemyStates.Patrolling, enemy.PatrolSpeed),
+            (enemy.AreaToChase, EnemyScript.EnemyStates.Chasing, enemy.ChaseSpeed),
+            (enemy.AreaToStop + 0.01f, EnemyScript.EnemyStates.Chasing, enemy.ChaseSpeed),
             (enemy.AreaToStop, EnemyScript.EnemyStates.Chasing, 0f),
         };
         foreach (var (distance, state, speed) in branches)
@@ -90,7 +90,7 @@ public sealed class EnemyShipTests
         Place(enemy, quarry, enemy.AreaToChase * 3f);
         var last = enemy.EnemyWaypoints.Count - 1;
         enemy.currentWaypoint = last;
-        enemy.Owner.Position = enemy.EnemyWaypoints[last].Position + new Vector3(EnemyScript.WaypointReached, 0f, 0f);
+        enemy.Owner.Position = enemy.EnemyWaypoints[last].Position + new Vector3(enemy.WaypointReached, 0f, 0f);
         enemy.UpdatedFunction();
         Assert.Equal(0, enemy.currentWaypoint);
         Assert.True(Vector3.Distance(enemy.EnemyWaypoints[0].Position, enemy.agent!.Destination) < 0.01f);
@@ -167,20 +167,76 @@ public sealed class EnemyShipTests
     }
 
     [Fact]
-    public void Sinking_every_ship_of_a_level_wins_it()
+    public void A_level_is_won_by_the_kill_that_reaches_its_target_and_not_by_one_fewer()
     {
         using var rig = new BattleRig(level: 0, world: true);
         rig.Host.StepSeconds(4.2);
         var ships = rig.Battle.EnemyRobot.Where(s => s is not null).ToList();
-        Assert.Equal(rig.Battle.GameLevels[0].NumberOfEnemy, ships.Count);
-        foreach (var ship in ships)
+        var target = rig.Battle.GameLevels[0].NumberOfEnemy;
+        Assert.Equal(target, ships.Count);
+
+        // One short of the target: the battle goes on.
+        foreach (var ship in ships.Take(target - 1))
         {
             ship!.Get<EnemyScript>()!.TakeDamage(10_000f);
         }
 
         rig.Host.StepSeconds(3.1);
-        Assert.True(rig.Screens.LevelCompletePannel!.Shown);
+        Assert.Equal(target - 1, rig.Battle.countEnemy);
+        Assert.False(rig.Screens.LevelCompletePannel!.Shown);
+        Assert.True(rig.Battle.activeEnemy);
+        Assert.Equal(0, rig.Game.Record.LevelCompleted);
+
+        ships[^1]!.Get<EnemyScript>()!.TakeDamage(10_000f);
+        rig.Host.StepSeconds(2.9);
+        Assert.False(rig.Screens.LevelCompletePannel.Shown);
+        rig.Host.StepSeconds(0.2);
+        Assert.True(rig.Screens.LevelCompletePannel.Shown);
         Assert.Equal(1, rig.Game.Record.LevelCompleted);
+    }
+
+    [Fact]
+    public void A_ship_holding_on_the_vessel_fires_gun_1_every_4_s_and_gun_2_every_6_s_on_the_game_clock()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var player = vessel.Get<PlayerManager>()!;
+        var ship = rig.Battle.EnemyRobot[0]!;
+        var enemy = ship.Get<EnemyScript>()!;
+        ship.Position = vessel.Position + new Vector3(enemy.AreaToStop - 1f, 0f, 6f);
+
+        // Its first driven frame is in the hold band: one set of shots is scheduled there.
+        while (enemy.ShotSets == 0)
+        {
+            rig.Host.Step();
+        }
+
+        var start = rig.Runtime.Clock.Time;
+        var health = player.health;
+        var hits = new List<double>();
+        var paused = false;
+        while (rig.Runtime.Clock.Time - start < 12.5)
+        {
+            rig.Host.Step();
+            for (; health - player.health >= enemy.damage; health -= enemy.damage)
+            {
+                hits.Add(Math.Round(rig.Runtime.Clock.Time - start, 1));
+            }
+
+            // A paused game holds the guns: five seconds at the paused time scale add no shot.
+            if (hits.Count == 3 && !paused)
+            {
+                paused = true;
+                rig.Runtime.Clock.Scale = Broadside.Core.GameManager.PausedTimeScale;
+                rig.Host.StepSeconds(5);
+                Assert.Equal(health, player.health);
+                rig.Runtime.Clock.Scale = 1f;
+            }
+        }
+
+        // Gun 1 at 4, 8 and 12 s, gun 2 at 6 and 12 s.
+        Assert.Equal(new[] { 4.0, 6.0, 8.0, 12.0, 12.0 }, hits);
     }
 
     /// <summary>The first enemy ship, spawned and not yet driven, chasing a plain object instead of the vessel.</summary>

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Broadside.Content;
 using Broadside.Content.Art;
 using Broadside.Content.Frontend;
@@ -25,35 +24,13 @@ public sealed class ContentFilesTests
         log.AddSink(sink);
         var files = new ContentFiles(BuiltIn, null, log);
 
-        var designs = ShipDesigns.Load(files).Select(d => d.Id).ToHashSet();
-        var clips = typeof(AudioClipsSource).GetFields(BindingFlags.Public | BindingFlags.Instance)
-            .Where(f => f.FieldType == typeof(AudioClip)).Select(f => f.Name).ToHashSet();
-        var runtime = new GameRuntime(log);
-        var game = new GameContext(new Broadside.Core.GameData(), new Broadside.Core.GameData(), BuiltIn, Path.GetTempPath(), new GameOptions(), files);
-        SceneCatalog.RegisterAll(runtime, game);
+        // The lint: every field of every file, every name each mentions, and the counts held against each other.
+        Assert.Empty(ContentCheck.Run(BuiltIn, null));
 
-        var faults = new List<string>();
         foreach (var file in ContentIndex.Files)
         {
-            foreach (var name in file.Names(files))
-            {
-                var exists = name.Kind switch
-                {
-                    ContentNameKind.ShipDesign => name.Name is not null && designs.Contains(name.Name),
-                    ContentNameKind.Clip => name.Name is not null && clips.Contains(name.Name),
-                    ContentNameKind.Picture => Pictures.Exists(name.Name),
-                    ContentNameKind.Scene => name.Name is not null && runtime.HasScene(name.Name),
-                    ContentNameKind.Link => string.IsNullOrEmpty(name.Name) || SystemLinkOpener.IsWebAddress(name.Name, out _),
-                    _ => false,
-                };
-                if (!exists)
-                {
-                    faults.Add($"{file.RelativePath}: {name.Field}: no {name.Kind} '{name.Name}'");
-                }
-            }
+            _ = file.Names(files).ToArray();
         }
-
-        Assert.Empty(faults);
 
         // Ship i of the garage is ship i of the record: a ship added to one file needs its entry in the other.
         Assert.Equal(Broadside.Content.Garage.GarageContent.Load(files).Ships.Count, Broadside.Core.InitialRecord.Load(files).ShipUgradeSystem!.Length);

@@ -149,13 +149,14 @@ public sealed class PersistentDataManagerTests : IDisposable
 
     private static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text);
 
+    // Both switches differ from the starting record's, so a switch taken from it shows.
     private static string Doc(int coins) => GameDataJson.Serialize(new GameData
     {
         ShipUgradeSystem = Initial().ShipUgradeSystem,
         LevelCompleted = 3,
         Coins = coins,
-        Music = true,
-        Sound = true,
+        Music = false,
+        Sound = false,
     });
 
     /// <summary>A store file holding the document under "GameData", with <paramref name="rest"/> after it.</summary>
@@ -187,7 +188,31 @@ public sealed class PersistentDataManagerTests : IDisposable
             new("no record, with a backup", Utf8("{\"sounds_settings_key\": \"True\"}"), true, Live.Backup, false, "WARN GameData: the preference store holds no record but its backup does"),
             new("a null record, with a backup", Store("null"), true, Live.Backup, false, "WARN GameData: the preference store holds no record but its backup does"),
             new("the first ship locked", Edited("[{\"unlock\":true", "[{\"unlock\":false"), false, Live.Primary, false, "WARN GameData: ShipUgradeSystem[0].unlock is false", d => d.ShipUgradeSystem![0].unlock),
+
+            // A missing field takes the starting record's value; the rest of the record is kept.
+            new("no Coins", Edited("\"Coins\":777,", ""), false, Live.Primary, false, "WARN GameData: the stored record has no Coins; Coins is taken from the starting record (", d => d.Coins == Initial().Coins && d.LevelCompleted == 3),
+            new("coins in lower case", Edited("\"Coins\":777", "\"coins\":777"), false, Live.Primary, false, "WARN GameData: the stored record has no Coins ('coins' is not read: names are case-sensitive)", d => d.Coins == Initial().Coins),
+            new("no LevelCompleted", Edited("\"LevelCompleted\":3,", ""), false, Live.Primary, false, "WARN GameData: the stored record has no LevelCompleted", d => d.LevelCompleted == Initial().LevelCompleted && d.Coins == PrimaryCoins),
+            new("no Music", Edited("\"Music\":false,", ""), false, Live.Primary, false, "WARN GameData: the stored record has no Music; Music is taken from the starting record (true)", d => d.Music && !d.Sound),
+            new("no Sound", Edited(",\"Sound\":false", ""), false, Live.Primary, false, "WARN GameData: the stored record has no Sound", d => d.Sound && !d.Music),
+            new("a ship without shipSpeed", Edited("\"shipSpeed\":45,", ""), false, Live.Primary, false, "WARN GameData: the stored record has no ShipUgradeSystem[1].shipSpeed", d => d.ShipUgradeSystem![1].shipSpeed == Initial().ShipUgradeSystem![1].shipSpeed),
+
+            // Not a record at all: kept aside as an unreadable one.
+            new("an empty record, with a backup", Store("{}"), true, Live.Backup, true, "ERROR GameData in the preference store cannot be read (the document: most of the record's fields are missing (ShipUgradeSystem, LevelCompleted, Coins, Music, Sound))"),
+            new("only Coins and FirstTime, no backup", Store("{\"Coins\":777,\"FirstTime\":false}"), false, Live.Initial, true, "ERROR GameData in the preference store cannot be read (the document: most of the record's fields are missing ("),
+            new("every name in lower case, with a backup", Store(good.ToLowerInvariant()), true, Live.Backup, true, "most of the record's fields are missing (ShipUgradeSystem ('shipugradesystem' is not read"),
         };
+
+        // The record stored as a JSON value instead of its text: the file is kept, the backup read, nothing rotated away.
+        foreach (var withBackup in new[] { true, false })
+        {
+            var tail = withBackup ? "with a backup" : "no backup";
+            var live = withBackup ? Live.Backup : Live.Initial;
+            rows.Add(new($"the record as a JSON object, {tail}", Utf8("{\"GameData\": " + good + "}"), withBackup, live, true,
+                "ERROR GameData in the preference store cannot be read (the document: a JSON object where the record's text belongs); kept as "));
+            rows.Add(new($"the record as JSON true, {tail}", Utf8("{\"GameData\": true}"), withBackup, live, true,
+                "ERROR GameData in the preference store cannot be read (the document: true where the record's text belongs)"));
+        }
 
         var wrongTypes = new (string Value, string Field)[]
         {
@@ -280,6 +305,19 @@ public sealed class PersistentDataManagerTests : IDisposable
         Assert.True(doc.Length > 4096);
         Assert.Equal($"GameData saved to the preference store: {doc[..4096]}... ({doc.Length} characters)", t.Lines.Messages[^1]);
         Assert.Equal(doc, t.Prefs.GetString("GameData"));
+    }
+
+    [Fact]
+    public void A_store_that_writes_nothing_this_run_says_the_record_is_kept_in_memory_not_saved()
+    {
+        var prefs = _data.File("prefs.json");
+        File.CreateSymbolicLink(prefs, "/proc/self/mem"); // exists, but reading it fails with an I/O error
+        using var t = new TestRuntime(prefs);
+        var (game, store) = Boot(t);
+        store.SaveData();
+
+        Assert.Equal($"GameData kept in memory only (the preference store writes nothing to disk this run): {GameDataJson.Serialize(game.Record)}", t.Lines.Messages[^1]);
+        Assert.False(t.Logged("GameData saved to the preference store"));
     }
 
     [Fact]

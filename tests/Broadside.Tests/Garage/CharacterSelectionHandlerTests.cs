@@ -115,14 +115,14 @@ public sealed class CharacterSelectionHandlerTests
         var second = speed ? ship.Secondupgrade!.upGradeshipSpeed : ship.Secondupgrade!.upGradeshipBreak;
 
         var caption = Caption(rig, speed ? "Speed" : "Brake");
-        Assert.Equal(UpgradeCaptions.FirstTier, caption.Text);
+        Assert.Equal(UpgradeCaptions.PriceCaption(200), caption.Text);
 
         // (coins before the press, value after, coins after, first tier taken, second tier taken, the button's caption after)
         var steps = new (int Coins, int Value, int Left, bool First, bool Second, string Caption)[]
         {
-            (199, start, 199, false, false, UpgradeCaptions.FirstTier),
-            (200, first, 0, true, false, UpgradeCaptions.SecondTier),
-            (299, first, 299, true, false, UpgradeCaptions.SecondTier),
+            (199, start, 199, false, false, UpgradeCaptions.PriceCaption(200)),
+            (200, first, 0, true, false, UpgradeCaptions.PriceCaption(300)),
+            (299, first, 299, true, false, UpgradeCaptions.PriceCaption(300)),
             (300, second, 0, true, true, UpgradeCaptions.Maxed),
             (1000, second, 1000, true, true, UpgradeCaptions.Maxed),
         };
@@ -140,7 +140,7 @@ public sealed class CharacterSelectionHandlerTests
 
         // The other kind is untouched.
         Assert.False(speed ? ship.Firstupgrade!.shipBreak : ship.Firstupgrade!.shipspeed);
-        Assert.Equal(UpgradeCaptions.FirstTier, Caption(rig, speed ? "Brake" : "Speed").Text);
+        Assert.Equal(UpgradeCaptions.PriceCaption(200), Caption(rig, speed ? "Brake" : "Speed").Text);
     }
 
     [Fact]

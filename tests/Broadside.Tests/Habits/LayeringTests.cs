@@ -6,15 +6,19 @@ namespace Broadside.Tests.Habits;
 /// <summary>
 /// The game's namespaces read top-down: content, the record and controller, the services, the behaviours of each
 /// subsystem, the scene builders, the application. Nothing reaches up, and siblings of one layer reach each other
-/// only through a layer below.
+/// only through a layer below; the content files' namespaces alone may name each other (a level file checks the
+/// menu's level count), as long as no cycle forms.
 /// </summary>
 public sealed partial class LayeringTests
 {
+    /// <summary>The layer of the content files' namespaces.</summary>
+    private const int ContentFiles = 1;
+
     /// <summary>Each namespace's layer, bottom first; a namespace ending in ".*" stands for every namespace below it.</summary>
     private static readonly (string Namespace, int Layer)[] Layers =
     {
         ("Broadside.Content", 0),
-        ("Broadside.Content.*", 1),
+        ("Broadside.Content.*", ContentFiles),
         ("Broadside.Core", 2),
         ("Broadside.Services", 3),
         ("Broadside.Battle", 4),
@@ -33,9 +37,11 @@ public sealed partial class LayeringTests
         var graph = NamespaceGraph.Of(typeof(GameApp).Assembly);
 
         var upward = Upward(graph, ns => ns);
+        var cycles = graph.Cycles();
 
         Assert.True(graph.Edges.Count > 15, $"only {graph.Edges.Count} namespaces found");
         Assert.True(upward.Count == 0, "uses that run upward or sideways:\n" + string.Join('\n', upward));
+        Assert.True(cycles.Count == 0, "namespaces that use each other:\n" + string.Join('\n', cycles.Select(c => string.Join(", ", c))));
     }
 
     [Fact]
@@ -84,13 +90,16 @@ public sealed partial class LayeringTests
                 "Broadside.Core -> Broadside.Screens: ReachesUpThroughAGenericLocal -> Screen",
             },
             upward);
+
+        // High uses Low back: the two form a cycle.
+        Assert.Equal(new[] { fixture + "High", fixture + "Low" }, Assert.Single(graph.Cycles()));
     }
 
     [Theory]
     [InlineData("Broadside.Core", "Broadside.Content", true)]
     [InlineData("Broadside.Content.Levels", "Broadside.Content", true)]
     [InlineData("Broadside.Content", "Broadside.Content.Levels", false)]
-    [InlineData("Broadside.Content.Art", "Broadside.Content.Levels", false)]
+    [InlineData("Broadside.Content.Frontend", "Broadside.Content.Levels", true)]
     [InlineData("Broadside.Battle", "Broadside.Screens", false)]
     [InlineData("Broadside.Screens", "Broadside.Battle", true)]
     [InlineData("Broadside.Frontend", "Broadside.Garage", false)]
@@ -126,8 +135,12 @@ public sealed partial class LayeringTests
         return upward;
     }
 
-    /// <summary>True when <paramref name="lower"/> sits in a layer below <paramref name="upper"/>'s; a namespace with no layer fails the test.</summary>
-    private static bool Below(string lower, string upper) => LayerOf(lower) < LayerOf(upper);
+    /// <summary>
+    /// True when <paramref name="lower"/> sits in a layer below <paramref name="upper"/>'s, or both are content files'
+    /// namespaces; a namespace with no layer fails the test.
+    /// </summary>
+    private static bool Below(string lower, string upper) =>
+        LayerOf(lower) < LayerOf(upper) || (LayerOf(lower) == ContentFiles && LayerOf(upper) == ContentFiles);
 
     private static int LayerOf(string ns)
     {

@@ -132,6 +132,17 @@ public sealed class UIManagerTests
         }
     }
 
+    [Theory]
+    [InlineData(nameof(UIManager.OnLevelFailedPannelShow), "Level_Failed")]
+    [InlineData(nameof(UIManager.OnRestartLevel), "Restarting_Level")]
+    public void A_failed_level_and_a_restart_each_report_the_level_played(string handler, string analyticsEvent)
+    {
+        using var rig = new BattleRig(level: 4);
+        typeof(UIManager).GetMethod(handler)!.Invoke(rig.Screens, null);
+
+        Assert.Single(rig.AnalyticsLines(), l => l.Contains($"\"name\":\"{analyticsEvent}\",\"params\":{{\"Level_is\":4}}", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Pause_stops_the_clock_at_exactly_0_asks_one_interstitial_and_shows_the_mrec_only_while_open()
     {
@@ -167,6 +178,7 @@ public sealed class UIManagerTests
     [Theory]
     [InlineData(nameof(UIManager.OnLevelCompletePannelShow), nameof(UIManager.OnRestartLevel))]
     [InlineData(nameof(UIManager.OnLevelFailedPannelShow), nameof(UIManager.OnMainMenuButtonClick))]
+    [InlineData(nameof(UIManager.OnLevelCompletePannelShow), nameof(UIManager.OnNextLevel))]
     public void A_result_panel_shows_the_mrec_while_it_is_open_and_leaving_hides_it(string panel, string leave)
     {
         using var rig = new BattleRig();
@@ -174,6 +186,13 @@ public sealed class UIManagerTests
         rig.Host.StepSeconds(2);
         typeof(UIManager).GetMethod(panel)!.Invoke(rig.Screens, null);
         Assert.Equal(0.0001f, rig.Runtime.Clock.Scale);
+        Assert.True(rig.Ads.IsShowingFullScreen && rig.Ads.FullScreen.Format == AdFormat.Interstitial, "no interstitial as the panel opens");
+
+        // 0.3 s after the panel opens, on real time: the game clock all but stands still.
+        rig.Host.StepSeconds(0.25);
+        Assert.False(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec));
+        rig.Host.StepSeconds(0.1);
+        Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec), "no medium rectangle 0.3 s after the panel opened");
         rig.WaitForFullScreenAdToClose();
         Assert.True(rig.Ads.IsViewVisible(AdFormat.MediumRectangle, mrec), "no medium rectangle beside the result panel");
 

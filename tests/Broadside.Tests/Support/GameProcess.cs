@@ -38,9 +38,9 @@ public static class GameProcess
     /// The game starts with every signal at its default handling: a test run from a background job inherits
     /// SIGINT ignored, and a game that starts with it ignored rightly keeps ignoring it.
     /// </summary>
-    public static Running Start(IEnumerable<string> args)
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
-        var start = StartInfo(args, null);
+        var start = StartInfo(args, environment);
         start.ArgumentList.Insert(0, start.FileName);
         start.ArgumentList.Insert(0, "--default-signal");
         start.FileName = "env"; // env execs the game: the process id stays the game's
@@ -91,6 +91,9 @@ public static class GameProcess
             _process = process;
             _stderr = process.StandardError.ReadToEndAsync();
         }
+
+        /// <summary>The game's process id.</summary>
+        public int Id => _process.Id;
 
         /// <summary>Reads standard output until a line matches; throws when the game ends or falls silent first.</summary>
         public void WaitForLine(Func<string, bool> match, int timeoutSeconds = 60)

@@ -47,6 +47,8 @@ public static class ArtNames
     public const string SmokeEffect = "smoke";
     public const string MuzzleEffect = "muzzle";
     public const string SplashEffect = "splash";
+    public const string ExplosionEffect = "explosion";
+    public const string SparksEffect = "sparks";
 
     public const string WaterTag = "Water";
     public const string MountainTag = "Mountain";

@@ -16,6 +16,9 @@ public static class ShipDesigns
     /// <summary>The designs file, relative to the content folder.</summary>
     public const string RelativePath = "ships/designs.json";
 
+    /// <summary>The most designs the file may hold.</summary>
+    public const int MaxDesigns = 64;
+
     private static readonly string[] Known =
     {
         "id", "name", "length", "beam", "freeboard", "draft", "sheer", "bow", "stern", "hullColor", "deckColor",
@@ -88,6 +91,13 @@ public static class ShipDesigns
                 || list.ValueKind != JsonValueKind.Array)
             {
                 log.Error($"{source}: designs: an array of ship designs is needed; no ship designs loaded");
+                return Array.Empty<ShipDesign>();
+            }
+
+            // Every design becomes a model in the gallery: a list of thousands would hang it.
+            if (list.GetArrayLength() > MaxDesigns)
+            {
+                log.Error($"{source}: designs: at most {MaxDesigns} entries, found {list.GetArrayLength()}; no ship designs loaded");
                 return Array.Empty<ShipDesign>();
             }
 

@@ -4,20 +4,26 @@ namespace Broadside.Content.Battle;
 
 /// <summary>
 /// The battle's tuning, <c>content/battle/battle.json</c>: the world scale (world units per metre of the art),
-/// the enemy ship template, the player's gun, the battle camera's distance per ship (garage order) and the
-/// heavier enemy design of the later levels.
+/// the enemy ship template, the player's gun and hit points, the battle camera's distance per ship (garage
+/// order), the heavier enemy design of the later levels and what a level pays.
 /// </summary>
-public sealed class BattleContent
+public sealed record BattleContent
 {
     public const string RelativePath = "battle/battle.json";
 
+    /// <summary>The most camera distances a file may list.</summary>
+    public const int MaxCamDistances = 64;
+
     public float WorldScale { get; init; } = 0.4f;
 
-    public EnemyTemplateValues Enemy { get; init; } = new("enemy0", 70f, 34f, 0.02f, 1f, 200f, 10f, 100f, 60f, 1.5f);
+    public EnemyTemplateValues Enemy { get; init; } = EnemyTemplateValues.Default;
 
     public float PlayerDamage { get; init; } = 10f;
 
     public float PlayerRange { get; init; } = 100f;
+
+    /// <summary>The player's vessel's full hit points.</summary>
+    public float PlayerHealth { get; init; } = 200f;
 
     public IReadOnlyList<float> CamDistance { get; init; } = new[] { 30f };
 
@@ -25,54 +31,31 @@ public sealed class BattleContent
 
     public string HeavyEnemyDesign { get; init; } = "enemy1";
 
+    /// <summary>Coins per ship sunk, the extra time and the offered ship.</summary>
+    public BattlePayout Payout { get; init; } = BattlePayout.Default;
+
+    /// <summary>The file's members: names, ranges, units, defaults and meanings.</summary>
+    public static ContentShape<BattleContent> Shape { get; } = new ContentShape<BattleContent>(static () => new())
+        .Number("WorldScale", 0.01f, 10f, "world units per metre", "the scale the battle builds the art at", c => c.WorldScale, (c, x) => c with { WorldScale = x })
+        .Object("Enemy", EnemyTemplateValues.Shape, "the enemy ship template", c => c.Enemy, (c, x) => c with { Enemy = x })
+        .Object("Player", new ContentShape<BattleContent>(static () => new())
+            .Number("damage", 0f, 100000f, "hit points", "taken from an enemy ship by each shot of the vessel's gun", c => c.PlayerDamage, (c, x) => c with { PlayerDamage = x })
+            .Number("range", 1f, 10000f, "world units", "length of the vessel's shot (and of the lock's reach)", c => c.PlayerRange, (c, x) => c with { PlayerRange = x })
+            .Number("health", 1f, 100000f, "hit points", "the vessel's full hit points", c => c.PlayerHealth, (c, x) => c with { PlayerHealth = x }, optional: true),
+            "the player's vessel", c => c, (_, x) => x)
+        .Numbers("CamDistance", 1, MaxCamDistances, 1f, 1000f, "world units",
+            "the battle camera's orbit distance per ship, in garage order (one entry per garage ship)", c => c.CamDistance, (c, x) => c with { CamDistance = x })
+        .Whole("HeavyEnemyFromLevel", 0, 1000, "level index", "from this campaign level on, every third enemy sails the heavier design", c => c.HeavyEnemyFromLevel, (c, x) => c with { HeavyEnemyFromLevel = x })
+        .Text("HeavyEnemyDesign", "the heavier enemy design (an id of ships/designs.json)", c => c.HeavyEnemyDesign, (c, x) => c with { HeavyEnemyDesign = x }, allowEmpty: false)
+        .Object("Payout", BattlePayout.Shape, "what an ended level pays and offers", c => c.Payout, (c, x) => c with { Payout = x }, optional: true);
+
     /// <summary>The camera distance of ship <paramref name="index"/>: its own entry, else the last one.</summary>
     public float CameraDistanceOf(int index) => CamDistance.Count == 0 ? 30f : CamDistance[Math.Clamp(index, 0, CamDistance.Count - 1)];
 
     public static BattleContent Load(ContentFiles files) => files.Load(RelativePath, Read, static () => new BattleContent());
 
-    /// <summary>Reads and checks the document; throws <see cref="ContentFault"/> naming the bad field.</summary>
-    public static BattleContent Read(JsonElement root)
-    {
-        var e = ContentJson.Object(root, "Enemy");
-        var enemy = new EnemyTemplateValues(
-            ContentJson.String(e, "Design", "Enemy", allowEmpty: false),
-            ContentJson.Float(e, "AreaToChase", 1f, 1000f, "Enemy"),
-            ContentJson.Float(e, "AreaToStop", 0f, 1000f, "Enemy"),
-            ContentJson.Float(e, "speed", 0f, 100f, "Enemy"),
-            ContentJson.Float(e, "decisionDelay", 0.05f, 60f, "Enemy"),
-            ContentJson.Float(e, "health", 1f, 100000f, "Enemy"),
-            ContentJson.Float(e, "damage", 0f, 100000f, "Enemy"),
-            ContentJson.Float(e, "range", 1f, 10000f, "Enemy"),
-            ContentJson.Float(e, "AgentTurnRate", 1f, 1000f, "Enemy"),
-            ContentJson.Float(e, "AgentAcceleration", 0.01f, 100f, "Enemy"));
-        if (enemy.AreaToStop >= enemy.AreaToChase)
-        {
-            throw new ContentFault("Enemy.AreaToStop", $"{enemy.AreaToStop} must be below AreaToChase ({enemy.AreaToChase})");
-        }
-
-        var p = ContentJson.Object(root, "Player");
-        var cams = new List<float>();
-        foreach (var el in ContentJson.Array(root, "CamDistance").EnumerateArray())
-        {
-            if (el.ValueKind != JsonValueKind.Number || !el.TryGetSingle(out var d) || !(d > 1f && d < 1000f))
-            {
-                throw new ContentFault(ContentJson.Item("CamDistance", cams.Count), "a distance from 1 to 1000 is needed");
-            }
-
-            cams.Add(d);
-        }
-
-        return new BattleContent
-        {
-            WorldScale = ContentJson.Float(root, "WorldScale", 0.01f, 10f),
-            Enemy = enemy,
-            PlayerDamage = ContentJson.Float(p, "damage", 0f, 100000f, "Player"),
-            PlayerRange = ContentJson.Float(p, "range", 1f, 10000f, "Player"),
-            CamDistance = cams,
-            HeavyEnemyFromLevel = ContentJson.Int(root, "HeavyEnemyFromLevel", 0, 1000),
-            HeavyEnemyDesign = ContentJson.String(root, "HeavyEnemyDesign", allowEmpty: false),
-        };
-    }
+    /// <summary>Reads and checks the document; throws <see cref="ContentFault"/> naming the bad field (and carrying every other).</summary>
+    public static BattleContent Read(JsonElement root) => Shape.Read(root);
 
     /// <summary>The designs the file names, for the content check.</summary>
     public IEnumerable<ContentName> Names()

@@ -4,7 +4,7 @@ namespace Broadside.Content.Levels;
 /// One battle layout as a level file gives it: the time limit, the kill target, where the vessel starts, the
 /// enemy spawn points, the patrol waypoints, the land, the finish gate and the scenery.
 /// </summary>
-public sealed class LevelLayout
+public sealed record LevelLayout
 {
     public string Name { get; init; } = "";
 

@@ -10,6 +10,7 @@ using Broadside.Platform;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes.Battle;
 
@@ -26,11 +27,11 @@ public sealed class BattleBuild
         Game = game;
         Tuning = BattleContent.Load(game.Content);
         Scale = Tuning.WorldScale;
-        Factory = new ModelFactory(runtime.Log);
+        Factory = new ModelFactory(runtime.Log, EffectLooks.Load(game.Content));
         Designs = ShipDesigns.Load(game.Content);
-        Garage = GarageContent.Load(game.Content);
+        Garage = GarageContent.Sailable(game.Content, game.InitialRecord.ShipUgradeSystem?.Length ?? 0);
 
-        var levelCount = MenuContent.Load(game.Content).LevelCount;
+        var levelCount = LevelContent.Campaign(game.Content);
         var levels = new LevelLayout[levelCount];
         for (var i = 0; i < levelCount; i++)
         {
@@ -99,8 +100,11 @@ public sealed class BattleBuild
         return build;
     }
 
-    /// <summary>The design named <paramref name="id"/>, else the first one, logging once.</summary>
-    public ShipDesign Design(string id)
+    /// <summary>
+    /// The design named <paramref name="id"/>, else the first one, with one WARN per run naming the data file and
+    /// the field (<paramref name="field"/>, e.g. <c>battle/battle.json: Enemy.Design</c>) that asked for it.
+    /// </summary>
+    public ShipDesign Design(string id, string field)
     {
         for (var i = 0; i < Designs.Count; i++)
         {
@@ -110,7 +114,7 @@ public sealed class BattleBuild
             }
         }
 
-        Runtime.Log.Warn($"battle: no ship design '{id}'; the first design sails in its place");
+        Game.Content.WarnOnce($"{field}: no ship design '{id}' in {ShipDesigns.RelativePath}; the first design sails in its place");
         return Designs.Count > 0 ? Designs[0] : new ShipDesign { Id = id };
     }
 

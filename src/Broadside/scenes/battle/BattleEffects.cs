@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Content.Art;
 using Broadside.Platform;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
@@ -17,8 +18,8 @@ public sealed class BattleEffects
     {
         _build = build;
         // Every shot that lands spawns one of these, removed again 2 s later: the runtime reuses them.
-        Splash = new Template("Splash", () => Effect("Splash", "splash", 1.2f)) { Reusable = true };
-        Explosion = new Template("Explosion", () => Effect("Explosion", "explosion", 0.8f)) { Reusable = true };
+        Splash = new Template("Splash", () => Effect("Splash", ArtNames.SplashEffect, 1.2f)) { Reusable = true };
+        Explosion = new Template("Explosion", () => Effect("Explosion", ArtNames.ExplosionEffect, 0.8f)) { Reusable = true };
     }
 
     /// <summary>A shot landing on the water.</summary>
@@ -47,7 +48,7 @@ public sealed class BattleEffects
     /// <summary>A burst of coloured sparks that goes off each time it is shown, for the finish gate.</summary>
     public SceneObject Fireworks(string name, ColorF color)
     {
-        var obj = Effect(name, "sparks", 9f);
+        var obj = Effect(name, ArtNames.SparksEffect, 9f);
         if (obj.Get<ParticleEmitter>() is { } e)
         {
             e.StartColor = color;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Broadside.Battle;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
+using Broadside.Content.Garage;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
@@ -28,7 +30,7 @@ public static class BattleFleetBuilder
         for (var i = 0; i < b.Garage.Ships.Count; i++)
         {
             var record = records is not null && i < records.Length ? records[i] : null;
-            ships.Add(PlayerShip(b, i, b.Design(b.Garage.Ships[i].Design), record?.shipSpeed ?? 40, record?.shipBreak ?? 30));
+            ships.Add(PlayerShip(b, i, b.Design(b.Garage.Ships[i].Design, $"{GarageContent.RelativePath}: ships[{i}].design"), record?.shipSpeed ?? 40, record?.shipBreak ?? 30));
         }
 
         return ships;
@@ -38,6 +40,12 @@ public static class BattleFleetBuilder
     public static List<float> CameraDistances(BattleBuild b)
     {
         var list = new List<float>();
+        var given = b.Tuning.CamDistance.Count;
+        if (given < b.Garage.Ships.Count)
+        {
+            b.Game.Content.WarnOnce($"{BattleContent.RelativePath}: CamDistance: {given} entries for the garage's {b.Garage.Ships.Count} ships; ships {given} to {b.Garage.Ships.Count - 1} use the last distance");
+        }
+
         for (var i = 0; i < b.Garage.Ships.Count; i++)
         {
             list.Add(b.Tuning.CameraDistanceOf(i));
@@ -98,23 +106,25 @@ public static class BattleFleetBuilder
         ship.AddChild(model);
         var muzzle = model.Find($"{ArtNames.Turret(1)}/{ArtNames.BarrelPoint(1)}");
         var fitting = Fitting(design, b.Scale);
-        VesselKit.Fit(ship, model, fitting, Handling(speedValue, brakeValue, design, b.Scale), muzzle);
+        VesselKit.Fit(ship, model, fitting, Handling(speedValue, brakeValue, design, b.Scale), muzzle, b.Factory.Effects);
         var anchor = (model.Child(ArtNames.HealthBarAnchor)?.LocalPosition ?? new Vector3(0f, 8f, 0f)) * b.Scale;
         StandToTopside(ship, fitting, anchor.Y - (3f * b.Scale));
 
         var bars = ship.AddChild(UiBuild.Canvas("Bars", sortOrder: 4));
-        var health = new PlayerManager().health;
+        var health = b.Tuning.PlayerHealth;
         var bar = UiBuild.HealthBar(bars, "HealthBar", ship, health, anchor, new Vector2(110f, 12f));
 
         var wreck = ship.AddChild("DestroyEffects");
         wreck.LocalPosition = new Vector3(0f, fitting.Freeboard, 0f);
-        wreck.AddChild(b.Effects.Effect("Fire", "fire", 1.4f));
-        wreck.AddChild(b.Effects.Effect("Smoke", "smoke", 1.2f));
+        wreck.AddChild(b.Effects.Effect("Fire", ArtNames.FireEffect, 1.4f));
+        wreck.AddChild(b.Effects.Effect("Smoke", ArtNames.SmokeEffect, 1.2f));
         wreck.SetShown(false);
 
         var hull = model.Child(ArtNames.Hull);
         ship.Add(new PlayerManager
         {
+            health = health,
+            totalhealth = health,
             helthbar = bar,
             rend = hull?.Get<MeshRenderer>(),
             DestroyMateiral = b.Wreck,
@@ -142,8 +152,8 @@ public static class BattleFleetBuilder
     /// <summary>The enemy ship template; from the tuning's level on, every third ship is the heavier design.</summary>
     public static Template EnemyTemplate(BattleBuild b)
     {
-        var light = b.Design(b.Tuning.Enemy.Design);
-        var heavy = b.Design(b.Tuning.HeavyEnemyDesign);
+        var light = b.Design(b.Tuning.Enemy.Design, $"{BattleContent.RelativePath}: Enemy.Design");
+        var heavy = b.Design(b.Tuning.HeavyEnemyDesign, $"{BattleContent.RelativePath}: HeavyEnemyDesign");
         var heavyOn = !b.FreeModeOn && b.SelectedLevel >= b.Tuning.HeavyEnemyFromLevel;
         var made = 0;
         return new Template("EnemyShip", () =>
@@ -180,7 +190,7 @@ public static class BattleFleetBuilder
         });
         ship.Add(new NavigationAgent
         {
-            Speed = EnemyScript.PatrolSpeed,
+            Speed = t.PatrolSpeed,
             Acceleration = t.AgentAcceleration,
             AngularSpeed = t.AgentTurnRate,
             Radius = design.Beam * s * 0.6f,
@@ -205,6 +215,12 @@ public static class BattleFleetBuilder
             AreaToChase = t.AreaToChase,
             AreaToStop = t.AreaToStop,
             decisionDelay = t.DecisionDelay,
+            PatrolSpeed = t.PatrolSpeed,
+            ChaseSpeed = t.ChaseSpeed,
+            WaypointReached = t.WaypointRadius,
+            Gun1Period = t.Gun1Period,
+            Gun2Period = t.Gun2Period,
+            SinkSeconds = t.SinkSeconds,
             speed = t.TurnFactor,
             damage = t.Damage,
             range = t.Range,

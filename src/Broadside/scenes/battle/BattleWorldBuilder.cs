@@ -79,7 +79,7 @@ public static class BattleWorldBuilder
     /// <summary>The radius an enemy ship keeps from the shore: most of the widest enemy hull's beam.</summary>
     public static float EnemyRadius(BattleBuild b)
     {
-        var beam = Math.Max(b.Design(b.Tuning.Enemy.Design).Beam, b.Design(b.Tuning.HeavyEnemyDesign).Beam);
+        var beam = Math.Max(b.Design(b.Tuning.Enemy.Design, $"{Content.Battle.BattleContent.RelativePath}: Enemy.Design").Beam, b.Design(b.Tuning.HeavyEnemyDesign, $"{Content.Battle.BattleContent.RelativePath}: HeavyEnemyDesign").Beam);
         return beam * b.Scale * 0.75f;
     }
 

@@ -199,8 +199,8 @@ internal sealed class GalleryBursts : Behaviour
     {
         for (var i = 0; i < Slots; i++)
         {
-            _explosions[i] = Make("explosion", $"Explosion{i}");
-            _splashes[i] = Make("splash", $"Splash{i}");
+            _explosions[i] = Make(ArtNames.ExplosionEffect, $"Explosion{i}");
+            _splashes[i] = Make(ArtNames.SplashEffect, $"Splash{i}");
         }
 
         CallRepeating(nameof(Burst), 0.3f, 0.7f);
@@ -225,7 +225,12 @@ internal sealed class GalleryBursts : Behaviour
 
     private ParticleEmitter Make(string look, string name)
     {
-        Factory.Effects.TryCreate(look, out var emitter);
+        if (!Factory.Effects.TryCreate(look, out var emitter))
+        {
+            Log.Warn($"gallery: no particle effect named '{look}'; a plain one stands in");
+            emitter = new ParticleEmitter();
+        }
+
         emitter.PlayWhenShown = false;
         Owner.AddChild(name).Add(emitter);
         return emitter;

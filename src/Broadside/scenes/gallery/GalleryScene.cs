@@ -4,6 +4,7 @@ using Broadside.Platform;
 using Broadside.Platform.Input;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes.Gallery;
 
@@ -34,7 +35,7 @@ public static class GalleryScene
         rig.Add(new CameraShake());
         rig.Add(new GalleryControls());
 
-        var stage = new GalleryStage(runtime, game, root, camera, new ModelFactory(runtime.Log));
+        var stage = new GalleryStage(runtime, game, root, camera, new ModelFactory(runtime.Log, EffectLooks.Load(game.Content)));
 
         // Sections, one line each.
         GalleryModels.Build(stage);

@@ -5,6 +5,7 @@ using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Platform;
+using Broadside.Scenes.Shared;
 
 namespace Broadside.Scenes.Gallery;
 
@@ -62,7 +63,7 @@ public static class GalleryWidgets
         demo.Buoy = buoy;
         demo.BuoyTo = to;
         demo.BuoyHealth = UiBuild.HealthBar(canvas, "BuoyHealth", buoy, 200f, Vector3.Zero, new Vector2(150f, 16f));
-        demo.BuoyHealth.Owner.Get<WorldHealthBar>()!.Projector = standIn;
+        demo.BuoyHealth.Owner.Require<WorldHealthBar>().Projector = standIn;
         var tag = UiBuild.Text(demo.BuoyHealth.Owner, "Name", "Buoy", 16f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, 14f), new Vector2(150f, 20f), bold: true);
         tag.RaycastTarget = false;
 
@@ -100,8 +101,8 @@ public static class GalleryWidgets
         var panel = UiBuild.Panel(canvas, "ButtonPanel", UiAnchor.Center, new Vector2(0f, 60f), new Vector2(380f, 380f)).Owner;
         Heading(panel, "Buttons");
         var fire = UiBuild.Button(panel, "FireButton", "FIRE!", UiAnchor.Top, new Vector2(0f, -110f), new Vector2(300f, 64f), UiTheme.Gold, 30f);
-        fire.Owner.GetChild(0).Get<UiText>()!.Color = UiTheme.Abyss;
-        fire.Owner.GetChild(0).Get<UiText>()!.ShadowColor = ColorF.Clear;
+        fire.Owner.GetChild(0).Require<UiText>().Color = UiTheme.Abyss;
+        fire.Owner.GetChild(0).Require<UiText>().ShadowColor = ColorF.Clear;
         fire.Owner.Add(new UiShine());
         fire.Bind(demo.OnFire);
 
@@ -157,7 +158,7 @@ public static class GalleryWidgets
             swatch.OutlineWidth = 1f;
         }
 
-        demo.Swatch = panel.Find("Swatch3")!.Get<UiImage>();
+        demo.Swatch = panel.Require<UiImage>("Swatch3");
     }
 
     private static void BuildStrip(SceneObject canvas, GalleryWidgetsDemo demo)
@@ -167,7 +168,7 @@ public static class GalleryWidgets
         const float gap = 14f;
         var view = UiBuild.ScrollView(canvas, "Strip", UiAnchor.Bottom, new Vector2(0f, 78f), new Vector2(1000f, 104f), new Vector2((items * (itemW + gap)) + gap, 104f));
         view.Vertical = false;
-        var content = view.Content!.Owner;
+        var content = view.Owner.Require(view.Content, "scroll content").Owner;
         for (var i = 0; i < items; i++)
         {
             var n = (i + 1).ToString(CultureInfo.InvariantCulture);

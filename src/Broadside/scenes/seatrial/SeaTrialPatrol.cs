@@ -5,6 +5,7 @@ using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Scenes.Shared;
 
 namespace Broadside.Scenes.SeaTrial;
 
@@ -145,7 +146,7 @@ public sealed class SeaTrialPatrol : Behaviour
         if (Respawn is not null && Owner.Parent is { } parent)
         {
             var fresh = Runtime.Spawn(Respawn, Points[0], Quaternion.Identity, parent);
-            fresh.Get<SeaTrialPatrol>()!.Respawn = Respawn;
+            fresh.Require<SeaTrialPatrol>().Respawn = Respawn;
         }
 
         Runtime.Remove(Owner, 2f);

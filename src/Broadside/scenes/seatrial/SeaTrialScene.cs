@@ -8,6 +8,7 @@ using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Vessel;
 using Broadside.Scenes.Shared;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes.SeaTrial;
 
@@ -35,7 +36,7 @@ public static class SeaTrialScene
         Light.Aim(sun, new Vector3(-0.45f, -0.7f, 0.55f));
         sun.Add(new Light { Intensity = 1.05f });
 
-        var factory = new ModelFactory(runtime.Log);
+        var factory = new ModelFactory(runtime.Log, EffectLooks.Load(game.Content));
         AddSea(runtime, root, factory);
         var scenery = root.AddChild("Scenery");
         AddIslands(scenery, factory);
@@ -54,7 +55,7 @@ public static class SeaTrialScene
             var patrol = Patrols[i];
             var template = new Template($"Enemy{i}", () => SeaTrialPatrol.BuildShip($"Enemy{i}", factory, enemyDesigns[i % enemyDesigns.Length], patrol, player.Owner));
             var ship = runtime.Spawn(template, patrol[0], Quaternion.Identity, agents);
-            ship.Get<SeaTrialPatrol>()!.Respawn = template;
+            ship.Require<SeaTrialPatrol>().Respawn = template;
         }
 
         AddCamera(root, player, design);
@@ -189,7 +190,7 @@ public static class SeaTrialScene
         var model = factory.Build(ShipModels.Build(design));
         ship.AddChild(model);
         var muzzle = model.Find($"{ArtNames.Turret(1)}/{ArtNames.BarrelPoint(1)}");
-        return VesselKit.Fit(ship, model, Fitting(design), HandlingSettings.FromRecordValues(40, 30, design.Length), muzzle);
+        return VesselKit.Fit(ship, model, Fitting(design), HandlingSettings.FromRecordValues(40, 30, design.Length), muzzle, factory.Effects);
     }
 
     /// <summary>The kit's measurements of a ship design.</summary>

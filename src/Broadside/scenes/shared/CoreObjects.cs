@@ -9,7 +9,8 @@ namespace Broadside.Scenes.Shared;
 /// <summary>
 /// The long-lived objects "Loading" holds: the controller, the progress store, the clip set and the advertising
 /// wrapper. Every visit of "Loading" adds them and later duplicates remove themselves; a scene started directly
-/// (a development start with --scene) adds them when none are live, as if the first start were behind it.
+/// (a development start with --scene) adds them when none are live, as if the first start were behind it: with
+/// the stored audio switches applied and analytics started.
 /// </summary>
 public static class CoreObjects
 {
@@ -45,5 +46,20 @@ public static class CoreObjects
         }
 
         Add(runtime, game, firstStart);
+
+        // What the loading screen's first start would have done: the stored audio switches and the analytics
+        // start-up, without which events stay queued and analytics.jsonl is never written.
+        var switches = new SceneObject("StoredAudioSwitches");
+        switches.Add(new StoredAudioSwitches { Record = game.Record });
+        runtime.Add(switches);
+        AddAnalytics(runtime);
+    }
+
+    /// <summary>Adds the analytics start-up; it runs once per creation.</summary>
+    public static void AddAnalytics(GameRuntime runtime)
+    {
+        var analytics = new SceneObject("AnalyticsManager");
+        analytics.Add(new AnalyticsManager());
+        runtime.Add(analytics);
     }
 }

@@ -44,7 +44,7 @@ public static class MenuKit
     public static UiButton MainButton(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 40f)
     {
         var button = UiBuild.Button(parent, name, string.Empty, anchor, position, size, UiTheme.Gold, 0f);
-        var image = button.Owner.Get<UiImage>()!;
+        var image = button.Owner.Require<UiImage>();
         image.CornerRadius = float.Min(24f, size.Y * 0.3f);
         image.OutlineColor = UiTheme.PaleGold;
         image.OutlineWidth = 3f;

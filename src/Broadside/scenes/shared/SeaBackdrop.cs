@@ -4,6 +4,7 @@ using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
+using Broadside.Content.Effects;
 
 namespace Broadside.Scenes.Shared;
 
@@ -30,7 +31,7 @@ public static class SeaBackdrop
         Light.Aim(sun, new Vector3(-0.5f, -0.65f, 0.6f));
         sun.Add(new Light { Intensity = 1.05f });
 
-        var factory = new ModelFactory(runtime.Log);
+        var factory = new ModelFactory(runtime.Log, EffectLooks.Load(game.Content));
         var image = SeaModels.Texture();
         var seaMaterial = new Material("BackdropSea") { MainTexture = TextureData.FromRgba("BackdropSeaTexture", image.Width, image.Height, image.Rgba) };
         var sea = factory.Build(SeaModels.Surface(tilesX: 12, tilesZ: 12, tileSize: 100f, cells: 2, repeats: 4f), seaMaterial);

@@ -3,7 +3,6 @@ using Broadside.Platform;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;
-using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 
 namespace Broadside.Tests.Platform.Ads;

@@ -4,10 +4,15 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Backend;
 
-/// <summary>The window library is reached only from the platform's backend folder and namespace.</summary>
+/// <summary>
+/// The window library is reached only from the platform's backend folder and namespace, and the backend's own
+/// types only from the host, which hands the other folders interfaces: swapping the window library then
+/// touches backend/ and hosting/ alone.
+/// </summary>
 public sealed class BackendConfinementTests
 {
     private const string BackendNamespace = "Broadside.Platform.Backend";
+    private const string HostingNamespace = "Broadside.Platform.Hosting";
     private const string WindowLibrary = "Raylib-cs";
 
     [Fact]
@@ -26,7 +31,7 @@ public sealed class BackendConfinementTests
                 continue;
             }
 
-            foreach (var use in Uses(type))
+            foreach (var use in Uses(type, FromLibrary))
             {
                 leaks.Add($"{type.FullName}: {use}");
             }
@@ -37,13 +42,48 @@ public sealed class BackendConfinementTests
     }
 
     [Fact]
+    public void No_platform_folder_but_the_host_and_no_game_type_names_a_backend_type()
+    {
+        var platform = typeof(UiSystem).Assembly;
+        var uses = new SortedSet<string>(StringComparer.Ordinal);
+        var scanned = 0;
+        foreach (var type in platform.GetTypes().Concat(typeof(GameApp).Assembly.GetTypes()))
+        {
+            var owner = OwnerNamespace(type);
+            if (owner is BackendNamespace or HostingNamespace)
+            {
+                continue;
+            }
+
+            scanned++;
+            foreach (var use in Uses(type, FromBackend))
+            {
+                uses.Add($"{IlReferences.Outermost(type).FullName}: {use}");
+            }
+        }
+
+        Assert.True(scanned > 0, "no types scanned");
+        Assert.True(uses.Count == 0, "backend types named outside backend/ and hosting/ (the host should hand these an interface):\n" + string.Join('\n', uses));
+    }
+
+    [Fact]
     public void The_scanner_sees_window_library_types_in_signatures_and_method_bodies()
     {
         // The backend itself uses it both ways, so the scan of the test above cannot be blind.
         var platform = typeof(UiSystem).Assembly;
-        var uses = platform.GetTypes().Where(t => OwnerNamespace(t) == BackendNamespace).SelectMany(Uses).ToList();
+        var uses = platform.GetTypes().Where(t => OwnerNamespace(t) == BackendNamespace).SelectMany(t => Uses(t, FromLibrary)).ToList();
         Assert.Contains(uses, u => u.StartsWith("field ", StringComparison.Ordinal));
         Assert.Contains(uses, u => u.StartsWith("calls ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_scanner_sees_backend_types_in_fields_and_constructions()
+    {
+        // The host makes the backend's objects and keeps some in fields, so the scan above cannot be blind.
+        var platform = typeof(UiSystem).Assembly;
+        var uses = platform.GetTypes().Where(t => OwnerNamespace(t) == HostingNamespace).SelectMany(t => Uses(t, FromBackend)).ToList();
+        Assert.Contains(uses, u => u.StartsWith("field ", StringComparison.Ordinal) && u.Contains(BackendNamespace, StringComparison.Ordinal));
+        Assert.Contains(uses, u => u.StartsWith("calls ", StringComparison.Ordinal) && u.Contains("..ctor", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -90,35 +130,35 @@ public sealed class BackendConfinementTests
 
     private static string? OwnerNamespace(Type type) => IlReferences.Outermost(type).Namespace;
 
-    /// <summary>Every place the type mentions a window-library type: base, interfaces, members, locals and IL operands.</summary>
-    private static IEnumerable<string> Uses(Type type)
+    /// <summary>Every place the type mentions a type <paramref name="named"/> picks: base, interfaces, members, locals and IL operands.</summary>
+    private static IEnumerable<string> Uses(Type type, Func<Type?, bool> named)
     {
         const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
-        if (FromLibrary(type.BaseType))
+        if (named(type.BaseType))
         {
             yield return $"base {type.BaseType}";
         }
 
-        foreach (var i in type.GetInterfaces().Where(FromLibrary))
+        foreach (var i in type.GetInterfaces().Where(named))
         {
             yield return $"interface {i}";
         }
 
-        foreach (var f in type.GetFields(all).Where(f => FromLibrary(f.FieldType)))
+        foreach (var f in type.GetFields(all).Where(f => named(f.FieldType)))
         {
-            yield return $"field {f.Name}";
+            yield return $"field {f.Name}: {f.FieldType}";
         }
 
         foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
         {
-            if (m is MethodInfo mi && FromLibrary(mi.ReturnType))
+            if (m is MethodInfo mi && named(mi.ReturnType))
             {
-                yield return $"returns {m.Name}";
+                yield return $"returns {mi.ReturnType} from {m.Name}";
             }
 
-            foreach (var p in m.GetParameters().Where(p => FromLibrary(p.ParameterType)))
+            foreach (var p in m.GetParameters().Where(p => named(p.ParameterType)))
             {
-                yield return $"parameter {m.Name}({p.Name})";
+                yield return $"parameter {m.Name}({p.Name}): {p.ParameterType}";
             }
 
             var body = m.GetMethodBody();
@@ -127,7 +167,7 @@ public sealed class BackendConfinementTests
                 continue;
             }
 
-            foreach (var local in body.LocalVariables.Where(l => FromLibrary(l.LocalType)))
+            foreach (var local in body.LocalVariables.Where(l => named(l.LocalType)))
             {
                 yield return $"local in {m.Name}: {local.LocalType}";
             }
@@ -135,15 +175,24 @@ public sealed class BackendConfinementTests
             foreach (var member in IlReferences.Operands(m))
             {
                 var owner = member as Type ?? member.DeclaringType;
-                if (FromLibrary(owner) || (member is MethodInfo called && called.GetParameters().Any(p => FromLibrary(p.ParameterType))))
+                if (named(owner))
                 {
-                    yield return $"calls {owner?.Name}.{member.Name} in {m.Name}";
+                    yield return $"calls {owner}.{(member is Type ? "(type)" : member.Name)} in {m.Name}";
+                }
+                else if (member is MethodBase called && called.GetParameters().FirstOrDefault(p => named(p.ParameterType)) is { } passed)
+                {
+                    yield return $"calls {owner}.{member.Name} in {m.Name}, passing {passed.ParameterType}";
                 }
             }
         }
     }
 
-    private static bool FromLibrary(Type? t)
+    private static bool FromBackend(Type? t) => Refers(t, static u => IlReferences.Outermost(u).Namespace == BackendNamespace);
+
+    private static bool FromLibrary(Type? t) => Refers(t, static u => u.Assembly.GetName().Name == WindowLibrary);
+
+    /// <summary>True when <paramref name="t"/> is, holds (array, pointer, by-ref) or is built from (generic arguments) a type <paramref name="picks"/> accepts.</summary>
+    private static bool Refers(Type? t, Func<Type, bool> picks)
     {
         if (t is null)
         {
@@ -152,14 +201,14 @@ public sealed class BackendConfinementTests
 
         if (t.HasElementType)
         {
-            return FromLibrary(t.GetElementType());
+            return Refers(t.GetElementType(), picks);
         }
 
-        if (t.IsGenericType && !t.IsGenericTypeDefinition && t.GetGenericArguments().Any(FromLibrary))
+        if (t.IsGenericType && !t.IsGenericTypeDefinition && t.GetGenericArguments().Any(a => Refers(a, picks)))
         {
             return true;
         }
 
-        return !t.IsGenericParameter && t.Assembly.GetName().Name == WindowLibrary;
+        return !t.IsGenericParameter && picks(t);
     }
 }

@@ -309,6 +309,25 @@ public sealed class NavigationAgentTests
     }
 
     [Fact]
+    public void A_shoved_agent_drifts_on_the_sea_plane_until_the_water_takes_the_drift_and_never_onto_land()
+    {
+        using var sea = new SeaFixture();
+        var open = sea.Ship("Open", new Vector3(60f, 0f, -80f));
+        var shore = sea.Ship("Shore", new Vector3(-50f, 0f, 0f));
+        open.Push(new Vector3(6f, 3f, 0f));
+        shore.Push(new Vector3(60f, 0f, 0f));
+        var nearest = float.MaxValue;
+
+        sea.SailUntil(() => false, 8f, () => nearest = float.Min(nearest, SeaFixture.LandDistance(shore.Owner.Position)));
+
+        // 6 m/s taken away at 1.5 a second carries a ship 4 m, and the upward part of the shove moves nothing.
+        Assert.True(Vector3.Distance(new Vector3(64f, 0f, -80f), open.Owner.Position) < 0.3f, $"the open-water ship drifted to {open.Owner.Position}");
+        Assert.Equal(Vector3.Zero, open.Drift);
+        Assert.True(shore.Owner.Position.X > -45f, $"the shore ship stayed at {shore.Owner.Position}");
+        Assert.True(nearest > 0f, "the shove put a ship on land");
+    }
+
+    [Fact]
     public void A_switched_off_agent_stops_where_it_is_and_a_paused_game_holds_it()
     {
         using var sea = new SeaFixture();

@@ -15,6 +15,13 @@ public sealed class ModelFactoryTests
         return m;
     }
 
+    // The looks the ship's effect nodes name; "glitter" is left out on purpose.
+    private static EffectLibrary Looks() => new(new Dictionary<string, ParticleLook>
+    {
+        ["fire"] = new ParticleLook { Rate = 40f, Capacity = 32 },
+        ["smoke"] = new ParticleLook { Rate = 10f, Capacity = 32 },
+    });
+
     private static ModelNode Ship()
     {
         var root = new ModelNode("Ship") { Tag = "Enemy" };
@@ -31,7 +38,7 @@ public sealed class ModelFactoryTests
     public void A_model_tree_becomes_scene_objects_with_the_same_names_tags_transforms_and_renderers()
     {
         using var t = new TestRuntime();
-        var factory = new ModelFactory(t.Log);
+        var factory = new ModelFactory(t.Log, Looks());
         SceneObject? ship = null;
         t.BootScene("S", rt => ship = rt.Add(factory.Build(Ship())));
 
@@ -55,7 +62,7 @@ public sealed class ModelFactoryTests
     {
         using var t = new TestRuntime();
         SceneObject? ship = null;
-        t.BootScene("S", rt => ship = rt.Add(new ModelFactory(rt.Log).Build(Ship())));
+        t.BootScene("S", rt => ship = rt.Add(new ModelFactory(rt.Log, Looks()).Build(Ship())));
         t.Host.StepFrames(10);
         var fire = ship!.Find("Hull/Fire")!;
         var emitter = fire.Get<ParticleEmitter>()!;
@@ -77,7 +84,7 @@ public sealed class ModelFactoryTests
     public void An_unknown_effect_name_is_logged_once_and_leaves_a_plain_anchor()
     {
         using var t = new TestRuntime();
-        var factory = new ModelFactory(t.Log);
+        var factory = new ModelFactory(t.Log, Looks());
         SceneObject? a = null;
         t.BootScene("S", rt =>
         {

@@ -158,4 +158,76 @@ public sealed class PreferenceStoreTests
         var reread = new PreferenceStore(_log, Path.Combine(blocked, "prefs.json"));
         Assert.Equal(new[] { 1, 2, 3 }, new[] { reread.GetInt("a"), reread.GetInt("b"), reread.GetInt("c") });
     }
+
+    [Fact]
+    public void Values_of_other_kinds_are_kept_as_they_stand_and_read_as_the_default_with_one_warning()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        File.WriteAllText(path, "{\"GameData\": {\"Coins\": 5}, \"flag\": true, \"a\": 1}");
+        var store = new PreferenceStore(_log, path);
+        Assert.Equal("{\"Coins\": 5}", store.GetOther("GameData"));
+        Assert.Null(store.GetOther("a"));
+        Assert.Equal("x", store.GetString("flag", "x"));
+        Assert.Equal(7, store.GetInt("flag", 7));
+        Assert.Single(_lines.Lines, l => l.EndsWith($" WARN preferences: 'flag' in {path} is not an integer or a string; using the default", StringComparison.Ordinal));
+
+        store.SetInt("a", 2);
+        store.Flush();
+        var reread = new PreferenceStore(_log, path);
+        Assert.Equal(("{\"Coins\": 5}", "true", 2), (reread.GetOther("GameData"), reread.GetOther("flag"), reread.GetInt("a")));
+    }
+
+    [Fact]
+    public void A_store_longer_than_any_store_is_left_alone_unread_and_the_store_plays_on_in_memory()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("prefs.json");
+        using (var huge = File.Create(path))
+        {
+            huge.SetLength(3L << 30); // sparse: three gigabytes that take no room
+        }
+
+        var store = new PreferenceStore(_log, path);
+        store.SetInt("a", 1);
+        store.Flush();
+        Assert.True(store.PlaysInMemory);
+        Assert.Equal(3L << 30, new FileInfo(path).Length);
+        Assert.Single(_lines.Lines, l => l.Contains($" WARN preferences: {path} cannot be read now (longer than 16 MB)", StringComparison.Ordinal));
+    }
+
+    /// <summary>Modes as octal text: the store's file keeps its own, a first one and its folder are the player's alone.</summary>
+    [Theory]
+    [InlineData(null, "600")]
+    [InlineData("600", "600")]
+    [InlineData("640", "640")]
+    [InlineData("644", "644")]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_saved_store_keeps_its_files_mode_and_a_new_one_is_private(string? existing, string expected)
+    {
+        static UnixFileMode Mode(string octal) => (UnixFileMode)Convert.ToInt32(octal, 8);
+        using var dir = new TempDir();
+        var folder = dir.File("data");
+        var path = Path.Combine(folder, "prefs.json");
+        if (existing is not null)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, "{\"a\": 0}");
+            File.SetUnixFileMode(path, Mode(existing));
+        }
+
+        var store = new PreferenceStore(_log, path);
+        for (var i = 1; i <= 2; i++)
+        {
+            store.SetInt("a", i);
+            store.Flush(); // the second write makes the backup of the first
+        }
+
+        Assert.Equal(Mode(expected), File.GetUnixFileMode(path));
+        Assert.Equal(Mode(expected), File.GetUnixFileMode(path + ".bak"));
+        if (existing is null)
+        {
+            Assert.Equal(Mode("700"), File.GetUnixFileMode(folder));
+        }
+    }
 }

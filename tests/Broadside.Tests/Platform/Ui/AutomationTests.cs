@@ -34,6 +34,8 @@ public sealed class AutomationTests
     [InlineData("press Fire", "Fire")]
     [InlineData("click Canvas/Level1", "Pick1")]
     [InlineData("tap 640 660", "Fire")]
+    [InlineData("press Pick 2 # a comment after the command", "Pick2")]
+    [InlineData("tap 640 660\t#bottom centre", "Fire")]
     public void Script_commands_click_through_the_same_pointer_routing(string line, string expected)
     {
         var (bed, h) = LevelButtons(1920, 1080);
@@ -60,6 +62,21 @@ public sealed class AutomationTests
             RunScript(bed, line);
             Assert.Empty(h.Calls);
             Assert.True(bed.T.Logged(error));
+        }
+    }
+
+    [Fact]
+    public void A_long_bad_line_is_cut_short_in_its_error()
+    {
+        var (bed, h) = LevelButtons();
+        using (bed)
+        {
+            bed.Start();
+            var line = "fly " + new string('x', 200_000);
+            RunScript(bed, line, "press Fire");
+            Assert.Equal(new[] { "Fire" }, h.Calls);
+            var error = Assert.Single(bed.T.Lines.Messages, m => m.StartsWith("script line 1: ", StringComparison.Ordinal));
+            Assert.Equal($"script line 1: cannot understand '{line[..ScriptRunner.ShownLineLimit]}...' ({line.Length} characters)", error);
         }
     }
 

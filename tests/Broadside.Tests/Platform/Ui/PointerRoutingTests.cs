@@ -8,9 +8,9 @@ namespace Broadside.Tests.Platform.Ui;
 
 public sealed class PointerRoutingTests
 {
-    private static (UiTestBed Bed, Handlers H, UiButton Below, UiButton Above) Overlapping()
+    private static (UiTestBed Bed, Handlers H, UiButton Below, UiButton Above) Overlapping(IUiRenderer? window = null)
     {
-        var bed = new UiTestBed();
+        var bed = new UiTestBed(window: window);
         var h = bed.Canvas.Add(new Handlers());
         var below = UiBuild.Button(bed.Canvas, "Below", "Below", UiAnchor.Center, Vector2.Zero, new Vector2(200f, 80f)).Bind(h.Other);
         var above = UiBuild.Button(bed.Canvas, "Above", "Above", UiAnchor.Center, new Vector2(60f, 0f), new Vector2(200f, 80f)).Bind(h.Fire);
@@ -62,25 +62,27 @@ public sealed class PointerRoutingTests
     [Fact]
     public void Drawn_each_frame_the_ui_lays_out_once_and_pointers_meet_what_was_drawn()
     {
-        var (bed, h, _, _) = Overlapping();
+        var window = new StandInWindow();
+        var (bed, h, _, _) = Overlapping(window);
         using (bed)
         {
-            bed.T.Runtime.AddSystem(FrameStage.Render, new StandInDrawer(bed.Ui), order: 100);
             bed.Start();
             var pass = bed.Ui.PassNumber;
             bed.T.Host.StepFrames(5);
             Assert.Equal(pass + 5, bed.Ui.PassNumber);
+            Assert.Equal(pass + 5, window.DrawnPass);
 
             // Hidden or removed after it was drawn, a button takes no more pointers.
             bed.Canvas.Find("Above")!.SetShown(false);
             bed.Click(new Vector2(660f, 360f));
             Assert.Equal(new[] { "Other" }, h.Calls);
 
-            // A new window size is laid out afresh before pointers are routed.
-            bed.Ui.SetWindowSize(640, 360);
+            // The window's new size is laid out afresh before pointers are routed.
+            window.WindowSize = new Vector2(640f, 360f);
             pass = bed.Ui.PassNumber;
             bed.T.Host.Step();
             Assert.Equal(pass + 2, bed.Ui.PassNumber);
+            Assert.Equal(new Vector2(640f, 360f), bed.Ui.WindowSize);
             bed.Click(new Vector2(280f, 180f));
             Assert.Equal(new[] { "Other", "Other" }, h.Calls);
         }
@@ -223,13 +225,23 @@ public sealed class PointerRoutingTests
         Assert.True(bed.T.Logged("failed: InvalidOperationException: boom"));
     }
 
-    // Lays out and marks the pass drawn in the render stage, as the window's UI drawer does.
-    private sealed class StandInDrawer(UiSystem ui) : IFrameSystem
+    // An open window that notes which layout pass it was handed to draw.
+    private sealed class StandInWindow : IUiRenderer
     {
-        public void Step(GameRuntime runtime)
+        public int DrawnPass { get; private set; }
+
+        public bool IsOpen => true;
+
+        public Vector2 WindowSize { get; set; } = new(1280f, 720f);
+
+        public void Draw(UiSystem ui, double seconds) => DrawnPass = ui.PassNumber;
+
+        public void Unload(UiPicture picture)
         {
-            ui.Layout();
-            ui.MarkDrawn();
+        }
+
+        public void Release()
+        {
         }
     }
 }

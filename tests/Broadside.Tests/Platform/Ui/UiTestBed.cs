@@ -8,16 +8,24 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Ui;
 
-/// <summary>A headless runtime with input, the UI and the automation surface, and one canvas to build on.</summary>
+/// <summary>
+/// A headless runtime with input, the UI and the automation surface, and one canvas to build on; given a
+/// <paramref name="window"/>, the UI draws through it as it would through the window host's renderer.
+/// </summary>
 internal sealed class UiTestBed : IDisposable
 {
-    public UiTestBed(int width = 1280, int height = 720)
+    public UiTestBed(int width = 1280, int height = 720, IUiRenderer? window = null)
     {
         T = new TestRuntime();
         Input = new InputState();
         T.Runtime.SetService(Input);
         T.Runtime.AddSystem(FrameStage.Input, Input, order: -50);
-        Ui = UiSystem.Install(T.Runtime, drawInWindow: false);
+        if (window is not null)
+        {
+            T.Runtime.SetService(window);
+        }
+
+        Ui = UiSystem.Install(T.Runtime, drawInWindow: window is not null);
         Ui.SetWindowSize(width, height);
         T.Runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(T.Runtime));
         Canvas = UiBuild.Canvas();

@@ -1,5 +1,9 @@
 using System.Numerics;
+using Broadside.Content;
+using Broadside.Content.Controls;
+using Broadside.Core;
 using Broadside.Platform.Input;
+using Broadside.Platform.Log;
 using Broadside.Platform.Vessel;
 using Broadside.Tests.Support;
 
@@ -18,7 +22,14 @@ public sealed class VesselInputMapTests
         { true, 0f, 0f, 0f, 1f, Key.W, 0f, 0f },         // astern on the pad cancels W
         { true, 0.6f, 0f, 0f, 0f, Key.A, 0f, -0.4f },    // stick and key add up
         { false, 1f, -1f, 1f, 0f, null, 0f, 0f },        // a pad reported gone is not read, whatever it last said
+        { false, 0f, 0f, 0f, 0f, Key.Up, 1f, 0f },       // the arrow keys steer as W, A, S and D do
+        { false, 0f, 0f, 0f, 0f, Key.Down, -1f, 0f },
+        { false, 0f, 0f, 0f, 0f, Key.Left, 0f, -1f },
+        { false, 0f, 0f, 0f, 0f, Key.D, 0f, 1f },
     };
+
+    // The game's own table: these are the bindings a player gets.
+    private static readonly InputBindings Bindings = ControlBindings.Load(new ContentFiles(GameContext.DefaultContentDir(), null, new EngineLog()));
 
     [Theory]
     [MemberData(nameof(Cases))]
@@ -33,13 +44,13 @@ public sealed class VesselInputMapTests
 
         input.Step(t.Runtime);
 
-        Assert.Equal(throttle, VesselInputMap.Throttle(input, null), 3);
-        Assert.Equal(rudder, VesselInputMap.Rudder(input, null), 3);
+        Assert.Equal(throttle, VesselInputMap.Throttle(input, Bindings, null), 3);
+        Assert.Equal(rudder, VesselInputMap.Rudder(input, Bindings, null), 3);
     }
 
     private sealed class Pad(bool connected, Vector2 stick, float right, float left) : IInputDevice
     {
-        public void Poll(InputFrame frame)
+        public void Poll(InputFrame frame, InputEventQueue events)
         {
             frame.PadConnected = connected;
             frame.LeftStick = stick;

@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Broadside.Platform.Render;
+namespace Broadside.Platform.Ads;
 
 /// <summary>
 /// Flat drawing in window pixels over the frame the window host has begun: the overlays' way to the window
-/// library. Rectangles are x, y, width, height; angles in degrees; colours are straight alpha.
+/// library. The window host registers one with the runtime when it opens the window and frees its fonts when
+/// it closes. Rectangles are x, y, width, height; angles in degrees; colours are straight alpha.
 /// </summary>
 internal interface IScreenPainter
 {

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using Broadside.Platform.Automation;
+using Broadside.Tests.Support;
+
+namespace Broadside.Tests.Platform.Hosting;
+
+/// <summary>
+/// Real X input on the game's window: xdotool's plain click and key tap (press and release a few milliseconds
+/// apart, inside one frame) reach the menu. Runs on an X server of its own, so no other test's window can be
+/// on top of the one clicked.
+/// </summary>
+public sealed class WindowClickTests
+{
+    private const string Panel = "MainMenu/SettingPanel";
+
+    private sealed class XInputFactAttribute : FactAttribute
+    {
+        public XInputFactAttribute()
+        {
+            if (new WindowFactAttribute().Skip is { } noDisplay)
+            {
+                Skip = noDisplay;
+            }
+            else if (!OnPath("xdotool") || !OnPath("Xvfb"))
+            {
+                Skip = "needs xdotool and Xvfb";
+            }
+        }
+
+        private static bool OnPath(string tool) =>
+            (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
+    }
+
+    [XInputFact]
+    public void A_plain_xdotool_click_on_settings_opens_the_panel_and_a_tapped_escape_closes_it()
+    {
+        using var dir = new TempDir();
+        var settings = SettingsButtonInWindow();
+
+        // The script only looks: a dump of the hierarchy every 0.2 s.
+        var script = new List<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            script.Add("wait 0.2");
+            script.Add($"dump {dir.File($"dump{i:D3}.json")}");
+        }
+
+        File.WriteAllLines(dir.File("script.txt"), script);
+        using var x = XServer.Start();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null };
+        using var game = GameProcess.Start(new[] { "--scene", "MainMenu", "--ad-fill", "0", "--data-dir", dir.File("data"), "--script", dir.File("script.txt"), "--quit-after", "60" }, env);
+        game.WaitForLine(l => l.Contains("finished its first frame"));
+        var dumps = new Dumps(dir);
+        Assert.True(dumps.WaitFor(shown => shown == false), "no dump showed the main menu with its settings panel closed");
+
+        var window = Xdotool(env, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Xdotool(env, "mousemove", "--window", window, Num(settings.X), Num(settings.Y));
+        Thread.Sleep(300);
+        Xdotool(env, "click", "1");
+        Assert.True(dumps.WaitFor(shown => shown == true), "the click on SETTINGS did not open the settings panel");
+
+        Xdotool(env, "key", "Escape");
+        Assert.True(dumps.WaitFor(shown => shown == false), "Escape did not close the settings panel");
+    }
+
+    // Where the button sits in a 1280x720 window: the same layout, built headless.
+    private static Vector2 SettingsButtonInWindow()
+    {
+        using var dir = new TempDir();
+        using var rig = new GameRig(dir, "--scene", "MainMenu");
+        rig.Seconds(0.5);
+        var button = rig.Runtime.FindPath("MainMenu/SettingsButton")!;
+        Assert.True(rig.Runtime.RequireService<IAutomationSurface>().TryLocate(button, out var at));
+        return at;
+    }
+
+    private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+
+    private static string Xdotool(IDictionary<string, string?> env, params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.Environment["DISPLAY"] = env["DISPLAY"];
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var error = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(20_000), $"xdotool {string.Join(' ', args)} hung");
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode}: {error.Result}");
+        return output.Result;
+    }
+
+    /// <summary>Reads the game's dumps as they are written, oldest unread first.</summary>
+    private sealed class Dumps(TempDir dir)
+    {
+        private int _next;
+
+        /// <summary>True once a newly written dump shows the settings panel as <paramref name="wanted"/> asks.</summary>
+        public bool WaitFor(Func<bool?, bool> wanted, double seconds = 15)
+        {
+            var until = DateTime.UtcNow.AddSeconds(seconds);
+            while (DateTime.UtcNow < until)
+            {
+                // A dump is complete once the one after it exists.
+                if (File.Exists(dir.File($"dump{_next + 1:D3}.json")))
+                {
+                    var shown = PanelShown(dir.File($"dump{_next:D3}.json"));
+                    _next++;
+                    if (wanted(shown))
+                    {
+                        return true;
+                    }
+
+                    continue;
+                }
+
+                Thread.Sleep(50);
+            }
+
+            return false;
+        }
+
+        private static bool? PanelShown(string file)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(file));
+            foreach (var o in doc.RootElement.EnumerateArray())
+            {
+                if (o.GetProperty("path").GetString() == Panel)
+                {
+                    return o.GetProperty("shown").GetBoolean();
+                }
+            }
+
+            return null;
+        }
+    }
+
+    /// <summary>An X server of the test's own, on the first free display number.</summary>
+    private sealed class XServer : IDisposable
+    {
+        private readonly Process _process;
+
+        private XServer(Process process, string display)
+        {
+            _process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static XServer Start()
+        {
+            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            {
+                start.ArgumentList.Add(a);
+            }
+
+            var process = Process.Start(start)!;
+            _ = process.StandardError.ReadToEndAsync();
+            var number = process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
+            return new XServer(process, ":" + number!.Trim());
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                _process.Kill();
+                _process.WaitForExit(5000);
+            }
+
+            _process.Dispose();
+        }
+    }
+}
