@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Broadside.Content.Art;
+using Broadside.Core;
 using Broadside.Platform.Log;
 
 namespace Broadside.Bench;

@@ -20,6 +20,8 @@ using Broadside.Bench;
 //             repeatable physics solver against the default one in the battle at 10/50/200 ships
 //   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
+//   namespaces  no benchmark: prints which of the game's namespaces use which, and any cycle; --types adds the
+//             pairs of types behind each use
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -37,6 +39,11 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["battlewin"] = SeaTrialBench.RunBattle,
     ["replay"] = ReplaySuite.Run,
     ["loads"] = SceneLoadSoak.Run,
+    ["namespaces"] = a =>
+    {
+        Console.Write(Broadside.Tests.Support.NamespaceGraph.Of(typeof(Broadside.GameApp).Assembly).Describe(withTypes: a.Contains("--types")));
+        return 0;
+    },
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Broadside.Content.Art;
+using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
@@ -209,7 +210,7 @@ public static class RenderBench
         rig.LocalRotation = Rotations.Look(new Vector3(0f, 0f, 250f) - rig.LocalPosition, Axes.Up);
         rig.Add(new Camera { FieldOfView = 55f, FarClip = 2000f });
 
-        var factory = new ModelFactory(rt.Log, Broadside.Content.Effects.EffectLooks.Load(new Broadside.Content.ContentFiles(Broadside.GameContext.DefaultContentDir(), null, rt.Log)));
+        var factory = new ModelFactory(rt.Log, Broadside.Content.Effects.EffectLooks.Load(new Broadside.Content.ContentFiles(Broadside.Core.GameContext.DefaultContentDir(), null, rt.Log)));
         var image = SeaModels.Texture();
         var seaMaterial = new Material("Sea") { MainTexture = TextureData.FromRgba("SeaTexture", image.Width, image.Height, image.Rgba) };
         var sea = factory.Build(SeaModels.Surface(tilesX: 16, tilesZ: 16, tileSize: 100f, cells: 2, repeats: 4f), seaMaterial);

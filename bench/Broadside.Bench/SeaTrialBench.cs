@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Broadside.Core;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
 using Broadside.Platform.Log;

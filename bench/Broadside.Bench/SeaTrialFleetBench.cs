@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Broadside.Content.Art;
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
@@ -63,7 +64,7 @@ public class SeaTrialFleetBench
         var log = rt.Log;
         rt.Add(SeaSurface.Create());
         PhysicsWorld.Of(rt).Extent = 1500f;
-        var factory = new ModelFactory(log, Broadside.Content.Effects.EffectLooks.Load(new Broadside.Content.ContentFiles(Broadside.GameContext.DefaultContentDir(), null, log)));
+        var factory = new ModelFactory(log, Broadside.Content.Effects.EffectLooks.Load(new Broadside.Content.ContentFiles(Broadside.Core.GameContext.DefaultContentDir(), null, log)));
         var land = rt.Add(new SceneObject("Scenery"));
         SeaTrialScene.AddIslands(land, factory);
         var grid = NavigationWorld.For(rt).BakeFromColliders(SeaTrialScene.GridSettings);

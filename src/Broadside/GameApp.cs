@@ -56,7 +56,7 @@ public static class GameApp
 
         if (options.ContentReference is { } reference)
         {
-            if (!TextFiles.TryWriteAtomically(reference, Content.ContentReference.Markdown(), out var writeError))
+            if (!TextFiles.TryWriteAtomically(reference, Core.ContentReference.Markdown(), out var writeError))
             {
                 Console.Error.WriteLine($"Broadside: option '--content-reference': '{reference}' cannot be written ({writeError})");
                 return ExitUsage;
@@ -76,7 +76,7 @@ public static class GameApp
         // The balance report runs the game in child processes, each in a data directory of its own.
         if (options.AutoplayReport is not null)
         {
-            return Pilot.AutoplayReport.Run(options, Console.Out, Console.Error);
+            return AutoplayReport.Run(options, Console.Out, Console.Error);
         }
 
         return Run(options, signals: signals);
@@ -117,7 +117,7 @@ public static class GameApp
                 : $"option '--content': no content folder '{content}'";
         }
 
-        if (Pilot.AutoplayReport.Unusable(options) is { } autoplay)
+        if (AutoplayReport.Unusable(options) is { } autoplay)
         {
             return autoplay;
         }

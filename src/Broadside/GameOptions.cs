@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Text;
+using Broadside.Core;
 
 namespace Broadside;
 
 /// <summary>The game's command line. Every option is one row of <see cref="Table"/>: add new ones there.</summary>
-public sealed class GameOptions
+public sealed class GameOptions : IRunOptions
 {
     private sealed record Option(string Name, string? Value, string Help, Func<GameOptions, string?, string?> Apply);
 

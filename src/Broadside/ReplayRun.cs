@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Platform.Replay;
 using Broadside.Platform.Runtime;
@@ -198,7 +199,7 @@ internal sealed class ReplayRun
         return exit;
     }
 
-    private static string ContentHash(GameOptions options, string contentDir)
+    private static string ContentHash(IRunOptions options, string contentDir)
     {
         var overlay = options.ContentOverlay is { } o && TextFiles.FolderExists(Path.GetFullPath(o)) ? Path.GetFullPath(o) : null;
         return ReplayShelf.ContentHash(contentDir, overlay);

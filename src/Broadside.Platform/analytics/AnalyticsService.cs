@@ -92,8 +92,13 @@ public sealed class AnalyticsService
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         var result = _checkResult;
-        return Task.Run(() => result);
+        var check = Task.Run(() => result);
+        LastDependencyCheck = check;
+        return check;
     }
+
+    /// <summary>The dependency check asked for last, if any: tests wait on it rather than on time.</summary>
+    internal Task<DependencyStatus>? LastDependencyCheck { get; private set; }
 
     /// <summary>Records an event with no parameters.</summary>
     public void LogEvent(string name) => Record(name, null);

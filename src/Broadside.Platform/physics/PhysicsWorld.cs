@@ -30,6 +30,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly List<Collider> _triggers = new();
     private readonly List<Buoyancy> _floaters = new();
     private readonly List<SceneObject> _leftWorld = new();
+
+    /// <summary>Scratch lists of a shell's blast (<c>Shell.Blast</c>), kept by the world so a blast allocates nothing.</summary>
+    internal readonly List<Collider> BlastNear = new();
+
+    internal readonly List<PhysicsBody> BlastPushed = new();
     private readonly List<SceneObject> _deliveringExits = new();
     private readonly int[] _layerMasks = new int[PhysicsLayers.Count];
     private readonly List<IDynamicTreeProxy> _candidates = new();

@@ -176,24 +176,23 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
     public void StopAllSequences() => Runtime.Sequences.StopAll(this);
 
     /// <summary>
-    /// The rule of the long-lived objects: when <paramref name="instance"/> already holds another live behaviour of
-    /// this runtime, this behaviour's whole object is removed and false returned; otherwise the field takes this
-    /// behaviour, its object is kept across scene loads and true is returned. A behaviour of a finished runtime
-    /// never counts as live.
+    /// The rule of the long-lived objects (<see cref="SingleInstances.Claim"/>): the first instance of this type in the
+    /// runtime is kept across scene loads; a later duplicate's whole object is removed and false returned.
     /// </summary>
-    protected bool ClaimSingleInstance<T>(ref T? instance)
-        where T : Behaviour
-    {
-        if (instance is { IsAlive: true } other && !ReferenceEquals(other, this) && ReferenceEquals(other.Owner.Runtime, Owner.Runtime))
-        {
-            Runtime.Remove(Owner);
-            return false;
-        }
+    protected bool ClaimSingleInstance() => Runtime.Instances.Claim(this);
 
-        instance = (T)this;
-        KeepAcrossScenes();
-        return true;
-    }
+    /// <summary>The rule of the screens (<see cref="SingleInstances.TakeIfFree"/>): takes this type's slot unless it holds a live behaviour.</summary>
+    protected bool TakeSingleInstanceIfFree() => Runtime.Instances.TakeIfFree(this);
+
+    /// <summary>The newest instance of this type takes its slot (<see cref="SingleInstances.Replace"/>).</summary>
+    protected void TakeSingleInstance() => Runtime.Instances.Replace(this);
+
+    /// <summary>
+    /// What the slot of <typeparamref name="T"/> holds in the runtime running on this thread (<see cref="GameRuntime.Current"/>),
+    /// or null: the class-wide <c>instance</c> accessors read through this.
+    /// </summary>
+    protected static T? SingleInstance<T>()
+        where T : Behaviour => GameRuntime.Current?.Instances.Get<T>();
 
     /// <summary>Marks <see cref="Owner"/> (the whole object) to survive scene loads.</summary>
     public void KeepAcrossScenes() => Runtime.KeepAcrossScenes(Owner);

@@ -22,6 +22,12 @@ namespace Broadside.Platform.Runtime;
 /// </summary>
 public sealed class GameRuntime
 {
+    [ThreadStatic]
+    private static GameRuntime? t_current;
+
+    [ThreadStatic]
+    private static int t_depth;
+
     private volatile bool _quitRequested;
     private readonly Dictionary<Type, object> _services = new();
     private readonly FrameLoop _loop;
@@ -42,6 +48,59 @@ public sealed class GameRuntime
         EndOfFrame = new EndOfFrameQueue(this);
         Pool = new SpawnPool(this);
         _loop = new FrameLoop(this);
+        Instances = new SingleInstances(this);
+        if (t_depth == 0)
+        {
+            MakeCurrent();
+        }
+    }
+
+    /// <summary>
+    /// The runtime that ran last on this thread: made, booted, stepped, handed objects or shut down last. Class-wide
+    /// single instances (<c>GameManager.instance</c>) are read from its <see cref="Instances"/>, so code of one runtime
+    /// sees only its own while several run side by side, each on its thread or taking turns on one. A runtime made or
+    /// run from inside another's work (a throwaway world warming up the physics) hands the thread back when done.
+    /// </summary>
+    public static GameRuntime? Current => t_current;
+
+    /// <summary>The class-wide single instances of this run.</summary>
+    public SingleInstances Instances { get; }
+
+    /// <summary>Makes this runtime <see cref="Current"/> on the calling thread; a caller taking turns between runtimes calls it before each turn.</summary>
+    public void MakeCurrent() => t_current = this;
+
+    /// <summary>Makes this runtime current for the work of one entry point; see <see cref="Entry"/>.</summary>
+    private Entry Enter()
+    {
+        var entry = new Entry(t_current, t_depth > 0);
+        t_current = this;
+        t_depth++;
+        return entry;
+    }
+
+    /// <summary>
+    /// One entry point's turn on the thread. At the outermost level the runtime stays current afterwards (the caller
+    /// reads what it left); nested inside another runtime's work, the outer runtime is current again.
+    /// </summary>
+    private readonly struct Entry : IDisposable
+    {
+        private readonly GameRuntime? _outer;
+        private readonly bool _nested;
+
+        public Entry(GameRuntime? outer, bool nested)
+        {
+            _outer = outer;
+            _nested = nested;
+        }
+
+        public void Dispose()
+        {
+            t_depth--;
+            if (_nested)
+            {
+                t_current = _outer;
+            }
+        }
     }
 
     /// <summary>The scaled and unscaled clocks of the run.</summary>
@@ -154,6 +213,7 @@ public sealed class GameRuntime
     /// <summary>Builds the first scene at once, before any frame runs.</summary>
     public bool Boot(string scene)
     {
+        using var entry = Enter();
         if (!LoadScene(scene))
         {
             return false;
@@ -173,6 +233,7 @@ public sealed class GameRuntime
             throw new InvalidOperationException($"'{root.Name}' has a parent; add its root instead");
         }
 
+        using var entry = Enter();
         Graph.AttachRoot(root);
         return root;
     }
@@ -181,8 +242,11 @@ public sealed class GameRuntime
     /// Instantiates a template at a world position and orientation, optionally under a parent. A reusable
     /// template's removed instance is revived when one waits (see <see cref="Template.Reusable"/>).
     /// </summary>
-    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
-        Graph.Spawn(template, position, rotation, parent);
+    public SceneObject Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        using var entry = Enter();
+        return Graph.Spawn(template, position, rotation, parent);
+    }
 
     /// <summary>
     /// Builds instances of a reusable template ahead, until <paramref name="count"/> wait for spawns, so that many of
@@ -242,6 +306,7 @@ public sealed class GameRuntime
     /// <summary>Removes the object and runs its removal callbacks immediately.</summary>
     public void RemoveNow(SceneObject obj)
     {
+        using var entry = Enter();
         if (!obj.IsRemoved)
         {
             Lifecycle.MarkRemoved(obj);
@@ -282,6 +347,7 @@ public sealed class GameRuntime
     {
         if (!IsShutDown)
         {
+            using var entry = Enter();
             _loop.Step(unscaledDelta);
         }
     }
@@ -301,6 +367,7 @@ public sealed class GameRuntime
             return;
         }
 
+        using var entry = Enter();
         Lifecycle.RunQuitting();
         Graph.RemoveAll();
         Lifecycle.FlushRemovals();

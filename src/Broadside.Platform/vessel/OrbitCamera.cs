@@ -17,7 +17,6 @@ public sealed class OrbitCamera : Behaviour
 {
     private const float DegToRad = float.Pi / 180f;
 
-    private static readonly List<OrbitCamera> s_scratch = new();
 
     private InputState? _input;
     private Camera? _camera;
@@ -137,13 +136,12 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>Every live orbit camera's next mode (the dashboard's camera button).</summary>
     public static void NextModeAll(GameRuntime runtime)
     {
-        runtime.FindBehaviours(s_scratch);
-        for (var i = 0; i < s_scratch.Count; i++)
+        var cameras = new List<OrbitCamera>();
+        runtime.FindBehaviours(cameras);
+        for (var i = 0; i < cameras.Count; i++)
         {
-            s_scratch[i].NextMode();
+            cameras[i].NextMode();
         }
-
-        s_scratch.Clear();
     }
 
     /// <inheritdoc/>

@@ -18,8 +18,6 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// <summary>Radius of every shell ball in metres.</summary>
     public const float Radius = 0.4f;
 
-    private static readonly List<Collider> s_near = new();
-    private static readonly List<PhysicsBody> s_pushed = new();
     private static MeshData? s_mesh;
 
     private PhysicsBody? _body;
@@ -169,17 +167,19 @@ public sealed class Shell : Behaviour, IFixedStepHandler
     /// </summary>
     public static int Blast(PhysicsWorld world, Vector3 point, float radius, float speed)
     {
-        world.OverlapSphere(point, radius, s_near);
-        s_pushed.Clear();
-        for (var i = 0; i < s_near.Count; i++)
+        var near = world.BlastNear;
+        var pushed = world.BlastPushed;
+        world.OverlapSphere(point, radius, near);
+        pushed.Clear();
+        for (var i = 0; i < near.Count; i++)
         {
-            var body = s_near[i].AttachedBody;
-            if (body is null || s_pushed.Contains(body) || body.Owner.Get<Shell>() is not null)
+            var body = near[i].AttachedBody;
+            if (body is null || pushed.Contains(body) || body.Owner.Get<Shell>() is not null)
             {
                 continue;
             }
 
-            s_pushed.Add(body);
+            pushed.Add(body);
             var away = body.Position - point;
             var distance = away.Length();
             var fade = float.Clamp(1f - (distance / radius), 0.2f, 1f);
@@ -201,9 +201,9 @@ public sealed class Shell : Behaviour, IFixedStepHandler
             body.AddForce(push * (body.Mass * speed * fade), ForceMode.Impulse);
         }
 
-        var count = s_pushed.Count;
-        s_pushed.Clear();
-        s_near.Clear();
+        var count = pushed.Count;
+        pushed.Clear();
+        near.Clear();
         return count;
     }
 

@@ -11,8 +11,6 @@ namespace Broadside.Platform.Vessel;
 /// </summary>
 public static class VesselDashboard
 {
-    private static readonly List<VesselController> s_vessels = new();
-
     /// <summary>Does one button's action to every vessel in <paramref name="runtime"/>'s scene.</summary>
     public static void Apply(GameRuntime runtime, DashboardButtonKind kind)
     {
@@ -22,10 +20,12 @@ public static class VesselDashboard
             return;
         }
 
-        runtime.FindBehaviours(s_vessels);
-        for (var i = 0; i < s_vessels.Count; i++)
+        // Pressed now and then, never every frame: a list of its own keeps runtimes on other threads apart.
+        var vessels = new List<VesselController>();
+        runtime.FindBehaviours(vessels);
+        for (var i = 0; i < vessels.Count; i++)
         {
-            var v = s_vessels[i];
+            var v = vessels[i];
             var player = v.AcceptsPlayerInput && !v.DrivenExternally;
             switch (kind)
             {
@@ -44,7 +44,6 @@ public static class VesselDashboard
             }
         }
 
-        s_vessels.Clear();
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Broadside.Platform.Vessel;
 public sealed class VesselReadout : Behaviour
 {
     private const float KnotsPerMetrePerSecond = 1.943844f;
-    private static readonly List<VesselController> s_vessels = new();
+    private readonly List<VesselController> _vessels = new();
 
     private int _shownKnots = int.MinValue;
     private int _shownState = -1;
@@ -46,17 +46,17 @@ public sealed class VesselReadout : Behaviour
 
     private VesselController? PlayerVessel()
     {
-        Runtime.FindBehaviours(s_vessels);
+        Runtime.FindBehaviours(_vessels);
         VesselController? found = null;
-        for (var i = 0; i < s_vessels.Count && found is null; i++)
+        for (var i = 0; i < _vessels.Count && found is null; i++)
         {
-            if (s_vessels[i].AcceptsPlayerInput && !s_vessels[i].DrivenExternally)
+            if (_vessels[i].AcceptsPlayerInput && !_vessels[i].DrivenExternally)
             {
-                found = s_vessels[i];
+                found = _vessels[i];
             }
         }
 
-        s_vessels.Clear();
+        _vessels.Clear();
         return found;
     }
 }

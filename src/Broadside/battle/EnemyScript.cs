@@ -8,9 +8,9 @@ using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Tween;
 using Broadside.Platform.Ui;
-using Broadside.Screens;
 using Broadside.Services;
 using Step = Broadside.Platform.Time.Wait;
+using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
 

@@ -17,7 +17,8 @@ public sealed class GamePlayHandler : Behaviour
     /// <summary>Enemy ships appear this far off their spawn point, on x and on z.</summary>
     public static readonly Vector3 SpawnOffset = new(5f, 0f, 5f);
 
-    public static GamePlayHandler? instance;
+    /// <summary>The handler of the current battle scene: taken at creation when none live is held, never cleared.</summary>
+    public static GamePlayHandler? instance => SingleInstance<GamePlayHandler>();
 
     public List<SceneObject?> Player = new();
     public List<float> CamDistance = new();
@@ -30,13 +31,7 @@ public sealed class GamePlayHandler : Behaviour
     public int countEnemy;
     public bool activeEnemy;
 
-    protected override void OnCreate()
-    {
-        if (instance is not { IsAlive: true })
-        {
-            instance = this;
-        }
-    }
+    protected override void OnCreate() => TakeSingleInstanceIfFree();
 
     protected override void OnStart()
     {

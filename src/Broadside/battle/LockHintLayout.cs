@@ -2,7 +2,7 @@ using System.Numerics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Screens;
+using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
 

@@ -2,8 +2,8 @@ using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Screens;
 using Broadside.Services;
+using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
 

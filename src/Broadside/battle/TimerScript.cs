@@ -2,8 +2,8 @@ using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Screens;
 using Step = Broadside.Platform.Time.Wait;
+using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
 
@@ -20,7 +20,8 @@ public sealed class TimerScript : Behaviour
 
     private static readonly string?[] s_labels = new string?[6001];
 
-    public static TimerScript? instance;
+    /// <summary>The newest timer.</summary>
+    public static TimerScript? instance => SingleInstance<TimerScript>();
 
     public float timeLeft;
     public UiText? text;
@@ -33,7 +34,7 @@ public sealed class TimerScript : Behaviour
     // The display's own colour, taken the first time it is written, so it comes back after extra time.
     private ColorF? _calm;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate() => TakeSingleInstance();
 
     protected override void OnStart()
     {

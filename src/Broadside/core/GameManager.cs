@@ -11,7 +11,8 @@ public sealed class GameManager : Behaviour
     /// <summary>Time scale while paused; only the pause panel sets exactly 0.</summary>
     public const float PausedTimeScale = 0.0001f;
 
-    public static GameManager? instance;
+    /// <summary>The run's controller: the first one created stays.</summary>
+    public static GameManager? instance => SingleInstance<GameManager>();
 
     public GameData Gdata = null!;
     public int SelectedShipIndex;
@@ -28,7 +29,7 @@ public sealed class GameManager : Behaviour
     public bool GamePaused;
 
     /// <summary>The first controller stays for the run; one created by a later visit of "Loading" removes itself.</summary>
-    protected override void OnCreate() => ClaimSingleInstance(ref instance);
+    protected override void OnCreate() => ClaimSingleInstance();
 
     /// <summary>Loads the scene in place of the current one at the end of this frame.</summary>
     public void ChangeScene(string SceneName) => Runtime.LoadScene(SceneName);

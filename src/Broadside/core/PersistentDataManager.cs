@@ -11,7 +11,8 @@ public sealed class PersistentDataManager : Behaviour
 {
     public const string Key = "GameData";
 
-    public static PersistentDataManager? instance;
+    /// <summary>The run's progress store: the first one created stays.</summary>
+    public static PersistentDataManager? instance => SingleInstance<PersistentDataManager>();
 
     /// <summary>The shared record, filled in the scene.</summary>
     public GameData gameData = null!;
@@ -37,7 +38,7 @@ public sealed class PersistentDataManager : Behaviour
     }
 
     /// <summary>Keeps the first live store; a later one removes its whole object.</summary>
-    public void GetInstance() => ClaimSingleInstance(ref instance);
+    public void GetInstance() => ClaimSingleInstance();
 
     /// <summary>Writes the live record under "GameData", then logs what the store now holds.</summary>
     public void SaveData()

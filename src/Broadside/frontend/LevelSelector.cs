@@ -2,7 +2,6 @@ using Broadside.Core;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Storage;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Frontend;
@@ -16,20 +15,15 @@ public sealed class LevelSelector : Behaviour
     /// <summary>The preference the screen writes each time it opens (read by nothing).</summary>
     public const string LevelReachedKey = "LevelReached";
 
-    public static LevelSelector? instance;
+    /// <summary>The live level chooser: taken at creation when none live is held, never cleared.</summary>
+    public static LevelSelector? instance => SingleInstance<LevelSelector>();
 
     /// <summary>One button per level; child 0 of each is its lock icon, and each carries a shine.</summary>
     public UiButton[] UnlockButton = Array.Empty<UiButton>();
 
     public GameData Gdata = null!;
 
-    protected override void OnCreate()
-    {
-        if (instance is not { IsAlive: true })
-        {
-            instance = this;
-        }
-    }
+    protected override void OnCreate() => TakeSingleInstanceIfFree();
 
     protected override void OnStart()
     {

@@ -3,7 +3,6 @@ using Broadside.Platform.Runtime;
 using Broadside.Platform.Time;
 using Broadside.Platform.Tween;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Frontend;

@@ -3,7 +3,6 @@ using Broadside.Core;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Tween;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Frontend;
@@ -15,7 +14,8 @@ namespace Broadside.Frontend;
 /// </summary>
 public sealed class MainMenuHandler : Behaviour
 {
-    public static MainMenuHandler? Instance;
+    /// <summary>The live main menu: taken at creation when none live is held, never cleared.</summary>
+    public static MainMenuHandler? Instance => SingleInstance<MainMenuHandler>();
 
     public UiText MainMenuCoinsText = null!;
     public string RateUsAndriod = string.Empty;
@@ -38,13 +38,7 @@ public sealed class MainMenuHandler : Behaviour
     public string PrivacyPolicyLink = string.Empty;
     public GameData Gdata = null!;
 
-    protected override void OnCreate()
-    {
-        if (Instance is not { IsAlive: true })
-        {
-            Instance = this;
-        }
-    }
+    protected override void OnCreate() => TakeSingleInstanceIfFree();
 
     protected override void OnStart()
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Broadside.Core;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 
 namespace Broadside.Frontend;
 

@@ -2,7 +2,6 @@ using Broadside.Core;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Tween;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Frontend;

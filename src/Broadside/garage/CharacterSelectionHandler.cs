@@ -8,7 +8,6 @@ using Broadside.Platform.Audio;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Garage;
@@ -23,7 +22,8 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
     /// <summary>Seconds between the select button and the scene change.</summary>
     public const float SelectDelay = 0.1f;
 
-    public static CharacterSelectionHandler? instance;
+    /// <summary>The live garage: taken at creation when no live garage is held.</summary>
+    public static CharacterSelectionHandler? instance => SingleInstance<CharacterSelectionHandler>();
 
     public SceneObject?[] MTruckList = Array.Empty<SceneObject?>();
     public SceneObject PreButton = null!;
@@ -57,13 +57,7 @@ public sealed class CharacterSelectionHandler : Behaviour, IShipRewardReceiver
 
     private static GarageContent Defaults => GarageContent.Default;
 
-    protected override void OnCreate()
-    {
-        if (instance is not { IsAlive: true } live || !ReferenceEquals(live.Owner.Runtime, Owner.Runtime))
-        {
-            instance = this;
-        }
-    }
+    protected override void OnCreate() => TakeSingleInstanceIfFree();
 
     protected override void OnStart()
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Battle;
+using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Physics;
 using Broadside.Platform.Render;

@@ -75,7 +75,7 @@ public static class InLevelScreens
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
 
         canvas.AddChild("Screens").Add(screens);
-        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens, SettingsPanel = settingsPanel });
+        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens, SettingsPanel = settingsPanel, NextLevel = NextLevelElement(screens.LevelCompletePannel) });
         runtime.Add(canvas);
         return screens;
     }

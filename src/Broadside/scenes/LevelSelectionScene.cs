@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Broadside.Content.Art;
 using Broadside.Content.Levels;
+using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Platform;
 using Broadside.Platform.Input;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Content.Art;
 using Broadside.Content.Frontend;
+using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Platform;
 using Broadside.Platform.Input;

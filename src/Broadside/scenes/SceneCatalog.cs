@@ -30,7 +30,7 @@ public static class SceneCatalog
     public static IReadOnlyList<string> Names()
     {
         var probe = new GameRuntime();
-        RegisterAll(probe, new GameContext(new GameData(), new GameData(), string.Empty, string.Empty, new GameOptions()));
+        RegisterAll(probe, new GameContext(new GameData(), new GameData(), string.Empty, string.Empty, options: null));
         return probe.SceneNames.ToList();
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Content.Art;
 using Broadside.Content.Garage;
+using Broadside.Core;
 using Broadside.Garage;
 using Broadside.Platform;
 using Broadside.Platform.Input;

@@ -1,7 +1,6 @@
 using Broadside.Platform.Ads;
 using Broadside.Platform.Input;
 using Broadside.Platform.Runtime;
-using Broadside.Scenes;
 
 namespace Broadside.Screens;
 
@@ -15,6 +14,9 @@ public sealed class InLevelKeys : Behaviour
 
     /// <summary>The pause panel's settings screen; it takes the keys while it is open.</summary>
     public SceneObject? SettingsPanel;
+
+    /// <summary>The element of the level-complete panel that holds the next-level button.</summary>
+    public SceneObject? NextLevel;
 
     private InputState? _input;
     private LocalAdService? _ads;
@@ -64,9 +66,9 @@ public sealed class InLevelKeys : Behaviour
         {
             Screens.OnClickWatchVideoButton();
         }
-        else if (Screens.LevelCompletePannel is { Shown: true } complete)
+        else if (Screens.LevelCompletePannel is { Shown: true })
         {
-            if (InLevelScreens.NextLevelElement(complete) is { ShownInHierarchy: true })
+            if (NextLevel is { ShownInHierarchy: true })
             {
                 Screens.OnNextLevel();
             }

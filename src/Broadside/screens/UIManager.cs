@@ -6,7 +6,6 @@ using Broadside.Platform.Analytics;
 using Broadside.Platform.Audio;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Broadside.Scenes;
 using Broadside.Services;
 
 namespace Broadside.Screens;
@@ -16,7 +15,7 @@ namespace Broadside.Screens;
 /// with their payout, and the rewarded offers (extra time, double coins, a ship). It pauses and resumes
 /// the battle, pays the coins per ship destroyed when a level ends, saves, and leaves the level.
 /// </summary>
-public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
+public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver, IInLevelScreens
 {
     /// <summary>Seconds from an end signal to its panel.</summary>
     public const float PanelDelay = 3f;
@@ -30,7 +29,8 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>The level-failed panel's title when the time ran out.</summary>
     public const string TimeUpTitle = "OUT OF TIME";
 
-    public static UIManager? instance;
+    /// <summary>The live in-level screens: taken at creation when none live is held, never cleared.</summary>
+    public static UIManager? instance => SingleInstance<UIManager>();
 
     public SceneObject? PlayerControlPanel;
     public SceneObject? LevelCompletePannel;
@@ -81,11 +81,14 @@ public sealed class UIManager : Behaviour, IExtraTimeRewardReceiver
     /// <summary>True while the pause panel is open.</summary>
     public bool IsPaused => PausePannel is { Shown: true };
 
+    SceneObject? IInLevelScreens.PlayerControlPanel => PlayerControlPanel;
+
     protected override void OnCreate()
     {
-        if (instance is not { IsAlive: true })
+        // The battle reaches the screens through their interface; it names the same instance.
+        if (TakeSingleInstanceIfFree())
         {
-            instance = this;
+            Runtime.Instances.Set<IInLevelScreens>(this);
         }
     }
 

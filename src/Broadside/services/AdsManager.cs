@@ -13,7 +13,8 @@ namespace Broadside.Services;
 /// </summary>
 public sealed class AdsManager : Behaviour
 {
-    public static AdsManager? Instance;
+    /// <summary>The run's advertising wrapper: the first one created stays.</summary>
+    public static AdsManager? Instance => SingleInstance<AdsManager>();
 
     // Configuration of the build, filled from the services settings by the scene.
     public string ServiceKey = ServiceSettings.Defaults.ServiceKey;
@@ -68,7 +69,7 @@ public sealed class AdsManager : Behaviour
     // created in the same scene load) reaches the service, which answers it as it stands.
     protected override void OnCreate()
     {
-        if (ClaimSingleInstance(ref Instance))
+        if (ClaimSingleInstance())
         {
             _ads = Runtime.GetService<LocalAdService>();
             _attribution = Runtime.GetService<AttributionService>();

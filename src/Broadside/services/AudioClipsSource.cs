@@ -11,7 +11,7 @@ namespace Broadside.Services;
 public sealed class AudioClipsSource : Behaviour
 {
     /// <summary>The registered clip set.</summary>
-    public static AudioClipsSource? Instance;
+    public static AudioClipsSource? Instance => SingleInstance<AudioClipsSource>();
 
     public AudioClip? FirstLoading;
     public AudioClip? GamePlayClip;
@@ -41,14 +41,13 @@ public sealed class AudioClipsSource : Behaviour
         Carlock = clips.Carlock,
     };
 
-    /// <summary>True when <see cref="Instance"/> holds a clip set alive in <paramref name="runtime"/>.</summary>
-    public static bool IsRegisteredIn(GameRuntime runtime) => Instance is { IsAlive: true } i && ReferenceEquals(i.Owner.Runtime, runtime);
+    /// <summary>True when <paramref name="runtime"/> holds a live registered clip set.</summary>
+    public static bool IsRegisteredIn(GameRuntime runtime) => runtime.Instances.Live<AudioClipsSource>() is not null;
 
     protected override void OnCreate()
     {
-        if (!IsRegisteredIn(Runtime))
+        if (TakeSingleInstanceIfFree())
         {
-            Instance = this;
             return;
         }
 

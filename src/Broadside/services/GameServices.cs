@@ -1,5 +1,6 @@
 using Broadside.Content;
 using Broadside.Content.Ads;
+using Broadside.Core;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Analytics;
 using Broadside.Platform.Input;
@@ -22,7 +23,7 @@ public static class GameServices
     /// ones when <paramref name="content"/> is null), and registers the settings, the ad service with its
     /// overlay, the attribution service and the analytics service, applying the fault-injection options.
     /// </summary>
-    public static void Register(GameRuntime runtime, GameOptions options, string dataDir, ContentFiles? content = null)
+    public static void Register(GameRuntime runtime, IRunOptions options, string dataDir, ContentFiles? content = null)
     {
         var log = runtime.Log;
         var settings = ServiceSettings.Load(Path.Combine(dataDir, ServiceSettings.FileName), log);

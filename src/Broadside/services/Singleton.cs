@@ -4,34 +4,20 @@ namespace Broadside.Services;
 
 /// <summary>
 /// The accessor of a behaviour that must exist exactly once and lives for the whole run: the first call
-/// finds it in the loaded scenes or creates it on its own object, kept across scene loads.
-/// The class-wide state belongs to one runtime; a call from another runtime (each test builds its own)
-/// starts afresh, so "live" always means live in the runtime asked.
+/// finds it in the loaded scenes or creates it on its own object, kept across scene loads. What it found is kept
+/// in the runtime's single instances, so each runtime has its own.
 /// </summary>
 public abstract class Singleton<T> : Behaviour
     where T : Behaviour, new()
 {
-    private static T? _instance;
     private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
-    private static GameRuntime? _runtime;
-    private static readonly List<T> Found = new();
 
     /// <summary>The single instance in <paramref name="runtime"/>; null (after a warning) once it was destroyed at shutdown.</summary>
     public static T? Instance(GameRuntime runtime)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        lock (_lock)
-        {
-            if (!ReferenceEquals(_runtime, runtime))
-            {
-                _runtime = runtime;
-                _instance = null;
-                applicationIsQuitting = false;
-            }
-        }
-
-        if (applicationIsQuitting)
+        var slots = runtime.Instances;
+        if (slots.IsClosed<T>())
         {
             runtime.Log.Warn("[Singleton] Instance '" + typeof(T).Name + "' already destroyed on application quit. Won't create again - returning null.");
             return null;
@@ -39,36 +25,36 @@ public abstract class Singleton<T> : Behaviour
 
         lock (_lock)
         {
-            if (_instance is { IsAlive: true } live && ReferenceEquals(live.Owner.Runtime, runtime))
+            if (slots.Live<T>() is { } live)
             {
                 return live;
             }
 
-            runtime.FindBehaviours(Found);
-            _instance = Found.Count > 0 ? Found[0] : null;
-            var count = Found.Count;
-            Found.Clear();
+            var found = runtime.FindBehaviour<T>();
+            var count = found is null ? 0 : CountLive(runtime);
+            slots.Set(found);
 
             if (count > 1)
             {
                 runtime.Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                return _instance;
+                return found;
             }
 
-            if (_instance is null)
+            if (found is null)
             {
                 var singleton = new SceneObject("(singleton) " + typeof(T).Name);
-                _instance = singleton.Add(new T());
+                found = singleton.Add(new T());
+                slots.Set(found);
                 runtime.Add(singleton);
                 runtime.KeepAcrossScenes(singleton);
                 runtime.Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton + "' was created and marked to survive scene loads.");
             }
             else
             {
-                runtime.Log.Info("[Singleton] Using instance already created: " + _instance.Owner.Name);
+                runtime.Log.Info("[Singleton] Using instance already created: " + found.Owner.Name);
             }
 
-            return _instance;
+            return found;
         }
     }
 
@@ -77,10 +63,17 @@ public abstract class Singleton<T> : Behaviour
     {
         lock (_lock)
         {
-            if (ReferenceEquals(_instance, this))
+            if (ReferenceEquals(Runtime.Instances.Get<T>(), this))
             {
-                applicationIsQuitting = true;
+                Runtime.Instances.Close<T>();
             }
         }
+    }
+
+    private static int CountLive(GameRuntime runtime)
+    {
+        var found = new List<T>();
+        runtime.FindBehaviours(found);
+        return found.Count;
     }
 }

@@ -6,6 +6,12 @@ using Broadside.Tests.Support;
 
 namespace Broadside.Tests.App;
 
+/// <summary>
+/// The game run in this process from its command line. Refusals print to the process's standard error, which one
+/// case here captures, so these share a collection with the other classes that make the game refuse a command line.
+/// The cases that run the game as a child process live in classes of their own and run in parallel.
+/// </summary>
+[Collection(ConsoleStreams.Name)]
 public sealed class HeadlessBootTests
 {
     private static int RunGame(TempDir dir, MemoryLogSink lines, params string[] args)
@@ -106,28 +112,6 @@ public sealed class HeadlessBootTests
         Assert.StartsWith("Broadside: " + expected, firstLine);
         Assert.Equal(GameOptions.Usage(), text[(firstLine.Length + 1)..]);
         Assert.False(Directory.Exists(data));
-    }
-
-    [Theory]
-    [InlineData("SIGTERM", 15)]
-    [InlineData("SIGINT", 2)]
-    [InlineData("SIGHUP", 1)]
-    public void A_quit_signal_during_a_headless_run_saves_the_record_and_exits_as_a_quit(string name, int signal)
-    {
-        using var dir = new TempDir();
-
-        // Far longer than the test waits: only the signal can end this run in time.
-        using var game = GameProcess.Start(new[] { "--headless", "--data-dir", dir.Path, "--quit-after", "1000000" });
-        game.WaitForLine(l => l.Contains("Game is played first time. No GameData found.", StringComparison.Ordinal));
-        game.Signal(signal);
-        var run = game.WaitForExit();
-
-        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-        Assert.Contains($"INFO quit signal {name}: quitting as the player would", run.Stdout);
-        Assert.Contains("INFO GameData saved to the preference store: {\"ShipUgradeSystem\":[", File.ReadAllText(dir.File("broadside.log")));
-        using var prefs = JsonDocument.Parse(File.ReadAllText(dir.File("prefs.json")));
-        var stored = Broadside.Core.GameDataJson.Parse(prefs.RootElement.GetProperty("GameData").GetString()!);
-        Assert.NotNull(stored?.ShipUgradeSystem);
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;

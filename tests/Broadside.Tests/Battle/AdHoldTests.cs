@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Battle;
 using Broadside.Platform.Ads;
 using Broadside.Scenes;

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using System.Numerics;
 using Broadside.Platform.Input;
 using Broadside.Platform.Settings;

@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Broadside.Content;
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Tests.Support;
 

@@ -1,6 +1,7 @@
 using Broadside.Content;
 using Broadside.Content.Art;
 using Broadside.Content.Frontend;
+using Broadside.Core;
 using Broadside.Platform.Audio;
 using Broadside.Platform.Desktop;
 using Broadside.Platform.Log;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Broadside.Battle;
+using Broadside.Core;
 using Broadside.Garage;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;

@@ -1,6 +1,7 @@
 using Broadside.Content;
 using Broadside.Content.Controls;
 using Broadside.Content.Effects;
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Tests.Support;
 

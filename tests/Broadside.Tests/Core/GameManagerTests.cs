@@ -22,7 +22,6 @@ public sealed class GameManagerTests
 
     private static GameManager Boot(TestRuntime t, GameData data, out TimeReceiver time, out ShipReceiver ship)
     {
-        GameManager.instance = null;
         TimeReceiver? tr = null;
         ShipReceiver? sr = null;
         t.BootScene("Loading", rt =>

@@ -17,8 +17,6 @@ public sealed class PersistentDataManagerTests : IDisposable
     /// <summary>Boots "Loading" as the game does and steps one frame so the store has started (and loaded).</summary>
     private (GameContext Game, PersistentDataManager Store) Boot(TestRuntime t)
     {
-        GameManager.instance = null;
-        PersistentDataManager.instance = null;
         var initial = Initial();
         var game = new GameContext(initial.Clone(), initial, GameContext.DefaultContentDir(), _data.Path, new GameOptions());
         t.Runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));

@@ -58,7 +58,7 @@ public sealed class LevelSelectorTests
         Assert.Contains("level Selected: 2", rig.Lines.Messages);
         Assert.Equal(SceneNames.Loading, rig.Runtime.CurrentScene);
         Assert.Equal(clicks + 1, rig.Audio.EffectsStartedOf("GenericButtonClip"));
-        var line = File.ReadAllLines(dir.File("analytics.jsonl")).Last();
+        var line = AnalyticsFile.Lines(rig.Runtime).Last();
         Assert.Contains("\"name\":\"LEVEL_NUMBER\",\"params\":{\"Level_is\":2}", line, StringComparison.Ordinal);
         rig.Seconds(3.05);
         Assert.Equal(SceneNames.GamePlay, rig.Runtime.CurrentScene);

@@ -20,7 +20,8 @@ public sealed class LoadingHandlerTests
         Assert.Equal(SceneNames.Loading, rig.Runtime.CurrentScene);
         rig.Seconds(0.1);
         Assert.Equal(SceneNames.MainMenu, rig.Runtime.CurrentScene);
-        var tail = rig.Lines.Messages.SkipWhile(m => m != "MREC DESTROYED!!!").Take(3).ToArray();
+        // The analytics service comes up on a worker thread, so its line may fall anywhere; it is not one of these steps.
+        var tail = rig.Lines.Messages.Where(m => !m.StartsWith("analytics:", StringComparison.Ordinal)).SkipWhile(m => m != "MREC DESTROYED!!!").Take(3).ToArray();
         Assert.Equal(new[] { "MREC DESTROYED!!!", "INTERSTITIAL 1 LOADED", "scene loaded: MainMenu" }, tail);
     }
 

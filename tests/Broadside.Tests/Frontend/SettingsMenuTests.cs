@@ -1,3 +1,4 @@
+using Broadside.Core;
 using System.Numerics;
 using Broadside.Frontend;
 using Broadside.Platform.Audio;

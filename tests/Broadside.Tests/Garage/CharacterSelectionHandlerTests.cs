@@ -5,6 +5,7 @@ using Broadside.Platform.Input;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
 using Broadside.Services;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Garage;
 
@@ -187,7 +188,7 @@ public sealed class CharacterSelectionHandlerTests
         rig.Host.StepFrames(1);
         Assert.Equal(SceneNames.Loading, rig.Runtime.CurrentScene);
 
-        var events = File.ReadAllLines(rig.DataFile("analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var events = AnalyticsFile.Lines(rig.Runtime).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var selected = Assert.Single(events, e => e.GetProperty("name").GetString() == AnalyticsEvents.ShipSelected);
         Assert.Equal(4, selected.GetProperty("params").GetProperty(AnalyticsEvents.ShipParameter).GetInt64());
     }

@@ -1,34 +1,10 @@
 using System.Text.RegularExpressions;
-using Broadside.Tests.Support;
-using Xunit.Sdk;
 
 namespace Broadside.Tests.Habits;
 
 /// <summary>Habits of the code base that a reviewer would otherwise have to spot by eye.</summary>
 public sealed partial class HabitChecksTests
 {
-    [Theory]
-    [InlineData(typeof(Broadside.Tests.Platform.Mathx.RotationsTests), false)]
-    [InlineData(typeof(Broadside.Tests.Platform.Runtime.FrameLoopTests), false)]
-    [InlineData(typeof(Broadside.Tests.Platform.Hosting.WindowHostTests), true)]
-    [InlineData(typeof(Broadside.Tests.Platform.Hosting.WindowOptionsTests), true)]
-    [InlineData(typeof(Broadside.Tests.Platform.Hosting.WindowRunTests), false)]
-    [InlineData(typeof(Broadside.Tests.Scenes.LoadingSceneWindowTests), false)]
-    [InlineData(typeof(Broadside.Tests.Garage.TurntableTests), true)]
-    [InlineData(typeof(Broadside.Tests.Core.GameManagerTests), true)]
-    [InlineData(typeof(Broadside.Tests.Content.ContentFilesTests), true)]
-    [InlineData(typeof(HabitChecksTests), true)]
-    public void Test_classes_that_run_game_code_share_one_collection_and_the_rest_run_in_parallel(Type testClass, bool game)
-    {
-        var factory = new GameCollectionFactory(new TestAssembly(Reflector.Wrap(testClass.Assembly)), new NullMessageSink());
-
-        var collection = factory.Get(Reflector.Wrap(testClass));
-
-        Assert.Equal(game, GameCollectionFactory.RunsGameCode(testClass));
-        Assert.Equal(game, collection.DisplayName == GameCollectionFactory.Name);
-        Assert.Equal(game, ReferenceEquals(collection, factory.Get(Reflector.Wrap(typeof(Broadside.Tests.Core.GameManagerTests)))));
-    }
-
     [Fact]
     public void Delayed_calls_by_name_name_their_method_with_nameof()
     {
@@ -87,7 +63,8 @@ public sealed partial class HabitChecksTests
         Assert.True(offenders.Count == 0, "files that declare more than one public type, or one not named after the file:\n" + string.Join('\n', offenders));
     }
 
-    private static string RepositoryRoot()
+    /// <summary>The folder that holds Broadside.sln, found upward from the test binaries.</summary>
+    internal static string RepositoryRoot()
     {
         var root = new DirectoryInfo(AppContext.BaseDirectory);
         while (root is not null && !File.Exists(Path.Combine(root.FullName, "Broadside.sln")))

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using System.Text.Json;
 using Broadside.Battle;
 using Broadside.Pilot;

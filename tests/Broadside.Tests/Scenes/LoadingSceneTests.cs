@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Ui;
 using Broadside.Tests.Support;
 

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Settings;

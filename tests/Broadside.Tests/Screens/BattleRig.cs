@@ -133,11 +133,7 @@ internal sealed class BattleRig : IDisposable
     }
 
     /// <summary>The analytics lines written so far.</summary>
-    public string[] AnalyticsLines()
-    {
-        var path = Path.Combine(DataDir, AnalyticsService.FileName);
-        return File.Exists(path) ? File.ReadAllLines(path) : Array.Empty<string>();
-    }
+    public string[] AnalyticsLines() => AnalyticsFile.Lines(Runtime);
 
     /// <summary>The stored record as the preference file holds it now.</summary>
     public string StoredRecord() => File.ReadAllText(Path.Combine(DataDir, "prefs.json"));

@@ -1,5 +1,6 @@
 using Broadside.Content;
 using Broadside.Content.Ads;
+using Broadside.Core;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Analytics;
 using Broadside.Platform.Hosting;

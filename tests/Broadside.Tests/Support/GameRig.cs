@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Audio;
 using Broadside.Platform.Automation;
 using Broadside.Platform.Hosting;
@@ -83,9 +84,8 @@ public sealed class GameRig : IDisposable
     public int Count(string message) => Lines.Messages.Count(m => m == message);
 
     /// <summary>The events written to analytics.jsonl so far, by name.</summary>
-    public string[] Events() => File.Exists(Dir.File("analytics.jsonl"))
-        ? File.ReadAllLines(Dir.File("analytics.jsonl")).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray()
-        : Array.Empty<string>();
+    public string[] Events() =>
+        AnalyticsFile.Lines(Runtime).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToArray();
 
     public void Dispose() => Runtime.Shutdown();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Input;
 using Broadside.Platform.Render;

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Broadside.Core;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;

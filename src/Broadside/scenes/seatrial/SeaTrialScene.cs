@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Content.Art;
+using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;

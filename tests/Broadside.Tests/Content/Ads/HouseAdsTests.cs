@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Broadside.Content;
 using Broadside.Content.Ads;
+using Broadside.Core;
 using Broadside.Platform.Log;
 
 namespace Broadside.Tests.Content.Ads;

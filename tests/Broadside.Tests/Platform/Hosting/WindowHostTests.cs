@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
 using Broadside.Tests.Support;

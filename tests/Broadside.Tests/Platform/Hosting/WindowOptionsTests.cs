@@ -1,6 +1,7 @@
 
 namespace Broadside.Tests.Platform.Hosting;
 
+[Collection(Broadside.Tests.Support.ConsoleStreams.Name)]
 public sealed class WindowOptionsTests
 {
     [Fact]

@@ -29,9 +29,9 @@ public sealed class LifecycleTests
 
     private sealed class Survivor : Behaviour
     {
-        public static Survivor? instance;
+        public static Survivor? instance => SingleInstance<Survivor>();
 
-        protected override void OnCreate() => ClaimSingleInstance(ref instance);
+        protected override void OnCreate() => ClaimSingleInstance();
     }
 
     [Fact]
@@ -87,7 +87,6 @@ public sealed class LifecycleTests
     public void Long_lived_objects_survive_scene_loads_and_later_duplicates_remove_themselves()
     {
         using var t = new TestRuntime();
-        Survivor.instance = null;
         t.Runtime.RegisterScene("Other", rt => rt.Add(new SceneObject("Plain")));
         t.BootScene("Home", rt => rt.Add(new SceneObject("Keeper")).Add(new Survivor()));
         var first = Survivor.instance;
@@ -104,6 +103,42 @@ public sealed class LifecycleTests
         Assert.Equal(1, keepers);
         Assert.Same(first, Survivor.instance);
         Assert.True(first!.IsAlive);
+    }
+
+    [Fact]
+    public void Two_runtimes_side_by_side_each_keep_their_own_single_instance()
+    {
+        using var a = new TestRuntime();
+        using var b = new TestRuntime();
+        a.BootScene("Home", rt =>
+        {
+            rt.Add(new SceneObject("Keeper")).Add(new Survivor());
+
+            // A throwaway runtime made and run inside this one's work (as the physics warm-up does) hands the thread back.
+            var throwaway = new GameRuntime();
+            throwaway.Add(new SceneObject("Keeper")).Add(new Survivor());
+            throwaway.Step(0.1f);
+            throwaway.Shutdown();
+        });
+        var first = Survivor.instance;
+        Assert.Same(a.Runtime, GameRuntime.Current);
+        b.BootScene("Home", rt => rt.Add(new SceneObject("Keeper")).Add(new Survivor()));
+        var second = Survivor.instance;
+
+        // The second runtime's keeper is its first, not a duplicate of the other runtime's.
+        Assert.NotSame(first, second);
+        Assert.True(first!.IsAlive && second!.IsAlive);
+        a.Host.Step();
+        Assert.Same(first, Survivor.instance);
+        b.Host.Step();
+        Assert.Same(second, Survivor.instance);
+
+        // On another thread, only what runs there counts.
+        Survivor? elsewhere = first;
+        var thread = new Thread(() => elsewhere = Survivor.instance);
+        thread.Start();
+        thread.Join();
+        Assert.Null(elsewhere);
     }
 
     [Fact]

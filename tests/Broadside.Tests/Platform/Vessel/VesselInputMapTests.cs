@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Content;
 using Broadside.Content.Controls;
+using Broadside.Core;
 using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Vessel;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Broadside.Core;
 using Broadside.Platform.Analytics;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;

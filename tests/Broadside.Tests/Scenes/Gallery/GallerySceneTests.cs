@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Platform.Render;
 using Broadside.Tests.Support;

@@ -1,3 +1,4 @@
+using Broadside.Core;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;
 using Broadside.Platform.Ui;

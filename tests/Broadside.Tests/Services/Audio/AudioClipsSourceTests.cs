@@ -1,4 +1,5 @@
 using Broadside.Content.Audio;
+using Broadside.Core;
 using Broadside.Platform.Audio;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;

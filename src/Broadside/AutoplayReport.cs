@@ -5,11 +5,13 @@ using Broadside.Content;
 using Broadside.Content.Battle;
 using Broadside.Content.Garage;
 using Broadside.Content.Levels;
+using Broadside.Core;
+using Broadside.Pilot;
 using Broadside.Platform.Hosting;
 using Broadside.Platform.Log;
 using Broadside.Platform.Storage;
 
-namespace Broadside.Pilot;
+namespace Broadside;
 
 /// <summary>
 /// The balance report (<c>--autoplay-report FILE</c>): the pilot plays N battles of every campaign level and of

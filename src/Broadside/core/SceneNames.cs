@@ -1,4 +1,4 @@
-namespace Broadside.Scenes;
+namespace Broadside.Core;
 
 /// <summary>The scenes of the game, by the names every scene change uses.</summary>
 public static class SceneNames

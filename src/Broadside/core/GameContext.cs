@@ -1,20 +1,20 @@
 using Broadside.Content;
-using Broadside.Core;
+using Broadside.Platform.Analytics;
 using Broadside.Platform.Log;
 
-namespace Broadside;
+namespace Broadside.Core;
 
 /// <summary>What every scene builder shares: the one progress record, the content folder and the run's options.</summary>
 public sealed class GameContext
 {
-    public GameContext(GameData record, GameData initialRecord, string contentDir, string dataDir, GameOptions options, ContentFiles? content = null)
+    public GameContext(GameData record, GameData initialRecord, string contentDir, string dataDir, IRunOptions? options, ContentFiles? content = null)
     {
         Record = record;
         InitialRecord = initialRecord;
         ContentDir = contentDir;
         DataDir = dataDir;
-        Options = options;
-        Content = content ?? new ContentFiles(contentDir, options.ContentOverlay, new EngineLog());
+        Options = options ?? new NoOptions();
+        Content = content ?? new ContentFiles(contentDir, Options.ContentOverlay, new EngineLog());
     }
 
     /// <summary>The shared record every <c>Gdata</c> field points at.</summary>
@@ -31,11 +31,45 @@ public sealed class GameContext
 
     public string DataDir { get; }
 
-    public GameOptions Options { get; }
+    /// <summary>The run's command-line choices; none given when built without them.</summary>
+    public IRunOptions Options { get; }
 
     /// <summary>The file a content path reads: the overlay's when it has one, else the built-in one.</summary>
     public string ContentPath(string relative) => Content.Resolve(relative);
 
     /// <summary>The folder of shipped content beside the executable.</summary>
     public static string DefaultContentDir() => Path.Combine(AppContext.BaseDirectory, "content");
+
+    private sealed class NoOptions : IRunOptions
+    {
+        public bool Headless => false;
+
+        public int Seed => 0;
+
+        public string? Scene => null;
+
+        public int? Ship => null;
+
+        public string? ContentOverlay => null;
+
+        public double? AdFill => null;
+
+        public double? AdLatency => null;
+
+        public DependencyStatus? AnalyticsFail => null;
+
+        public bool DebugOverlay => false;
+
+        public bool PlaysAsHeadless => false;
+
+        public IReadOnlyList<string> Arguments => Array.Empty<string>();
+
+        public bool Autoplay => false;
+
+        public bool AutoplayFree => false;
+
+        public string? AutoplaySkill => null;
+
+        public string? AutoplayBattle => null;
+    }
 }

@@ -1,3 +1,4 @@
+using Broadside.Content;
 using Broadside.Content.Ads;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
@@ -6,9 +7,8 @@ using Broadside.Content.Effects;
 using Broadside.Content.Frontend;
 using Broadside.Content.Garage;
 using Broadside.Content.Levels;
-using Broadside.Core;
 
-namespace Broadside.Content;
+namespace Broadside.Core;
 
 /// <summary>
 /// Every data file under <c>content/</c>. A new data file joins here with the names it mentions, so the content

@@ -1,6 +1,7 @@
 using System.Text;
+using Broadside.Content;
 
-namespace Broadside.Content;
+namespace Broadside.Core;
 
 /// <summary>
 /// The reference of every content field, written from the files' shapes (<c>docs/content.md</c>; regenerate with
