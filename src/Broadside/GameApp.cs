@@ -196,7 +196,9 @@ public static class GameApp
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
         // A headless run (tests, scripted checks) never starts the desktop's browser.
-        runtime.SetService<ILinkOpener>(options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log));
+        var opener = options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log);
+        ScreenNotice.Of(runtime, windowed: !options.Headless).Watch(opener); // a link that cannot open says so on screen
+        runtime.SetService<ILinkOpener>(opener);
 
         var input = new InputState();
         runtime.SetService(input);

@@ -25,8 +25,8 @@ public sealed class GameOptions
         new("--ad-latency", "SECONDS", "seconds an ad load takes (default 1.5)", (o, v) => Range(v, 0, 3600, x => o.AdLatency = x)),
         new("--analytics-fail", "STATUS", "make the analytics dependency check report STATUS (a number or name; 0 = available)", (o, v) => AnalyticsStatus(v, x => o.AnalyticsFail = x)),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
-        new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
-        new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
+        new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => (o.Width, o.SizeGiven) = (x, true))),
+        new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => (o.Height, o.SizeGiven) = (x, true))),
         new("--fullscreen", null, "start in full screen (F11 toggles it)", (o, _) => Set(() => o.FullScreen = true)),
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
         new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
@@ -70,6 +70,9 @@ public sealed class GameOptions
     public int Height { get; private set; } = 720;
 
     public bool FullScreen { get; private set; }
+
+    /// <summary>True when <c>--width</c> or <c>--height</c> was given: the window then opens at that size, not where it was last.</summary>
+    public bool SizeGiven { get; private set; }
 
     /// <summary>Battles start with the development overlay drawn.</summary>
     public bool DebugOverlay { get; private set; }

@@ -10,9 +10,34 @@ internal static class WindowLauncher
 
     public static bool DisplayAvailable() => DisplayProbe.IsAvailable();
 
+    /// <summary>
+    /// Where the window's place is kept: window.json beside the settings, in $XDG_CONFIG_HOME/broadside (else
+    /// ~/.config/broadside), or in the <c>--data-dir</c> folder when one is given (a portable run keeps all in one).
+    /// </summary>
+    public static string PlacementFile(GameOptions options)
+    {
+        if (!string.IsNullOrEmpty(options.DataDir))
+        {
+            return Path.Combine(options.ResolveDataDir(), WindowPlacement.FileName);
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        var config = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(config, "broadside", WindowPlacement.FileName);
+    }
+
     public static int Run(GameRuntime runtime, GameOptions options)
     {
-        var host = new WindowHost(runtime, new WindowOptions(options.Width, options.Height, options.FullScreen));
+        var file = PlacementFile(options);
+        var placed = options.SizeGiven ? null : WindowPlacement.Load(file, runtime.Log);
+        var host = new WindowHost(runtime, new WindowOptions(
+            options.Width,
+            options.Height,
+            options.FullScreen || placed is { FullScreen: true },
+            Placement: placed,
+            PlacementFile: file));
         if (!host.Run())
         {
             Console.Error.WriteLine("no window: the display could not open an OpenGL 3.3 window");

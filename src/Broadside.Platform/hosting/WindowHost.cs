@@ -20,6 +20,9 @@ namespace Broadside.Platform.Hosting;
 /// (<see cref="IUiRenderer"/>) and the overlays' painter (<see cref="IScreenPainter"/>) with the runtime: the host
 /// alone makes the backend's objects, the other folders see the interfaces. Window runs open their audio device
 /// through <see cref="OpenAudio"/>.
+/// The window opens where it was last time (<see cref="WindowOptions.Placement"/>, kept at close in
+/// <see cref="WindowOptions.PlacementFile"/>), never smaller than 800x600; F11 and Alt+Enter toggle full screen
+/// (<see cref="FullScreenKeys"/>); unfocused or minimised it runs at <see cref="WindowOptions.IdleFps"/>.
 /// Check <see cref="DisplayProbe.IsAvailable"/> first: without a display the window cannot open.
 /// </summary>
 public sealed class WindowHost
@@ -37,7 +40,9 @@ public sealed class WindowHost
     private InputState? _input;
     private double _lastFrameAt;
     private readonly NativeWindow _window = new();
+    private readonly FullScreenKeys _fullScreenKeys = new();
     private bool _open;
+    private bool _idle;
 
     /// <summary>A host for <paramref name="runtime"/> with these window options (the defaults when null).</summary>
     public WindowHost(GameRuntime runtime, WindowOptions? options = null)
@@ -89,10 +94,27 @@ public sealed class WindowHost
         }
 
         _open = true;
+        var scale = NativeWindow.ContentScale;
+        if (Options.Placement is { } placed)
+        {
+            if (!_window.Place(placed.Monitor, placed.X, placed.Y, placed.Width, placed.Height))
+            {
+                Runtime.Log.Info($"window: monitor {placed.Monitor} is gone; the window opens on this one");
+            }
+        }
+        else
+        {
+            _window.ScaleToDisplay(scale);
+        }
+
         if (Options.FullScreen)
         {
             _window.ToggleFullScreen();
         }
+
+        var size = NativeWindow.Size;
+        Runtime.Log.Info($"window: {size.X:0}x{size.Y:0}{(NativeWindow.FullScreen ? ", full screen" : string.Empty)}, content scale {scale:0.##}");
+        Runtime.AddSystem(FrameStage.Input, _fullScreenKeys, FullScreenKeys.InputOrder);
 
         _input = Runtime.GetService<InputState>();
         if (_input is not null)
@@ -135,10 +157,12 @@ public sealed class WindowHost
         NativeWindow.EndFrame();
 
         // Through the input state, so an automation script's key reaches it too.
-        if (_input is null ? NativeWindow.FullScreenKeyPressed : _input.WasKeyPressed(Key.F11))
+        if (_input is null ? NativeWindow.FullScreenKeyPressed : _fullScreenKeys.TakeRequest())
         {
             _window.ToggleFullScreen();
         }
+
+        PaceIdle(now);
 
         Frames++;
         if (FirstFrameSeconds is null)
@@ -150,6 +174,28 @@ public sealed class WindowHost
         return !Runtime.QuitRequested;
     }
 
+    // Unfocused or minimised, the window runs at IdleFps: the library's own cap finishes each wait with a
+    // busy loop, so the host drops it and sleeps out the rest of the frame itself.
+    private void PaceIdle(double frameStart)
+    {
+        var idle = !NativeWindow.Focused || NativeWindow.Minimised;
+        if (idle != _idle)
+        {
+            _idle = idle;
+            NativeWindow.SetFrameCap(idle ? 0 : Options.MaxFps);
+            Runtime.Log.Info(idle ? $"window: in the background, {Options.IdleFps} frames a second" : "window: in front again");
+        }
+
+        if (idle && Options.IdleFps > 0)
+        {
+            var rest = (1.0 / Options.IdleFps) - (_clock.Elapsed.TotalSeconds - frameStart);
+            if (rest > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(rest));
+            }
+        }
+    }
+
     /// <summary>Shuts the runtime down, frees GPU resources in pairs and closes the window.</summary>
     public void Close()
     {
@@ -157,6 +203,12 @@ public sealed class WindowHost
         if (!_open)
         {
             return;
+        }
+
+        if (Options.PlacementFile is { } file)
+        {
+            var p = _window.Placement();
+            new WindowPlacement(p.Width, p.Height, p.X, p.Y, p.FullScreen, p.Monitor).Save(file, Runtime.Log);
         }
 
         foreach (var release in _closeSteps)

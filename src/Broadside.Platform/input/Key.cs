@@ -49,6 +49,10 @@ public enum Key
     C,
     /// <summary>The L key.</summary>
     L,
+    /// <summary>The left Alt key.</summary>
+    LeftAlt,
+    /// <summary>The right Alt key (AltGr).</summary>
+    RightAlt,
     /// <summary>How many keys there are (not a key).</summary>
     Count,
 }
