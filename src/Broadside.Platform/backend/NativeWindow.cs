@@ -139,6 +139,9 @@ internal sealed class NativeWindow
     /// <summary>Ends the frame: shows it and polls the window's events.</summary>
     public static void EndFrame() => Raylib.EndDrawing();
 
+    /// <summary>Polls the window's events without drawing a frame (a minimised window's frames).</summary>
+    public static void PollEvents() => Raylib.PollInputEvents();
+
     /// <summary>Closes the window and its graphics context.</summary>
     public static void Close() => Raylib.CloseWindow();
 

@@ -22,7 +22,7 @@ namespace Broadside.Platform.Hosting;
 /// through <see cref="OpenAudio"/>.
 /// The window opens where it was last time (<see cref="WindowOptions.Placement"/>, kept at close in
 /// <see cref="WindowOptions.PlacementFile"/>), never smaller than 800x600; F11 and Alt+Enter toggle full screen
-/// (<see cref="FullScreenKeys"/>); unfocused or minimised it runs at <see cref="WindowOptions.IdleFps"/>.
+/// (<see cref="FullScreenKeys"/>); unfocused or minimised it runs at <see cref="WindowOptions.IdleFps"/>, and minimised it draws nothing.
 /// Check <see cref="DisplayProbe.IsAvailable"/> first: without a display the window cannot open.
 /// </summary>
 public sealed class WindowHost
@@ -151,10 +151,21 @@ public sealed class WindowHost
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
         _lastFrameAt = now;
 
-        NativeWindow.BeginFrame();
-        Runtime.Step(dt);
-        _capture.TakePending();
-        NativeWindow.EndFrame();
+        // A minimised window draws nothing: its frames step the game and poll the window's events only.
+        var hidden = NativeWindow.Minimised;
+        Runtime.SkipsRender = hidden;
+        if (hidden)
+        {
+            Runtime.Step(dt);
+            NativeWindow.PollEvents();
+        }
+        else
+        {
+            NativeWindow.BeginFrame();
+            Runtime.Step(dt);
+            _capture.TakePending();
+            NativeWindow.EndFrame();
+        }
 
         // Through the input state, so an automation script's key reaches it too.
         if (_input is null ? NativeWindow.FullScreenKeyPressed : _fullScreenKeys.TakeRequest())
@@ -183,7 +194,9 @@ public sealed class WindowHost
         {
             _idle = idle;
             NativeWindow.SetFrameCap(idle ? 0 : Options.MaxFps);
-            Runtime.Log.Info(idle ? $"window: in the background, {Options.IdleFps} frames a second" : "window: in front again");
+            Runtime.Log.Info(idle
+                ? $"window: in the background{(NativeWindow.Minimised ? " (minimised, not drawn)" : string.Empty)}, {Options.IdleFps} frames a second"
+                : "window: in front again");
         }
 
         if (idle && Options.IdleFps > 0)

@@ -29,8 +29,11 @@ public abstract class UiSelectable : Behaviour
     /// <summary>A pointer pressed on it is still held (set by the pointer router).</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The gamepad's menu focus is on it (set by <see cref="UiFocus"/>); it then looks hovered.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>The tint for the current state.</summary>
-    public ColorF CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+    public ColorF CurrentTint => !Interactable ? DisabledTint : IsPressed ? PressedTint : IsHovered || IsFocused ? HoverTint : NormalTint;
 
     internal virtual void OnPointerDown(UiPointer pointer)
     {

@@ -48,6 +48,7 @@ public static class InLevelScreens
         };
 
         var controls = UiBuild.Stretch(canvas, "PlayerControlPanel").Owner;
+        controls.Add(new UiPadFocusOff()); // the pad drives these through its bindings, not the menu focus
         var pause = UiBuild.Button(controls, "PauseButton", "II", UiAnchor.TopRight, new Vector2(-58f, -52f), new Vector2(72f, 72f), UiTheme.Navy, 30f);
         pause.Bind(screens.OnGamePausePannelShow);
         MenuKit.ClearOfBanner(pause);
