@@ -25,16 +25,18 @@ public static class ControlsTable
         ("Garage: previous / next ship, select, back", "Left / Right, Enter, Esc", "focus the arrows or SELECT and press / right face button"),
         ("Gallery: shake the camera / show the UI widgets", "Space / Tab", "–"),
         ("Vessel camera: orbit / zoom", "drag with the right button / mouse wheel", "right stick / –"),
-        ("SeaTrial and battle: debug overlay", "F3", "–"),
+        ("SeaTrial: physics shapes, navigation grid and agents' paths", "F3", "–"),
+        ("Battle: lock onto an enemy ship (the turret follows it; brackets dim and say OUT OF RANGE beyond the gun's reach, the faint ring on the water)", "left click on the ship", "–"),
         ("Battle: pause / resume; the open panel's main action", "Esc; Enter", "start (the right face button resumes); focus and press"),
+        ("Battle: debug overlay (chase and stop rings, states, waypoints, routes, frame cost)", "F3", "–"),
     ];
 
     private static readonly Dictionary<string, string> s_actions = new(StringComparer.Ordinal)
     {
-        [VesselActions.Ahead] = "Vessel: throttle ahead",
-        [VesselActions.Astern] = "Vessel: brake, then astern",
-        [VesselActions.Port] = "Vessel: rudder to port",
-        [VesselActions.Starboard] = "Vessel: rudder to starboard",
+        [VesselActions.Ahead] = "Vessel: throttle ahead; or hold the on-screen ▲",
+        [VesselActions.Astern] = "Vessel: brake, then astern; or hold the on-screen ▼",
+        [VesselActions.Port] = "Vessel: rudder to port; or hold the on-screen ◀",
+        [VesselActions.Starboard] = "Vessel: rudder to starboard; or hold the on-screen ▶",
         [VesselActions.Fire] = "Battle: fire the main gun (SeaTrial: the cannon); or FIRE",
         [ControlBindings.Shell] = "Battle: fire a shell from the vessel's cannon (shoves ships, no damage); or SHELL",
         [VesselActions.Engine] = "Vessel: engine on / off; or ENGINE",
