@@ -49,6 +49,22 @@ internal sealed class NativeWindow
         return true;
     }
 
+    /// <summary>Grows a windowed window that was made smaller than 800x600 back to that size.</summary>
+    public void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        if (w < Hosting.WindowPlacement.MinWidth || h < Hosting.WindowPlacement.MinHeight)
+        {
+            Raylib.SetWindowSize(Math.Max(w, Hosting.WindowPlacement.MinWidth), Math.Max(h, Hosting.WindowPlacement.MinHeight));
+        }
+    }
+
     /// <summary>The display's content scale (1 on an ordinary display, 2 on a doubled one).</summary>
     public static float ContentScale
     {

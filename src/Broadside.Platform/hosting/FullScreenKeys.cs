@@ -14,6 +14,7 @@ public sealed class FullScreenKeys : IFrameSystem
     public const int InputOrder = -45;
 
     private bool _requested;
+    private bool _altHeld;
 
     /// <summary>Notes a toggle asked for this frame and takes its key presses away.</summary>
     public void Step(GameRuntime runtime)
@@ -30,7 +31,25 @@ public sealed class FullScreenKeys : IFrameSystem
             _requested = true;
         }
 
-        if (input.WasKeyPressed(Key.Enter) && (input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt)))
+        // Alt+Enter read in the order the keys came, so a quick chord whose Alt is up again by the frame's end counts.
+        var alt = _altHeld;
+        var chord = false;
+        var events = input.Queue.FrameEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (e.Kind is InputEventKind.KeyPress or InputEventKind.KeyRelease && e.Code is (int)Key.LeftAlt or (int)Key.RightAlt)
+            {
+                alt = e.Kind == InputEventKind.KeyPress;
+            }
+            else if (e.Kind == InputEventKind.KeyPress && e.Code == (int)Key.Enter && alt)
+            {
+                chord = true;
+            }
+        }
+
+        _altHeld = input.IsKeyDown(Key.LeftAlt) || input.IsKeyDown(Key.RightAlt);
+        if (chord && input.WasKeyPressed(Key.Enter))
         {
             input.ConsumeKeyPress(Key.Enter);
             _requested = true;

@@ -146,6 +146,7 @@ public sealed class WindowHost
             return false;
         }
 
+        _window.KeepMinimumSize(); // a desktop without a window manager does not hold the window to its limits
         _world!.Viewport = NativeWindow.Size;
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
@@ -171,6 +172,8 @@ public sealed class WindowHost
         if (_input is null ? NativeWindow.FullScreenKeyPressed : _fullScreenKeys.TakeRequest())
         {
             _window.ToggleFullScreen();
+            var size = NativeWindow.Size;
+            Runtime.Log.Info($"window: full screen {(NativeWindow.FullScreen ? "on" : "off")}, {size.X:0}x{size.Y:0}");
         }
 
         PaceIdle(now);
