@@ -72,6 +72,24 @@ public sealed class AutoAim : Behaviour
         }
     }
 
+    /// <summary>Locks onto <paramref name="ship"/> as a click on it would (its highlight pulses, the turret follows it).</summary>
+    public void LockOnto(SceneObject ship)
+    {
+        if (CurrentTarget is { IsRemoved: false } old && !ReferenceEquals(old, ship))
+        {
+            HighlightOf(old)?.Stopcolor();
+        }
+
+        if (!isAiming)
+        {
+            Log.Info("Target found");
+        }
+
+        CurrentTarget = ship;
+        HighlightOf(ship)?.StartColorTween();
+        isAiming = true;
+    }
+
     /// <summary>Points the turret at the locked ship.</summary>
     public void AutoAmming()
     {

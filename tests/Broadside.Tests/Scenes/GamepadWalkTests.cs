@@ -68,6 +68,16 @@ public sealed class GamepadWalkTests
         rig.Seconds(5);
         Tap(PadButton.DpadDown);
         Assert.Null(focus.Focused);
+        Tap(PadButton.LeftShoulder); // the lock, with no pointer
+        var aim = new List<Broadside.Battle.AutoAim>();
+        rig.Runtime.Visit(o =>
+        {
+            if (o.ShownInHierarchy && o.Get<Broadside.Battle.AutoAim>() is { } a)
+            {
+                aim.Add(a);
+            }
+        });
+        Assert.Equal(Broadside.Battle.EnemyScript.EnemyTag, Assert.Single(aim).CurrentTarget?.Tag);
 
         Tap(PadButton.Start, "ResumeButton");
         Assert.Equal(0f, rig.Runtime.Clock.Scale);

@@ -43,6 +43,7 @@ public static class ControlsTable
         [VesselActions.Lights] = "Vessel: lights on / off; or LIGHTS",
         [VesselActions.Camera] = "Vessel: camera mode (orbit, chase, bridge); or CAMERA",
         [VesselActions.Ammunition] = "Vessel: next ammunition type; or AMMO",
+        [ControlBindings.Lock] = "Battle: lock onto the nearest enemy ship, again for the next (no pointer needed)",
     };
 
     /// <summary>The table in Markdown, ending with a newline.</summary>

@@ -145,6 +145,7 @@ public static class BattleFleetBuilder
             barrelOut = muzzle,
             aimPosition = muzzle,
         });
+        ship.Add(new PadLock());
         ship.SetShown(false);
         return ship;
     }
