@@ -4,6 +4,7 @@ using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Ads;
 
@@ -268,7 +269,7 @@ public sealed class LocalAdServiceTests
     {
         var (runtime, host, ads, input) = Create(new AdServiceOptions { LoadLatencySeconds = 0.1, InterstitialCloseDelaySeconds = 5 });
         var seenBelow = 0;
-        runtime.AddSystem(FrameStage.Input, new Probe(() => seenBelow += input.KeyPresses(key)), 20); // a reader after the ad service
+        runtime.AddSystem(FrameStage.Input, new FrameProbe(() => seenBelow += input.KeyPresses(key)), 20); // a reader after the ad service
         ads.Load(AdFormat.Interstitial, "i");
         host.StepSeconds(0.3);
         ads.Show(AdFormat.Interstitial, "i");
@@ -280,11 +281,6 @@ public sealed class LocalAdServiceTests
 
         Assert.Equal(staysOpen, ads.IsShowingFullScreen);
         Assert.Equal(0, seenBelow);
-    }
-
-    private sealed class Probe(Action step) : IFrameSystem
-    {
-        public void Step(GameRuntime runtime) => step();
     }
 
     private static (GameRuntime, HeadlessHost, LocalAdService, InputState) Create(AdServiceOptions options)

@@ -22,7 +22,7 @@ public sealed class FullScreenKeysTests
         var keysSystem = new FullScreenKeys();
         runtime.AddSystem(FrameStage.Input, keysSystem, FullScreenKeys.InputOrder);
         var enterPresses = 0;
-        runtime.AddSystem(FrameStage.Input, new Probe(() => enterPresses += input.KeyPresses(Key.Enter)), 0);
+        runtime.AddSystem(FrameStage.Input, new FrameProbe(() => enterPresses += input.KeyPresses(Key.Enter)), 0);
         runtime.Step(1f / 60f);
 
         // Pressed and released inside one frame, in order: the Alt is already up when the frame is read.
@@ -71,10 +71,5 @@ public sealed class FullScreenKeysTests
             placed.Save(path, log);
             Assert.Equal(placed, WindowPlacement.Load(path, log));
         }
-    }
-
-    private sealed class Probe(Action step) : IFrameSystem
-    {
-        public void Step(GameRuntime runtime) => step();
     }
 }
