@@ -70,7 +70,19 @@ public static class InputPrompt
         return names.Length == 0 ? "–" : string.Join(" / ", names);
     }
 
-    /// <summary>The one input a prompt shows for the device used last (its first key, else its first pad input); null when unbound there.</summary>
+    /// <summary>A pad button's name short enough for an on-screen prompt.</summary>
+    public static string ShortName(PadButton button) => button switch
+    {
+        PadButton.South => "bottom button",
+        PadButton.East => "right button",
+        PadButton.West => "left button",
+        PadButton.North => "top button",
+        PadButton.LeftShoulder => "L shoulder",
+        PadButton.RightShoulder => "R shoulder",
+        _ => Name(button),
+    };
+
+    /// <summary>The one input a prompt shows for the device used last (its first key, else its first pad input, shortly named); null when unbound there.</summary>
     public static string? For(InputBinding? binding, InputDeviceKind device)
     {
         if (binding is null)
@@ -80,7 +92,7 @@ public static class InputPrompt
 
         if (device == InputDeviceKind.Pad)
         {
-            return binding.Buttons.Count > 0 ? Name(binding.Buttons[0]) : binding.Axes.Count > 0 ? Name(binding.Axes[0]) : null;
+            return binding.Buttons.Count > 0 ? ShortName(binding.Buttons[0]) : binding.Axes.Count > 0 ? Name(binding.Axes[0]) : null;
         }
 
         return binding.Keys.Count > 0 ? Name(binding.Keys[0]) : null;

@@ -78,6 +78,16 @@ public sealed class GamepadWalkTests
             }
         });
         Assert.Equal(Broadside.Battle.EnemyScript.EnemyTag, Assert.Single(aim).CurrentTarget?.Tag);
+        var hints = new List<string>();
+        rig.Runtime.Visit(o =>
+        {
+            if (o.Get<UiDevicePrompt>() is { Text: { } text })
+            {
+                hints.Add(text.Text);
+            }
+        });
+        Assert.NotEmpty(hints);
+        Assert.All(hints, h => Assert.Equal("L SHOULDER TO LOCK ▼", h)); // the first level's tags name the pad's button
 
         Tap(PadButton.Start, "ResumeButton");
         Assert.Equal(0f, rig.Runtime.Clock.Scale);

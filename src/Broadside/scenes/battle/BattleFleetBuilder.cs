@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Battle;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
+using Broadside.Content.Controls;
 using Broadside.Content.Garage;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
@@ -258,14 +259,16 @@ public static class BattleFleetBuilder
     /// <summary>The first level's hint over each enemy ship: a bobbing tag telling the player to click it.</summary>
     private static UiImage BuildHint(SceneObject bars, SceneObject ship, Vector3 anchor)
     {
-        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 70f)).Owner;
+        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 70f)).Owner;
         follow.Add(new WorldHealthBar { Target = ship, WorldOffset = anchor, ScreenOffset = new Vector2(0f, 58f) });
-        var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 46f), UiTheme.Navy, 14f);
+        var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 46f), UiTheme.Navy, 14f);
         hand.OutlineColor = UiTheme.Gold;
         hand.OutlineWidth = 2f;
         hand.RaycastTarget = false;
-        var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 20f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(184f, 40f), bold: true);
+        var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 18f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(244f, 40f), bold: true);
         text.RaycastTarget = false;
+        // After a key or the pad, the tag names the lock action's key or button instead.
+        text.Owner.Add(new UiDevicePrompt { Text = text, Action = ControlBindings.Lock, PointerText = "CLICK TO LOCK ▼", Format = "{0} TO LOCK ▼" });
         follow.SetShown(false);
         return hand;
     }
