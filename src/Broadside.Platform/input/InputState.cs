@@ -83,7 +83,7 @@ public sealed class InputState : IFrameSystem
     /// <summary>The right trigger, from 0 to 1.</summary>
     public float RightTrigger => _frame.RightTrigger;
 
-    /// <summary>The kind of device that sent the latest press, move or push (the keyboard until any is used).</summary>
+    /// <summary>The kind of device that sent the latest press, move or push (the pointer until any is used).</summary>
     public InputDeviceKind LastDevice { get; private set; }
 
     /// <summary>True while the window holds the keyboard focus (always in headless runs unless a focus event says otherwise).</summary>
