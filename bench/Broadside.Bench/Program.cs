@@ -18,6 +18,8 @@ using Broadside.Bench;
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
 //   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
+//   storekill kill -9 at seeded random moments of saves in a loop (child processes): no record lost or partial;
+//             --kills N (default 200), --seed N, --workers N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -34,6 +36,8 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["battle"] = BattleFleetBench.Run,
     ["battlewin"] = SeaTrialBench.RunBattle,
     ["loads"] = SceneLoadSoak.Run,
+    ["storekill"] = StoreKillSuite.Run,
+    ["storekill-child"] = StoreKillSuite.Child,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))
