@@ -20,6 +20,8 @@ using Broadside.Bench;
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
 //   storekill kill -9 at seeded random moments of saves in a loop (child processes): no record lost or partial;
 //             --kills N (default 200), --seed N, --workers N
+//   monkey    seeded random clicks, drags, keys and holds on every scene, headless: no exception, no ERROR, the
+//             main menu reachable, the store sound; --minutes N (game time, default 10), --seed N
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -38,6 +40,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["loads"] = SceneLoadSoak.Run,
     ["storekill"] = StoreKillSuite.Run,
     ["storekill-child"] = StoreKillSuite.Child,
+    ["monkey"] = MonkeySuite.Run,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))
