@@ -7,9 +7,9 @@ namespace Broadside.Bench;
 /// The soak: free-mode autoplay, headless, for a stretch of game time, with the battle restarted as often as it
 /// takes to reach the scene loads asked for (the pilot's own restarts count too). Measures the managed heap after
 /// a full collection, the resident memory after an aggressive one, threads and open file handles at the start,
-/// after 10, 20 and the last of the loads, and at the end. Passes when after the last load the heap and the
+/// after 10, 20, every 50 and the last of the loads, and at the end. Passes when after the last load the heap and the
 /// resident memory are within 10 % of their value after the first 10. Options: --minutes N (game time, default
-/// 120), --loads N (default 300), --seed N.
+/// 120), --loads N (default 300), --seed N, and after -- more game options.
 /// </summary>
 public static class SoakSuite
 {
@@ -25,12 +25,19 @@ public static class SoakSuite
         var minutes = SuiteArgs.Number(args, "--minutes", 120);
         var loads = Math.Max(10, SuiteArgs.Int(args, "--loads", 300));
         var seed = SuiteArgs.Int(args, "--seed", 1);
-        using var session = new SuiteSession("soak", "--autoplay", "free", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var game = new List<string> { "--autoplay", "free", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var extra = Array.IndexOf(args, "--");
+        if (extra >= 0)
+        {
+            game.AddRange(args[(extra + 1)..]); // more game options, e.g. -- --ad-fill 0
+        }
+
+        using var session = new SuiteSession("soak", game.ToArray());
         var runtime = session.Runtime;
         var sw = Stopwatch.StartNew();
         var faults = new List<string>();
         var at = new SortedDictionary<int, Figures>();
-        var marks = new[] { 10, 20, loads };
+        var marks = new[] { 10, 20 }.Concat(Enumerable.Range(1, loads / 50).Select(i => i * 50)).Append(loads).Distinct().ToArray();
         session.Step();
         var start = Measure();
         Console.WriteLine($"soak (free-mode autoplay, headless, seed {seed}): {minutes} min of game time and {loads} scene loads");
