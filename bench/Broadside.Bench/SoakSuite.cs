@@ -46,9 +46,11 @@ public static class SoakSuite
         var every = seconds / loads;
         var nextRestart = every;
         var forced = 0;
+        long frame = 0;
+        var due = new Dictionary<int, long>();
         try
         {
-            while (runtime.Clock.UnscaledTime < seconds || session.SceneLoads < loads)
+            while (runtime.Clock.UnscaledTime < seconds || session.SceneLoads < loads || !at.ContainsKey(loads))
             {
                 var now = runtime.Clock.UnscaledTime;
                 if (session.SceneLoads < loads && (now >= nextRestart || now >= seconds) && runtime.CurrentScene == SceneNames.GamePlay)
@@ -59,9 +61,16 @@ public static class SoakSuite
                 }
 
                 session.Step();
+                frame++;
                 foreach (var mark in marks)
                 {
-                    if (session.SceneLoads >= mark && !at.ContainsKey(mark))
+                    // Measured a second after the load, once the scene it replaced is gone and the new one runs.
+                    if (session.SceneLoads >= mark && !due.ContainsKey(mark))
+                    {
+                        due[mark] = frame + 60;
+                    }
+
+                    if (due.TryGetValue(mark, out var when) && when == frame)
                     {
                         at[mark] = Measure();
                         Console.WriteLine($"  {mark,4} loads: {at[mark]} ({runtime.Clock.UnscaledTime / 60:F1} min of game time, {sw.Elapsed.TotalSeconds:F0} s)");
