@@ -168,21 +168,8 @@ public static class MonkeySuite
             }
         }
 
-        faults.AddRange(session.Errors.Distinct().Take(20).Select(e => "ERROR from the game: " + e));
-        if (session.ShutDownAndCheckStore() is { } store)
-        {
-            faults.Add(store);
-        }
-
-        foreach (var fault in faults)
-        {
-            Console.WriteLine("  " + fault);
-        }
-
-        var verdict = faults.Count == 0 ? "PASS" : "FAIL";
-        Console.WriteLine($"suite monkey: {verdict}: {played / 60:F1} min of game time (seed {seed}), {session.SceneLoads} scene loads, "
+        return session.Finish("monkey", faults, $"{played / 60:F1} min of game time (seed {seed}), {session.SceneLoads} scene loads, "
             + $"scenes opened {string.Join(", ", visits.OrderBy(v => v.Key, StringComparer.Ordinal).Select(v => $"{v.Key} {v.Value}"))}; "
-            + $"{session.Errors.Count} ERROR lines, {faults.Count} faults; {sw.Elapsed.TotalSeconds:F0} s");
-        return faults.Count == 0 ? 0 : 1;
+            + $"{session.Errors.Count} ERROR lines; {sw.Elapsed.TotalSeconds:F0} s");
     }
 }

@@ -102,21 +102,8 @@ public static class SoakSuite
             faults.Add("the loads were not reached");
         }
 
-        faults.AddRange(session.Errors.Distinct().Take(20).Select(e => "ERROR from the game: " + e));
-        if (session.ShutDownAndCheckStore() is { } store)
-        {
-            faults.Add(store);
-        }
-
-        foreach (var fault in faults)
-        {
-            Console.WriteLine("  " + fault);
-        }
-
-        var verdict = faults.Count == 0 ? "PASS" : "FAIL";
-        Console.WriteLine($"suite soak: {verdict}: heap {start.HeapMb:F1} -> {end.HeapMb:F1} MB, RSS {start.RssMb:F1} -> {end.RssMb:F1} MB, "
+        return session.Finish("soak", faults, $"heap {start.HeapMb:F1} -> {end.HeapMb:F1} MB, RSS {start.RssMb:F1} -> {end.RssMb:F1} MB, "
             + $"threads {start.Threads} -> {end.Threads}, handles {start.Handles} -> {end.Handles}; {faults.Count} faults; {sw.Elapsed.TotalSeconds:F0} s");
-        return faults.Count == 0 ? 0 : 1;
     }
 
     /// <summary>The process's figures; RSS after an aggressive collection, which hands the collector's free memory back.</summary>

@@ -56,6 +56,27 @@ public sealed class SuiteSession : IDisposable
         }
     }
 
+    /// <summary>
+    /// Adds the game's ERROR lines and the store's fault to <paramref name="faults"/>, shuts down, prints each fault
+    /// and the line "suite NAME: PASS|FAIL: SUMMARY", and returns the exit code (1 on any fault).
+    /// </summary>
+    public int Finish(string name, List<string> faults, string summary)
+    {
+        faults.AddRange(Errors.Distinct().Take(20).Select(e => "ERROR from the game: " + e));
+        if (ShutDownAndCheckStore() is { } store)
+        {
+            faults.Add(store);
+        }
+
+        foreach (var fault in faults)
+        {
+            Console.WriteLine("  " + fault);
+        }
+
+        Console.WriteLine($"suite {name}: {(faults.Count == 0 ? "PASS" : "FAIL")}: {summary}; {faults.Count} faults");
+        return faults.Count == 0 ? 0 : 1;
+    }
+
     public void Dispose()
     {
         try
