@@ -103,7 +103,7 @@ public static class SoakSuite
         }
 
         return session.Finish("soak", faults, $"heap {start.HeapMb:F1} -> {end.HeapMb:F1} MB, RSS {start.RssMb:F1} -> {end.RssMb:F1} MB, "
-            + $"threads {start.Threads} -> {end.Threads}, handles {start.Handles} -> {end.Handles}; {faults.Count} faults; {sw.Elapsed.TotalSeconds:F0} s");
+            + $"threads {start.Threads} -> {end.Threads}, handles {start.Handles} -> {end.Handles}; {sw.Elapsed.TotalSeconds:F0} s");
     }
 
     /// <summary>The process's figures; RSS after an aggressive collection, which hands the collector's free memory back.</summary>

@@ -40,7 +40,7 @@ public sealed class StoreCorpusTests
 
         var faults = new ConcurrentBag<string>();
         var runs = cases.SelectMany(c => new[] { (c.Key, c.Value!, false), (c.Key, c.Value!, true) }).ToList();
-        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = 4 }, run =>
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = 3 }, run =>
         {
             var (name, expected, backed) = run;
             try
