@@ -31,6 +31,7 @@ public sealed class GameOptions
         new("--autoplay-runs", "N", "battles per level and ship in the report (default 10)", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayRuns = x)),
         new("--autoplay-levels", "N", "the report plays only the first N campaign levels and leaves out free mode", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayLevels = x)),
         new("--autoplay-battle", "SPEC", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
+        new("--difficulty", "LEVEL", "the enemies' difficulty: easy, normal or hard (default normal); the report's battles are played at it", (o, v) => DifficultyName(v, x => o.Difficulty = x)),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
         new("--width", "PIXELS", "window width (default 1280)", (o, v) => WholeNumber(v, 320, 16384, x => o.Width = x)),
         new("--height", "PIXELS", "window height (default 720)", (o, v) => WholeNumber(v, 240, 16384, x => o.Height = x)),
@@ -86,6 +87,9 @@ public sealed class GameOptions
 
     /// <summary>The pilot plays free mode rather than the campaign.</summary>
     public bool AutoplayFree { get; private set; }
+
+    /// <summary>The enemies' difficulty (<c>--difficulty</c>); Normal unless given.</summary>
+    public Content.Battle.Difficulty Difficulty { get; private set; } = Content.Battle.Difficulty.Normal;
 
     /// <summary>The pilot's skill by name, or null for the default.</summary>
     public string? AutoplaySkill { get; private set; }
@@ -237,6 +241,17 @@ public sealed class GameOptions
 
         o.Autoplay = true;
         o.AutoplayFree = string.Equals(v, "free", StringComparison.OrdinalIgnoreCase);
+        return null;
+    }
+
+    private static string? DifficultyName(string? v, Action<Content.Battle.Difficulty> apply)
+    {
+        if (v is null || !Enum.TryParse<Content.Battle.Difficulty>(v, ignoreCase: true, out var d) || !Enum.IsDefined(d) || char.IsDigit(v[0]))
+        {
+            return $"'{v}' is not a difficulty (easy, normal or hard)";
+        }
+
+        apply(d);
         return null;
     }
 
