@@ -68,6 +68,7 @@ public static class AutoplayReport
     {
         var file = Path.GetFullPath(options.AutoplayReport!);
         var skill = PilotSkill.Named(options.AutoplaySkill) ?? PilotSkill.Good;
+        var difficulty = options.Difficulty.ToString().ToLowerInvariant();
         var content = new ContentFiles(GameContext.DefaultContentDir(), options.ContentOverlay is { } o ? Path.GetFullPath(o) : null, new EngineLog());
         var levels = options.AutoplayLevels ?? LevelContent.Campaign(content);
         var ships = GarageContent.Load(content).Ships.Count;
@@ -82,6 +83,7 @@ public static class AutoplayReport
                 "--headless", "--data-dir", ChildProcesses.DataFolder, "--ad-fill", "0",
                 "--seed", seed.ToString(CultureInfo.InvariantCulture),
                 "--autoplay-battle", battle.ToString(), "--autoplay-skill", skill.Name,
+                "--difficulty", difficulty,
                 "--quit-after", (limit + 180).ToString(CultureInfo.InvariantCulture),
             };
             if (options.ContentOverlay is { } overlay)
@@ -120,8 +122,8 @@ public static class AutoplayReport
         }
 
         var rows = Rows(results, tuning);
-        var json = Json(skill, options.AutoplayRuns, elapsed, rows, results);
-        var md = Markdown(skill, options.AutoplayRuns, elapsed, rows, runs.Count);
+        var json = Json(skill, difficulty, options.AutoplayRuns, elapsed, rows, results);
+        var md = Markdown(skill, difficulty, options.AutoplayRuns, elapsed, rows, runs.Count);
         var mdFile = Path.ChangeExtension(file, ".md");
         if (!TextFiles.TryWriteAtomically(file, json, out var e1) || !TextFiles.TryWriteAtomically(mdFile, md, out e1))
         {
@@ -234,13 +236,14 @@ public static class AutoplayReport
         return Math.Sqrt(xs.Sum(x => (x - mean) * (x - mean)) / (xs.Count - 1));
     }
 
-    private static string Json(PilotSkill skill, int runs, TimeSpan elapsed, List<Row> rows, List<BattleResult> results)
+    private static string Json(PilotSkill skill, string difficulty, int runs, TimeSpan elapsed, List<Row> rows, List<BattleResult> results)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
             w.WriteString("skill", skill.Name);
+            w.WriteString("difficulty", difficulty);
             w.WriteNumber("runsPerLevelAndShip", runs);
             w.WriteNumber("wallSeconds", Math.Round(elapsed.TotalSeconds, 1));
             w.WriteStartArray("rows");
@@ -294,11 +297,11 @@ public static class AutoplayReport
 
     private static string LevelName(int level) => level < 0 ? "free" : level.ToString(CultureInfo.InvariantCulture);
 
-    private static string Markdown(PilotSkill skill, int runs, TimeSpan elapsed, List<Row> rows, int battles)
+    private static string Markdown(PilotSkill skill, string difficulty, int runs, TimeSpan elapsed, List<Row> rows, int battles)
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        sb.Append(c, $"# Balance report: {skill.Name} pilot, {runs} runs per level and ship\n\n");
+        sb.Append(c, $"# Balance report: {skill.Name} pilot, {difficulty}, {runs} runs per level and ship\n\n");
         sb.Append(c, $"{battles} battles in {elapsed.TotalSeconds:0} s wall time. Times are battle seconds (mean ± spread); first contact is the first moment an enemy ship is within the vessel's gun range. Ship 0 sails as bought; the last ship fully upgraded. Free mode counts as won when played to its time. Ends: the last kill the level needs, the vessel sunk, the time run out, other (the pilot stuck for 60 s, or no result). Unwinnable: no run won; trivial: every run won, losing under a quarter of the vessel's health.\n\n");
         sb.Append("| Level | Ship | Runs | Win % | First contact (s) | Time to win (s) | Sunk | Hits taken | Shots | Hit % | Coins/min | Ends: kills / sunk / time-out / other | |\n");
         sb.Append("| --- | --- | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- | --- |\n");

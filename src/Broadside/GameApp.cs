@@ -364,7 +364,11 @@ public static class GameApp
             return null;
         }
 
-        var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content);
+        var game = new GameContext(initial.Clone(), initial, contentDir, dataDir, options, content)
+        {
+            // The command line's difficulty for this run (the balance report's), else the player's from the settings.
+            Difficulty = options.DifficultyGiven ? new FixedDifficulty(options.Difficulty) : new SettingsDifficulty(settings.Values),
+        };
         SceneCatalog.RegisterAll(runtime, game);
         Pilot.GamePilot.Install(runtime, game);
         replay?.Attach(runtime, game, inWindow: !options.Headless);

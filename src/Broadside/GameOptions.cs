@@ -34,6 +34,7 @@ public sealed class GameOptions : IRunOptions
         new("--autoplay-battle", "SPEC", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
         new("--record", "FILE", "also write this run's replay to FILE (every run keeps its own in the data directory's replays/ folder)", (o, v) => Set(() => o.Record = v!)),
         new("--replay", "FILE", "play a recorded run back (headless or in the window) and check that it ends as recorded", (o, v) => Set(() => o.Replay = v!)),
+        new("--difficulty", "LEVEL", "the enemies' difficulty: easy, normal or hard (default normal); the report's battles are played at it", (o, v) => DifficultyName(v, x => (o.Difficulty, o.DifficultyGiven) = (x, true))),
         new("--debug-overlay", null, "start battles with the debug overlay on (F3 switches it)", (o, _) => Set(() => o.DebugOverlay = true)),
         new("--width", "PIXELS", "window width for this run (default: the settings' window size, 1280x720)", (o, v) => WholeNumber(v, 320, 16384, x => (o.Width, o.SizeGiven) = (x, true))),
         new("--height", "PIXELS", "window height for this run (default: the settings' window size)", (o, v) => WholeNumber(v, 240, 16384, x => (o.Height, o.SizeGiven) = (x, true))),
@@ -104,6 +105,12 @@ public sealed class GameOptions : IRunOptions
 
     /// <summary>The pilot plays free mode rather than the campaign.</summary>
     public bool AutoplayFree { get; private set; }
+
+    /// <summary>The enemies' difficulty (<c>--difficulty</c>); Normal unless given.</summary>
+    public Content.Battle.Difficulty Difficulty { get; private set; } = Content.Battle.Difficulty.Normal;
+
+    /// <summary>True when <c>--difficulty</c> was given: it then wins over the settings' difficulty for this run.</summary>
+    public bool DifficultyGiven { get; private set; }
 
     /// <summary>The pilot's skill by name, or null for the default.</summary>
     public string? AutoplaySkill { get; private set; }
@@ -261,6 +268,17 @@ public sealed class GameOptions : IRunOptions
 
         o.Autoplay = true;
         o.AutoplayFree = string.Equals(v, "free", StringComparison.OrdinalIgnoreCase);
+        return null;
+    }
+
+    private static string? DifficultyName(string? v, Action<Content.Battle.Difficulty> apply)
+    {
+        if (v is null || !Enum.TryParse<Content.Battle.Difficulty>(v, ignoreCase: true, out var d) || !Enum.IsDefined(d) || char.IsDigit(v[0]))
+        {
+            return $"'{v}' is not a difficulty (easy, normal or hard)";
+        }
+
+        apply(d);
         return null;
     }
 

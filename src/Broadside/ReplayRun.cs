@@ -217,7 +217,10 @@ internal sealed class ReplayRun
         for (var i = 0; i < args.Count; i++)
         {
             var name = args[i].Split('=')[0];
-            var hasValue = GameOptions.TakesValue(name) && !args[i].Contains('=') && i + 1 < args.Count;
+            // As the parser reads them: a word that starts like an option is never the value before it (an optional
+            // value such as --autoplay's may be left out).
+            var hasValue = GameOptions.TakesValue(name) && !args[i].Contains('=') && i + 1 < args.Count
+                && !args[i + 1].StartsWith("--", StringComparison.Ordinal);
             var named = names.Contains(name);
             if (named == keep)
             {

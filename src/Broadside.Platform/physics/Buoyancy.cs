@@ -8,7 +8,9 @@ namespace Broadside.Platform.Physics;
 /// they lie and dragged by the water, so the body settles with its origin at the surface and rights itself.
 /// A body released from kinematic (a destroyed ship) is a wreck: its floats give way one side first, so it lists,
 /// then it sinks out of sight and is put to sleep once it lies <see cref="SunkDepth"/> under the surface.
-/// Kinematic bodies are left alone: whatever drives them keeps them on the water.
+/// Kinematic bodies are left alone: whatever drives them keeps them on the water. A ship afloat stays on the sea
+/// whatever it meets: a hull it runs against cannot lift it more than <see cref="MaxRise"/> out of the water nor
+/// tip it past <see cref="MaxTilt"/>, so its guns stay above the waves.
 /// </summary>
 public sealed class Buoyancy : Behaviour
 {
@@ -32,6 +34,12 @@ public sealed class Buoyancy : Behaviour
 
     /// <summary>Depth of the origin below the surface at which a wreck counts as sunk and is put to sleep.</summary>
     public float SunkDepth { get; set; } = 20f;
+
+    /// <summary>How far above its floating height the origin of a ship afloat may be lifted (by a hull it runs onto).</summary>
+    public float MaxRise { get; set; } = 0.5f;
+
+    /// <summary>The steepest list or trim, in radians, of a ship afloat.</summary>
+    public float MaxTilt { get; set; } = 0.35f;
 
     /// <summary>True once the body was released from kinematic.</summary>
     public bool IsWreck => _body is { IsReleased: true };
@@ -67,6 +75,11 @@ public sealed class Buoyancy : Behaviour
             }
         }
 
+        else
+        {
+            center = KeepOnTheSea(body.Host.Rigid, sea);
+        }
+
         var rotation = Owner.Rotation;
         var velocity = body.Velocity;
         var spin = body.AngularVelocity;
@@ -90,6 +103,50 @@ public sealed class Buoyancy : Behaviour
             var drag = -pointVelocity * (body.Mass * WaterDrag / 4f * float.Min(submerged, 1f));
             body.AddForceAtPosition(new Vector3(0f, lift, 0f) + drag, point);
         }
+    }
+
+    // After the world's step: what the step's contacts did to a ship afloat is undone before anything sees it.
+    internal void Settle(PhysicsWorld world)
+    {
+        if (_body is { Host: { } host, IsKinematic: false, IsParked: false } && !IsWreck && !IsSunk)
+        {
+            KeepOnTheSea(host.Rigid, world.SeaLevel);
+        }
+    }
+
+    // A ship afloat that something lifts or tips beyond the sea's own motion is set back on the water at once.
+    private Vector3 KeepOnTheSea(Jitter2.Dynamics.RigidBody rigid, float sea)
+    {
+        Vector3 center = rigid.Position;
+        var top = sea + float.Max(0f, MaxRise);
+        if (center.Y > top)
+        {
+            center.Y = top;
+            rigid.Position = center;
+            Vector3 velocity = rigid.Velocity;
+            if (velocity.Y > 0f)
+            {
+                rigid.Velocity = velocity with { Y = 0f };
+            }
+        }
+
+        Quaternion orientation = rigid.Orientation;
+        var up = Vector3.Transform(Vector3.UnitY, orientation);
+        var tilt = float.Acos(Math.Clamp(up.Y, -1f, 1f));
+        var axis = Vector3.Cross(up, Vector3.UnitY);
+        if (tilt > MaxTilt && axis.LengthSquared() > 1e-8f)
+        {
+            axis = Vector3.Normalize(axis);
+            rigid.Orientation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(axis, tilt - MaxTilt) * orientation);
+            Vector3 spin = rigid.AngularVelocity;
+            var tipping = Vector3.Dot(spin, axis);
+            if (tipping < 0f)
+            {
+                rigid.AngularVelocity = spin - (axis * tipping);
+            }
+        }
+
+        return center;
     }
 
     private float LiftLeft(float side)

@@ -270,6 +270,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         }
 
         _world.Step(fixedDelta, MultiThreaded);
+        for (var i = 0; i < _floaters.Count; i++)
+        {
+            _floaters[i].Settle(this);
+        }
+
         WriteTransforms();
         _contacts.Sense(_stepIndex, _moving, _triggers);
     }

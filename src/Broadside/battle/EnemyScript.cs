@@ -1,4 +1,5 @@
 using System.Numerics;
+using Broadside.Content.Art;
 using Broadside.Content.Battle;
 using Broadside.Core;
 using Broadside.Platform;
@@ -90,8 +91,15 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
     /// <summary>The label over the ship that the debug overlay writes its state into.</summary>
     public UiText? StateText;
 
+    /// <summary>Chasers keep at least this bearing apart round the vessel, in radians, so they do not queue behind each other.</summary>
+    public const float ChaseSpread = 0.7f;
+
     private int _shotSets;
     private Branch _branch;
+    private bool _patrolling;
+    private bool _landBetween;
+    private double _nextSpread;
+    private Vector3 _chaseOffset;
 
     // The driver's branch last frame: each line is logged when a ship enters its branch, not every frame.
     private enum Branch
@@ -121,7 +129,8 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
         Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
         agent = Owner.Get<NavigationAgent>();
         CallRepeating(nameof(SetDestination), 0.3f, decisionDelay);
-        currentWaypoint = GetRandomTarget();
+        currentWaypoint = FreeWaypoint(GetRandomTarget());
+        _patrolling = true;
         if (currentState == EnemyStates.Patrolling && EnemyWaypoints.Count > 0 && agent is not null)
         {
             agent.Destination = EnemyWaypoints[currentWaypoint].Position;
@@ -158,6 +167,9 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
         }
 
         var d = objectToChase is null ? float.PositiveInfinity : Vector3.Distance(Owner.Position, objectToChase.Position);
+
+        // Guns need a line of sight: with land between, a ship inside its stop distance sails on to a clear line.
+        _landBetween = d <= AreaToStop && LandBetween();
         if (d > AreaToChase)
         {
             if (Enter(Branch.Patrol))
@@ -173,7 +185,7 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
                 shootingchck = true;
             }
         }
-        else if (d <= AreaToStop)
+        else if (d <= AreaToStop && !_landBetween)
         {
             Enter(Branch.Hold);
             GunsLookAtTarget();
@@ -241,7 +253,20 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
     {
         if (currentState == EnemyStates.Chasing && agent is not null && objectToChase is not null)
         {
-            agent.Destination = objectToChase.Position;
+            var quarry = objectToChase.Position;
+            if (Clock.Time >= _nextSpread)
+            {
+                // The bearing is chosen anew once a decision period; in between the ship follows the vessel with it.
+                _nextSpread = Clock.Time + float.Max(0.1f, decisionDelay);
+                // A point across land from the vessel (its bearing runs over an island, or the vessel lies on a shore)
+                // cannot be reached: then the ship makes for the vessel itself, round whatever is between.
+                var point = ChasePoint(quarry);
+                var grid = NavigationWorld.For(Runtime).Grid;
+                _chaseOffset = grid is null || grid.HasLineOfSight(quarry, point) ? point - quarry : Vector3.Zero;
+            }
+
+            // Land between: make for the vessel itself, so the way found leads round the island to a clear line.
+            agent.Destination = _landBetween ? quarry : quarry + _chaseOffset;
         }
     }
 
@@ -436,7 +461,7 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
             Log.Info(target.Name);
             var effect = target.Tag switch
             {
-                SceneObject.Untagged or PlayerTag => ExplosionPartical,
+                SceneObject.Untagged or PlayerTag or ArtNames.MountainTag => ExplosionPartical,
                 WaterTag => ImpacPartical,
                 _ => null,
             };
@@ -463,6 +488,109 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
         return line;
     }
+
+    /// <summary>True once the ship has picked its first waypoint.</summary>
+    public bool HasPatrolPoint => _patrolling;
+
+    // The first waypoint no other ship of the battle starts at or sails to, from the drawn one on; the drawn one
+    // when every point is taken. Ships of one route so sail it spaced out rather than stacked.
+    private int FreeWaypoint(int drawn)
+    {
+        var count = EnemyWaypoints.Count;
+        if (count == 0 || GamePlayHandler.instance is not { } battle)
+        {
+            return drawn;
+        }
+
+        for (var step = 0; step < count; step++)
+        {
+            var candidate = (drawn + step) % count;
+            if (!TakenByOther(battle, candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return drawn;
+    }
+
+    private bool TakenByOther(GamePlayHandler battle, int waypoint)
+    {
+        foreach (var slot in battle.EnemyRobot)
+        {
+            if (slot is { } other && other != Owner && other.Get<EnemyScript>() is { EnemyAlive: true, HasPatrolPoint: true } ship
+                && ship.currentState == EnemyStates.Patrolling && ship.currentWaypoint == waypoint)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Where a chaser makes for: a point inside its stop distance on its own bearing from the vessel, turned away
+    /// from any other chaser or holder that comes from nearly the same side, so that they close in round the
+    /// vessel rather than in a queue.
+    /// </summary>
+    public Vector3 ChasePoint(Vector3 quarry)
+    {
+        var bearing = Bearing(Owner.Position - quarry);
+        if (GamePlayHandler.instance is { } battle)
+        {
+            foreach (var slot in battle.EnemyRobot)
+            {
+                if (slot is not { } other || other == Owner || other.Get<EnemyScript>() is not { EnemyAlive: true } ship
+                    || Vector3.Distance(other.Position, quarry) > AreaToChase)
+                {
+                    continue;
+                }
+
+                var apart = WrapAngle(bearing - Bearing(other.Position - quarry));
+                var mine = Vector3.DistanceSquared(Owner.Position, quarry);
+                var theirs = Vector3.DistanceSquared(other.Position, quarry);
+
+                // The one further out gives way; a tie goes by name order so that exactly one of the two turns.
+                if (float.Abs(apart) < ChaseSpread && (mine > theirs || (mine == theirs && string.CompareOrdinal(Owner.Name, ship.Owner.Name) > 0)))
+                {
+                    bearing += (apart >= 0f ? 1f : -1f) * (ChaseSpread - float.Abs(apart));
+                }
+            }
+        }
+
+        var standoff = AreaToStop * 0.8f;
+        return quarry + new Vector3(float.Sin(bearing) * standoff, 0f, float.Cos(bearing) * standoff);
+    }
+
+    private static float Bearing(Vector3 v) => float.Atan2(v.X, v.Z);
+
+    private static float WrapAngle(float a) => a - (MathF.Tau * float.Round(a / MathF.Tau));
+
+    /// <summary>True when land stands between this ship's guns and the vessel: a ray from the guns' height meets land first.</summary>
+    public bool LandBetween()
+    {
+        if (objectToChase is null)
+        {
+            return false;
+        }
+
+        var from = (Gun1barrelOut ?? Owner).Position;
+        var to = objectToChase.Position with { Y = from.Y };
+        var along = to - from;
+        var length = along.Length();
+        if (!(length > 0.01f))
+        {
+            return false;
+        }
+
+        // The guns sit inside the ship's own hull box: the line starts where it leaves the box.
+        along /= length;
+        var skip = Owner.Get<Collider>() is { IsInWorld: true } own ? Gunfire.ExitDistance(own.Bounds, from, along) : 0f;
+        var physics = Runtime.GetService<PhysicsWorld>();
+        return physics is not null && skip < length && physics.RayCast(from + (along * skip), along, out var hit, length - skip) && IsLand(hit.Object);
+    }
+
+    private static bool IsLand(SceneObject o) => o.Tag == ArtNames.MountainTag;
 
     private bool Enter(Branch branch)
     {

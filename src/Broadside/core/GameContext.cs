@@ -15,7 +15,11 @@ public sealed class GameContext
         DataDir = dataDir;
         Options = options ?? new NoOptions();
         Content = content ?? new ContentFiles(contentDir, Options.ContentOverlay, new EngineLog());
+        Difficulty = FixedDifficulty.Normal;
     }
+
+    /// <summary>The difficulty battles are fought at: the command line's, Normal when none; the settings may replace it.</summary>
+    public IDifficultyChoice Difficulty { get; set; }
 
     /// <summary>The shared record every <c>Gdata</c> field points at.</summary>
     public GameData Record { get; }

@@ -149,6 +149,8 @@ public static class InLevelScreens
         again.Owner.SetShown(!freeMode);
 
         Title(card, "VICTORY", UiTheme.PaleGold, CardSize.X);
+        var difficulty = UiBuild.Text(card, "Difficulty", DifficultyLine(game.Difficulty.Current), 20f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, -104f), new Vector2(CardSize.X - 40f, 22f));
+        difficulty.RaycastTarget = false;
         screens.LevelCompleteCoinText = Payout(card, "Coins");
 
         var offerX = (offerWidth + RowGap) * 0.5f;
@@ -200,6 +202,14 @@ public static class InLevelScreens
         shade.Owner.SetShown(false);
         return (shade.Owner, card.Owner);
     }
+
+    /// <summary>The level-complete card's small line under its title: the difficulty the battle was won at.</summary>
+    public static string DifficultyLine(Content.Battle.Difficulty difficulty) => difficulty switch
+    {
+        Content.Battle.Difficulty.Easy => "EASY",
+        Content.Battle.Difficulty.Hard => "HARD",
+        _ => "NORMAL",
+    };
 
     private static UiText Title(SceneObject card, string text, ColorF color, float cardWidth)
     {

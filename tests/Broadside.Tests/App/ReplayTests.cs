@@ -8,9 +8,10 @@ using Broadside.Tests.Support;
 namespace Broadside.Tests.App;
 
 /// <summary>
-/// Recording and replaying whole runs. The committed recording is a headless run of scripts/level0-win.txt; when the
-/// game's behaviour or content changes on purpose it no longer matches, and is made again with:
-/// <c>dotnet run --project src/Broadside -- --headless --scene GamePlay --data-dir $(mktemp -d) --script scripts/level0-win.txt
+/// Recording and replaying whole runs. The committed recording is the pilot winning level 0 headless (it stops
+/// after the win is saved, before the pilot spends the coins); when the game's behaviour or content changes on
+/// purpose it no longer matches, and is made again with:
+/// <c>dotnet run --project src/Broadside -- --headless --scene GamePlay --autoplay --data-dir $(mktemp -d) --quit-after 70
 /// --record tests/Broadside.Tests/App/replays/level0-win.replay</c>
 /// </summary>
 public sealed class ReplayTests

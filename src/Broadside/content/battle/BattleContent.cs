@@ -5,7 +5,8 @@ namespace Broadside.Content.Battle;
 /// <summary>
 /// The battle's tuning, <c>content/battle/battle.json</c>: the world scale (world units per metre of the art),
 /// the enemy ship template, the player's gun and hit points, the battle camera's distance per ship (garage
-/// order), the heavier enemy design of the later levels and what a level pays.
+/// order), the heavier enemy design of the later levels, what a level pays and what each difficulty does to
+/// the enemy guns.
 /// </summary>
 public sealed record BattleContent
 {
@@ -34,6 +35,9 @@ public sealed record BattleContent
     /// <summary>Coins per ship sunk, the extra time and the offered ship.</summary>
     public BattlePayout Payout { get; init; } = BattlePayout.Default;
 
+    /// <summary>Factors on the enemy guns' damage and periods per difficulty.</summary>
+    public DifficultyTable Difficulty { get; init; } = DifficultyTable.Default;
+
     /// <summary>The file's members: names, ranges, units, defaults and meanings.</summary>
     public static ContentShape<BattleContent> Shape { get; } = new ContentShape<BattleContent>(static () => new())
         .Number("WorldScale", 0.01f, 10f, "world units per metre", "the scale the battle builds the art at", c => c.WorldScale, (c, x) => c with { WorldScale = x })
@@ -47,7 +51,8 @@ public sealed record BattleContent
             "the battle camera's orbit distance per ship, in garage order (one entry per garage ship)", c => c.CamDistance, (c, x) => c with { CamDistance = x })
         .Whole("HeavyEnemyFromLevel", 0, 1000, "level index", "from this campaign level on, every third enemy sails the heavier design", c => c.HeavyEnemyFromLevel, (c, x) => c with { HeavyEnemyFromLevel = x })
         .Text("HeavyEnemyDesign", "the heavier enemy design (an id of ships/designs.json)", c => c.HeavyEnemyDesign, (c, x) => c with { HeavyEnemyDesign = x }, allowEmpty: false)
-        .Object("Payout", BattlePayout.Shape, "what an ended level pays and offers", c => c.Payout, (c, x) => c with { Payout = x }, optional: true);
+        .Object("Payout", BattlePayout.Shape, "what an ended level pays and offers", c => c.Payout, (c, x) => c with { Payout = x }, optional: true)
+        .Object("Difficulty", DifficultyTable.Shape, "the enemy guns' damage and periods per difficulty (Easy, Normal, Hard)", c => c.Difficulty, (c, x) => c with { Difficulty = x }, optional: true);
 
     /// <summary>The camera distance of ship <paramref name="index"/>: its own entry, else the last one.</summary>
     public float CameraDistanceOf(int index) => CamDistance.Count == 0 ? 30f : CamDistance[Math.Clamp(index, 0, CamDistance.Count - 1)];

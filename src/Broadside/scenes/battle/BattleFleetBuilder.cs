@@ -168,6 +168,7 @@ public static class BattleFleetBuilder
     private static SceneObject Enemy(BattleBuild b, ShipDesign design, float toughness)
     {
         var t = b.Tuning.Enemy;
+        var guns = b.Tuning.Difficulty.Of(b.Game.Difficulty.Current);
         var s = b.Scale;
         var ship = b.ShipModel(design);
         ship.Name = "EnemyShip";
@@ -220,11 +221,11 @@ public static class BattleFleetBuilder
             PatrolSpeed = t.PatrolSpeed,
             ChaseSpeed = t.ChaseSpeed,
             WaypointReached = t.WaypointRadius,
-            Gun1Period = t.Gun1Period,
-            Gun2Period = t.Gun2Period,
+            Gun1Period = t.Gun1Period * guns.GunPeriod,
+            Gun2Period = t.Gun2Period * guns.GunPeriod,
             SinkSeconds = t.SinkSeconds,
             speed = t.TurnFactor,
-            damage = t.Damage,
+            damage = t.Damage * guns.Damage,
             range = t.Range,
             health = health,
             totalhealth = health,
