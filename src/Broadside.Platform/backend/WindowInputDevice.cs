@@ -219,6 +219,9 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
         map[(int)Key.F11] = KeyboardKey.F11;
         map[(int)Key.C] = KeyboardKey.C;
         map[(int)Key.L] = KeyboardKey.L;
+        map[(int)Key.M] = KeyboardKey.M;
+        map[(int)Key.Equal] = KeyboardKey.Equal;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
         return map;
     }
 

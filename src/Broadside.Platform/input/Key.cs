@@ -49,6 +49,15 @@ public enum Key
     C,
     /// <summary>The L key.</summary>
     L,
+    /// <summary>The M key.</summary>
+    M,
+
+    /// <summary>The = key, which carries + (zoom in).</summary>
+    Equal,
+
+    /// <summary>The - key.</summary>
+    Minus,
+
     /// <summary>How many keys there are (not a key).</summary>
     Count,
 }

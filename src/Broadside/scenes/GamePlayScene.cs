@@ -61,6 +61,13 @@ public static class GamePlayScene
         var controls = screens.Owner.Require(screens.PlayerControlPanel, nameof(screens.PlayerControlPanel));
         var marks = UiBuild.Stretch(controls, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
+        var hud = Broadside.Battle.Hud.BattleHud.Build(marks, b.Tuning.PlayerRange, b.Tuning.ShipNames);
+        foreach (var island in b.Layout.Islands)
+        {
+            hud.Islands.Add((BattleBuild.At(island.At), island.Size * b.Scale * 1.4f));
+        }
+
+        hud.Finish = BattleBuild.At(b.Layout.Finish);
         b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
         var fire = BattleControlsBuilder.Build(controls, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)
