@@ -463,7 +463,7 @@ public sealed class BattleHud : Behaviour
                 m.Arrow.Color = isLocked ? UiTheme.Gold : AimCue.InReach;
             }
 
-            var metres = (int)(d.Length() / 10f) * 10;
+            var metres = (int)float.Round(d.Length() / 10f) * 10;
             if (m.ShownDistance != metres)
             {
                 m.ShownDistance = metres;
