@@ -202,7 +202,10 @@ public sealed class BattleHud : Behaviour
         }
     }
 
-    protected override void OnFrame()
+    protected override void OnFrame() => Refresh();
+
+    /// <summary>One frame's work: the ships, the keys, the radar, the markers, the status and what expires.</summary>
+    public void Refresh()
     {
         var battle = GamePlayHandler.instance;
         var vessel = battle?.ObjectToChase;

@@ -102,6 +102,29 @@ public sealed class BattleHudTests
         Assert.Equal(1, rig.Count("hud: sound 'Hit'"));
     }
 
+    [Fact]
+    public void The_hud_allocates_nothing_in_a_steady_frame_with_a_ship_in_view_one_out_of_view_and_a_lock()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(4.2);
+        var hud = BattleHud.Of(rig.Runtime)!;
+        var vessel = rig.Battle.ObjectToChase!;
+        rig.Battle.EnemyRobot[0]!.Position = vessel.Position + (vessel.Forward * 40f);
+        rig.Battle.EnemyRobot[1]!.Position = vessel.Position - (vessel.Forward * 120f);
+        vessel.Get<AutoAim>()!.CurrentTarget = rig.Battle.EnemyRobot[1];
+        vessel.Get<PlayerManager>()!.health = 40f; // the low-health warning pulses too
+        rig.Host.StepFrames(5);
+        hud.Refresh();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            hud.Refresh();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, hud.MarkersShown);
+    }
+
     private sealed class Reduced : IFlashComfort
     {
         public bool ReduceFlashes => true;
