@@ -214,14 +214,14 @@ public sealed class OrbitCamera : Behaviour
         {
             var chase = Mode == CameraMode.Chase;
             var yaw = _heading + (chase || both ? 0f : Yaw * DegToRad);
-            var pitch = (chase ? 10f : both ? float.Max(Pitch, 24f) : Pitch) * DegToRad;
-            var distance = chase ? Distance * 0.7f : both ? float.Max(Distance, separation * 0.55f) : Distance;
+            var pitch = (chase ? 10f : both ? float.Max(Pitch, 28f) : Pitch) * DegToRad;
+            var distance = chase ? Distance * 0.7f : both ? float.Max(Distance, separation * 0.8f) : Distance;
             pivot = origin + new Vector3(0f, PivotHeight, 0f);
             if (both)
             {
-                // The point looked at sits a third of the way across, so the vessel stays low in the frame.
+                // The point looked at sits a quarter of the way across, so the vessel stays low in the frame.
                 var across = FrameAlso!.Position - origin;
-                pivot += new Vector3(across.X, 0f, across.Z) * 0.33f;
+                pivot += new Vector3(across.X, 0f, across.Z) * 0.25f;
             }
 
 

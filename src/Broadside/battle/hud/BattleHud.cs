@@ -446,6 +446,7 @@ public sealed class BattleHud : Behaviour
             var d = ship.Position - vessel.Position;
             var flat = new Vector2(Vector2.Dot(new Vector2(d.X, d.Z), right), -Vector2.Dot(new Vector2(d.X, d.Z), forward));
             var (at, side) = EdgePoint(canvas, flat, 48f);
+            at = KeepClear(at, side, canvas);
             m.Root.AnchoredPosition = new Vector2(at.X, -at.Y);
             if (!m.Root.Owner.Shown)
             {
@@ -505,6 +506,20 @@ public sealed class BattleHud : Behaviour
         var at = centre + (direction * t);
         var side = tx < ty ? (direction.X > 0f ? 1 : 3) : (direction.Y > 0f ? 2 : 0);
         return (at, side);
+    }
+
+    /// <summary>
+    /// Moves an edge point (y downward) along its edge out of the HUD's corners: the radar and status block at the
+    /// top left, the timer and the pause button along the top, the helm and the gun buttons at the bottom.
+    /// </summary>
+    public static Vector2 KeepClear(Vector2 at, int side, Vector2 canvas)
+    {
+        return side switch
+        {
+            0 => new Vector2(float.Clamp(at.X, 290f, float.Max(290f, canvas.X - 130f)), float.Max(at.Y, 110f)),
+            2 => new Vector2(float.Clamp(at.X, 330f, float.Max(330f, canvas.X - 490f)), float.Min(at.Y, canvas.Y - 60f)),
+            _ => new Vector2(at.X, float.Clamp(at.Y, 390f, float.Max(390f, canvas.Y - 260f))),
+        };
     }
 
     private string DistanceText(int metres)
@@ -734,7 +749,7 @@ public sealed class BattleHud : Behaviour
         h.LowHealth.RaycastTarget = false;
         h.LowHealth.Owner.SetShown(false);
 
-        h.Banner = UiBuild.Text(root, "KillBanner", string.Empty, 34f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -200f), new Vector2(700f, 46f), bold: true);
+        h.Banner = UiBuild.Text(root, "KillBanner", string.Empty, 34f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -270f), new Vector2(700f, 46f), bold: true);
         h.Banner.ShadowColor = new ColorF(0f, 0f, 0f, 0.75f);
         h.Banner.RaycastTarget = false;
         h.Banner.Owner.SetShown(false);
