@@ -155,9 +155,10 @@ public sealed class BattleHud : Behaviour
             _gateDot.RaycastTarget = false;
             _gateDot.Owner.SetShown(Finish is not null);
             var ring = GunReach / RadarRange * RadarSize;
-            _reachRing = UiBuild.Image(Radar.Owner, "Reach", UiAnchor.Center, Vector2.Zero, new Vector2(ring, ring), ColorF.Clear, ring * 0.5f);
-            _reachRing.OutlineColor = new ColorF(0.78f, 0.9f, 1f, 0.7f);
-            _reachRing.OutlineWidth = 1.5f;
+            // The outline's alpha follows the fill's, so the reach is a pale disc with a brighter rim.
+            _reachRing = UiBuild.Image(Radar.Owner, "Reach", UiAnchor.Center, Vector2.Zero, new Vector2(ring, ring), new ColorF(0.78f, 0.9f, 1f, 0.16f), ring * 0.5f);
+            _reachRing.OutlineColor = new ColorF(1f, 1f, 1f, 1f);
+            _reachRing.OutlineWidth = 2f;
             _reachRing.RaycastTarget = false;
             _vesselMark = UiBuild.Text(Radar.Owner, "Vessel", "▲", 18f, ColorF.White, UiAnchor.Center, Vector2.Zero, new Vector2(20f, 20f), bold: true);
             _vesselMark.RaycastTarget = false;
@@ -187,7 +188,7 @@ public sealed class BattleHud : Behaviour
         while (Area is not null && _markers.Count < ships)
         {
             var root = UiBuild.Element(Area.Owner, "Marker" + _markers.Count, UiAnchor.TopLeft, Vector2.Zero, new Vector2(64f, 56f));
-            var box = UiBuild.Image(root.Owner, "Box", UiAnchor.Center, new Vector2(0f, 6f), new Vector2(40f, 40f), ColorF.Clear, 4f);
+            var box = UiBuild.Image(root.Owner, "Box", UiAnchor.Center, new Vector2(0f, 6f), new Vector2(42f, 42f), new ColorF(0.06f, 0.1f, 0.16f, 0.8f), 4f);
             box.OutlineColor = UiTheme.Gold;
             box.OutlineWidth = 3f;
             box.RaycastTarget = false;
