@@ -217,9 +217,7 @@ public sealed class BattleHud : Behaviour
         var ui = Runtime.GetService<UiSystem>();
         if (vessel is not null && camera is not null)
         {
-            var eye = camera.EyeForward;
-            var forward = new Vector2(eye.X, eye.Z);
-            forward = forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : Vector2.UnitY;
+            var forward = Heading(camera);
             UpdateRadar(vessel.Position, forward);
             UpdateMarkers(vessel, camera, forward, ui);
             FrameLocked(vessel);
@@ -433,7 +431,6 @@ public sealed class BattleHud : Behaviour
     {
         var canvas = ui?.CanvasSize ?? UiSystem.ReferenceSize;
         var locked = vessel.Get<AutoAim>()?.CurrentTarget;
-        var right = new Vector2(forward.Y, -forward.X);
         var shown = 0;
         for (var i = 0; i < _ships.Count && shown < _markers.Count; i++)
         {
@@ -445,8 +442,7 @@ public sealed class BattleHud : Behaviour
 
             var m = _markers[shown++];
             var d = ship.Position - vessel.Position;
-            var flat = new Vector2(Vector2.Dot(new Vector2(d.X, d.Z), right), -Vector2.Dot(new Vector2(d.X, d.Z), forward));
-            var (at, side) = EdgePoint(canvas, flat, 48f);
+            var (at, side) = EdgePoint(canvas, OnScreen(d, forward), 48f);
             at = KeepClear(at, side, canvas);
             m.Root.AnchoredPosition = new Vector2(at.X, -at.Y);
             if (!m.Root.Owner.Shown)
@@ -507,6 +503,21 @@ public sealed class BattleHud : Behaviour
         var at = centre + (direction * t);
         var side = tx < ty ? (direction.X > 0f ? 1 : 3) : (direction.Y > 0f ? 2 : 0);
         return (at, side);
+    }
+
+    /// <summary>The camera's heading on the sea as a unit vector (x east, y north).</summary>
+    private static Vector2 Heading(Camera camera)
+    {
+        var eye = camera.EyeForward;
+        var forward = new Vector2(eye.X, eye.Z);
+        return forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : Vector2.UnitY;
+    }
+
+    /// <summary>A world offset as a screen direction seen from above along <paramref name="forward"/>: x right, y down (ahead is up).</summary>
+    private static Vector2 OnScreen(Vector3 offset, Vector2 forward)
+    {
+        var flat = new Vector2(offset.X, offset.Z);
+        return new Vector2(Vector2.Dot(flat, new Vector2(forward.Y, -forward.X)), -Vector2.Dot(flat, forward));
     }
 
     /// <summary>
@@ -606,13 +617,7 @@ public sealed class BattleHud : Behaviour
     {
         if (_lastShooter is { } from && GamePlayHandler.instance?.ObjectToChase is { } vessel && Camera.Main(Runtime) is { } camera)
         {
-            var eye = camera.EyeForward;
-            var forward = new Vector2(eye.X, eye.Z);
-            forward = forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : Vector2.UnitY;
-            var right = new Vector2(forward.Y, -forward.X);
-            var d = from - vessel.Position;
-            var flat = new Vector2(Vector2.Dot(new Vector2(d.X, d.Z), right), -Vector2.Dot(new Vector2(d.X, d.Z), forward));
-            var side = EdgePoint(new Vector2(1000f, 1000f), flat, 0f).Side;
+            var side = EdgePoint(new Vector2(1000f, 1000f), OnScreen(from - vessel.Position, Heading(camera)), 0f).Side;
             ShowEdge(side);
         }
 
