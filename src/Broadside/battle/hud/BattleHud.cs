@@ -27,6 +27,11 @@ public sealed class BattleHud : Behaviour
     /// <summary>The radar's side in canvas units.</summary>
     public const float RadarSize = 210f;
 
+    /// <summary>Room between two markers along an edge, in canvas units.</summary>
+    public const float MarkerSpacing = 58f;
+
+    private const int SlotsPerEdge = 64;
+
     /// <summary>Seconds a kill banner stays.</summary>
     public const float BannerSeconds = 2.5f;
 
@@ -67,6 +72,7 @@ public sealed class BattleHud : Behaviour
     private readonly List<UiImage> _dots = new();
     private readonly List<UiImage> _islandDots = new();
     private readonly List<Marker> _markers = new();
+    private readonly bool[] _slots = new bool[4 * SlotsPerEdge];
     private readonly List<SceneObject> _ships = new();
     private readonly List<SceneObject?> _seen = new();
     private readonly List<bool> _seenAlive = new();
@@ -432,6 +438,7 @@ public sealed class BattleHud : Behaviour
         var canvas = ui?.CanvasSize ?? UiSystem.ReferenceSize;
         var locked = vessel.Get<AutoAim>()?.CurrentTarget;
         var shown = 0;
+        Array.Clear(_slots);
         for (var i = 0; i < _ships.Count && shown < _markers.Count; i++)
         {
             var ship = _ships[i];
@@ -444,6 +451,7 @@ public sealed class BattleHud : Behaviour
             var d = ship.Position - vessel.Position;
             var (at, side) = EdgePoint(canvas, OnScreen(d, forward), 48f);
             at = KeepClear(at, side, canvas);
+            at = Spread(at, side, canvas);
             m.Root.AnchoredPosition = new Vector2(at.X, -at.Y);
             if (!m.Root.Owner.Shown)
             {
@@ -532,6 +540,40 @@ public sealed class BattleHud : Behaviour
             2 => new Vector2(float.Clamp(at.X, 330f, float.Max(330f, canvas.X - 490f)), float.Min(at.Y, canvas.Y - 60f)),
             _ => new Vector2(at.X, float.Clamp(at.Y, 390f, float.Max(390f, canvas.Y - 260f))),
         };
+    }
+
+    /// <summary>Moves a marker along its edge to the nearest place no other marker holds this frame (they overlap only when the edge is full).</summary>
+    private Vector2 Spread(Vector2 at, int side, Vector2 canvas)
+    {
+        var vertical = side is 1 or 3;
+        var (lo, hi) = side switch
+        {
+            0 => (290f, float.Max(290f, canvas.X - 130f)),
+            2 => (330f, float.Max(330f, canvas.X - 490f)),
+            _ => (390f, float.Max(390f, canvas.Y - 260f)),
+        };
+        var count = Math.Min(SlotsPerEdge, (int)((hi - lo) / MarkerSpacing) + 1);
+        var along = vertical ? at.Y : at.X;
+        var want = Math.Clamp((int)float.Round((along - lo) / MarkerSpacing), 0, count - 1);
+        for (var step = 0; step < count * 2; step++)
+        {
+            var slot = want + ((step & 1) == 0 ? step / 2 : -(step / 2) - 1);
+            if (slot < 0 || slot >= count || _slots[(side * SlotsPerEdge) + slot])
+            {
+                continue;
+            }
+
+            _slots[(side * SlotsPerEdge) + slot] = true;
+            if (step == 0)
+            {
+                return at; // its own place is free: it stays where its ship is
+            }
+
+            var placed = float.Min(hi, lo + (slot * MarkerSpacing));
+            return vertical ? new Vector2(at.X, placed) : new Vector2(placed, at.Y);
+        }
+
+        return at;
     }
 
     private string DistanceText(int metres)
