@@ -13,7 +13,8 @@ using Broadside.Bench;
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N,
 //             --fleet (200 of the game's ships), --shot FILE (a screenshot after the warm-up)
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
-//   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours
+//   battle    one headless frame of a free-mode battle with 10/50/200 enemy ships: physics, navigation and behaviours;
+//             Hud: the battle HUD's own frame alone (radar dots and edge markers for every ship)
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
 //   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
