@@ -72,7 +72,8 @@ public sealed class BattleHud : Behaviour
     private readonly List<UiImage> _dots = new();
     private readonly List<UiImage> _islandDots = new();
     private readonly List<Marker> _markers = new();
-    private readonly bool[] _slots = new bool[4 * SlotsPerEdge];
+    private readonly float[] _placed = new float[4 * SlotsPerEdge];
+    private readonly int[] _placedCount = new int[4];
     private readonly List<SceneObject> _ships = new();
     private readonly List<SceneObject?> _seen = new();
     private readonly List<bool> _seenAlive = new();
@@ -438,7 +439,7 @@ public sealed class BattleHud : Behaviour
         var canvas = ui?.CanvasSize ?? UiSystem.ReferenceSize;
         var locked = vessel.Get<AutoAim>()?.CurrentTarget;
         var shown = 0;
-        Array.Clear(_slots);
+        Array.Clear(_placedCount);
         for (var i = 0; i < _ships.Count && shown < _markers.Count; i++)
         {
             var ship = _ships[i];
@@ -542,7 +543,11 @@ public sealed class BattleHud : Behaviour
         };
     }
 
-    /// <summary>Moves a marker along its edge to the nearest place no other marker holds this frame (they overlap only when the edge is full).</summary>
+    /// <summary>
+    /// Moves a marker along its edge, by whole spacings, to the nearest place at least <see cref="MarkerSpacing"/>
+    /// from every marker already on that edge this frame; one whose own place is clear stays on its ship's bearing.
+    /// A full edge lets them overlap.
+    /// </summary>
     private Vector2 Spread(Vector2 at, int side, Vector2 canvas)
     {
         var vertical = side is 1 or 3;
@@ -552,25 +557,31 @@ public sealed class BattleHud : Behaviour
             2 => (330f, float.Max(330f, canvas.X - 490f)),
             _ => (390f, float.Max(390f, canvas.Y - 260f)),
         };
-        var count = Math.Min(SlotsPerEdge, (int)((hi - lo) / MarkerSpacing) + 1);
-        var along = vertical ? at.Y : at.X;
-        var want = Math.Clamp((int)float.Round((along - lo) / MarkerSpacing), 0, count - 1);
-        for (var step = 0; step < count * 2; step++)
+        var room = Math.Min(SlotsPerEdge, (int)((hi - lo) / MarkerSpacing) + 1);
+        var placed = _placedCount[side];
+        if (placed >= room)
         {
-            var slot = want + ((step & 1) == 0 ? step / 2 : -(step / 2) - 1);
-            if (slot < 0 || slot >= count || _slots[(side * SlotsPerEdge) + slot])
+            return at;
+        }
+
+        var along = vertical ? at.Y : at.X;
+        var first = side * SlotsPerEdge;
+        for (var step = 0; step <= room * 2; step++)
+        {
+            var shift = (step & 1) == 0 ? step / 2 : -((step / 2) + 1);
+            var candidate = float.Clamp(along + (shift * MarkerSpacing), lo, hi);
+            var clear = true;
+            for (var k = 0; k < placed && clear; k++)
             {
-                continue;
+                clear = float.Abs(_placed[first + k] - candidate) >= MarkerSpacing - 0.5f;
             }
 
-            _slots[(side * SlotsPerEdge) + slot] = true;
-            if (step == 0)
+            if (clear)
             {
-                return at; // its own place is free: it stays where its ship is
+                _placed[first + placed] = candidate;
+                _placedCount[side] = placed + 1;
+                return vertical ? new Vector2(at.X, candidate) : new Vector2(candidate, at.Y);
             }
-
-            var placed = float.Min(hi, lo + (slot * MarkerSpacing));
-            return vertical ? new Vector2(at.X, placed) : new Vector2(placed, at.Y);
         }
 
         return at;
