@@ -20,6 +20,7 @@ public class BattleFleetFrame
 {
     private GameRuntime _runtime = null!;
     private string _dir = "";
+    private Broadside.Battle.BattleHud _hud = null!;
 
     [Params(10, 50, 200)]
     public int Ships { get; set; }
@@ -58,9 +59,10 @@ public class BattleFleetFrame
             _runtime.Step(1f / 60f);
         }
 
+        _hud = Broadside.Battle.BattleHud.Of(_runtime)!;
         var ships = GamePlayHandler.instance!.EnemyRobot.Count(s => s is not null);
         var chasing = GamePlayHandler.instance.EnemyRobot.Count(s => s?.Get<EnemyScript>() is { currentState: EnemyScript.EnemyStates.Chasing });
-        Console.WriteLine($"// {ships} ships, {chasing} chasing, {NavigationWorld.For(_runtime).PlansMade} plans made in 10 s");
+        Console.WriteLine($"// {ships} ships, {chasing} chasing, {NavigationWorld.For(_runtime).PlansMade} plans made in 10 s; HUD: {_hud.RadarShips.Count} on the radar, {_hud.MarkersShown} edge markers");
     }
 
     [GlobalCleanup]
@@ -81,4 +83,8 @@ public class BattleFleetFrame
 
     [Benchmark]
     public void Frame() => _runtime.Step(1f / 60f);
+
+    /// <summary>The battle HUD's own frame alone (radar dots and edge markers for every ship, the status, the keys), as the frame above runs it.</summary>
+    [Benchmark]
+    public void Hud() => _hud.Refresh();
 }

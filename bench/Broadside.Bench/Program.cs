@@ -15,6 +15,7 @@ using Broadside.Bench;
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    whole headless frames of a free-mode battle with 10/50/200/500/1,000 enemy ships: median, p99, cost per
 //             ship, bytes per frame and time per frame step, then 200 ships with one sunk a second; --ships, --frames
+//   hud       the battle HUD's own frame alone (radar dots and edge markers for every ship), BenchmarkDotNet
 //   battlewin whole frames of the battle of level 0 in a 1280x720 window (run under xvfb-run); --frames N
 //   replay    the cost of recording a frame, how fast a recorded level-0 battle replays headless, and the
 //             repeatable physics solver against the default one in the battle at 10/50/200 ships
@@ -42,6 +43,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["render"] = RenderBench.Run,
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = BattleFleetBench.Run,
+    ["hud"] = a => Run<BattleFleetFrame>(["--filter", "*Hud*", .. a]),
     ["battlewin"] = SeaTrialBench.RunBattle,
     ["replay"] = ReplaySuite.Run,
     ["loads"] = SceneLoadSoak.Run,

@@ -306,6 +306,7 @@ public static class GameApp
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
         var settings = new SettingsStore(log, settingsPath ?? Path.Combine(dataDir, SettingsStore.FileName));
         settings.Register(runtime);
+        runtime.SetService<Battle.IFlashComfort>(new SettingsFlashComfort(settings.Values));
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
         // A headless run (tests, scripted checks) never starts the desktop's browser.
         var opener = options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log);

@@ -245,6 +245,8 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
         map[(int)Key.RightShift] = KeyboardKey.RightShift;
         map[(int)Key.Backspace] = KeyboardKey.Backspace;
         map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
+        map[(int)Key.Equal] = KeyboardKey.Equal;
+        map[(int)Key.Minus] = KeyboardKey.Minus;
         return map;
     }
 

@@ -111,6 +111,10 @@ public enum Key
     Backspace,
     /// <summary>The right Alt key (AltGr).</summary>
     RightAlt,
+    /// <summary>The = key, which carries + (zoom in).</summary>
+    Equal,
+    /// <summary>The - key.</summary>
+    Minus,
     /// <summary>How many keys there are (not a key).</summary>
     Count,
 }

@@ -11,4 +11,7 @@ public enum CameraMode
 
     /// <summary>On the bridge looking over the bow; drag or the stick looks round.</summary>
     Bridge,
+
+    /// <summary>Above and behind the vessel, turned so that <see cref="OrbitCamera.FrameAlso"/> stays in frame too (orbit while there is none).</summary>
+    Both,
 }

@@ -79,6 +79,9 @@ public sealed class OrbitCamera : Behaviour
     /// <summary>How quickly the view swings after the vessel's heading, per second (chase and orbit).</summary>
     public float HeadingFollowRate = 3f;
 
+    /// <summary>A second object the <see cref="CameraMode.Both"/> view keeps in frame with the vessel (a locked ship, say).</summary>
+    public SceneObject? FrameAlso;
+
     /// <summary>Tells the camera what lies between the vessel and the eye; null means open sea.</summary>
     public ISightLine? Obstacles;
 
@@ -125,6 +128,7 @@ public sealed class OrbitCamera : Behaviour
         {
             CameraMode.Orbit => CameraMode.Chase,
             CameraMode.Chase => CameraMode.Bridge,
+            CameraMode.Bridge => CameraMode.Both,
             _ => CameraMode.Orbit,
         };
         Pitch = Mode == CameraMode.Bridge ? 4f : 18f;
@@ -175,6 +179,19 @@ public sealed class OrbitCamera : Behaviour
 
         var forward = Target.Forward;
         var targetHeading = float.Atan2(forward.X, forward.Z);
+        var both = Mode == CameraMode.Both && FrameAlso is { IsRemoved: false, ShownInHierarchy: true };
+        var separation = 0f;
+        if (both)
+        {
+            // Look from behind the vessel across to the other object, far enough back to hold both.
+            var across = FrameAlso!.Position - Target.Position;
+            separation = new Vector2(across.X, across.Z).Length();
+            if (separation > 1e-3f)
+            {
+                targetHeading = float.Atan2(across.X, across.Z);
+            }
+        }
+
         if (!_placed || Mode == CameraMode.Bridge)
         {
             _heading = targetHeading;
@@ -200,10 +217,17 @@ public sealed class OrbitCamera : Behaviour
         else
         {
             var chase = Mode == CameraMode.Chase;
-            var yaw = _heading + (chase ? 0f : Yaw * DegToRad);
-            var pitch = (chase ? 10f : Pitch) * DegToRad;
-            var distance = chase ? Distance * 0.7f : Distance;
+            var yaw = _heading + (chase || both ? 0f : Yaw * DegToRad);
+            var pitch = (chase ? 10f : both ? float.Max(Pitch, 28f) : Pitch) * DegToRad;
+            var distance = chase ? Distance * 0.7f : both ? float.Max(Distance, separation * 0.8f) : Distance;
             pivot = origin + new Vector3(0f, PivotHeight, 0f);
+            if (both)
+            {
+                // The point looked at sits a quarter of the way across, so the vessel stays low in the frame.
+                var across = FrameAlso!.Position - origin;
+                pivot += new Vector3(across.X, 0f, across.Z) * 0.25f;
+            }
+
 
             // A sinking vessel is still watched from above the water.
             pivot.Y = float.Max(pivot.Y, SeaLevel + SeaClearance);

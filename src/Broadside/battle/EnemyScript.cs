@@ -448,6 +448,11 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
             return;
         }
 
+        if (barrel is not null)
+        {
+            BattleHud.Of(Runtime)?.OnEnemyShot(barrel.Position);
+        }
+
         if (Gunfire.Cast(Runtime, barrel, range, out var hit, Owner))
         {
             var target = hit.Object;

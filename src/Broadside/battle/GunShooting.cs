@@ -17,7 +17,9 @@ public sealed class GunShooting : Behaviour
     /// <summary>One shot: damages an enemy ship it hits while its hit points are 0 or more.</summary>
     public void Shoot()
     {
-        if (Gunfire.Cast(Runtime, barrelOut, range, out var hit, Owner))
+        var struck = Gunfire.Cast(Runtime, barrelOut, range, out var hit, Owner);
+        BattleHud.Of(Runtime)?.OnPlayerShot(struck ? hit.Object : null, hit.Point);
+        if (struck)
         {
             var target = hit.Object;
             if (target.Get<EnemyScript>() is { health: >= 0f } enemy)

@@ -38,7 +38,7 @@ public static class Gunfire
             hit = default;
         }
 
-        ShotTracers.Of(runtime)?.Show(from, struck ? hit.Point : from + (along * range));
+        ShotTracers.Of(runtime)?.Show(from, struck ? hit.Point : from + (along * range), shooter is { Tag: EnemyScript.EnemyTag });
         return struck;
     }
 

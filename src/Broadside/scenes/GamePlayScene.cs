@@ -75,6 +75,14 @@ public static class GamePlayScene
 
         var clearance = BannerClearance.Of(controls);
         hints.BannerHeight = () => clearance is { Lowered: true } ? BannerClearance.Drop : 0f;
+
+        var hud = Broadside.Battle.BattleHud.Build(marks, b.Tuning.PlayerRange, b.Tuning.ShipNames);
+        foreach (var island in b.Layout.Islands)
+        {
+            hud.Islands.Add((BattleBuild.At(island.At), island.Size * b.Scale * 1.4f));
+        }
+
+        hud.Finish = BattleBuild.At(b.Layout.Finish);
         b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
         var fire = BattleControlsBuilder.Build(controls, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)

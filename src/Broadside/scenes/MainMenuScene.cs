@@ -74,18 +74,28 @@ public static class MainMenuScene
         SettingsMenu.Build(menu.SettingPanel, settings.Owner, settingsSize, settingsBack, PlayerSettingsOf(runtime), runtime.GetService<ControlRebinding>(),
             ("MUSIC", menu.MusicButton), ("EFFECTS", menu.EffectsButton));
 
-        var info = MenuKit.Panel(canvas, "InfoPannel", new Vector2(700f, 460f), "HOW TO PLAY");
+        var info = MenuKit.Panel(canvas, "InfoPannel", new Vector2(1000f, 640f), "HOW TO PLAY");
         var lines = new[]
         {
             "Buy and upgrade ships in the garage with your coins.",
             "Free mode: sink all you can before the clock runs out.",
             "Challenge mode: win the levels one after another.",
-            "Click an enemy ship to lock on, then fire.",
+            "Click an enemy ship (or press the next-ship key) to lock on, then fire.",
             "Every ship you sink pays 100 coins.",
         };
         for (var i = 0; i < lines.Length; i++)
         {
-            UiBuild.Text(info.Owner, "Line" + i, lines[i], 24f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 110f - (i * 46f)), new Vector2(640f, 36f));
+            UiBuild.Text(info.Owner, "Line" + i, lines[i], 22f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, 210f - (i * 32f)), new Vector2(940f, 30f));
+        }
+
+        // The controls come from the table the game plays with, in two columns.
+        var controls = Content.Controls.ControlsGuide.Lines(runtime.GetService<InputBindings>() ?? new InputBindings(Array.Empty<InputBinding>()));
+        var perColumn = (controls.Count + 1) / 2;
+        for (var i = 0; i < controls.Count; i++)
+        {
+            var column = i / perColumn;
+            var row = i % perColumn;
+            UiBuild.Text(info.Owner, "Control" + i, controls[i], 17f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(-240f + (column * 480f), 40f - (row * 27f)), new Vector2(470f, 24f), TextAlign.Left);
         }
 
         var infoBack = MenuKit.Button(info.Owner, "BackButton", "BACK", UiAnchor.Bottom, new Vector2(0f, 50f), new Vector2(200f, 58f));

@@ -127,7 +127,7 @@ public sealed class SettingsMenuTests
         Assert.Equal("Not bound: North is already bound to Engine", menu.Message);
         Pad(rig, PadButton.South);
         Pad(rig, PadButton.LeftShoulder);
-        Assert.Equal("Not bound: LeftShoulder is already bound to Lock", menu.Message);
+        Assert.Equal("Not bound: LeftShoulder is already bound to NextTarget", menu.Message);
         Pad(rig, PadButton.South);
         Pad(rig, PadButton.Start);
         Assert.Equal("Start", string.Join(' ', rig.Runtime.RequireService<InputBindings>().Find("Fire")!.Buttons));

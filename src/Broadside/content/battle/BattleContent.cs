@@ -38,6 +38,12 @@ public sealed record BattleContent
     /// <summary>Factors on the enemy guns' damage and periods per difficulty.</summary>
     public DifficultyTable Difficulty { get; init; } = DifficultyTable.Default;
 
+    /// <summary>The most enemy ship names a file may list.</summary>
+    public const int MaxShipNames = 64;
+
+    /// <summary>The enemy ships' names, dealt out by spawn slot (the kill banner says which ship went down).</summary>
+    public IReadOnlyList<string> ShipNames { get; init; } = new[] { "Osprey", "Kestrel", "Harrier", "Merlin", "Petrel", "Gannet", "Skua", "Tern" };
+
     /// <summary>The file's members: names, ranges, units, defaults and meanings.</summary>
     public static ContentShape<BattleContent> Shape { get; } = new ContentShape<BattleContent>(static () => new())
         .Number("WorldScale", 0.01f, 10f, "world units per metre", "the scale the battle builds the art at", c => c.WorldScale, (c, x) => c with { WorldScale = x })
@@ -52,7 +58,31 @@ public sealed record BattleContent
         .Whole("HeavyEnemyFromLevel", 0, 1000, "level index", "from this campaign level on, every third enemy sails the heavier design", c => c.HeavyEnemyFromLevel, (c, x) => c with { HeavyEnemyFromLevel = x })
         .Text("HeavyEnemyDesign", "the heavier enemy design (an id of ships/designs.json)", c => c.HeavyEnemyDesign, (c, x) => c with { HeavyEnemyDesign = x }, allowEmpty: false)
         .Object("Payout", BattlePayout.Shape, "what an ended level pays and offers", c => c.Payout, (c, x) => c with { Payout = x }, optional: true)
-        .Object("Difficulty", DifficultyTable.Shape, "the enemy guns' damage and periods per difficulty (Easy, Normal, Hard)", c => c.Difficulty, (c, x) => c with { Difficulty = x }, optional: true);
+        .Object("Difficulty", DifficultyTable.Shape, "the enemy guns' damage and periods per difficulty (Easy, Normal, Hard)", c => c.Difficulty, (c, x) => c with { Difficulty = x }, optional: true)
+        .Value("ShipNames", "list of texts", $"1 to {MaxShipNames} names, each 1 to 24 characters", string.Empty,
+            "the enemy ships' names, dealt out by spawn slot and round again", ReadNames, (c, x) => c with { ShipNames = x }, optional: true, shownDefault: "Osprey, Kestrel, ...");
+
+    private static IReadOnlyList<string> ReadNames(JsonElement el, string path)
+    {
+        if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() is 0 or > MaxShipNames)
+        {
+            throw new ContentFault(path, $"a list of 1 to {MaxShipNames} names is needed");
+        }
+
+        var names = new List<string>();
+        foreach (var item in el.EnumerateArray())
+        {
+            var name = item.ValueKind == JsonValueKind.String ? item.GetString()!.Trim() : string.Empty;
+            if (name.Length is 0 or > 24)
+            {
+                throw new ContentFault(ContentJson.Item(path, names.Count), "a name of 1 to 24 characters is needed");
+            }
+
+            names.Add(name);
+        }
+
+        return names;
+    }
 
     /// <summary>The camera distance of ship <paramref name="index"/>: its own entry, else the last one.</summary>
     public float CameraDistanceOf(int index) => CamDistance.Count == 0 ? 30f : CamDistance[Math.Clamp(index, 0, CamDistance.Count - 1)];

@@ -41,9 +41,12 @@ public static class ControlsTable
         [ControlBindings.Shell] = "Battle: fire a shell from the vessel's cannon (shoves ships, no damage); or SHELL",
         [VesselActions.Engine] = "Vessel: engine on / off; or ENGINE",
         [VesselActions.Lights] = "Vessel: lights on / off; or LIGHTS",
-        [VesselActions.Camera] = "Vessel: camera mode (orbit, chase, bridge); or CAMERA",
+        [VesselActions.Camera] = "Vessel: camera mode (orbit, chase, bridge; in a battle also both: the vessel and the locked ship in frame); or CAMERA",
         [VesselActions.Ammunition] = "Vessel: next ammunition type; or AMMO",
-        [ControlBindings.Lock] = "Battle: lock onto the nearest enemy ship, again for the next (no pointer needed)",
+        [ControlBindings.NextTarget] = "Battle: lock the next live enemy ship, nearest first among those in view, then those out of view (no pointer needed)",
+        [ControlBindings.Radar] = "Battle: show or hide the radar",
+        [ControlBindings.ZoomIn] = "Battle camera: zoom in (or the wheel)",
+        [ControlBindings.ZoomOut] = "Battle camera: zoom out (or the wheel)",
     };
 
     /// <summary>The table in Markdown, ending with a newline.</summary>

@@ -146,7 +146,6 @@ public static class BattleFleetBuilder
             barrelOut = muzzle,
             aimPosition = muzzle,
         });
-        ship.Add(new PadLock());
         ship.SetShown(false);
         return ship;
     }
@@ -273,7 +272,7 @@ public static class BattleFleetBuilder
         var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 18f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(244f, 40f), bold: true);
         text.RaycastTarget = false;
         // After a key or the pad, the tag names the lock action's key or button instead.
-        text.Owner.Add(new UiDevicePrompt { Text = text, Action = ControlBindings.Lock, PointerText = "CLICK TO LOCK ▼", Format = "{0} TO LOCK ▼" });
+        text.Owner.Add(new UiDevicePrompt { Text = text, Action = ControlBindings.NextTarget, PointerText = "CLICK TO LOCK ▼", Format = "{0} TO LOCK ▼" });
         follow.SetShown(false);
         return hand;
     }

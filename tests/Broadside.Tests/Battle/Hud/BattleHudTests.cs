@@ -1,0 +1,131 @@
+using System.Numerics;
+using Broadside.Battle;
+using Broadside.Platform.Input;
+using Broadside.Tests.Screens;
+
+namespace Broadside.Tests.Battle.Hud;
+
+/// <summary>The battle's awareness and feedback: the next-target order, the radar, the edge markers, the kill banner, the sounds, the flash cap.</summary>
+public sealed class BattleHudTests
+{
+    public static TheoryData<bool[], float[], int, int> Orders => new()
+    {
+        // In view first, nearest first among them; then those out of view, nearest first; round again.
+        { new[] { false, true, true }, new[] { 10f, 50f, 30f }, -1, 2 },
+        { new[] { false, true, true }, new[] { 10f, 50f, 30f }, 2, 1 },
+        { new[] { false, true, true }, new[] { 10f, 50f, 30f }, 1, 0 },
+        { new[] { false, true, true }, new[] { 10f, 50f, 30f }, 0, 2 },
+        { new[] { false, false }, new[] { 80f, 20f }, -1, 1 },
+        { new[] { true }, new[] { 5f }, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Next_target_takes_ships_in_view_nearest_first_then_those_out_of_view(bool[] inView, float[] distance, int current, int expected)
+    {
+        var positions = distance.Select(d => new Vector3(d, 0f, 0f)).ToArray();
+        var order = new int[positions.Length];
+        Assert.Equal(expected, TargetOrder.Next(positions, inView, Vector3.Zero, current, order));
+    }
+
+    [Fact]
+    public void Flashes_are_capped_at_three_a_second_and_the_comfort_switch_stops_them()
+    {
+        var gate = new FlashGate();
+        var let = Enumerable.Range(0, 60).Count(i => gate.TryFlash(i * 0.05)); // 20 asks a second for 3 s
+        Assert.InRange(let, 8, 9);
+        var off = new FlashGate { Comfort = new Reduced() };
+        Assert.False(off.TryFlash(10.0));
+    }
+
+    [Fact]
+    public void The_radar_shows_live_ships_only_a_ship_out_of_view_gets_a_marker_and_tab_locks_the_one_in_view()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(4.2);
+        var hud = BattleHud.Of(rig.Runtime)!;
+        var vessel = rig.Battle.ObjectToChase!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        var b = rig.Battle.EnemyRobot[1]!;
+        a.Position = vessel.Position + (vessel.Forward * 40f);
+        b.Position = vessel.Position - (vessel.Forward * 120f);
+        rig.Host.StepFrames(3);
+        Assert.Equal(2, hud.RadarShips.Count);
+        Assert.Equal(1, hud.MarkersShown);
+        Assert.Equal("120 m", hud.Markers[0].Distance.Text);
+        Assert.Equal("▼", hud.Markers[0].Arrow.Text);
+
+        var input = rig.Runtime.GetService<InputState>()!;
+        input.InjectKey(Key.Tab, rig.Runtime.Clock.UnscaledTime + (rig.Host.FrameSeconds * 1.5));
+        rig.Host.StepFrames(3);
+        Assert.Same(a, vessel.Get<AutoAim>()!.CurrentTarget);
+        input.InjectKey(Key.Tab, rig.Runtime.Clock.UnscaledTime + (rig.Host.FrameSeconds * 1.5));
+        rig.Host.StepFrames(3);
+        Assert.Same(b, vessel.Get<AutoAim>()!.CurrentTarget);
+        Assert.True(hud.Markers[0].Box.Owner.Shown); // the locked one is boxed
+
+        // M hides the radar.
+        input.InjectKey(Key.M, rig.Runtime.Clock.UnscaledTime + (rig.Host.FrameSeconds * 1.5));
+        rig.Host.StepFrames(2);
+        Assert.False(hud.RadarShown);
+
+        // A sunk ship leaves the radar and the banner names it with the count.
+        a.Get<EnemyScript>()!.TakeDamage(1000f);
+        rig.Host.StepFrames(2);
+        Assert.Equal(new[] { b }, hud.RadarShips);
+        Assert.Equal("Osprey sunk — 1 / 2", hud.BannerText);
+        Assert.Equal("Kill", hud.LastSound);
+    }
+
+    [Fact]
+    public void A_hit_on_an_enemy_clangs_and_a_miss_splashes()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(4.2);
+        var hud = BattleHud.Of(rig.Runtime)!;
+        var vessel = rig.Battle.ObjectToChase!;
+        var gun = vessel.Get<GunShooting>()!;
+        var aim = vessel.Get<AutoAim>()!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        a.Position = vessel.Position + (vessel.Forward * 40f);
+        rig.Battle.EnemyRobot[1]!.Position = vessel.Position + (vessel.Right * 300f);
+        aim.CurrentTarget = a;
+        rig.Host.StepFrames(3);
+        gun.Shoot();
+        Assert.Equal("Hit", hud.LastSound);
+
+        aim.CurrentTarget = null;
+        aim.CurrentGun!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.Pi * 0.5f) * vessel.Rotation;
+        gun.Shoot();
+        Assert.Equal("Splash", hud.LastSound);
+        Assert.Equal(1, rig.Count("hud: sound 'Hit'"));
+    }
+
+    [Fact]
+    public void The_hud_allocates_nothing_in_a_steady_frame_with_a_ship_in_view_one_out_of_view_and_a_lock()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        rig.Host.StepSeconds(4.2);
+        var hud = BattleHud.Of(rig.Runtime)!;
+        var vessel = rig.Battle.ObjectToChase!;
+        rig.Battle.EnemyRobot[0]!.Position = vessel.Position + (vessel.Forward * 40f);
+        rig.Battle.EnemyRobot[1]!.Position = vessel.Position - (vessel.Forward * 120f);
+        vessel.Get<AutoAim>()!.CurrentTarget = rig.Battle.EnemyRobot[1];
+        vessel.Get<PlayerManager>()!.health = 40f; // the low-health warning pulses too
+        rig.Host.StepFrames(5);
+        hud.Refresh();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 30; i++)
+        {
+            hud.Refresh();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(1, hud.MarkersShown);
+    }
+
+    private sealed class Reduced : IFlashComfort
+    {
+        public bool ReduceFlashes => true;
+    }
+}
