@@ -29,7 +29,8 @@ public static class ContentIndex
             "The starting record: ships, their upgrade values, starting coins and switches, in the shape of the stored progress document.")
             with { Faults = path => ContentFiles.Faults(path, root => InitialRecord.Read(root, levels)) };
         yield return ContentFileEntry.Logged(ShipDesigns.RelativePath, static (path, log) => ShipDesigns.Load(path, log),
-            "The parametric ship models (hull, superstructure, funnels, turrets, colours) by id.");
+            "The parametric ship models (hull, superstructure, funnels, turrets, colours) by id; a design with a bad field is left out with one line naming the file, the design and the field.")
+            with { Fields = ShipDesigns.Shape.Fields().ToArray() };
         yield return ContentFileEntry.Bound(MenuContent.RelativePath, MenuContent.Shape,
             "The main menu's links, the more-games strip and, as a check, the number of campaign levels.", files => MenuContent.Load(files).Names());
         yield return ContentFileEntry.Bound(HouseAds.RelativePath, HouseAds.Shape, "The house ads: the texts of every creative, the ship silhouette and its colours, and the network name.");
