@@ -22,6 +22,12 @@ using Broadside.Bench;
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
 //   namespaces  no benchmark: prints which of the game's namespaces use which, and any cycle; --types adds the
 //             pairs of types behind each use
+//   storekill kill -9 at seeded random moments of saves in a loop (child processes): no record lost or partial;
+//             --kills N (default 200), --seed N, --workers N
+//   monkey    seeded random clicks, drags, keys and holds on every scene, headless: no exception, no ERROR, the
+//             main menu reachable, the store sound; --minutes N (game time, default 10), --seed N
+//   soak      free-mode autoplay headless with the battle restarted to reach N scene loads: heap, RSS, threads and
+//             handles at the start, after 10, 20 and N loads and at the end; --minutes N (default 120), --loads N (300)
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
 var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
@@ -44,6 +50,10 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
         Console.Write(Broadside.Tests.Support.NamespaceGraph.Of(typeof(Broadside.GameApp).Assembly).Describe(withTypes: a.Contains("--types")));
         return 0;
     },
+    ["storekill"] = StoreKillSuite.Run,
+    ["storekill-child"] = StoreKillSuite.Child,
+    ["monkey"] = MonkeySuite.Run,
+    ["soak"] = SoakSuite.Run,
 };
 
 if (args.Length > 0 && suites.TryGetValue(args[0], out var suite))

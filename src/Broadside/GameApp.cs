@@ -25,6 +25,21 @@ public static class GameApp
     public static string VersionText =>
         typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "0.0.0";
 
+    /// <summary>
+    /// The build id: the game assembly's identity (the deterministic build changes it exactly when the code
+    /// changes; the audio cache is kept under it), with the source commit when the build knew it.
+    /// </summary>
+    public static string BuildId
+    {
+        get
+        {
+            var id = Content.Audio.GameClips.VersionKey[..12];
+            var info = typeof(GameApp).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
+            var plus = info?.IndexOf('+') ?? -1;
+            return plus < 0 ? id : $"{id}, commit {info![(plus + 1)..][..Math.Min(12, info.Length - plus - 1)]}";
+        }
+    }
+
     public static int Main(string[] args)
     {
         // Listening from the first moment: a quit signal while anything of the start-up is under way still ends the run.
@@ -43,7 +58,31 @@ public static class GameApp
 
         if (options.Version)
         {
-            Console.Out.WriteLine($"Broadside {VersionText}");
+            Console.Out.WriteLine($"Broadside {VersionText} (build {BuildId})");
+            return ExitOk;
+        }
+
+        if (options.Icons is { } icons)
+        {
+            if (!DesktopIcons.Write(icons, Console.Out, out var iconError))
+            {
+                Console.Error.WriteLine($"Broadside: option '--icons': {iconError}");
+                return ExitUsage;
+            }
+
+            return ExitOk;
+        }
+
+        if (options.ControlsTable is { } table)
+        {
+            var bindings = Content.Controls.ControlBindings.Load(new Content.ContentFiles(GameContext.DefaultContentDir(), null, new EngineLog()));
+            if (!TextFiles.TryWriteAtomically(table, Content.Controls.ControlsTable.Markdown(bindings), out var tableError))
+            {
+                Console.Error.WriteLine($"Broadside: option '--controls-table': '{table}' cannot be written ({tableError})");
+                return ExitUsage;
+            }
+
+            Console.Out.WriteLine($"controls table written to {table}");
             return ExitOk;
         }
 
@@ -269,7 +308,9 @@ public static class GameApp
         settings.Register(runtime);
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));
         // A headless run (tests, scripted checks) never starts the desktop's browser.
-        runtime.SetService<ILinkOpener>(options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log));
+        var opener = options.Headless ? SystemLinkOpener.Headless(log) : new SystemLinkOpener(log);
+        ScreenNotice.Of(runtime, windowed: !options.Headless).Watch(opener); // a link that cannot open says so on screen
+        runtime.SetService<ILinkOpener>(opener);
 
         var input = new InputState();
         runtime.SetService(input);

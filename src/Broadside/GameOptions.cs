@@ -39,6 +39,8 @@ public sealed class GameOptions : IRunOptions
         new("--height", "PIXELS", "window height for this run (default: the settings' window size)", (o, v) => WholeNumber(v, 240, 16384, x => (o.Height, o.SizeGiven) = (x, true))),
         new("--fullscreen", null, "start in full screen (F11 toggles it)", (o, _) => Set(() => o.FullScreen = true)),
         new("--uncapped", null, "draw frames as fast as the machine allows: no 120 FPS cap, no wait for the display's refresh", (o, _) => Set(() => o.Uncapped = true)),
+        new("--icons", "DIR", "write the application icon in every desktop size (PNG, from the emblem) into DIR and exit", (o, v) => Set(() => o.Icons = v!)),
+        new("--controls-table", "OUT", "write the README's controls table (from the control table) to the file OUT and exit", (o, v) => Set(() => o.ControlsTable = v!)),
         new("--help", null, "show this help and exit", (o, _) => Set(() => o.Help = true)),
         new("--version", null, "show the version and exit", (o, _) => Set(() => o.Version = true)),
     };
@@ -69,6 +71,12 @@ public sealed class GameOptions : IRunOptions
 
     /// <summary>Where <c>--content-reference</c> writes the content reference, or null.</summary>
     public string? ContentReference { get; private set; }
+
+    /// <summary>The folder <c>--icons</c> writes the application icons into; null when not asked.</summary>
+    public string? Icons { get; private set; }
+
+    /// <summary>The file <c>--controls-table</c> writes the controls table to; null when not asked.</summary>
+    public string? ControlsTable { get; private set; }
 
     public double? AdFill { get; private set; }
 

@@ -289,6 +289,7 @@ public sealed class LocalAdService : IFrameSystem, IPointerOverlay
         }
 
         StepFullScreen(now);
+        TakeCloseKeys(now);
         RoutePointer();
 
         if (initialisedNow && !_initNotified)
@@ -380,6 +381,28 @@ public sealed class LocalAdService : IFrameSystem, IPointerOverlay
         }
 
         if (Options.AutoDismiss && CloseAvailable(elapsed))
+        {
+            Close();
+        }
+    }
+
+    // Esc or Enter (on a pad the right or bottom face button) closes a full-window ad once its close button
+    // shows. While the ad is up those presses stop here, so the key that closes it neither pauses nor confirms
+    // anything beneath in the same frame.
+    private void TakeCloseKeys(double now)
+    {
+        if (_showing is null || _input is null)
+        {
+            return;
+        }
+
+        var close = _input.WasKeyPressed(Key.Escape) || _input.WasKeyPressed(Key.Enter)
+            || _input.WasPadPressed(PadButton.East) || _input.WasPadPressed(PadButton.South);
+        _input.ConsumeKeyPress(Key.Escape);
+        _input.ConsumeKeyPress(Key.Enter);
+        _input.ConsumePadPress(PadButton.East);
+        _input.ConsumePadPress(PadButton.South);
+        if (close && CloseAvailable(now - _shownAt))
         {
             Close();
         }

@@ -12,7 +12,7 @@ namespace Broadside.Platform.Backend;
 /// release; where it cannot be set (another platform, a stripped library) the buttons are sampled once a frame
 /// and a click shorter than a frame is lost (said once in the log). Keys come from the library's queue of key
 /// presses, which keeps a key pressed and released inside one frame; releases and held keys from its key state.
-/// Text from its character queue; moves, the wheel and gamepad buttons are read once a frame, the sticks and
+/// Text from its character queue; the window's focus as focus events; moves, the wheel and gamepad buttons are read once a frame, the sticks and
 /// triggers as analog state. Every buffer is allocated once.
 /// </summary>
 internal sealed class WindowInputDevice : IInputDevice, IDisposable
@@ -32,6 +32,7 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
     private readonly bool[] _buttonDown = new bool[2];
     private Vector2 _position = new(float.NaN);
     private int _droppedLogged;
+    private bool _focused = true;
 
     /// <summary>A device on the open window; says in the log how mouse buttons are read.</summary>
     public WindowInputDevice(EngineLog? log = null)
@@ -78,6 +79,14 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
         }
 
         PollPad(frame, events, now);
+
+        // The window's focus as an event like any other, so a script or a test can send the same one.
+        var focused = Raylib.IsWindowFocused();
+        if (focused != _focused)
+        {
+            _focused = focused;
+            events.Post(InputEvent.FocusChange(InputSource.Window, now, focused));
+        }
     }
 
     /// <summary>Takes the hook away from the window.</summary>
@@ -235,6 +244,7 @@ internal sealed class WindowInputDevice : IInputDevice, IDisposable
         map[(int)Key.LeftAlt] = KeyboardKey.LeftAlt;
         map[(int)Key.RightShift] = KeyboardKey.RightShift;
         map[(int)Key.Backspace] = KeyboardKey.Backspace;
+        map[(int)Key.RightAlt] = KeyboardKey.RightAlt;
         return map;
     }
 

@@ -6,7 +6,9 @@ namespace Broadside.Platform.Desktop;
 /// <summary>
 /// Opens links with the system's opener (xdg-open on Linux and the BSDs, open on macOS, the shell's start
 /// verb on Windows). The address is passed as one argument with no shell in between, so its characters can
-/// never become a command.
+/// never become a command. An address that cannot be opened (no opener installed, or the opener giving up,
+/// as xdg-open does with no browser) is logged and reported through <see cref="Failed"/>, so the game can say
+/// so on screen; a failure the opener reports later, from its exit code, arrives on another thread.
 /// </summary>
 public sealed class SystemLinkOpener : ILinkOpener
 {
@@ -21,6 +23,9 @@ public sealed class SystemLinkOpener : ILinkOpener
         _log = log;
         _start = start ?? Launch;
     }
+
+    /// <summary>Raised with the address when a web address could not be opened (possibly on another thread).</summary>
+    public event Action<string>? Failed;
 
     private SystemLinkOpener(EngineLog log, bool headless)
         : this(log)
@@ -58,10 +63,12 @@ public sealed class SystemLinkOpener : ILinkOpener
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             _log.Warn($"link: cannot start {info.FileName} for {uri.AbsoluteUri}: {e.Message}");
+            Failed?.Invoke(uri.AbsoluteUri);
             return false;
         }
 
         _log.Warn($"link: {info.FileName} did not start for {uri.AbsoluteUri}");
+        Failed?.Invoke(uri.AbsoluteUri);
         return false;
     }
 
@@ -103,13 +110,36 @@ public sealed class SystemLinkOpener : ILinkOpener
         return info;
     }
 
-    private static bool Launch(ProcessStartInfo info)
+    private bool Launch(ProcessStartInfo info)
     {
-        using var process = Process.Start(info);
+        var process = Process.Start(info);
         if (process is null)
         {
             return false;
         }
+
+        // The opener hands the address on and exits; a non-zero exit says it found nothing to open it with.
+        var address = info.ArgumentList.Count > 0 ? info.ArgumentList[0] : info.FileName;
+        _ = process.WaitForExitAsync().ContinueWith(
+            _ =>
+            {
+                bool failed;
+                try
+                {
+                    failed = process.ExitCode != 0;
+                }
+                catch (InvalidOperationException)
+                {
+                    failed = false; // a shell launch with no process of its own to ask
+                }
+
+                process.Dispose();
+                if (failed)
+                {
+                    Failed?.Invoke(address);
+                }
+            },
+            TaskScheduler.Default);
 
         if (info.RedirectStandardOutput)
         {

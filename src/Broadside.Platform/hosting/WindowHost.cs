@@ -22,6 +22,9 @@ namespace Broadside.Platform.Hosting;
 /// (<see cref="IUiRenderer"/>) and the overlays' painter (<see cref="IScreenPainter"/>) with the runtime: the host
 /// alone makes the backend's objects, the other folders see the interfaces. Window runs open their audio device
 /// through <see cref="OpenAudio"/>.
+/// The window opens where it was last time (<see cref="WindowOptions.Placement"/>, kept at close in
+/// <see cref="WindowOptions.PlacementFile"/>), never smaller than 800x600; F11 and Alt+Enter toggle full screen
+/// (<see cref="FullScreenKeys"/>); unfocused or minimised it runs at <see cref="WindowOptions.IdleFps"/>, and minimised it draws nothing.
 /// Check <see cref="DisplayProbe.IsAvailable"/> first: without a display the window cannot open.
 /// </summary>
 public sealed class WindowHost
@@ -42,7 +45,9 @@ public sealed class WindowHost
     private IFrameTimeSource? _steps;
     private double _lastFrameAt;
     private readonly NativeWindow _window = new();
+    private readonly FullScreenKeys _fullScreenKeys = new();
     private bool _open;
+    private bool _idle;
 
     /// <summary>A host for <paramref name="runtime"/> with these window options (the defaults when null).</summary>
     public WindowHost(GameRuntime runtime, WindowOptions? options = null)
@@ -95,7 +100,21 @@ public sealed class WindowHost
 
         _open = true;
         _settings = Runtime.GetService<SettingsStore>();
-        // The window opened at the size it was asked for (the command line's wins for this run); a size chosen in the settings later resizes it.
+        var scale = NativeWindow.ContentScale;
+        if (Options.Placement is { } placed)
+        {
+            if (!_window.Place(placed.Monitor, placed.X, placed.Y, placed.Width, placed.Height))
+            {
+                Runtime.Log.Info($"window: monitor {placed.Monitor} is gone; the window opens on this one");
+            }
+        }
+        else
+        {
+            _window.ScaleToDisplay(scale);
+        }
+
+        // The window opened at the size it was asked for (the command line's, or where it was last); a size chosen
+        // in the settings later resizes it.
         var kept = _settings?.Values.WindowSize ?? (Options.Width, Options.Height);
         _display = (0, kept.Width, kept.Height, Options.VSync, Options.MaxFps);
         if (_settings is not null && Options.FullScreen)
@@ -108,6 +127,9 @@ public sealed class WindowHost
         }
 
         ApplyDisplay();
+        var size = NativeWindow.Size;
+        Runtime.Log.Info($"window: {size.X:0}x{size.Y:0}{(NativeWindow.FullScreen ? ", full screen" : string.Empty)}, content scale {scale:0.##}");
+        Runtime.AddSystem(FrameStage.Input, _fullScreenKeys, FullScreenKeys.InputOrder);
 
         _input = Runtime.GetService<InputState>();
         if (_input is not null)
@@ -140,6 +162,7 @@ public sealed class WindowHost
             return false;
         }
 
+        _window.KeepMinimumSize(); // a desktop without a window manager does not hold the window to its limits
         _world!.Viewport = NativeWindow.Size;
         var now = _clock.Elapsed.TotalSeconds;
         var dt = (float)Math.Clamp(now - _lastFrameAt, 0.0, MaxFrameSeconds);
@@ -149,18 +172,32 @@ public sealed class WindowHost
             dt = _steps.NextFrameSeconds(dt);
         }
 
-        NativeWindow.BeginFrame();
-        Runtime.Step(dt);
-        Runtime.Timings.DrawCalls = _scene?.DrawCalls ?? 0;
-        _capture.TakePending();
-        NativeWindow.EndFrame();
+        // A minimised window draws nothing: its frames step the game and poll the window's events only.
+        var hidden = NativeWindow.Minimised;
+        Runtime.SkipsRender = hidden;
+        if (hidden)
+        {
+            Runtime.Step(dt);
+            NativeWindow.PollEvents();
+        }
+        else
+        {
+            NativeWindow.BeginFrame();
+            Runtime.Step(dt);
+            Runtime.Timings.DrawCalls = _scene?.DrawCalls ?? 0;
+            _capture.TakePending();
+            NativeWindow.EndFrame();
+        }
 
-        // Through the input state, so an automation script's key reaches it too; the choice is kept in the settings.
-        if (_input is null ? NativeWindow.FullScreenKeyPressed : _input.WasKeyPressed(Key.F11))
+        // Through the input state (F11 or Alt+Enter), so an automation script's key reaches it too; with a settings
+        // store the choice is kept there.
+        if (_input is null ? NativeWindow.FullScreenKeyPressed : _fullScreenKeys.TakeRequest())
         {
             if (_settings is null)
             {
                 _window.ToggleFullScreen();
+                var size = NativeWindow.Size;
+                Runtime.Log.Info($"window: full screen {(NativeWindow.FullScreen ? "on" : "off")}, {size.X:0}x{size.Y:0}");
             }
             else
             {
@@ -170,6 +207,7 @@ public sealed class WindowHost
         }
 
         ApplyDisplay();
+        PaceIdle(now);
 
         Frames++;
         if (FirstFrameSeconds is null)
@@ -209,12 +247,37 @@ public sealed class WindowHost
             NativeWindow.SetVSync(wanted.Item4);
         }
 
-        if (wanted.Item5 != _display.Cap)
+        // In the background the host paces itself (below); the cap comes back when the window is in front.
+        if (wanted.Item5 != _display.Cap && !_idle)
         {
             NativeWindow.SetFrameCap(wanted.Item5);
         }
 
         _display = wanted;
+    }
+
+    // Unfocused or minimised, the window runs at IdleFps: the library's own cap finishes each wait with a
+    // busy loop, so the host drops it and sleeps out the rest of the frame itself.
+    private void PaceIdle(double frameStart)
+    {
+        var idle = !NativeWindow.Focused || NativeWindow.Minimised;
+        if (idle != _idle)
+        {
+            _idle = idle;
+            NativeWindow.SetFrameCap(idle ? 0 : _display.Cap);
+            Runtime.Log.Info(idle
+                ? $"window: in the background{(NativeWindow.Minimised ? " (minimised, not drawn)" : string.Empty)}, {Options.IdleFps} frames a second"
+                : "window: in front again");
+        }
+
+        if (idle && Options.IdleFps > 0)
+        {
+            var rest = (1.0 / Options.IdleFps) - (_clock.Elapsed.TotalSeconds - frameStart);
+            if (rest > 0.001)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(rest));
+            }
+        }
     }
 
     /// <summary>Shuts the runtime down, frees GPU resources in pairs and closes the window.</summary>
@@ -224,6 +287,12 @@ public sealed class WindowHost
         if (!_open)
         {
             return;
+        }
+
+        if (Options.PlacementFile is { } file)
+        {
+            var p = _window.Placement();
+            new WindowPlacement(p.Width, p.Height, p.X, p.Y, p.FullScreen, p.Monitor).Save(file, Runtime.Log);
         }
 
         foreach (var release in _closeSteps)

@@ -7,6 +7,10 @@ namespace Broadside.Platform.Hosting;
 /// <param name="VSync">Wait for the display's refresh between frames.</param>
 /// <param name="MaxFps">Frame-rate cap for displays without refresh sync; 0 runs uncapped.</param>
 /// <param name="Title">The window title.</param>
+/// <param name="Placement">Where the window was last time (size, corner, full screen, monitor); null opens it at the
+/// size above, centred by the desktop, grown by the display's content scale.</param>
+/// <param name="PlacementFile">Where the host keeps the placement when the window closes; null keeps nothing.</param>
+/// <param name="IdleFps">The frame rate while the window is unfocused or minimised.</param>
 /// <param name="Uncapped">Draw as fast as the machine allows for this run, whatever the settings' v-sync and frame cap say.</param>
 public sealed record WindowOptions(
     int Width = 1280,
@@ -15,4 +19,7 @@ public sealed record WindowOptions(
     bool VSync = true,
     int MaxFps = 120,
     string Title = "Broadside",
+    WindowPlacement? Placement = null,
+    string? PlacementFile = null,
+    int IdleFps = 10,
     bool Uncapped = false);

@@ -44,4 +44,8 @@ public readonly record struct InputEvent(InputEventKind Kind, InputSource Source
     /// <summary>A gamepad button coming up.</summary>
     public static InputEvent PadUp(InputSource source, double time, PadButton button) =>
         new(InputEventKind.PadRelease, source, time, (int)button, -1, default, 0f);
+
+    /// <summary>The window gaining or losing the keyboard focus.</summary>
+    public static InputEvent FocusChange(InputSource source, double time, bool focused) =>
+        new(InputEventKind.Focus, source, time, focused ? 1 : 0, -1, default, 0f);
 }

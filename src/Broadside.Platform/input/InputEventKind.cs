@@ -21,4 +21,6 @@ public enum InputEventKind
     PadPress,
     /// <summary>A gamepad button came up (<see cref="InputEvent.Code"/> is the <see cref="PadButton"/>).</summary>
     PadRelease,
+    /// <summary>The window gained (<see cref="InputEvent.Code"/> 1) or lost (0) the keyboard focus.</summary>
+    Focus,
 }

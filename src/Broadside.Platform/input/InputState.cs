@@ -83,6 +83,39 @@ public sealed class InputState : IFrameSystem
     /// <summary>The right trigger, from 0 to 1.</summary>
     public float RightTrigger => _frame.RightTrigger;
 
+    /// <summary>The kind of device that sent the latest press, move or push (the pointer until any is used).</summary>
+    public InputDeviceKind LastDevice { get; private set; }
+
+    /// <summary>True while the window holds the keyboard focus (always in headless runs unless a focus event says otherwise).</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>True in a frame the window lost the keyboard focus.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>True in a frame the window got the keyboard focus back.</summary>
+    public bool FocusGained { get; private set; }
+
+    /// <summary>
+    /// Takes this frame's presses of <paramref name="key"/> away, so no later reader of the frame sees them:
+    /// for an overlay that acted on the key (a full-window ad closing on Esc) and must not let it go further.
+    /// </summary>
+    public void ConsumeKeyPress(Key key)
+    {
+        if (key is > Key.None and < Key.Count)
+        {
+            _keyPresses[(int)key] = 0;
+        }
+    }
+
+    /// <summary>Takes this frame's presses of a gamepad button away (see <see cref="ConsumeKeyPress"/>).</summary>
+    public void ConsumePadPress(PadButton button)
+    {
+        if (button is >= 0 and < PadButton.Count)
+        {
+            _padPresses[(int)button] = 0;
+        }
+    }
+
     /// <summary>True while the key is held.</summary>
     public bool IsKeyDown(Key key) => _keyHeldBy[(int)key] != 0;
 
@@ -146,6 +179,7 @@ public sealed class InputState : IFrameSystem
         Array.Clear(_padPresses);
         Wheel = 0f;
         _primaryPressed = false;
+        FocusLost = FocusGained = false;
 
         PostScriptChanges(now);
 
@@ -163,6 +197,12 @@ public sealed class InputState : IFrameSystem
         for (var i = 0; i < events.Count; i++)
         {
             Apply(events[i]);
+        }
+
+        if (_frame.PadConnected && (_frame.LeftStick.LengthSquared() > 0.25f || _frame.RightStick.LengthSquared() > 0.25f
+            || _frame.LeftTrigger > 0.5f || _frame.RightTrigger > 0.5f))
+        {
+            LastDevice = InputDeviceKind.Pad;
         }
 
         ListTouch();
@@ -198,7 +238,19 @@ public sealed class InputState : IFrameSystem
         switch (e.Kind)
         {
             case InputEventKind.PointerPress or InputEventKind.PointerRelease:
+                LastDevice = InputDeviceKind.Pointer;
                 ApplyButton(e, bit, e.Kind == InputEventKind.PointerPress);
+                break;
+
+            case InputEventKind.Focus:
+                var focused = e.Code != 0;
+                if (focused != Focused)
+                {
+                    Focused = focused;
+                    FocusLost |= !focused;
+                    FocusGained |= focused;
+                }
+
                 break;
 
             case InputEventKind.PointerMove when e.Pointer < 0:
@@ -206,10 +258,12 @@ public sealed class InputState : IFrameSystem
                 break;
 
             case InputEventKind.Wheel:
+                LastDevice = InputDeviceKind.Pointer;
                 Wheel += e.Value;
                 break;
 
             case InputEventKind.KeyPress when e.Code is > (int)Key.None and < (int)Key.Count:
+                LastDevice = InputDeviceKind.Keyboard;
                 _keyHeldBy[e.Code] |= bit;
                 _keyPresses[e.Code]++;
                 break;
@@ -224,6 +278,7 @@ public sealed class InputState : IFrameSystem
                 break;
 
             case InputEventKind.PadPress when e.Code is >= 0 and < (int)PadButton.Count:
+                LastDevice = InputDeviceKind.Pad;
                 _padHeldBy[e.Code] |= bit;
                 _padPresses[e.Code]++;
                 break;

@@ -109,6 +109,8 @@ public enum Key
     RightShift,
     /// <summary>The Backspace key.</summary>
     Backspace,
+    /// <summary>The right Alt key (AltGr).</summary>
+    RightAlt,
     /// <summary>How many keys there are (not a key).</summary>
     Count,
 }

@@ -70,7 +70,7 @@ internal sealed class FrameLoop
             case FrameStep.LateFrame:
                 rt.Systems.Run(FrameStage.LateFrame);
                 break;
-            case FrameStep.Render:
+            case FrameStep.Render when !rt.SkipsRender:
                 rt.Systems.Run(FrameStage.Render);
                 break;
             case FrameStep.EndOfFrameQueue:

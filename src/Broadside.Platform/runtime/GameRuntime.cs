@@ -342,6 +342,11 @@ public sealed class GameRuntime
 
     // ---- the frame ------------------------------------------------------------------------------
 
+    /// <summary>
+    /// True while nothing is to be drawn (a minimised window): frames run every stage but the render stage.
+    /// </summary>
+    public bool SkipsRender { get; set; }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds.</summary>
     public void Step(float unscaledDelta)
     {

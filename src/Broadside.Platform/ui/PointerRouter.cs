@@ -83,6 +83,7 @@ public sealed class PointerRouter : IFrameSystem
             if (s.Dragging && s.Scroll is not null && s.Scroll.Interactable)
             {
                 s.Scroll.DragBy(at - s.Last, 1f);
+                s.Scroll.LastScrolledByPlayer = runtime.Clock.UnscaledTime;
             }
             else if (s.Target is UiSlider slider)
             {
@@ -90,6 +91,14 @@ public sealed class PointerRouter : IFrameSystem
             }
 
             s.Last = at;
+        }
+
+        // The wheel scrolls the scroll view under the mouse (sideways for one that only scrolls sideways).
+        if (input.Wheel != 0f && !_ui.IsOverlayAt(input.PointerPosition)
+            && _ui.HitTest(_ui.WindowToCanvas(input.PointerPosition))?.ScrollReceiver is { Interactable: true } wheeled)
+        {
+            wheeled.ScrollByWheel(input.Wheel);
+            wheeled.LastScrolledByPlayer = runtime.Clock.UnscaledTime;
         }
 
         var events = input.Events;

@@ -6,7 +6,7 @@ namespace Broadside.Platform.Ui;
 /// A viewport that clips its <see cref="Content"/> child and shows part of it. The normalised positions run
 /// 0..1: horizontal 0 shows the content's left end and 1 its right end; vertical 1 shows the top and 0 the
 /// bottom. Dragging a pointer across it scrolls; the content element is placed from these positions at each
-/// layout pass (its anchors are set to the viewport's top-left).
+/// layout pass (its anchors are set to the viewport's top-left). The mouse wheel scrolls it too.
 /// </summary>
 public sealed class UiScrollView : UiSelectable
 {
@@ -81,6 +81,29 @@ public sealed class UiScrollView : UiSelectable
         if (Vertical && Range.Y > 0f)
         {
             VerticalNormalizedPosition += d.Y / Range.Y;
+        }
+    }
+
+    /// <summary>Reference units one wheel notch scrolls.</summary>
+    public const float WheelStep = 120f;
+
+    /// <summary>When the player last dragged or wheeled it, on the unscaled clock (negative infinity before that).</summary>
+    public double LastScrolledByPlayer { get; internal set; } = double.NegativeInfinity;
+
+    /// <summary>
+    /// Scrolls by wheel notches: a notch away from the player (positive) moves towards the start, the left end of
+    /// a view that only scrolls sideways, else the top; <see cref="WheelStep"/> reference units per notch.
+    /// </summary>
+    public void ScrollByWheel(float notches)
+    {
+        var d = notches * WheelStep;
+        if (Vertical && Range.Y > 0f)
+        {
+            VerticalNormalizedPosition += d / Range.Y;
+        }
+        else if (Horizontal && Range.X > 0f)
+        {
+            HorizontalNormalizedPosition -= d / Range.X;
         }
     }
 

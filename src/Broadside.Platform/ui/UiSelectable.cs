@@ -29,6 +29,9 @@ public abstract class UiSelectable : Behaviour
     /// <summary>A pointer pressed on it is still held (set by the pointer router).</summary>
     public bool IsPressed { get; internal set; }
 
+    /// <summary>The gamepad's menu focus is on it (set by <see cref="UiFocus"/>); it then looks hovered.</summary>
+    public bool IsFocused { get; internal set; }
+
     /// <summary>Shows the disabled look while still taking pointers: a control whose press does nothing worth having now.</summary>
     public bool Dimmed { get; set; }
 
@@ -36,7 +39,7 @@ public abstract class UiSelectable : Behaviour
     public bool LooksDisabled => !Interactable || Dimmed;
 
     /// <summary>The tint for the current state.</summary>
-    public ColorF CurrentTint => LooksDisabled ? DisabledTint : IsPressed ? PressedTint : IsHovered ? HoverTint : NormalTint;
+    public ColorF CurrentTint => LooksDisabled ? DisabledTint : IsPressed ? PressedTint : IsHovered || IsFocused ? HoverTint : NormalTint;
 
     internal virtual void OnPointerDown(UiPointer pointer)
     {

@@ -52,6 +52,7 @@ public sealed class UiSystem : IUiLocator
         runtime.SetService<IUiLocator>(ui);
         ui.Router = new PointerRouter(ui);
         runtime.AddSystem(FrameStage.Input, ui.Router, order: -40);
+        ui.Focus = UiFocus.Install(runtime, ui);
         if (drawInWindow)
         {
             runtime.AddSystem(FrameStage.Render, new UiDrawSystem(ui), order: 100);
@@ -65,6 +66,9 @@ public sealed class UiSystem : IUiLocator
 
     /// <summary>True in window runs: the drawer and window-size reading are active once the window is open.</summary>
     public bool DrawsInWindow { get; }
+
+    /// <summary>The gamepad's menu focus (input stage).</summary>
+    public UiFocus Focus { get; private set; } = null!;
 
     /// <summary>The pointer router (input stage).</summary>
     public PointerRouter Router { get; private set; } = null!;

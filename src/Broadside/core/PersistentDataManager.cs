@@ -81,7 +81,7 @@ public sealed class PersistentDataManager : Behaviour
         while (true)
         {
             notes.Clear();
-            var other = prefs.GetOther(Key);
+            var other = prefs.GetOther(Key) ?? StoredInteger(prefs);
 
             // A value that is not text is told apart from any text by a character no text document starts with.
             text = other is null ? prefs.GetString(Key, string.Empty) : "\0" + other;
@@ -142,6 +142,12 @@ public sealed class PersistentDataManager : Behaviour
             _faulty = text;
         }
     }
+
+    /// <summary>An integer stored where the record's text belongs, as its JSON text; null for anything else.</summary>
+    private static string? StoredInteger(PreferenceStore prefs) =>
+        prefs.HasKey(Key) && prefs.GetInt(Key, 1) == prefs.GetInt(Key, 2)
+            ? prefs.GetInt(Key).ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : null;
 
     /// <summary>
     /// Parses the stored text (<paramref name="other"/>: the JSON of a value that is not text) with the fields

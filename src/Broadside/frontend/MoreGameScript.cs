@@ -6,7 +6,9 @@ namespace Broadside.Frontend;
 
 /// <summary>
 /// The strip of the maker's other games: scrolls back and forth by itself for ever (a 0.5 s pause, then one pass
-/// of <see cref="ScrollSpeed"/> seconds, then back), and opens an entry's store link when it is tapped.
+/// of <see cref="ScrollSpeed"/> seconds, then back), and opens an entry's store link when it is tapped. When the
+/// player scrolls it (wheel or drag) it stays where they left it for <see cref="HoldAfterPlayerSeconds"/>, then
+/// goes on from there.
 /// </summary>
 public sealed class MoreGameScript : Behaviour
 {
@@ -26,6 +28,9 @@ public sealed class MoreGameScript : Behaviour
 
     public string MoreAppiOS = string.Empty;
 
+    /// <summary>Unscaled seconds the strip rests after the player scrolled it.</summary>
+    public const double HoldAfterPlayerSeconds = 3.0;
+
     protected override void OnStart() => StartSequence(AutoScrill(myscrollview, 0f, 1f, ScrollSpeed));
 
     public IEnumerator<Wait> AutoScrill(UiScrollView scrollRect, float startposition, float endpos, float duration)
@@ -34,6 +39,15 @@ public sealed class MoreGameScript : Behaviour
         var t = 0f;
         do
         {
+            if (Clock.UnscaledTime - scrollRect.LastScrolledByPlayer < HoldAfterPlayerSeconds)
+            {
+                // Where the player left it, then on from that point of the pass.
+                var span = endpos - startposition;
+                t = span == 0f ? t : Math.Clamp((scrollRect.HorizontalNormalizedPosition - startposition) / span, 0f, 1f);
+                yield return Wait.NextFrame;
+                continue;
+            }
+
             t += Clock.Delta / duration;
             var at = float.Lerp(startposition, endpos, Math.Clamp(t, 0f, 1f));
             scrollRect.HorizontalNormalizedPosition = at;

@@ -70,6 +70,9 @@ public sealed class SettingsMenu : Behaviour
     public static SettingsMenu Build(SceneObject panel, SceneObject box, Vector2 boxSize, UiButton back, PlayerSettings settings, ControlRebinding? rebinding, params (string Label, UiButton Switch)[] switches)
     {
         var menu = new SettingsMenu { _settings = settings, _rebinding = rebinding, _back = back, _boxSize = boxSize };
+
+        // The screen moves its own focus (arrows, d-pad, stick); the menus' pad focus stays off it.
+        box.Add(new UiPadFocusOff());
         var tabWidth = (boxSize.X - 80f - (4f * 10f)) / 5f;
         for (var i = 0; i < SettingsSchema.Sections.Count; i++)
         {

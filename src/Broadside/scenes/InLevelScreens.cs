@@ -6,6 +6,7 @@ using Broadside.Content.Levels;
 using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 using Broadside.Platform.Ui;
 using Broadside.Scenes.Shared;
 using Broadside.Screens;
@@ -53,6 +54,7 @@ public static class InLevelScreens
         };
 
         var controls = UiBuild.Stretch(canvas, "PlayerControlPanel").Owner;
+        controls.Add(new UiPadFocusOff()); // the pad drives these through its bindings, not the menu focus
         var pause = UiBuild.Button(controls, "PauseButton", "II", UiAnchor.TopRight, new Vector2(-58f, -52f), new Vector2(72f, 72f), UiTheme.Navy, 30f);
         pause.Bind(screens.OnGamePausePannelShow);
         MenuKit.ClearOfBanner(pause);
@@ -75,7 +77,15 @@ public static class InLevelScreens
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
 
         canvas.AddChild("Screens").Add(screens);
-        canvas.Require("Screens").Add(new InLevelKeys { Screens = screens, SettingsPanel = settingsPanel, NextLevel = NextLevelElement(screens.LevelCompletePannel) });
+        // The player's "pause when the window loses focus" comes from the settings, read when focus goes.
+        var settings = runtime.GetService<SettingsStore>();
+        canvas.Require("Screens").Add(new InLevelKeys
+        {
+            Screens = screens,
+            SettingsPanel = settingsPanel,
+            NextLevel = NextLevelElement(screens.LevelCompletePannel),
+            PauseOnFocusLoss = settings is null ? static () => true : () => settings.Values.IsOn(SettingsSchema.PauseOnFocusLoss),
+        });
         runtime.Add(canvas);
         return screens;
     }

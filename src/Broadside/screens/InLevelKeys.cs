@@ -6,7 +6,10 @@ namespace Broadside.Screens;
 
 /// <summary>
 /// The keyboard on the in-level screens: Esc pauses and resumes; Enter takes the open panel's main action
-/// (resume, next level or main menu, restart, watch the video). Nothing while a full-window ad is up.
+/// (resume, next level or main menu, restart, watch the video). On a gamepad Start pauses and resumes, and
+/// the right face button resumes the open pause panel (the buttons of a panel are the menu focus's). When the
+/// window loses the focus mid-battle the pause panel opens, while <see cref="PauseOnFocusLoss"/> says so.
+/// Nothing while a full-window ad is up.
 /// </summary>
 public sealed class InLevelKeys : Behaviour
 {
@@ -17,6 +20,9 @@ public sealed class InLevelKeys : Behaviour
 
     /// <summary>The element of the level-complete panel that holds the next-level button.</summary>
     public SceneObject? NextLevel;
+
+    /// <summary>The player's setting "pause when the window loses focus" (on unless the settings say otherwise).</summary>
+    public Func<bool> PauseOnFocusLoss = static () => true;
 
     private InputState? _input;
     private LocalAdService? _ads;
@@ -34,7 +40,14 @@ public sealed class InLevelKeys : Behaviour
             return;
         }
 
-        if (_input.WasKeyPressed(Key.Escape))
+        if (_input.FocusLost && !Screens.IsPaused && Screens.State == UIManager.Ending.None && PauseOnFocusLoss())
+        {
+            Log.Info("battle: the window lost the focus; paused");
+            Screens.OnGamePausePannelShow();
+            return;
+        }
+
+        if (_input.WasKeyPressed(Key.Escape) || _input.WasPadPressed(PadButton.Start) || (Screens.IsPaused && _input.WasPadPressed(PadButton.East)))
         {
             OnEscape();
         }

@@ -49,4 +49,25 @@ public sealed class ControlsAndLooksTests
     private static string Describe(string file, ContentFiles files) => file == ControlBindings.RelativePath
         ? string.Join("; ", ControlBindings.Load(files).All.Select(b => $"{b.Action}: {string.Join(",", b.Keys)} {string.Join(",", b.Buttons)} {string.Join(",", b.Axes)}"))
         : string.Join("; ", EffectLooks.Required.Select(n => EffectLooks.Load(files).TryGet(n, out var look) ? $"{n}: {look}" : n));
+
+    [Fact]
+    public void The_readmes_controls_table_is_the_one_the_control_table_writes()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Broadside.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("no repository root above the test binaries");
+        }
+
+        const string begin = "<!-- controls:begin -->\n";
+        const string end = "<!-- controls:end -->";
+        var readme = File.ReadAllText(Path.Combine(root, "README.md")).Replace("\r\n", "\n");
+        var from = readme.IndexOf(begin, StringComparison.Ordinal);
+        var to = readme.IndexOf(end, StringComparison.Ordinal);
+        Assert.True(from >= 0 && to > from, "README.md has no controls table between its markers");
+        var bindings = ControlBindings.Load(new ContentFiles(Broadside.Core.GameContext.DefaultContentDir(), null, new EngineLog()));
+        Assert.True(
+            readme[(from + begin.Length)..to] == ControlsTable.Markdown(bindings),
+            "the README's controls table is out of date: dotnet run --project src/Broadside -- --controls-table FILE, and paste FILE between the markers");
+    }
 }

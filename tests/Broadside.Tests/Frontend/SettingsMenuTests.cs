@@ -46,7 +46,7 @@ public sealed class SettingsMenuTests
         using (var rig = OpenSettings(dir))
         {
             rig.Key(Key.Tab);
-            for (var i = 0; i < 14; i++)
+            for (var i = 0; i < 30; i++)
             {
                 rig.Key(Key.Down); // to the last row, DEFAULT CONTROLS
             }
@@ -127,7 +127,10 @@ public sealed class SettingsMenuTests
         Assert.Equal("Not bound: North is already bound to Engine", menu.Message);
         Pad(rig, PadButton.South);
         Pad(rig, PadButton.LeftShoulder);
-        Assert.Equal("LeftShoulder", string.Join(' ', rig.Runtime.RequireService<InputBindings>().Find("Fire")!.Buttons));
+        Assert.Equal("Not bound: LeftShoulder is already bound to Lock", menu.Message);
+        Pad(rig, PadButton.South);
+        Pad(rig, PadButton.Start);
+        Assert.Equal("Start", string.Join(' ', rig.Runtime.RequireService<InputBindings>().Find("Fire")!.Buttons));
 
         Pad(rig, PadButton.East);
         rig.Seconds(1);

@@ -17,11 +17,14 @@ public static class ControlBindings
     /// <summary>The battle's second gun key: a shell from the vessel's cannon.</summary>
     public const string Shell = "Shell";
 
+    /// <summary>The battle's lock without a pointer: onto the nearest enemy ship, then the next (a gamepad's way to aim).</summary>
+    public const string Lock = "Lock";
+
     /// <summary>The most keys, and the most pad inputs, one action may have.</summary>
     public const int MaxInputsPerAction = 8;
 
     /// <summary>Every action the game reads, in the order the table lists them.</summary>
-    public static readonly IReadOnlyList<string> Actions = VesselActions.All.Concat(new[] { Shell }).ToArray();
+    public static readonly IReadOnlyList<string> Actions = VesselActions.All.Concat(new[] { Shell, Lock }).ToArray();
 
     private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n is not nameof(Key.None) and not nameof(Key.Count)).ToArray();
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Battle;
 using Broadside.Content.Art;
 using Broadside.Content.Battle;
+using Broadside.Content.Controls;
 using Broadside.Content.Garage;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
@@ -145,6 +146,7 @@ public static class BattleFleetBuilder
             barrelOut = muzzle,
             aimPosition = muzzle,
         });
+        ship.Add(new PadLock());
         ship.SetShown(false);
         return ship;
     }
@@ -260,14 +262,17 @@ public static class BattleFleetBuilder
     /// </summary>
     private static UiImage BuildHint(SceneObject bars, SceneObject ship, Vector3 anchor)
     {
-        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 58f)).Owner;
+        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 58f)).Owner;
         var hint = follow.Add(new LockHint { Ship = ship, Anchor = anchor });
-        var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(190f, 46f), UiTheme.Navy, 14f);
+        follow.Add(new UiPadFocusOff()); // the pad locks through its lock action, not the menu focus
+        var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 46f), UiTheme.Navy, 14f);
         hand.OutlineColor = UiTheme.Gold;
         hand.OutlineWidth = 2f;
         hand.Owner.Add(new UiButton()).Bind(hint.OnClickLockHint);
-        var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 20f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(184f, 40f), bold: true);
+        var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 18f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(244f, 40f), bold: true);
         text.RaycastTarget = false;
+        // After a key or the pad, the tag names the lock action's key or button instead.
+        text.Owner.Add(new UiDevicePrompt { Text = text, Action = ControlBindings.Lock, PointerText = "CLICK TO LOCK ▼", Format = "{0} TO LOCK ▼" });
         follow.SetShown(false);
         return hand;
     }

@@ -9,7 +9,7 @@ namespace Broadside.Scenes.Shared;
 /// The desktop's keys on a screen: a key pressed this frame clicks the button mapped to it, when that button
 /// is shown and interactable, just as a pointer would (so a hidden control stays out of reach). A key may also
 /// be mapped to a choice made when it is pressed (the open panel's button, else the screen's). Nothing is
-/// clicked while an advertisement covers the window.
+/// clicked while an advertisement covers the window. On a gamepad the right face button stands for Esc (back).
 /// </summary>
 public sealed class ButtonKeys : Behaviour
 {
@@ -47,7 +47,7 @@ public sealed class ButtonKeys : Behaviour
         for (var i = 0; i < _map.Count; i++)
         {
             var (key, fixedButton, choose) = _map[i];
-            if (!_input.WasKeyPressed(key))
+            if (!_input.WasKeyPressed(key) && !(key == Key.Escape && _input.WasPadPressed(PadButton.East)))
             {
                 continue;
             }

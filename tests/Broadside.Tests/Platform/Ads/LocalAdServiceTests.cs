@@ -4,6 +4,7 @@ using Broadside.Platform.Hosting;
 using Broadside.Platform.Input;
 using Broadside.Platform.Log;
 using Broadside.Platform.Runtime;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Ads;
 
@@ -257,6 +258,29 @@ public sealed class LocalAdServiceTests
         events.Hidden += (_, _) => _seen.Add("Hidden");
         events.RewardReceived += (_, _, _) => _seen.Add("RewardReceived");
         events.RevenuePaid += (_, _) => _seen.Add("RevenuePaid");
+    }
+
+    [Theory]
+    [InlineData(Key.Escape, 1.0, true)]
+    [InlineData(Key.Enter, 1.0, true)]
+    [InlineData(Key.Escape, 6.0, false)]
+    [InlineData(Key.Enter, 6.0, false)]
+    public void Esc_or_Enter_closes_a_full_window_ad_once_its_close_button_shows_and_the_press_goes_no_further(Key key, double shownSeconds, bool staysOpen)
+    {
+        var (runtime, host, ads, input) = Create(new AdServiceOptions { LoadLatencySeconds = 0.1, InterstitialCloseDelaySeconds = 5 });
+        var seenBelow = 0;
+        runtime.AddSystem(FrameStage.Input, new FrameProbe(() => seenBelow += input.KeyPresses(key)), 20); // a reader after the ad service
+        ads.Load(AdFormat.Interstitial, "i");
+        host.StepSeconds(0.3);
+        ads.Show(AdFormat.Interstitial, "i");
+        host.StepSeconds(shownSeconds);
+
+        input.InjectKey(key, runtime.Clock.UnscaledTime + 0.02);
+        host.Step();
+        host.StepSeconds(0.1);
+
+        Assert.Equal(staysOpen, ads.IsShowingFullScreen);
+        Assert.Equal(0, seenBelow);
     }
 
     private static (GameRuntime, HeadlessHost, LocalAdService, InputState) Create(AdServiceOptions options)

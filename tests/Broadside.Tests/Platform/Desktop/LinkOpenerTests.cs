@@ -53,4 +53,29 @@ public sealed class LinkOpenerTests
         Assert.False(opener.Open("https://example.org"));
         Assert.Contains(lines.Lines, l => l.Contains(" WARN link: cannot start", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_that_cannot_be_opened_says_so_on_screen_with_its_address_for_a_few_seconds_and_in_the_log(bool throws)
+    {
+        var runtime = new Broadside.Platform.Runtime.GameRuntime(new EngineLog());
+        var lines = new MemoryLogSink();
+        runtime.Log.AddSink(lines);
+        var opener = new SystemLinkOpener(runtime.Log, _ => throws ? throw new System.ComponentModel.Win32Exception(2, "No such file or directory") : false);
+        var notice = ScreenNotice.Of(runtime, windowed: false);
+        notice.Watch(opener);
+        var host = new Broadside.Platform.Hosting.HeadlessHost(runtime);
+
+        Assert.False(opener.Open("https://example.org/more"));
+        host.Step();
+
+        Assert.Contains("https://example.org/more", notice.Current);
+        Assert.Contains(lines.Lines, l => l.Contains(" WARN link: ") && l.Contains("https://example.org/more"));
+        Assert.Contains(lines.Lines, l => l.Contains(" INFO notice: ") && l.Contains("https://example.org/more"));
+        host.StepSeconds(ScreenNotice.ShowSeconds - 0.5);
+        Assert.NotNull(notice.Current);
+        host.StepSeconds(1);
+        Assert.Null(notice.Current);
+    }
 }
