@@ -108,11 +108,6 @@ public static class ContentCheck
             }
         }
 
-        if (levels > InitialRecord.HighestLevelCompleted + 1)
-        {
-            yield return $"{files.Resolve(LevelContent.LevelPath(levels - 1))}: (file): {levels} levels, but a stored record keeps LevelCompleted within 0 to {InitialRecord.HighestLevelCompleted}, so at most {InitialRecord.HighestLevelCompleted + 1} levels can be opened";
-        }
-
         var garage = GarageContent.Load(files);
         var record = InitialRecord.Load(files).ShipUgradeSystem?.Length ?? 0;
         var garagePath = files.Resolve(GarageContent.RelativePath);

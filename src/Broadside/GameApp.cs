@@ -304,7 +304,7 @@ public static class GameApp
     {
         var runtime = new GameRuntime(log, options.Seed);
         new PreferenceStore(log, Path.Combine(dataDir, "prefs.json")).Register(runtime);
-        var settings = new SettingsStore(log, settingsPath ?? Path.Combine(dataDir, SettingsStore.FileName));
+        var settings = replay?.RecordedSettings(log) ?? new SettingsStore(log, settingsPath ?? Path.Combine(dataDir, SettingsStore.FileName));
         settings.Register(runtime);
         runtime.SetService<Battle.IFlashComfort>(new SettingsFlashComfort(settings.Values));
         runtime.SetService<IAutomationSurface>(new CompositeAutomationSurface(runtime));

@@ -2,6 +2,7 @@ using Broadside.Core;
 using Broadside.Platform.Log;
 using Broadside.Platform.Replay;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 using Broadside.Platform.Storage;
 
 namespace Broadside;
@@ -140,6 +141,13 @@ internal sealed class ReplayRun
         return folder is not null;
     }
 
+    /// <summary>
+    /// The settings a replay plays with: the recording's settings that change play, in memory only (the replay writes
+    /// no settings file, and the player's is never read); null for a live run, which reads its settings file.
+    /// </summary>
+    public SettingsStore? RecordedSettings(EngineLog log) =>
+        Recording is { } r ? SettingsStore.InMemory(log, $"the settings recorded in {_path}", r.Header.Settings) : null;
+
     /// <summary>For a live run: keeps its replay in the data directory (rotating the earlier ones) and in <c>--record FILE</c>.</summary>
     public static ReplayRun ForLive(GameOptions options, string dataDir, EngineLog log)
     {
@@ -174,9 +182,10 @@ internal sealed class ReplayRun
         }
 
         var store = runtime.GetService<PreferenceStore>();
+        var settings = runtime.GetService<SettingsStore>();
         var options = game.Options;
         var header = new ReplayHeader(BuildId, AssemblyId, ContentHash(options, game.ContentDir), options.Seed, options.Headless,
-            Without(options.Arguments, NotRecorded), store?.Serialize() ?? "");
+            Without(options.Arguments, NotRecorded), store?.Serialize() ?? "", settings is null ? "" : SettingsStore.PlayedText(settings.Values));
         _recorder = ReplayRecorder.Start(runtime, header, _paths);
     }
 

@@ -3,9 +3,10 @@ namespace Broadside.Platform.Replay;
 /// <summary>
 /// What a recording says about the run it holds: the build that made it (<see cref="Build"/> must match to replay;
 /// <see cref="Assembly"/> names the exact compile, for the drift report), the hash of the content in effect, the
-/// seed, whether the run was headless, its command line and the preference store as it stood before the first frame.
+/// seed, whether the run was headless, its command line, and the preference store and the settings that change play
+/// (<c>Settings</c>, as the settings store's played text; empty for the defaults) as they stood before the first frame.
 /// </summary>
-public sealed record ReplayHeader(string Build, string Assembly, string Content, int Seed, bool Headless, IReadOnlyList<string> Args, string Prefs)
+public sealed record ReplayHeader(string Build, string Assembly, string Content, int Seed, bool Headless, IReadOnlyList<string> Args, string Prefs, string Settings = "")
 {
     /// <summary>The first line of every recording.</summary>
     public const string Magic = "broadside-replay";

@@ -123,6 +123,7 @@ public sealed class ReplayRecorder
         }
 
         w.Text($"prefs {Convert.ToBase64String(Encoding.UTF8.GetBytes(h.Prefs))}\n");
+        w.Text($"settings {Convert.ToBase64String(Encoding.UTF8.GetBytes(h.Settings))}\n");
         w.Text("start\n");
         w.Flush();
     }

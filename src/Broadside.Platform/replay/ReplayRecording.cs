@@ -11,6 +11,8 @@ namespace Broadside.Platform.Replay;
 /// broadside-replay 1
 /// build VERSION / assembly ID / content SHA256 / seed N / host headless|window
 /// arg BASE64 (one per command-line word) / prefs BASE64 (the preference store before the first frame)
+/// settings BASE64                                   the settings that change play, before the first frame (left out
+///                                                   by earlier recordings: the defaults)
 /// start
 /// e FRAME KIND SOURCE TIME CODE POINTER X Y VALUE   an input event, in the order the frame applied it (numbers that are
 ///                                                   not whole are written by their bits in hexadecimal: exact, and quick)
@@ -181,12 +183,13 @@ public sealed class ReplayRecording
         }
 
         var prefs = Base64(Next("prefs"), n);
+        var settings = n < lines.Length && lines[n].StartsWith("settings ", StringComparison.Ordinal) ? Base64(Next("settings"), n) : "";
         if (n >= lines.Length || lines[n++] != "start")
         {
             throw new FormatException($"line {n}: 'start' expected");
         }
 
-        var r = new ReplayRecording(new ReplayHeader(build, assembly, content, seed, host == "headless", args, prefs));
+        var r = new ReplayRecording(new ReplayHeader(build, assembly, content, seed, host == "headless", args, prefs, settings));
         long last = 0;
         var ended = false;
         for (; n < lines.Length; n++)

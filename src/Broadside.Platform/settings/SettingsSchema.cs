@@ -73,6 +73,13 @@ public static class SettingsSchema
         Difficulty, PauseOnFocusLoss,
     };
 
+    /// <summary>
+    /// The settings that change how a run plays (what the controls, the pointer's layout, the camera and the battle
+    /// read), which a replay must have as the recorded run had them; the volumes and the window's own settings
+    /// (mode, size, v-sync, frame cap) are the replaying host's, and the recording holds the time steps and sizes.
+    /// </summary>
+    public static readonly IReadOnlyList<Setting> Played = All.Where(s => s.Section != "AUDIO" && s != WindowMode && s != WindowSize && s != VSync && s != FrameCap).ToArray();
+
     /// <summary>The setting stored under <paramref name="key"/>, or null.</summary>
     public static Setting? Find(string key)
     {

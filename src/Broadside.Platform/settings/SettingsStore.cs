@@ -24,6 +24,7 @@ public sealed class SettingsStore : IFrameSystem
 
     private const string BindingsMember = "bindings";
     private readonly EngineLog _log;
+    private readonly string _source;
     private int _writtenVersion;
     private bool _writeFailed;
 
@@ -32,6 +33,7 @@ public sealed class SettingsStore : IFrameSystem
     {
         _log = log;
         FilePath = path;
+        _source = path ?? "settings";
         Values = new PlayerSettings();
         if (path is not null)
         {
@@ -40,6 +42,21 @@ public sealed class SettingsStore : IFrameSystem
 
         _writtenVersion = Values.Version;
     }
+
+    private SettingsStore(EngineLog log, string source, string text)
+    {
+        _log = log;
+        _source = source;
+        Values = new PlayerSettings();
+        Parse(System.Text.Encoding.UTF8.GetBytes(text), null);
+        _writtenVersion = Values.Version;
+    }
+
+    /// <summary>
+    /// Settings that live in memory only, read from <paramref name="text"/> (as <see cref="PlayedText"/> writes it;
+    /// empty gives the defaults): a replay's. <paramref name="source"/> names them in a WARN.
+    /// </summary>
+    public static SettingsStore InMemory(EngineLog log, string source, string text) => new(log, source, text.Length == 0 ? "{}" : text);
 
     /// <summary>The file read and written; null for settings in memory.</summary>
     public string? FilePath { get; }
@@ -81,13 +98,18 @@ public sealed class SettingsStore : IFrameSystem
     }
 
     /// <summary>The settings as the file holds them (indented JSON, UTF-8).</summary>
-    public static byte[] Serialize(PlayerSettings values)
+    public static byte[] Serialize(PlayerSettings values) => Serialize(values, SettingsSchema.All, indented: true);
+
+    /// <summary>The settings that change play (<see cref="SettingsSchema.Played"/>) and the rebound actions, as one line of JSON: what a recording keeps.</summary>
+    public static string PlayedText(PlayerSettings values) => System.Text.Encoding.UTF8.GetString(Serialize(values, SettingsSchema.Played, indented: false));
+
+    private static byte[] Serialize(PlayerSettings values, IReadOnlyList<Setting> settings, bool indented)
     {
         using var buffer = new MemoryStream();
-        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = indented }))
         {
             json.WriteStartObject();
-            foreach (var s in SettingsSchema.All)
+            foreach (var s in settings)
             {
                 var v = values.Get(s);
                 switch (s.Kind)
@@ -152,6 +174,12 @@ public sealed class SettingsStore : IFrameSystem
             return;
         }
 
+        Parse(bytes, path);
+    }
+
+    // path: the file the bytes came from, set aside when they are not an object; null for settings in memory.
+    private void Parse(byte[] bytes, string? path)
+    {
         JsonDocument doc;
         try
         {
@@ -192,7 +220,7 @@ public sealed class SettingsStore : IFrameSystem
 
             if (unknown.Count > 0)
             {
-                _log.Warn($"settings: {path}: unknown members ignored: {string.Join(", ", unknown)}");
+                _log.Warn($"settings: {_source}: unknown members ignored: {string.Join(", ", unknown)}");
             }
         }
     }
@@ -214,14 +242,14 @@ public sealed class SettingsStore : IFrameSystem
                 SettingKind.Choice => "one of " + string.Join(", ", setting.Choices),
                 _ => $"a number from {Text(setting.Min)} to {Text(setting.Max)}",
             };
-            _log.Warn($"settings: {FilePath}: {setting.Key}: {Shown(value)} is not {wanted}; the default {setting.Show(setting.Default)} applies");
+            _log.Warn($"settings: {_source}: {setting.Key}: {Shown(value)} is not {wanted}; the default {setting.Show(setting.Default)} applies");
             return;
         }
 
         var kept = Values.Set(setting, read.Value);
         if (kept != read.Value)
         {
-            _log.Warn($"settings: {FilePath}: {setting.Key}: {Text(read.Value)} is outside {Text(setting.Min)} to {Text(setting.Max)}; {Text(kept)} is used");
+            _log.Warn($"settings: {_source}: {setting.Key}: {Text(read.Value)} is outside {Text(setting.Min)} to {Text(setting.Max)}; {Text(kept)} is used");
         }
     }
 
@@ -229,7 +257,7 @@ public sealed class SettingsStore : IFrameSystem
     {
         if (bindings.ValueKind != JsonValueKind.Object)
         {
-            _log.Warn($"settings: {FilePath}: {BindingsMember}: {Shown(bindings)} is not an object of actions; the control table's inputs apply");
+            _log.Warn($"settings: {_source}: {BindingsMember}: {Shown(bindings)} is not an object of actions; the control table's inputs apply");
             return;
         }
 
@@ -242,7 +270,7 @@ public sealed class SettingsStore : IFrameSystem
             if (action.Value.ValueKind != JsonValueKind.Object || !keysOk || !padOk || badKey is not null || badPad is not null)
             {
                 var why = badKey is not null ? $"no key '{badKey}'" : badPad is not null ? $"no pad input '{badPad}'" : "needs \"keys\" and \"pad\" lists of names";
-                _log.Warn($"settings: {FilePath}: {BindingsMember}.{action.Name}: {why}; the control table's inputs apply");
+                _log.Warn($"settings: {_source}: {BindingsMember}.{action.Name}: {why}; the control table's inputs apply");
                 continue;
             }
 
@@ -273,8 +301,14 @@ public sealed class SettingsStore : IFrameSystem
         return names.ToArray();
     }
 
-    private void SetAside(string path, string problem)
+    private void SetAside(string? path, string problem)
     {
+        if (path is null)
+        {
+            _log.Warn($"settings: {_source} are {problem}; the defaults apply");
+            return;
+        }
+
         var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", CultureInfo.InvariantCulture);
         try
         {

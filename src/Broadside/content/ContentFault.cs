@@ -18,6 +18,12 @@ public sealed class ContentFault : Exception
     /// <summary>What is wrong with it.</summary>
     public string Problem { get; }
 
+    /// <summary>
+    /// The fault of a list entry that was left out while the rest of the file loads (<see cref="Field"/> names the
+    /// entry by its label and the field within it); a file read whole counts it as a fault like any other.
+    /// </summary>
+    public bool Skipped { get; init; }
+
     /// <summary>Every fault found in the same file, this one first (a binder reads on past a bad field).</summary>
     public IReadOnlyList<ContentFault> All => _all ?? new[] { this };
 

@@ -30,6 +30,15 @@ public sealed class ContentShape<T>
         Add(name, optional, (el, path, into, _) => set(into, ReadNumber(el, path, min, max)),
             path => One(path, "number", $"{Text(min)} to {Text(max)}", unit, optional ? Text(get(Defaults)) : string.Empty, meaning));
 
+    /// <summary>
+    /// A number whose range follows the members bound before it (a beam at most a share of the length):
+    /// <paramref name="min"/> and <paramref name="max"/> are read from the record so far, and the fault shows them
+    /// to two decimals; <paramref name="range"/> and <paramref name="shownDefault"/> describe them in the reference.
+    /// </summary>
+    public ContentShape<T> Number(string name, Func<T, float> min, Func<T, float> max, string range, string unit, string meaning, Func<T, float, T> set, string shownDefault, bool optional = true) =>
+        Add(name, optional, (el, path, into, _) => set(into, ReadNumber(el, path, min(into), max(into), "0.##")),
+            path => One(path, "number", range, unit, optional ? shownDefault : string.Empty, meaning));
+
     /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/> (both included).</summary>
     /// <remarks><paramref name="shownDefault"/> stands in the reference for a default that is not a number (none, say).</remarks>
     public ContentShape<T> Whole(string name, int min, int max, string unit, string meaning, Func<T, int> get, Func<T, int, T> set, bool optional = false, string? shownDefault = null) =>
@@ -37,9 +46,10 @@ public sealed class ContentShape<T>
             path => One(path, "whole number", $"{Text(min)} to {Text(max)}", unit, optional ? shownDefault ?? Text(get(Defaults)) : string.Empty, meaning));
 
     /// <summary>A text; <paramref name="allowEmpty"/> false refuses an empty or blank one.</summary>
-    public ContentShape<T> Text(string name, string meaning, Func<T, string> get, Func<T, string, T> set, bool allowEmpty = true, bool optional = false) =>
+    /// <remarks><paramref name="shownDefault"/> stands in the reference for a default that follows another member.</remarks>
+    public ContentShape<T> Text(string name, string meaning, Func<T, string> get, Func<T, string, T> set, bool allowEmpty = true, bool optional = false, string? shownDefault = null) =>
         Add(name, optional, (el, path, into, _) => set(into, ReadText(el, path, allowEmpty)),
-            path => One(path, "text", allowEmpty ? "any" : "not empty", string.Empty, optional ? Quote(get(Defaults)) : string.Empty, meaning));
+            path => One(path, "text", allowEmpty ? "any" : "not empty", string.Empty, optional ? shownDefault ?? Quote(get(Defaults)) : string.Empty, meaning));
 
     /// <summary>A text or null (null and an absent member both give null).</summary>
     public ContentShape<T> TextOrNull(string name, string meaning, Func<T, string?, T> set) =>
@@ -110,6 +120,70 @@ public sealed class ContentShape<T>
             .Concat(item.Fields(path + "[]")));
 
     /// <summary>
+    /// A list of at most <paramref name="maxCount"/> objects of the shape <paramref name="item"/> whose bad entries
+    /// are left out: the rest load, and each entry left out adds one <see cref="ContentFault.Skipped"/> fault, its first,
+    /// naming the entry by its <paramref name="label"/> text member (else by its index) and the field within it. An
+    /// entry whose <paramref name="key"/> an earlier entry (a <paramref name="noun"/>) already has is left out too. Each entry starts from
+    /// <paramref name="start"/> of the record so far, so its defaults may follow the parent's members.
+    /// </summary>
+    public ContentShape<T> SkippingList<TI>(string name, ContentShape<TI> item, int maxCount, string meaning, Func<T, TI> start,
+        Func<T, IReadOnlyList<TI>, T> set, string label, Func<TI, string> key, string noun) =>
+        Add(name, optional: false, (el, path, into, faults) =>
+        {
+            var n = Count(el, path, 0, maxCount);
+            var list = new List<TI>(n);
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            for (var i = 0; i < n; i++)
+            {
+                var at = ContentJson.Item(path, i);
+                var entry = el[i];
+                var named = entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty(label, out var l) && l.ValueKind == JsonValueKind.String ? l.GetString()! : at;
+                var own = new List<ContentFault>();
+                var value = item.Bind(entry, at, own, start(into));
+                if (own.Count == 0 && !keys.Add(key(value)))
+                {
+                    own.Add(new ContentFault(ContentJson.Path(at, label), $"'{key(value)}' is already used by an earlier {noun}"));
+                }
+
+                if (own.Count == 0)
+                {
+                    list.Add(value);
+                    continue;
+                }
+
+                var within = own[0].Field.Length > at.Length ? own[0].Field[(at.Length + 1)..] : "(entry)";
+                faults.Add(new ContentFault($"{named}.{within}", own[0].Problem) { Skipped = true });
+            }
+
+            return set(into, list);
+        }, path => One(path, "list of objects", $"0 to {maxCount} entries; a bad entry is left out", string.Empty, string.Empty, meaning)
+            .Concat(item.Fields(path + "[]")));
+
+    /// <summary>
+    /// A list of <paramref name="minCount"/> to <paramref name="maxCount"/> objects whose defaults follow the parent:
+    /// each entry starts from <paramref name="start"/> of the record so far. <paramref name="missing"/> and
+    /// <paramref name="wrong"/> replace the usual faults of an absent member and of a non-list or a count out of range.
+    /// </summary>
+    public ContentShape<T> List<TI>(string name, ContentShape<TI> item, int minCount, int maxCount, string meaning, Func<T, TI> start,
+        Func<T, IReadOnlyList<TI>, T> set, string missing, string wrong) =>
+        Add(name, optional: false, (el, path, into, faults) =>
+        {
+            if (el.ValueKind != JsonValueKind.Array || el.GetArrayLength() < minCount || el.GetArrayLength() > maxCount)
+            {
+                throw new ContentFault(path, wrong);
+            }
+
+            var list = new TI[el.GetArrayLength()];
+            for (var i = 0; i < list.Length; i++)
+            {
+                list[i] = item.Bind(el[i], ContentJson.Item(path, i), faults, start(into));
+            }
+
+            return set(into, list);
+        }, path => One(path, "list of objects", Entries(minCount, maxCount), string.Empty, string.Empty, meaning)
+            .Concat(item.Fields(path + "[]")), missing: missing);
+
+    /// <summary>
     /// A check across members (one lower than another, a count within a list's length): run once every member
     /// has bound cleanly; <paramref name="at"/> of the rule is the object's own path.
     /// </summary>
@@ -155,18 +229,26 @@ public sealed class ContentShape<T>
         return value;
     }
 
-    /// <summary>Binds a whole document; throws one <see cref="ContentFault"/> that carries every fault found.</summary>
-    public T Read(JsonElement root)
+    /// <summary>Binds a whole document; throws one <see cref="ContentFault"/> that carries every fault found (entries left out included).</summary>
+    public T Read(JsonElement root) => Read(root, out var skipped) is var value && skipped.Count == 0 ? value : throw ContentFault.Of(skipped);
+
+    /// <summary>
+    /// Binds a whole document whose lists may leave bad entries out: those are given in <paramref name="skipped"/>;
+    /// throws one <see cref="ContentFault"/> carrying every other fault.
+    /// </summary>
+    public T Read(JsonElement root, out IReadOnlyList<ContentFault> skipped)
     {
         var faults = new List<ContentFault>();
         var value = Bind(root, string.Empty, faults, Defaults);
-        return faults.Count == 0 ? value : throw ContentFault.Of(faults);
+        var whole = faults.Where(f => !f.Skipped).ToList();
+        skipped = faults.Where(f => f.Skipped).ToList();
+        return whole.Count == 0 ? value : throw ContentFault.Of(whole);
     }
 
     /// <summary>Every field of the shape under <paramref name="at"/>, in file order, for the content reference.</summary>
     public IEnumerable<ContentField> Fields(string at = "") => _members.SelectMany(m => m.Describe(at));
 
-    private ContentShape<T> Add(string name, bool optional, MemberBinder read, Func<string, IEnumerable<ContentField>> describe, bool takesNull = false)
+    private ContentShape<T> Add(string name, bool optional, MemberBinder read, Func<string, IEnumerable<ContentField>> describe, bool takesNull = false, string missing = "missing")
     {
         _names.Add(name);
         _members.Add(((parent, at, into, faults) =>
@@ -177,7 +259,7 @@ public sealed class ContentShape<T>
             {
                 if (!optional)
                 {
-                    faults.Add(new ContentFault(path, "missing"));
+                    faults.Add(new ContentFault(path, missing));
                 }
 
                 return into;
@@ -218,7 +300,7 @@ public sealed class ContentShape<T>
             : minCount == 1 ? "at least one entry is needed" : $"at least {minCount} entries are needed, found {n}");
     }
 
-    private static float ReadNumber(JsonElement el, string path, float min, float max)
+    private static float ReadNumber(JsonElement el, string path, float min, float max, string? shown = null)
     {
         if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out var d) || !double.IsFinite(d))
         {
@@ -226,7 +308,8 @@ public sealed class ContentShape<T>
         }
 
         var value = (float)d;
-        return value >= min && value <= max ? value : throw new ContentFault(path, $"{d.ToString(CultureInfo.InvariantCulture)} is outside {Text(min)} to {Text(max)}");
+        return value >= min && value <= max ? value
+            : throw new ContentFault(path, $"{d.ToString(CultureInfo.InvariantCulture)} is outside {Shown(min, shown)} to {Shown(max, shown)}");
     }
 
     private static int ReadWhole(JsonElement el, string path, int min, int max)
@@ -261,6 +344,8 @@ public sealed class ContentShape<T>
         minCount == maxCount ? $"exactly {minCount} entries" : $"{minCount} to {maxCount} entries";
 
     private static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static string Shown(float value, string? format) => format is null ? Text(value) : value.ToString(format, CultureInfo.InvariantCulture);
 
     private static string Text(int value) => value.ToString(CultureInfo.InvariantCulture);
 

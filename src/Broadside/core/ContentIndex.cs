@@ -21,14 +21,16 @@ public static class ContentIndex
     public static readonly IReadOnlyList<ContentFileEntry> Files = For(new ContentFiles(GameContext.DefaultContentDir(), null, new Platform.Log.EngineLog()));
 
     /// <summary>The files of <paramref name="files"/>: the fixed ones and one per campaign level (the overlay's extra levels included).</summary>
-    public static IReadOnlyList<ContentFileEntry> For(ContentFiles files) => Fixed().Concat(CampaignLevels(LevelContent.Count(files))).ToArray();
+    public static IReadOnlyList<ContentFileEntry> For(ContentFiles files) => Fixed(LevelContent.Count(files)).Concat(CampaignLevels(LevelContent.Count(files))).ToArray();
 
-    private static IEnumerable<ContentFileEntry> Fixed()
+    private static IEnumerable<ContentFileEntry> Fixed(int levels)
     {
-        yield return ContentFileEntry.Logged(InitialRecord.FileName, static (path, log) => InitialRecord.Load(path, log),
-            "The starting record: ships, their upgrade values, starting coins and switches, in the shape of the stored progress document.");
+        yield return ContentFileEntry.Bound(InitialRecord.FileName, InitialRecord.Shape,
+            "The starting record: ships, their upgrade values, starting coins and switches, in the shape of the stored progress document.")
+            with { Faults = path => ContentFiles.Faults(path, root => InitialRecord.Read(root, levels)) };
         yield return ContentFileEntry.Logged(ShipDesigns.RelativePath, static (path, log) => ShipDesigns.Load(path, log),
-            "The parametric ship models (hull, superstructure, funnels, turrets, colours) by id.");
+            "The parametric ship models (hull, superstructure, funnels, turrets, colours) by id; a design with a bad field is left out with one line naming the file, the design and the field.")
+            with { Fields = ShipDesigns.Shape.Fields().ToArray() };
         yield return ContentFileEntry.Bound(MenuContent.RelativePath, MenuContent.Shape,
             "The main menu's links, the more-games strip and, as a check, the number of campaign levels.", files => MenuContent.Load(files).Names());
         yield return ContentFileEntry.Bound(HouseAds.RelativePath, HouseAds.Shape, "The house ads: the texts of every creative, the ship silhouette and its colours, and the network name.");

@@ -20,6 +20,9 @@ public sealed class PersistentDataManager : Behaviour
     /// <summary>The initial record from content; pads a stored ship list that is too short.</summary>
     public GameData? initialData;
 
+    /// <summary>The campaign's number of levels (its level files), which bounds a stored LevelCompleted.</summary>
+    public int levelCount = Content.Levels.LevelContent.MaxLevels;
+
     // The last stored document found unreadable or out of range, so a second load of it stays quiet.
     private string? _faulty;
 
@@ -134,7 +137,7 @@ public sealed class PersistentDataManager : Behaviour
             }
         }
 
-        if (InitialRecord.Clamp(gameData, quiet ? null : Log) || notes.Count > 0)
+        if (InitialRecord.Clamp(gameData, quiet ? null : Log, levelCount) || notes.Count > 0)
         {
             _faulty = text;
         }

@@ -92,6 +92,28 @@ public sealed class ReplayTests
     }
 
     [Theory]
+    [InlineData("Ahead", "I", "key I 3")] // the vessel only sails on the rebound key
+    [InlineData("Fire", "G", "key G 0.1")] // the gun only fires on it
+    public void A_run_recorded_with_its_own_settings_replays_with_them_to_the_same_end_writing_no_settings_file(string action, string key, string drive)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        Directory.CreateDirectory(data);
+        var pad = action == "Ahead" ? "\"LeftStickUp\", \"RightTrigger\"" : "\"South\"";
+        File.WriteAllText(Path.Combine(data, "settings.json"), $$"""{ "padDeadZone": 0.35, "mouseSensitivity": 150, "bindings": { "{{action}}": { "keys": ["{{key}}"], "pad": [{{pad}}] } } }""");
+        var script = dir.File("run.txt");
+        File.WriteAllLines(script, ["wait 1", drive, "wait 2", "quit"]);
+        Assert.Equal(GameApp.ExitOk, RunGame(new MemoryLogSink(), "--headless", "--scene", "GamePlay", "--data-dir", data, "--script", script, "--record", dir.File("run.replay")).Exit);
+
+        var replayed = new MemoryLogSink();
+        var (exit, stderr) = RunGame(replayed, "--headless", "--replay", dir.File("run.replay"), "--data-dir", dir.File("replay"));
+
+        Assert.True(exit == GameApp.ExitOk, $"exit {exit}: {stderr}{string.Join('\n', replayed.Messages.Where(m => m.StartsWith("replay", StringComparison.Ordinal)))}");
+        Assert.Contains(replayed.Messages, m => m.StartsWith("replay: ended as recorded at frame ", StringComparison.Ordinal));
+        Assert.False(File.Exists(dir.File("replay/settings.json")));
+    }
+
+    [Theory]
     [InlineData("W", "S")] // the held key turned round: the vessel goes astern
     [InlineData("Space", "F")] // a shot from the gun turned into a shell from the cannon
     public void A_replay_whose_events_were_changed_reports_its_first_drift_and_exits_4(string from, string to)

@@ -107,6 +107,39 @@ public sealed class ContentCheckTests
         Assert.True(committed == ContentReference.Markdown(), "docs/content.md is out of date: dotnet run --project src/Broadside -- --content-reference docs/content.md");
     }
 
+    [Theory]
+    [InlineData(InitialRecord.FileName)]
+    [InlineData(Broadside.Content.Art.ShipDesigns.RelativePath)]
+    public void The_reference_lists_every_field_the_shipped_file_uses(string relative)
+    {
+        var listed = ContentIndex.Files.Single(e => e.RelativePath == relative).Fields.Select(f => f.Path).ToHashSet();
+        var node = JsonNode.Parse(File.ReadAllText(Path.Combine(BuiltIn, relative)), documentOptions: new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var used = new HashSet<string>();
+        void Walk(JsonNode? n, string at)
+        {
+            if (n is JsonObject o)
+            {
+                foreach (var (name, value) in o)
+                {
+                    var path = at.Length == 0 ? name : $"{at}.{name}";
+                    used.Add(path);
+                    Walk(value, path);
+                }
+            }
+            else if (n is JsonArray a)
+            {
+                foreach (var item in a)
+                {
+                    Walk(item, at + "[]");
+                }
+            }
+        }
+
+        Walk(node, "");
+        Assert.NotEmpty(used);
+        Assert.Empty(used.Except(listed));
+    }
+
     /// <summary>Copies a shipped file into the overlay folder <paramref name="folder"/>, changed; returns the copy's path.</summary>
     internal static string Overlay(string folder, string relative, Action<JsonNode> change)
     {

@@ -15,10 +15,11 @@ public sealed class PersistentDataManagerTests : IDisposable
         Path.Combine(GameContext.DefaultContentDir(), InitialRecord.FileName), new Broadside.Platform.Log.EngineLog());
 
     /// <summary>Boots "Loading" as the game does and steps one frame so the store has started (and loaded).</summary>
-    private (GameContext Game, PersistentDataManager Store) Boot(TestRuntime t)
+    private (GameContext Game, PersistentDataManager Store) Boot(TestRuntime t, string? overlay = null)
     {
         var initial = Initial();
-        var game = new GameContext(initial.Clone(), initial, GameContext.DefaultContentDir(), _data.Path, new GameOptions());
+        var content = new Broadside.Content.ContentFiles(GameContext.DefaultContentDir(), overlay, t.Runtime.Log);
+        var game = new GameContext(initial.Clone(), initial, GameContext.DefaultContentDir(), _data.Path, new GameOptions(), content);
         t.Runtime.RegisterScene(SceneNames.Loading, rt => LoadingScene.Build(rt, game));
         t.Runtime.Boot(SceneNames.Loading);
         t.Host.Step();
@@ -291,6 +292,29 @@ public sealed class PersistentDataManagerTests : IDisposable
 
         using var reread = new TestRuntime(prefs);
         Assert.Equal(GameDataJson.Serialize(game.Record), reread.Prefs.GetString("GameData"));
+    }
+
+    [Theory]
+    [InlineData(10, 9, "WARN GameData: LevelCompleted is 10 but must be from 0 to 9; using 9")]
+    [InlineData(11, 10, null)] // an eleventh level file: progress past the tenth level is kept
+    public void A_stored_LevelCompleted_is_bounded_by_the_campaigns_level_files(int levelFiles, int kept, string? warned)
+    {
+        using var overlay = new TempDir();
+        var levels = Path.Combine(GameContext.DefaultContentDir(), "levels");
+        Directory.CreateDirectory(overlay.File("levels"));
+        for (var i = 10; i < levelFiles; i++)
+        {
+            File.Copy(Path.Combine(levels, "level-09.json"), overlay.File($"levels/level-{i:00}.json"));
+        }
+
+        var prefs = _data.File("prefs.json");
+        File.WriteAllBytes(prefs, Edited("\"LevelCompleted\":3", "\"LevelCompleted\":10"));
+        using var t = new TestRuntime(prefs);
+        var (game, _) = Boot(t, overlay.Path);
+
+        Assert.Equal(kept, game.Record.LevelCompleted);
+        var warnings = t.Lines.Lines.Where(l => l.Contains(" WARN GameData", StringComparison.Ordinal)).ToList();
+        Assert.Equal(warned is null ? [] : [warned], warnings.Select(l => l[l.IndexOf("WARN", StringComparison.Ordinal)..]));
     }
 
     [Fact]

@@ -87,7 +87,7 @@ public sealed class SaveLoadPropertyTests
                 Assert.Same(loaded, RecordCompletion.Complete(loaded, Starting, notes, out var fault));
                 Assert.Null(fault);
                 Assert.Empty(notes);
-                Assert.False(InitialRecord.Clamp(parsed, log));
+                Assert.False(InitialRecord.Clamp(parsed, log, Broadside.Content.Levels.LevelContent.Count(new Broadside.Content.ContentFiles(GameContext.DefaultContentDir(), null, log))));
                 Assert.Equal(text, GameDataJson.Serialize(parsed));
             }
         }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using Broadside.Platform;
 using Broadside.Platform.Log;
@@ -19,15 +18,60 @@ public static class ShipDesigns
     /// <summary>The most designs the file may hold.</summary>
     public const int MaxDesigns = 64;
 
-    private static readonly string[] Known =
-    {
-        "id", "name", "length", "beam", "freeboard", "draft", "sheer", "bow", "stern", "hullColor", "deckColor",
-        "superstructureColor", "trimColor", "lowerHullColor", "windowColor", "flagColor", "superstructure", "superstructureZ",
-        "superstructureLength", "superstructureWidth", "superstructureHeight", "tiers", "funnels", "funnelHeight",
-        "funnelRadius", "mastHeight", "radar", "boats", "turrets",
-    };
+    // The design's defaults, before any member is read; the beam and the bridge block's size follow the length.
+    private static readonly ShipDesign Start = Lengthened(new ShipDesign { SuperstructureHeight = 3f }, 40f);
 
-    private static readonly string[] KnownTurret = { "z", "size", "barrels", "barrelLength", "facing", "raised" };
+    private static readonly ContentShape<TurretEntry> TurretShape = new ContentShape<TurretEntry>(static () => new(40f, 40f / 6f, new TurretDesign()))
+        .Number("z", static t => -t.Length * 0.45f, static t => t.Length * 0.45f, "-0.45 to 0.45 of the length", "metres", "position along the hull from amidships, towards the bow positive",
+            static (t, x) => t with { Turret = t.Turret with { Z = x } }, string.Empty, optional: false)
+        .Number("size", static _ => 0.3f, static t => t.Beam * 0.45f, "0.3 to 0.45 of the beam", "metres", "radius of the turret base",
+            static (t, x) => t with { Turret = t.Turret with { Size = x } }, "0.2 of the beam")
+        .Whole("barrels", 1, 3, "guns", "guns in the turret", static t => t.Turret.Barrels, static (t, x) => t with { Turret = t.Turret with { Barrels = x } }, optional: true)
+        .Number("barrelLength", 0.3f, 20f, "metres", "barrel length", static t => t.Turret.BarrelLength, static (t, x) => t with { Turret = t.Turret with { BarrelLength = x } }, optional: true)
+        .Value("facing", "text", Names<TurretFacing>(), string.Empty, "which way the guns point at rest", Choice<TurretFacing>,
+            static (t, x) => t with { Turret = t.Turret with { Facing = x } }, optional: true, shownDefault: "\"fore\"")
+        .Number("raised", 0f, 6f, "metres", "height of the barbette above the deck (a superfiring turret stands higher)", static t => t.Turret.Raised,
+            static (t, x) => t with { Turret = t.Turret with { Raised = x } }, optional: true);
+
+    private static readonly ContentShape<ShipDesign> DesignShape = new ContentShape<ShipDesign>(static () => Start)
+        .Text("id", "the design's id, by which the garage, the battle and the levels name it", static d => d.Id, static (d, x) => d with { Id = x, Name = x }, allowEmpty: false)
+        .Text("name", "the name shown to the player", static d => d.Name, static (d, x) => d with { Name = x }, optional: true, shownDefault: "the id")
+        .Number("length", 8f, 120f, "metres", "length of the hull", static d => d.Length, static (d, x) => Lengthened(d, x), optional: true)
+        .Number("beam", static _ => 2f, static d => d.Length / 2.5f, "2 to length / 2.5", "metres", "width of the hull", static (d, x) => d with { Beam = x, SuperstructureWidth = x * 0.6f }, "length / 6")
+        .Number("freeboard", 0.5f, 10f, "metres", "hull height above the waterline amidships", static d => d.Freeboard, static (d, x) => d with { Freeboard = x }, optional: true)
+        .Number("draft", 0.3f, 10f, "metres", "hull depth below the waterline", static d => d.Draft, static (d, x) => d with { Draft = x }, optional: true)
+        .Number("sheer", 0f, 6f, "metres", "extra deck height at the bow", static d => d.Sheer, static (d, x) => d with { Sheer = x }, optional: true)
+        .Value("bow", "text", Names<BowShape>(), string.Empty, "the bow's shape", Choice<BowShape>, static (d, x) => d with { Bow = x }, optional: true, shownDefault: "\"pointed\"")
+        .Value("stern", "text", Names<SternShape>(), string.Empty, "the stern's shape", Choice<SternShape>, static (d, x) => d with { Stern = x }, optional: true, shownDefault: "\"transom\"")
+        .Value("hullColor", "colour", "\"#rrggbb\"", string.Empty, "the hull above the waterline", Colour, static (d, x) => d with { HullColor = x }, optional: true, shownDefault: Hex(Start.HullColor))
+        .Value("deckColor", "colour", "\"#rrggbb\"", string.Empty, "the deck", Colour, static (d, x) => d with { DeckColor = x }, optional: true, shownDefault: Hex(Start.DeckColor))
+        .Value("superstructureColor", "colour", "\"#rrggbb\"", string.Empty, "the bridge block", Colour, static (d, x) => d with { SuperstructureColor = x }, optional: true, shownDefault: Hex(Start.SuperstructureColor))
+        .Value("trimColor", "colour", "\"#rrggbb\"", string.Empty, "boot-topping stripe, funnel caps and fittings", Colour, static (d, x) => d with { TrimColor = x }, optional: true, shownDefault: Hex(Start.TrimColor))
+        .Value("lowerHullColor", "colour", "\"#rrggbb\"", string.Empty, "the hull below the waterline", Colour, static (d, x) => d with { LowerHullColor = x }, optional: true, shownDefault: Hex(Start.LowerHullColor))
+        .Value("windowColor", "colour", "\"#rrggbb\"", string.Empty, "the bridge windows", Colour, static (d, x) => d with { WindowColor = x }, optional: true, shownDefault: Hex(Start.WindowColor))
+        .Value("flagColor", "colour", "\"#rrggbb\"", string.Empty, "the mast pennant and boat covers", Colour, static (d, x) => d with { FlagColor = x }, optional: true, shownDefault: Hex(Start.FlagColor))
+        .Value("superstructure", "text", Names<SuperstructureStyle>(), string.Empty, "the bridge block's style", Choice<SuperstructureStyle>,
+            static (d, x) => d with { Superstructure = x }, optional: true, shownDefault: "\"block\"")
+        .Number("superstructureZ", static d => -d.Length * 0.4f, static d => d.Length * 0.4f, "-0.4 to 0.4 of the length", "metres", "centre of the bridge block from amidships",
+            static (d, x) => d with { SuperstructureZ = x }, "0")
+        .Number("superstructureLength", static _ => 1f, static d => d.Length * 0.6f, "1 to 0.6 of the length", "metres", "length of the bridge block",
+            static (d, x) => d with { SuperstructureLength = x }, "0.2 of the length")
+        .Number("superstructureWidth", static _ => 0.5f, static d => d.Beam, "0.5 to the beam", "metres", "width of the bridge block",
+            static (d, x) => d with { SuperstructureWidth = x }, "0.6 of the beam")
+        .Number("superstructureHeight", 0.5f, 20f, "metres", "height of the bridge block", static d => d.SuperstructureHeight, static (d, x) => d with { SuperstructureHeight = x }, optional: true)
+        .Whole("tiers", 1, 4, "tiers", "stacked tiers of the bridge block", static d => d.Tiers, static (d, x) => d with { Tiers = x }, optional: true)
+        .Whole("funnels", 0, 3, "funnels", "funnels aft of the bridge", static d => d.Funnels, static (d, x) => d with { Funnels = x }, optional: true)
+        .Number("funnelHeight", 0.5f, 15f, "metres", "funnel height", static d => d.FunnelHeight, static (d, x) => d with { FunnelHeight = x }, optional: true)
+        .Number("funnelRadius", static _ => 0.1f, static d => d.Beam * 0.3f, "0.1 to 0.3 of the beam", "metres", "funnel radius", static (d, x) => d with { FunnelRadius = x }, "0.8")
+        .Number("mastHeight", 0f, 25f, "metres", "mast height above the bridge top (0 for none)", static d => d.MastHeight, static (d, x) => d with { MastHeight = x }, optional: true)
+        .Flag("radar", "a radar box on the mast top", static d => d.Radar, static (d, x) => d with { Radar = x }, optional: true)
+        .Whole("boats", 0, 3, "boats", "ship's boats along the deck, per side", static d => d.Boats, static (d, x) => d with { Boats = x }, optional: true)
+        .List("turrets", TurretShape, 2, 4, "gun turrets; the first two are the working guns", static d => new TurretEntry(d.Length, d.Beam, new TurretDesign { Size = d.Beam * 0.2f }),
+            static (d, x) => d with { Turrets = x.Select(t => t.Turret).ToArray() }, "missing (2 to 4 turrets are needed)", "an array of 2 to 4 turrets is needed");
+
+    /// <summary>The file's members: names, ranges, units, defaults and meanings; a design with a fault is left out.</summary>
+    internal static ContentShape<IReadOnlyList<ShipDesign>> Shape { get; } = new ContentShape<IReadOnlyList<ShipDesign>>(static () => Array.Empty<ShipDesign>())
+        .SkippingList("designs", DesignShape, MaxDesigns, "the ship designs, each with an id of its own", static _ => Start, static (_, x) => x, "id", static d => d.Id, "design");
 
     /// <summary>Loads the file; never throws. Faults are logged and the faulty entries left out.</summary>
     public static IReadOnlyList<ShipDesign> Load(string path, EngineLog log)
@@ -86,261 +130,51 @@ public static class ShipDesigns
 
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object
-                || !doc.RootElement.TryGetProperty("designs", out var list)
-                || list.ValueKind != JsonValueKind.Array)
+            try
             {
-                log.Error($"{source}: designs: an array of ship designs is needed; no ship designs loaded");
-                return Array.Empty<ShipDesign>();
-            }
-
-            // Every design becomes a model in the gallery: a list of thousands would hang it.
-            if (list.GetArrayLength() > MaxDesigns)
-            {
-                log.Error($"{source}: designs: at most {MaxDesigns} entries, found {list.GetArrayLength()}; no ship designs loaded");
-                return Array.Empty<ShipDesign>();
-            }
-
-            var result = new List<ShipDesign>();
-            var index = 0;
-            foreach (var entry in list.EnumerateArray())
-            {
-                var label = $"designs[{index}]";
-                try
+                var designs = Shape.Read(doc.RootElement, out var skipped);
+                foreach (var f in skipped)
                 {
-                    if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out var idEl) && idEl.ValueKind == JsonValueKind.String)
-                    {
-                        label = idEl.GetString() ?? label;
-                    }
-
-                    var design = ReadDesign(entry);
-                    if (result.Exists(d => d.Id == design.Id))
-                    {
-                        throw new FieldFault("id", $"'{design.Id}' is already used by an earlier design");
-                    }
-
-                    result.Add(design);
-                }
-                catch (FieldFault f)
-                {
-                    log.Error($"{source}: {label}.{f.Field}: {f.Message}; design skipped");
+                    log.Error($"{source}: {f.Field}: {f.Problem}; design skipped");
                 }
 
-                index++;
+                return designs;
             }
-
-            return result;
-        }
-    }
-
-    private static ShipDesign ReadDesign(JsonElement e)
-    {
-        if (e.ValueKind != JsonValueKind.Object)
-        {
-            throw new FieldFault("(entry)", "an object is needed");
-        }
-
-        RejectUnknown(e, Known, "");
-        var id = Text(e, "id", required: true)!;
-        if (id.Length == 0)
-        {
-            throw new FieldFault("id", "must not be empty");
-        }
-
-        var length = Number(e, "length", 40f, 8f, 120f);
-        var beam = Number(e, "beam", length / 6f, 2f, length / 2.5f);
-        var d = new ShipDesign
-        {
-            Id = id,
-            Name = Text(e, "name", required: false) ?? id,
-            Length = length,
-            Beam = beam,
-            Freeboard = Number(e, "freeboard", 2.5f, 0.5f, 10f),
-            Draft = Number(e, "draft", 2f, 0.3f, 10f),
-            Sheer = Number(e, "sheer", 1f, 0f, 6f),
-            Bow = Choice(e, "bow", BowShape.Pointed),
-            Stern = Choice(e, "stern", SternShape.Transom),
-            HullColor = Color(e, "hullColor", new ShipDesign().HullColor),
-            DeckColor = Color(e, "deckColor", new ShipDesign().DeckColor),
-            SuperstructureColor = Color(e, "superstructureColor", new ShipDesign().SuperstructureColor),
-            TrimColor = Color(e, "trimColor", new ShipDesign().TrimColor),
-            LowerHullColor = Color(e, "lowerHullColor", new ShipDesign().LowerHullColor),
-            WindowColor = Color(e, "windowColor", new ShipDesign().WindowColor),
-            FlagColor = Color(e, "flagColor", new ShipDesign().FlagColor),
-            Superstructure = Choice(e, "superstructure", SuperstructureStyle.Block),
-            SuperstructureZ = Number(e, "superstructureZ", 0f, -length * 0.4f, length * 0.4f),
-            SuperstructureLength = Number(e, "superstructureLength", length * 0.2f, 1f, length * 0.6f),
-            SuperstructureWidth = Number(e, "superstructureWidth", beam * 0.6f, 0.5f, beam),
-            SuperstructureHeight = Number(e, "superstructureHeight", 3f, 0.5f, 20f),
-            Tiers = Whole(e, "tiers", 2, 1, 4),
-            Funnels = Whole(e, "funnels", 1, 0, 3),
-            FunnelHeight = Number(e, "funnelHeight", 3f, 0.5f, 15f),
-            FunnelRadius = Number(e, "funnelRadius", 0.8f, 0.1f, beam * 0.3f),
-            MastHeight = Number(e, "mastHeight", 4f, 0f, 25f),
-            Radar = Flag(e, "radar", true),
-            Boats = Whole(e, "boats", 0, 0, 3),
-            Turrets = Turrets(e, length, beam),
-        };
-        return d;
-    }
-
-    private static IReadOnlyList<TurretDesign> Turrets(JsonElement e, float length, float beam)
-    {
-        if (!e.TryGetProperty("turrets", out var list))
-        {
-            throw new FieldFault("turrets", "missing (2 to 4 turrets are needed)");
-        }
-
-        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() is < 2 or > 4)
-        {
-            throw new FieldFault("turrets", "an array of 2 to 4 turrets is needed");
-        }
-
-        var result = new List<TurretDesign>();
-        var i = 0;
-        foreach (var t in list.EnumerateArray())
-        {
-            var prefix = $"turrets[{i}].";
-            if (t.ValueKind != JsonValueKind.Object)
+            catch (ContentFault fault)
             {
-                throw new FieldFault($"turrets[{i}]", "an object is needed");
-            }
-
-            RejectUnknown(t, KnownTurret, prefix);
-            if (!t.TryGetProperty("z", out _))
-            {
-                throw new FieldFault(prefix + "z", "missing");
-            }
-
-            result.Add(new TurretDesign
-            {
-                Z = Number(t, "z", 0f, -length * 0.45f, length * 0.45f, prefix),
-                Size = Number(t, "size", beam * 0.2f, 0.3f, beam * 0.45f, prefix),
-                Barrels = Whole(t, "barrels", 2, 1, 3, prefix),
-                BarrelLength = Number(t, "barrelLength", 3f, 0.3f, 20f, prefix),
-                Facing = Choice(t, "facing", TurretFacing.Fore, prefix),
-                Raised = Number(t, "raised", 0f, 0f, 6f, prefix),
-            });
-            i++;
-        }
-
-        return result;
-    }
-
-    private static void RejectUnknown(JsonElement e, string[] known, string prefix)
-    {
-        foreach (var p in e.EnumerateObject())
-        {
-            if (Array.IndexOf(known, p.Name) < 0)
-            {
-                throw new FieldFault(prefix + p.Name, "unknown field");
+                // Every design becomes a model in the gallery: a list of thousands is refused whole.
+                var first = fault.All[0];
+                var what = first.Field is "designs" or "(document)" && !first.Problem.StartsWith("at most ", StringComparison.Ordinal)
+                    ? "designs: an array of ship designs is needed" : first.Message;
+                log.Error($"{source}: {what}; no ship designs loaded");
+                return Array.Empty<ShipDesign>();
             }
         }
     }
 
-    private static string? Text(JsonElement e, string name, bool required)
-    {
-        if (!e.TryGetProperty(name, out var v))
-        {
-            return required ? throw new FieldFault(name, "missing") : null;
-        }
+    private static ShipDesign Lengthened(ShipDesign d, float length) =>
+        d with { Length = length, Beam = length / 6f, SuperstructureLength = length * 0.2f, SuperstructureWidth = length / 6f * 0.6f };
 
-        return v.ValueKind == JsonValueKind.String ? v.GetString() : throw new FieldFault(name, "a text is needed");
-    }
+    private static string Names<T>()
+        where T : struct, Enum => string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant();
 
-    private static float Number(JsonElement e, string name, float fallback, float min, float max, string prefix = "")
-    {
-        if (!e.TryGetProperty(name, out var v))
-        {
-            return fallback;
-        }
+    private static string Hex(ColorF c) => FormattableString.Invariant($"\"#{(int)MathF.Round(c.R * 255):x2}{(int)MathF.Round(c.G * 255):x2}{(int)MathF.Round(c.B * 255):x2}\"");
 
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var x) || !double.IsFinite(x))
-        {
-            throw new FieldFault(prefix + name, "a number is needed");
-        }
+    private static ColorF Colour(JsonElement v, string path) =>
+        (v.ValueKind == JsonValueKind.String ? ColorF.FromHex(v.GetString()) : null) ?? throw new ContentFault(path, "a colour \"#rrggbb\" is needed");
 
-        if (x < min || x > max)
-        {
-            var inv = CultureInfo.InvariantCulture;
-            throw new FieldFault(prefix + name, $"{x.ToString(inv)} is outside {min.ToString("0.##", inv)} to {max.ToString("0.##", inv)}");
-        }
-
-        return (float)x;
-    }
-
-    private static int Whole(JsonElement e, string name, int fallback, int min, int max, string prefix = "")
-    {
-        if (!e.TryGetProperty(name, out var v))
-        {
-            return fallback;
-        }
-
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var x))
-        {
-            throw new FieldFault(prefix + name, "a whole number is needed");
-        }
-
-        if (x < min || x > max)
-        {
-            throw new FieldFault(prefix + name, $"{x} is outside {min} to {max}");
-        }
-
-        return x;
-    }
-
-    private static bool Flag(JsonElement e, string name, bool fallback)
-    {
-        if (!e.TryGetProperty(name, out var v))
-        {
-            return fallback;
-        }
-
-        return v.ValueKind switch
-        {
-            JsonValueKind.True => true,
-            JsonValueKind.False => false,
-            _ => throw new FieldFault(name, "true or false is needed"),
-        };
-    }
-
-    private static ColorF Color(JsonElement e, string name, ColorF fallback)
-    {
-        if (!e.TryGetProperty(name, out var v))
-        {
-            return fallback;
-        }
-
-        var c = v.ValueKind == JsonValueKind.String ? ColorF.FromHex(v.GetString()) : null;
-        return c ?? throw new FieldFault(name, "a colour \"#rrggbb\" is needed");
-    }
-
-    private static T Choice<T>(JsonElement e, string name, T fallback, string prefix = "")
+    private static T Choice<T>(JsonElement v, string path)
         where T : struct, Enum
     {
-        if (!e.TryGetProperty(name, out var v))
-        {
-            return fallback;
-        }
-
         if (v.ValueKind == JsonValueKind.String && Enum.TryParse<T>(v.GetString(), ignoreCase: true, out var x)
             && Enum.IsDefined(x) && !int.TryParse(v.GetString(), out _))
         {
             return x;
         }
 
-        var names = string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant();
-        throw new FieldFault(prefix + name, $"one of {names} is needed");
+        throw new ContentFault(path, $"one of {Names<T>()} is needed");
     }
 
-    private sealed class FieldFault : Exception
-    {
-        public FieldFault(string field, string message)
-            : base(message)
-        {
-            Field = field;
-        }
-
-        public string Field { get; }
-    }
+    /// <summary>A turret as it is read: with the hull's length and beam its range and size follow.</summary>
+    private sealed record TurretEntry(float Length, float Beam, TurretDesign Turret);
 }

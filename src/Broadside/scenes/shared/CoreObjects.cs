@@ -1,4 +1,5 @@
 using Broadside.Content.Audio;
+using Broadside.Content.Levels;
 using Broadside.Core;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Runtime;
@@ -25,7 +26,7 @@ public static class CoreObjects
         runtime.Add(controller);
 
         var store = new SceneObject("PersistentDataManager");
-        store.Add(new PersistentDataManager { gameData = game.Record, initialData = game.InitialRecord });
+        store.Add(new PersistentDataManager { gameData = game.Record, initialData = game.InitialRecord, levelCount = LevelContent.Campaign(game.Content) });
         runtime.Add(store);
 
         var ads = new SceneObject("AdsManager");
