@@ -12,7 +12,9 @@ namespace Broadside.Tests.App;
 /// game's behaviour or content changes on purpose it no longer matches, and is made again with:
 /// <c>dotnet run --project src/Broadside -- --headless --scene GamePlay --data-dir $(mktemp -d) --script scripts/level0-win.txt
 /// --record tests/Broadside.Tests/App/replays/level0-win.replay</c>
+/// The refused replays' cases capture the process's standard error, so the class shares the console streams' collection.
 /// </summary>
+[Collection(ConsoleStreams.Name)]
 public sealed class ReplayTests
 {
     private static readonly string Level0Win = Path.Combine(AppContext.BaseDirectory, "App", "replays", "level0-win.replay");
