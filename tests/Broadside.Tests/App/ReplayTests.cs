@@ -13,7 +13,9 @@ namespace Broadside.Tests.App;
 /// purpose it no longer matches, and is made again with:
 /// <c>dotnet run --project src/Broadside -- --headless --scene GamePlay --autoplay --data-dir $(mktemp -d) --quit-after 70
 /// --record tests/Broadside.Tests/App/replays/level0-win.replay</c>
+/// The refused replays' cases capture the process's standard error, so the class shares the console streams' collection.
 /// </summary>
+[Collection(ConsoleStreams.Name)]
 public sealed class ReplayTests
 {
     private static readonly string Level0Win = Path.Combine(AppContext.BaseDirectory, "App", "replays", "level0-win.replay");

@@ -145,9 +145,7 @@ public sealed class SettingsMenuTests
         rig.Key(Key.Tab);
         rig.Key(Key.Down);
         rig.Seconds(1.5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(rig.Host.Step, 60);
     }
 
     private static void Pad(GameRig rig, PadButton button)

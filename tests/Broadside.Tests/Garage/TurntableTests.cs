@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Garage;
 using Broadside.Platform;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Garage;
 
@@ -75,9 +76,7 @@ public sealed class TurntableTests
         }
 
         rig.Host.StepFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(rig.Host.Step, 60);
         Assert.True(rig.Shown(0).Get<rotateThroughFinger>()!.CameraAngleY > 20f);
     }
 }

@@ -158,8 +158,6 @@ public sealed class MenuScreensTests
         using var dir = new TempDir();
         using var rig = new GameRig(dir, "--scene", scene);
         rig.Seconds(settle); // past the slides, the banner request and the strip's first pause
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        rig.Host.StepFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(rig.Host.Step, 60);
     }
 }

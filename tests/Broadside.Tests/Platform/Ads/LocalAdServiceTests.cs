@@ -208,22 +208,19 @@ public sealed class LocalAdServiceTests
         ads.Show(AdFormat.Interstitial, Unit);
         host.StepSeconds(0.5);
         var views = new List<AdViewState>();
-        for (var i = 0; i < 120; i++)
+        void Frame()
         {
             host.Step();
             ads.VisibleViews(views);
             _ = ads.FullScreen;
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 120; i++)
         {
-            host.Step();
-            ads.VisibleViews(views);
-            _ = ads.FullScreen;
+            Frame();
         }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(Frame, 120);
         Assert.True(ads.IsShowingFullScreen);
         runtime.Shutdown();
     }

@@ -23,17 +23,17 @@ public sealed class AudioFrameTests
             t.Host.Step();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-        {
-            if (i % 5 == 0)
+        var frame = 0;
+        Allocations.AssertSteadyFramesAllocateNothing(
+            () =>
             {
-                effects.PlayOneShot(shot);
-            }
+                if (frame++ % 5 == 0)
+                {
+                    effects.PlayOneShot(shot);
+                }
 
-            t.Host.Step();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                t.Host.Step();
+            },
+            600);
     }
 }

@@ -120,25 +120,25 @@ public sealed class InputEventTests
         using var bed = new UiTestBed();
         var button = UiBuild.Button(bed.Canvas, "Fire", "Fire", UiAnchor.Center, Vector2.Zero, new Vector2(200f, 80f));
         bed.Start();
-        void ClickFrames(int frames)
+        var i = 0;
+        void ClickFrame()
         {
-            for (var i = 0; i < frames; i++)
-            {
-                var time = bed.T.Runtime.Clock.UnscaledTime;
-                bed.Input.Queue.Post(InputEvent.Move(InputSource.Window, time, OnButton + new Vector2(i % 7, 0f)));
-                bed.Input.Queue.Post(InputEvent.Press(InputSource.Window, time, OnButton));
-                bed.Input.Queue.Post(InputEvent.Release(InputSource.Window, time, OnButton));
-                bed.Input.Queue.Post(InputEvent.KeyDown(InputSource.Window, time, Key.Space));
-                bed.Input.Queue.Post(InputEvent.KeyUp(InputSource.Window, time, Key.Space));
-                bed.Input.Queue.Post(InputEvent.Typed(InputSource.Window, time, 'x'));
-                bed.T.Host.Step();
-            }
+            var time = bed.T.Runtime.Clock.UnscaledTime;
+            bed.Input.Queue.Post(InputEvent.Move(InputSource.Window, time, OnButton + new Vector2(i++ % 7, 0f)));
+            bed.Input.Queue.Post(InputEvent.Press(InputSource.Window, time, OnButton));
+            bed.Input.Queue.Post(InputEvent.Release(InputSource.Window, time, OnButton));
+            bed.Input.Queue.Post(InputEvent.KeyDown(InputSource.Window, time, Key.Space));
+            bed.Input.Queue.Post(InputEvent.KeyUp(InputSource.Window, time, Key.Space));
+            bed.Input.Queue.Post(InputEvent.Typed(InputSource.Window, time, 'x'));
+            bed.T.Host.Step();
         }
 
-        ClickFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        ClickFrames(60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (var f = 0; f < 10; f++)
+        {
+            ClickFrame();
+        }
+
+        Allocations.AssertSteadyFramesAllocateNothing(ClickFrame, 60);
         Assert.Equal(70, button.ClickCount);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Platform;
 using Broadside.Platform.Navigation;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Platform.Navigation;
 
@@ -420,13 +421,19 @@ public sealed class NavigationAgentTests
         Retarget(1);
         sea.SailUntil(() => false, 2f);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Retarget(2);
-        for (var f = 0; f < 120; f++)
-        {
-            sea.T.Host.Step();
-        }
+        // Each of the three windows starts with new destinations for every ship.
+        var frame = 0;
+        Allocations.AssertSteadyFramesAllocateNothing(
+            () =>
+            {
+                if (frame % 40 == 0)
+                {
+                    Retarget(2 + (frame / 40));
+                }
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                frame++;
+                sea.T.Host.Step();
+            },
+            120);
     }
 }

@@ -151,13 +151,7 @@ public sealed class PhysicsBodyTests
         }
 
         var contactsBefore = log.Contacts.Count;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 240; i++)
-        {
-            Frame();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(Frame, 240);
         Assert.True(log.Contacts.Count > contactsBefore, "the ship kept touching the rock");
         Assert.NotEmpty(log.Entries);
     }

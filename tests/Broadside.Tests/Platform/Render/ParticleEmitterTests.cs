@@ -48,17 +48,17 @@ public sealed class ParticleEmitterTests
         var e = Boot(t, new ParticleEmitter { Capacity = 200, Rate = 300f, Burst = 10, LifetimeMin = 0.3f, LifetimeMax = 0.6f, Spread = 180f, ShapeRadius = 1f, Gravity = 1f, Drag = 0.5f });
         t.Host.StepFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            e.Simulate(1f / 60f);
-            if (i % 50 == 0)
+        var i = 0;
+        Allocations.AssertSteadyFramesAllocateNothing(
+            () =>
             {
-                e.Play();
-            }
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+                e.Simulate(1f / 60f);
+                if (i++ % 50 == 0)
+                {
+                    e.Play();
+                }
+            },
+            300);
         Assert.InRange(e.AliveCount, 1, 200);
     }
 

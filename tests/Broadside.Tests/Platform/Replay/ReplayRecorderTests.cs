@@ -108,19 +108,20 @@ public sealed class ReplayRecorderTests
         using var dir = new TempDir();
         var (t, _, input) = Game();
         var recorder = ReplayRecorder.Start(t.Runtime, Header, [dir.File("run.replay")])!;
-        void Frames(int n)
+        var f = 0;
+        void Frame()
         {
-            for (var f = 0; f < n; f++)
-            {
-                input.Queue.Post(f % 2 == 0 ? InputEvent.KeyDown(InputSource.Window, t.Runtime.Clock.UnscaledTime, Key.Space) : InputEvent.KeyUp(InputSource.Window, t.Runtime.Clock.UnscaledTime, Key.Space));
-                t.Runtime.Step(f % 2 == 0 ? 0.016f : 0.017f);
-            }
+            var down = f++ % 2 == 0;
+            input.Queue.Post(down ? InputEvent.KeyDown(InputSource.Window, t.Runtime.Clock.UnscaledTime, Key.Space) : InputEvent.KeyUp(InputSource.Window, t.Runtime.Clock.UnscaledTime, Key.Space));
+            t.Runtime.Step(down ? 0.016f : 0.017f);
         }
 
-        Frames(300);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Frames(600); // ten seconds: ten hashes and flushes
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        for (var i = 0; i < 300; i++)
+        {
+            Frame();
+        }
+
+        Allocations.AssertSteadyFramesAllocateNothing(Frame, 600); // ten seconds: ten hashes and flushes
         t.Runtime.Shutdown();
         recorder.Finish("quit");
         t.Dispose();

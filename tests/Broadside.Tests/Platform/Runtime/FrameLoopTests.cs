@@ -245,9 +245,7 @@ public sealed class FrameLoopTests
         t.Runtime.AddFixedStepSystem(new Dispatch(hull!));
         t.Host.StepFrames(30);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        t.Host.StepFrames(120);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(t.Host.Step, 120);
     }
 
     [Fact]

@@ -166,13 +166,7 @@ public sealed class ReusableTemplateTests
             Frame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 600; i++)
-        {
-            Frame();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(Frame, 600);
         Assert.InRange(t.Runtime.Roots.Count, 50, 61); // about 2 s of hits alive at once
     }
 
@@ -189,7 +183,7 @@ public sealed class ReusableTemplateTests
             return root;
         }) { Reusable = true };
         var warm = Effect();
-        var ahead = Effect();
+        Template[] ahead = [Effect(), Effect(), Effect()];
         t.BootScene("A", _ => { });
 
         // Forty hits in one frame, as a fleet's salvo; the first salvo only grows the runtime's lists to size.
@@ -203,17 +197,27 @@ public sealed class ReusableTemplateTests
 
         Salvo(warm);
         t.Host.StepSeconds(3);
-        t.Runtime.Prewarm(ahead, 40);
-        t.Runtime.Prewarm(ahead, 40);
-        Assert.Equal(80, builds);
+        foreach (var template in ahead)
+        {
+            t.Runtime.Prewarm(template, 40);
+            t.Runtime.Prewarm(template, 40);
+        }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Salvo(ahead);
-        t.Host.Step();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(160, builds);
 
-        Assert.Equal(80, builds);
-        Assert.Equal(0, allocated);
+        // Each window is one salvo and its frame, from a template of its own whose instances live their first lives.
+        var window = 0;
+        Allocations.AssertSteadyFramesAllocateNothing(
+            () =>
+            {
+                Salvo(ahead[window++]);
+                t.Host.Step();
+            },
+            frames: ahead.Length,
+            windows: ahead.Length,
+            betweenWindows: () => t.Host.StepSeconds(3));
+
+        Assert.Equal(160, builds);
         var salvo = t.Runtime.Roots.Where(r => r.Name == "Fx").ToList();
         Assert.Equal(40, salvo.Count);
         Assert.All(salvo, r => Assert.True(r.Get<ParticleEmitter>()!.AliveCount > 0));

@@ -79,9 +79,7 @@ public sealed class GalleryWidgetsTests
             var host = new HeadlessHost(runtime);
             // Past the popup's first scale-in; the next scale-out tween starts at 2.6 s.
             host.StepSeconds(0.7);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.StepSeconds(1.5);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Allocations.AssertSteadyFramesAllocateNothing(host.Step, 90); // a second and a half
         }
         finally
         {
