@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Battle;
 using Broadside.Platform.Input;
 using Broadside.Tests.Screens;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Battle.Hud;
 
@@ -114,13 +115,7 @@ public sealed class BattleHudTests
         vessel.Get<PlayerManager>()!.health = 40f; // the low-health warning pulses too
         rig.Host.StepFrames(5);
         hud.Refresh();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 30; i++)
-        {
-            hud.Refresh();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Allocations.AssertSteadyFramesAllocateNothing(hud.Refresh, 30);
         Assert.Equal(1, hud.MarkersShown);
     }
 
