@@ -11,7 +11,10 @@ using Broadside.Bench;
 //   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
 //   seafleet  one headless frame of the SeaTrial's waters: physics and navigation with 10/50/200 agents patrolling and chasing
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N,
-//             --fleet (200 of the game's ships), --shot FILE (a screenshot after the warm-up)
+//             --fleet (200 of the game's ships), --shot FILE (a screenshot after the warm-up);
+//             --battle: the game's battle (level 0, level 9, free mode with 50/200/500 ships) at 1280x720 and
+//             1920x1080 beside the clear-and-swap floor (run under xvfb-run -s "-screen 0 1920x1080x24");
+//             --cases level0,free200, --sizes 1280x720, --frames N, --shot DIR
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    whole headless frames of a free-mode battle with 10/50/200/500/1,000 enemy ships: median, p99, cost per
 //             ship, bytes per frame and time per frame step, then 200 ships with one sunk a second; --ships, --frames
@@ -33,7 +36,8 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["art"] = a => Run<ArtBuildBench>(a),
     ["physics"] = a => Run<PhysicsStepBench>(a),
     ["seafleet"] = a => Run<SeaTrialFleetBench>(a),
-    ["render"] = RenderBench.Run,
+    ["render"] = a => a.Contains("--battle") ? BattleRenderSuite.Run(a) : RenderBench.Run(a),
+    ["render-battle-case"] = BattleRenderSuite.RunCase,
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = BattleFleetBench.Run,
     ["battlewin"] = SeaTrialBench.RunBattle,
