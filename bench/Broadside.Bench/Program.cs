@@ -23,6 +23,8 @@ using Broadside.Bench;
 //             repeatable physics solver against the default one in the battle at 10/50/200 ships
 //   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
+//   all       every headline figure beside its goal: start-up, the headless battle at 10/50/200/1,000 ships, bytes
+//             per steady frame and, under a display, level 0, level 9 and 200 ships in the window against the floor
 //   namespaces  no benchmark: prints which of the game's namespaces use which, and any cycle; --types adds the
 //             pairs of types behind each use
 //   (no suite: BenchmarkDotNet's own switcher over every benchmark class)
@@ -42,6 +44,7 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["battle"] = BattleFleetBench.Run,
     ["battlewin"] = SeaTrialBench.RunBattle,
     ["replay"] = ReplaySuite.Run,
+    ["all"] = BenchAll.Run,
     ["loads"] = SceneLoadSoak.Run,
     ["namespaces"] = a =>
     {
