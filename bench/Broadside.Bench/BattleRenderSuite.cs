@@ -205,12 +205,6 @@ public static class BattleRenderSuite
                 }
             }
 
-            if (Environment.GetEnvironmentVariable("BENCH_DIAG") is not null)
-            {
-                var w = Broadside.Platform.Render.RenderWorld.Of(runtime);
-                Console.WriteLine($"DIAG uploads {host.Scene!.Cache.Uploads} unloads {host.Scene.Cache.Unloads} renderers {w.Renderers.Count} emitters {w.Emitters.Count} culled {host.Scene.Culled} small {host.Scene.TooSmall} coarse {host.Scene.Coarse} particles {host.Scene.ParticlesDrawn} gen0 {GC.CollectionCount(0)} gen2 {GC.CollectionCount(2)}");
-            }
-
             var drawCalls = host.Scene!.DrawCalls;
             var triangles = host.Scene.Triangles;
             var ships = GamePlayHandler.instance?.EnemyRobot.Count(s => s is { IsRemoved: false }) ?? 0;
