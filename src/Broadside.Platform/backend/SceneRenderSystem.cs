@@ -609,7 +609,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>One instanced draw: a mesh, its look, and this frame's model matrices in the library's layout.</summary>
     private sealed class Batch
     {
-        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        // Room for a fleet's worth of one part from the start: a batch that grows mid-battle allocates.
+        public Matrix4x4[] Transforms = new Matrix4x4[32];
         public int Count;
         public long Frame;
         public bool Cutout;
