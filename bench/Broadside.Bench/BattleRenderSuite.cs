@@ -178,14 +178,7 @@ public static class BattleRenderSuite
                     }
                 }
 
-                // Full ahead with the rudder to starboard now and then, a shot every second of frames.
-                var now = runtime.Clock.UnscaledTime;
-                input.InjectKey(Key.W, now + 1.0);
-                input.InjectKey(Key.D, (i / 240) % 2 == 0 ? now + 0.5 : 0);
-                if (i % 60 == 0)
-                {
-                    input.InjectKey(Key.Space, now + 0.05);
-                }
+                SeaTrialBench.Sail(input, runtime.Clock.UnscaledTime, i);
 
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
