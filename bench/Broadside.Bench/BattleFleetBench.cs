@@ -63,12 +63,12 @@ public static class BattleFleetBench
         return 0;
     }
 
-    private sealed record Result(int Ships, double MedianUs, double P99Us, double BytesPerFrame, long MaxBytes, double LateBytesPerFrame, string Steps, string Note);
+    internal sealed record Result(int Ships, double MedianUs, double P99Us, double BytesPerFrame, long MaxBytes, double LateBytesPerFrame, string Steps, string Note);
 
     private const float LateSeconds = 60f;
     private const int LateFrames = 600;
 
-    private static Result Measure(int ships, int frames, float sinkEverySeconds)
+    internal static Result Measure(int ships, int frames, float sinkEverySeconds)
     {
         var dir = Path.Combine(Path.GetTempPath(), "broadside-battle-bench-" + Environment.ProcessId + "-" + ships);
         var overlay = Path.Combine(dir, "content");

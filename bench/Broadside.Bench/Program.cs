@@ -11,7 +11,10 @@ using Broadside.Bench;
 //   physics   one frame of a battle-like physics world (islands, 10/50/200 ships), single- and multithreaded
 //   seafleet  one headless frame of the SeaTrial's waters: physics and navigation with 10/50/200 agents patrolling and chasing
 //   render    a whole 3D frame in a 1280x720 window against a bare loop (run under xvfb-run); --frames N,
-//             --fleet (200 of the game's ships), --shot FILE (a screenshot after the warm-up)
+//             --fleet (200 of the game's ships), --shot FILE (a screenshot after the warm-up);
+//             --battle: the game's battle (level 0, level 9, free mode with 50/200/500 ships) at 1280x720 and
+//             1920x1080 beside the clear-and-swap floor (run under xvfb-run -s "-screen 0 1920x1080x24");
+//             --cases level0,free200, --sizes 1280x720, --frames N, --shot DIR
 //   seatrial  whole frames of the SeaTrial scene in a 1280x720 window (run under xvfb-run); --frames N --ship N
 //   battle    whole headless frames of a free-mode battle with 10/50/200/500/1,000 enemy ships: median, p99, cost per
 //             ship, bytes per frame and time per frame step, then 200 ships with one sunk a second; --ships, --frames
@@ -21,6 +24,8 @@ using Broadside.Bench;
 //             repeatable physics solver against the default one in the battle at 10/50/200 ships
 //   loads     repeated scene loads (free-mode restarts, or --route garage: menu -> loading -> garage -> menu),
 //             managed heap after a full collection and RSS every 10 loads; --loads N, --frames N, --window
+//   all       every headline figure beside its goal: start-up, the headless battle at 10/50/200/1,000 ships, bytes
+//             per steady frame and, under a display, level 0, level 9 and 200 ships in the window against the floor
 //   namespaces  no benchmark: prints which of the game's namespaces use which, and any cycle; --types adds the
 //             pairs of types behind each use
 //   storekill kill -9 at seeded random moments of saves in a loop (child processes): no record lost or partial;
@@ -40,12 +45,14 @@ var suites = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalI
     ["art"] = a => Run<ArtBuildBench>(a),
     ["physics"] = a => Run<PhysicsStepBench>(a),
     ["seafleet"] = a => Run<SeaTrialFleetBench>(a),
-    ["render"] = RenderBench.Run,
+    ["render"] = a => a.Contains("--battle") ? BattleRenderSuite.Run(a) : RenderBench.Run(a),
+    ["render-battle-case"] = BattleRenderSuite.RunCase,
     ["seatrial"] = SeaTrialBench.Run,
     ["battle"] = BattleFleetBench.Run,
     ["hud"] = a => Run<BattleFleetFrame>(["--filter", "*Hud*", .. a]),
     ["battlewin"] = SeaTrialBench.RunBattle,
     ["replay"] = ReplaySuite.Run,
+    ["all"] = BenchAll.Run,
     ["loads"] = SceneLoadSoak.Run,
     ["namespaces"] = a =>
     {

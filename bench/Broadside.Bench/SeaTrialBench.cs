@@ -67,14 +67,7 @@ public static class SeaTrialBench
                 warmUp = i;
             }
 
-            // Full ahead with the rudder to starboard now and then, a shot every second of frames.
-            var now = runtime.Clock.UnscaledTime;
-            input.InjectKey(Key.W, now + 1.0);
-            input.InjectKey(Key.D, (i / 240) % 2 == 0 ? now + 0.5 : 0);
-            if (i % 60 == 0)
-            {
-                input.InjectKey(Key.Space, now + 0.05);
-            }
+            Sail(input, runtime.Clock.UnscaledTime, i);
 
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -107,6 +100,17 @@ public static class SeaTrialBench
         Report(scene + " frame", times, bytes);
         Report("clear + swap (floor)", floor, 0);
         return 0;
+    }
+
+    /// <summary>Frame <paramref name="frame"/>'s helm: full ahead with the rudder to starboard now and then, a shot every second of frames.</summary>
+    internal static void Sail(InputState input, double now, int frame)
+    {
+        input.InjectKey(Key.W, now + 1.0);
+        input.InjectKey(Key.D, (frame / 240) % 2 == 0 ? now + 0.5 : 0);
+        if (frame % 60 == 0)
+        {
+            input.InjectKey(Key.Space, now + 0.05);
+        }
     }
 
     private static void Report(string what, List<double> times, long bytes)

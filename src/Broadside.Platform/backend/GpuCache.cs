@@ -95,6 +95,14 @@ internal sealed class GpuCache : IDisposable
 
         _meshes.Add(data, (mesh, sphere, minAlpha));
         Uploads++;
+
+        // The coarse stand-ins are made with the mesh, so a ship sailing off into the distance mid-battle
+        // does not build one (and allocate) in the frame it first needs it.
+        for (var level = 0; level < CellsAcross.Length; level++)
+        {
+            TryGetCoarse(data, radius, level, out _);
+        }
+
         return true;
     }
 

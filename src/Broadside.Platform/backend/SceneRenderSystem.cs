@@ -89,10 +89,20 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     public GpuCache Cache => _cache;
 
+    /// <summary>Seconds the last frame's 3D drawing took on the CPU side (the rasterising is paid in the swap).</summary>
+    public double StepSeconds { get; private set; }
+
     /// <summary>Draw groups kept for reuse, in use or spare (for benchmarks: they must not pile up).</summary>
     internal int BatchesHeld => _batches.Count + _spare.Count;
 
     public void Step(GameRuntime runtime)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        Draw(runtime);
+        StepSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private void Draw(GameRuntime runtime)
     {
         _frame++;
         var world = RenderWorld.Of(runtime);
@@ -599,7 +609,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>One instanced draw: a mesh, its look, and this frame's model matrices in the library's layout.</summary>
     private sealed class Batch
     {
-        public Matrix4x4[] Transforms = new Matrix4x4[4];
+        // Room for a fleet's worth of one part from the start: a batch that grows mid-battle allocates.
+        public Matrix4x4[] Transforms = new Matrix4x4[32];
         public int Count;
         public long Frame;
         public bool Cutout;

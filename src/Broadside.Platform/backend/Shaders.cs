@@ -146,35 +146,42 @@ internal static class Shaders
         in vec2 vertexTexCoord;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        out vec3 fragPosition;
+        uniform float uFogDensity;
+        uniform vec3 uCameraPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragVisible;
         void main()
         {
-            fragPosition = vertexPosition;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
+            // A billboard spans a few metres, so its fog is worked out at its corners: the same look, and the
+            // rasteriser's per-pixel work (where a wake's overdraw is paid) stays a texture read and a blend.
+            float d = length(vertexPosition - uCameraPosition) * uFogDensity;
+            fragVisible = clamp(exp(-d * d), 0.0, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     public const string ParticleFragment = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragVisible;
         uniform sampler2D texture0;
         uniform vec3 uFogColor;
-        uniform float uFogDensity;
-        uniform vec3 uCameraPosition;
         out vec4 finalColor;
         void main()
         {
             float mask = texture(texture0, fragTexCoord).a;
             vec4 c = fragColor * mask;
-            float d = length(fragPosition - uCameraPosition) * uFogDensity;
-            float visible = clamp(exp(-d * d), 0.0, 1.0);
-            c.rgb = c.rgb * visible + uFogColor * c.a * (1.0 - visible);
+            // The disc's clear corners and a particle's faded edge add nothing to the picture: skip their blend.
+            if (max(max(c.r, c.g), max(c.b, c.a)) < 0.002)
+            {
+                discard;
+            }
+
+            c.rgb = c.rgb * fragVisible + uFogColor * c.a * (1.0 - fragVisible);
             finalColor = c;
         }
         """;

@@ -8,9 +8,18 @@ namespace Broadside.Platform.Backend;
 /// <summary>The GPU cache's uploads and unloads through the window's graphics library (the window must be open).</summary>
 internal sealed unsafe class WindowGpuDevice : IGpuDevice
 {
+    private readonly Dictionary<(Vector3, Vector3, Color, Vector2), int> _weld = new();
+    private readonly List<(Vector3 Position, Vector3 Normal, Color Color, Vector2 Uv)> _corners = new();
+    private readonly List<int> _order = new();
+
     public Mesh UploadMesh(MeshData data)
     {
         var n = data.Positions.Count;
+        if (data.Indices.Count == 0 && n >= 3)
+        {
+            return UploadWelded(data);
+        }
+
         var triangles = data.Indices.Count > 0 ? data.Indices.Count / 3 : n / 3;
         var mesh = new Mesh(n, triangles);
         mesh.AllocVertices();
@@ -36,6 +45,87 @@ internal sealed unsafe class WindowGpuDevice : IGpuDevice
         {
             mesh.AllocIndices();
             CollectionsMarshal.AsSpan(data.Indices).CopyTo(mesh.IndicesAs<ushort>());
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>
+    /// A mesh of loose triangles uploaded with its identical corners shared through indices: the software
+    /// rasteriser shades each vertex once on the drawing thread, so a flat-shaded quad costs four, not six.
+    /// </summary>
+    private Mesh UploadWelded(MeshData data)
+    {
+        var n = data.Positions.Count - (data.Positions.Count % 3);
+        _weld.Clear();
+        _corners.Clear();
+        _order.Clear();
+        for (var i = 0; i < n; i++)
+        {
+            var corner = (
+                data.Positions[i],
+                i < data.Normals.Count ? data.Normals[i] : Axes.Up,
+                i < data.Colors.Count ? GpuCache.ToColor(data.Colors[i]) : Color.White,
+                i < data.TexCoords.Count ? data.TexCoords[i] : Vector2.Zero);
+            if (!_weld.TryGetValue(corner, out var at))
+            {
+                at = _corners.Count;
+                _weld.Add(corner, at);
+                _corners.Add(corner);
+            }
+
+            _order.Add(at);
+        }
+
+        if (_corners.Count > ushort.MaxValue)
+        {
+            return UploadLoose(data, n);
+        }
+
+        var mesh = new Mesh(_corners.Count, n / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Color>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        for (var i = 0; i < _corners.Count; i++)
+        {
+            (positions[i], normals[i], colors[i], uv[i]) = _corners[i];
+        }
+
+        var indices = mesh.IndicesAs<ushort>();
+        for (var i = 0; i < n; i++)
+        {
+            indices[i] = (ushort)_order[i];
+        }
+
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    /// <summary>Loose triangles as they are (more distinct corners than indices can reach).</summary>
+    private static Mesh UploadLoose(MeshData data, int n)
+    {
+        var mesh = new Mesh(n, n / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        mesh.AllocTexCoords();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Color>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        for (var i = 0; i < n; i++)
+        {
+            positions[i] = data.Positions[i];
+            normals[i] = i < data.Normals.Count ? data.Normals[i] : Axes.Up;
+            colors[i] = i < data.Colors.Count ? GpuCache.ToColor(data.Colors[i]) : Color.White;
+            uv[i] = i < data.TexCoords.Count ? data.TexCoords[i] : Vector2.Zero;
         }
 
         Raylib.UploadMesh(ref mesh, false);

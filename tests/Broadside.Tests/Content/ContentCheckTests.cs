@@ -15,7 +15,7 @@ public sealed class ContentCheckTests
     public static TheoryData<string, Action<JsonNode>, string, string> Faults => new()
     {
         // Lists a file feeds into the world are capped before anything is built from them.
-        { "levels/free-mode.json", n => n["EnemyPos"] = Points(5000), "EnemyPos", "at most 200 entries, found 5000" },
+        { "levels/free-mode.json", n => n["EnemyPos"] = Points(5000), "EnemyPos", "at most 1000 entries, found 5000" },
         { "levels/level-03.json", n => n["WayPoint"] = Points(101), "WayPoint", "at most 100 entries, found 101" },
         { "levels/level-03.json", n => n["Islands"] = Copies(n["Islands"]![0]!, 41), "Islands", "at most 40 entries, found 41" },
         { "levels/level-03.json", n => n["Rocks"] = Copies(n["Rocks"]![0]!, 101), "Rocks", "at most 100 entries, found 101" },

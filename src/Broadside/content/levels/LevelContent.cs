@@ -16,8 +16,8 @@ public static class LevelContent
     /// <summary>The furthest a point may lie from the centre of the map, in world units.</summary>
     public const float MapHalfSize = 240f;
 
-    /// <summary>The most enemy spawn points a layout may hold: each is a ship in the world.</summary>
-    public const int MaxEnemyPos = 200;
+    /// <summary>The most enemy spawn points a layout may hold: each is a ship in the world (the battle benches sail 1,000).</summary>
+    public const int MaxEnemyPos = 1000;
 
     /// <summary>The most patrol waypoints a layout may hold.</summary>
     public const int MaxWayPoints = 100;

@@ -21,6 +21,8 @@ namespace Broadside.Scenes.Battle;
 /// </summary>
 public sealed class BattleBuild
 {
+    private readonly Dictionary<ShipDesign, ModelNode> _models = new(ReferenceEqualityComparer.Instance);
+
     private BattleBuild(GameRuntime runtime, GameContext game)
     {
         Runtime = runtime;
@@ -118,10 +120,19 @@ public sealed class BattleBuild
         return Designs.Count > 0 ? Designs[0] : new ShipDesign { Id = id };
     }
 
-    /// <summary>A ship model at the battle's scale, its effects sized to match.</summary>
+    /// <summary>
+    /// A ship model at the battle's scale, its effects sized to match. Every ship of a design is built from the
+    /// one model tree, so they share their meshes and the window draws each part of a fleet in one instanced draw.
+    /// </summary>
     public SceneObject ShipModel(ShipDesign design)
     {
-        var model = Factory.Build(ShipModels.Build(design));
+        if (!_models.TryGetValue(design, out var node))
+        {
+            node = ShipModels.Build(design);
+            _models.Add(design, node);
+        }
+
+        var model = Factory.Build(node);
         model.LocalScale = new Vector3(Scale);
         EffectScale.Apply(model, Scale);
         return model;
