@@ -11,10 +11,7 @@ namespace Broadside.Content.Art;
 /// </summary>
 public static class SeaModels
 {
-    /// <summary>The roughness of the everyday sea: the swell and foam every sea had before seas differed.</summary>
-    public const float CalmRoughness = 0.5f;
-
-    private static readonly ConcurrentDictionary<(int Size, int Seed, int Rough), Lazy<TextureData>> s_textures = new();
+    private static readonly ConcurrentDictionary<(int Size, int Seed), Lazy<TextureData>> s_textures = new();
 
     /// <summary>One square tile of <paramref name="size"/> metres centred on its origin at y = 0, split into cells; the texture repeats <paramref name="repeats"/> times across it.</summary>
     public static ModelNode Tile(float size = 100f, int cells = 8, float repeats = 4f, string name = "SeaTile")
@@ -82,24 +79,17 @@ public static class SeaModels
     /// <see cref="Texture"/> as a texture, painted once per run for each size and seed and shared by every sea
     /// that uses it, so each scene load does not paint and upload a picture of its own. Shared: leave its pixels as they are.
     /// </summary>
-    /// <remarks><paramref name="roughness"/> is kept to hundredths, so a few rougher seas share a few textures.</remarks>
-    public static TextureData SharedTexture(int size = 256, int seed = 7, float roughness = CalmRoughness) =>
-        s_textures.GetOrAdd((size, seed, (int)float.Round(Math.Clamp(roughness, 0f, 1f) * 100f)), key => new Lazy<TextureData>(() =>
+    public static TextureData SharedTexture(int size = 256, int seed = 7) =>
+        s_textures.GetOrAdd((size, seed), key => new Lazy<TextureData>(() =>
         {
-            var image = Texture(key.Size, key.Seed, key.Rough / 100f);
+            var image = Texture(key.Size, key.Seed);
             return TextureData.FromRgba("SeaTexture", image.Width, image.Height, image.Rgba);
         })).Value;
 
-    /// <summary>
-    /// A seamless sea texture (it wraps on both axes): deep blue swell with lighter crests and flecks of foam;
-    /// a <paramref name="roughness"/> above <see cref="CalmRoughness"/> (up to 1) draws the swell harder and throws more foam.
-    /// </summary>
-    public static ArtImage Texture(int size = 256, int seed = 7, float roughness = CalmRoughness)
+    /// <summary>A seamless sea texture (it wraps on both axes): deep blue swell with lighter crests and flecks of foam.</summary>
+    public static ArtImage Texture(int size = 256, int seed = 7)
     {
         size = Math.Clamp(size, 16, 2048);
-        var rough = Math.Clamp(roughness, 0f, 1f) * 2f;
-        var foamLine = 0.5f - ((rough - 1f) * 0.12f);
-        var foamMix = Math.Min(1f, 0.7f * rough);
         var rng = new Random(seed);
         var noise = new PeriodicNoise(rng, 64);
         var deep = new Vector3(0.09f, 0.3f, 0.5f);
@@ -120,11 +110,11 @@ public static class SeaModels
                 // Whole-number frequencies keep the swell lines seamless across the edges.
                 var swell = (float.Sin((tau * ((3f * u) + (2f * v))) + (warp * 2.5f)) * 0.5f) + 0.5f;
                 var ripple = (float.Sin((tau * ((-5f * u) + (7f * v))) + (n * 6f)) * 0.5f) + 0.5f;
-                var t = Math.Clamp((0.55f * n) + (0.3f * swell * rough) + (0.15f * ripple) - (0.15f * (rough - 1f)), 0f, 1f);
+                var t = Math.Clamp((0.55f * n) + (0.3f * swell) + (0.15f * ripple), 0f, 1f);
                 var c = t < 0.5f ? Vector3.Lerp(deep, mid, t * 2f) : Vector3.Lerp(mid, crest, (t - 0.5f) * 2f);
                 var f = noise.Fbm(u + 0.13f, v + 0.29f, 16, 2);
-                var fleck = Math.Clamp(((f * ripple * swell) - foamLine) * 10f, 0f, 1f);
-                c = Vector3.Lerp(c, foam, fleck * foamMix);
+                var fleck = Math.Clamp(((f * ripple * swell) - 0.5f) * 10f, 0f, 1f);
+                c = Vector3.Lerp(c, foam, fleck * 0.7f);
                 var o = ((y * size) + x) * 4;
                 bytes[o] = ToByte(c.X);
                 bytes[o + 1] = ToByte(c.Y);

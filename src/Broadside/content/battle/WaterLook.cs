@@ -6,7 +6,7 @@ namespace Broadside.Content.Battle;
 
 /// <summary>
 /// How a battle looks on one of the waters the mode chooser offers: its card's title, line and picture, the
-/// sky, the fog, the sun and the ambient light, the sea's colour, roughness and drift, the rain and whether the
+/// sky, the fog, the sun and the ambient light, the sea's colour, swell and drift, the rain and whether the
 /// vessel's running lights start on. Only the look: the rules, the layouts and the record are the same on every water.
 /// </summary>
 public sealed record WaterLook
@@ -45,7 +45,7 @@ public sealed record WaterLook
     /// <summary>Tints the sea's texture.</summary>
     public ColorF SeaColour { get; init; } = ColorF.White;
 
-    /// <summary>From 0 (glassy) to 1 (a storm's sea): how hard the swell is drawn and how much foam it throws.</summary>
+    /// <summary>From 0 (a fine ripple) to 1 (a storm's sea): how large the swell is drawn.</summary>
     public float WaveHeight { get; init; } = 0.5f;
 
     /// <summary>How fast the sea's texture drifts, in texture widths a second.</summary>
@@ -83,7 +83,7 @@ public sealed record WaterLook
             "the sun and the ambient light", w => w, (_, x) => x)
         .Object("sea", new ContentShape<WaterLook>(static () => new())
             .Value("colour", ColourKind, ColourRange, string.Empty, "tints the sea's texture (white leaves it as painted)", ContentJson.Colour, (w, x) => w with { SeaColour = x })
-            .Number("waveHeight", 0f, 1f, "0 glassy to 1 storm", "how hard the swell is drawn and how much foam it throws (0.5 is the everyday sea)", w => w.WaveHeight, (w, x) => w with { WaveHeight = x })
+            .Number("waveHeight", 0f, 1f, "0 fine to 1 storm", "how large the swell is drawn (0.5 is the everyday sea; 1 half again as large)", w => w.WaveHeight, (w, x) => w with { WaveHeight = x })
             .Number("drift", 0f, 0.2f, "texture widths a second", "how fast the sea's pattern drifts", w => w.SeaDrift, (w, x) => w with { SeaDrift = x }),
             "the sea", w => w, (_, x) => x)
         .Number("rain", 0f, MaxRain, "drops a second", "rain around the camera (the look \"rain\" of effects/effects.json); 0 is dry", w => w.Rain, (w, x) => w with { Rain = x })

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Vessel;
@@ -19,7 +20,13 @@ public static class BattleWaters
     /// Where the rain falls from, in the camera's own space: above and well ahead of it, so no drop passes close
     /// enough to the lens to cover the screen (a drop that big costs more to draw than a whole shower far off).
     /// </summary>
-    public static readonly Vector3 RainAt = new(0f, 10f, 36f);
+    public static readonly Vector3 RainAt = new(0f, 8f, 28f);
+
+    /// <summary>
+    /// The sea texture's scale for a water's wave height: 1 for the everyday 0.5; higher waves draw the swell
+    /// larger (a storm's 1 half again as large), lower ones finer. Every water shares the one sea texture.
+    /// </summary>
+    public static float SwellScale(WaterLook water) => 1f / (0.5f + water.WaveHeight);
 
     /// <summary>The battle's "Atmosphere" and "Sun" objects, in the water's colours.</summary>
     public static void AddSky(BattleBuild b)

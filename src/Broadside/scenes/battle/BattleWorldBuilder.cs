@@ -82,7 +82,7 @@ public static class BattleWorldBuilder
 
     private static void AddSea(BattleBuild b)
     {
-        var material = new Material("BattleSea", b.Water.SeaColour) { MainTexture = SeaModels.SharedTexture(roughness: b.Water.WaveHeight) };
+        var material = new Material("BattleSea", b.Water.SeaColour) { MainTexture = SeaModels.SharedTexture(), MainTextureScale = new Vector2(BattleWaters.SwellScale(b.Water)) };
         var sea = b.Factory.Build(SeaModels.Surface(tilesX: 6, tilesZ: 6, tileSize: 250f, cells: 2, repeats: 10f), material);
         sea.Name = "SeaTiles";
         sea.Add(new TextureMove { scrollSpeed = b.Water.SeaDrift });
