@@ -85,6 +85,12 @@ public sealed class ParticleEmitter : Behaviour
     /// <summary>Most particles alive at once; fixed when the emitter is created.</summary>
     public int Capacity { get; set; } = 128;
 
+    /// <summary>
+    /// A seed of the emitter's own, or null to take one from the runtime's random at creation. A decoration that
+    /// only some runs show (rain, running lights) keeps its own, so showing it leaves every later draw of play alone.
+    /// </summary>
+    public int? OwnSeed { get; set; }
+
     /// <summary>True from <see cref="Play"/> until emission ends (particles may still be alive afterwards).</summary>
     public bool IsEmitting => _playing;
 
@@ -205,7 +211,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         _world = RenderWorld.Of(Runtime);
         // A reused emitter (a reusable template's) keeps its generator and its pool, as they would be made anew.
-        var seed = Runtime.Random.Next();
+        var seed = OwnSeed ?? Runtime.Random.Next();
         if (_random is null)
         {
             _random = new SeededRandom(seed);

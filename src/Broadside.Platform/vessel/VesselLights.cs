@@ -43,6 +43,9 @@ public static class VesselLights
             Rate = 40f,
             Looping = true,
             Capacity = 16,
+
+            // Switching the lights on draws nothing from the game's random, so play goes on as it would have.
+            OwnSeed = 16,
         });
     }
 }

@@ -108,4 +108,9 @@ public static class ContentJson
 
         return parent.TryGetProperty(name, out var el) ? el : throw new ContentFault(Path(at, name), "missing");
     }
+
+    /// <summary>A colour written as "#rrggbb" or "#rrggbbaa"; throws a <see cref="ContentFault"/> naming <paramref name="at"/>.</summary>
+    public static Platform.ColorF Colour(JsonElement e, string at) =>
+        (e.ValueKind == JsonValueKind.String ? Platform.ColorF.FromHex(e.GetString()!) : null)
+        ?? throw new ContentFault(at, e.ValueKind == JsonValueKind.String ? "a colour \"#rrggbb\" or \"#rrggbbaa\" is needed" : "a text is needed");
 }

@@ -40,6 +40,9 @@ public static class ContentIndex
         yield return ContentFileEntry.Bound(BattleContent.RelativePath, BattleContent.Shape,
             "The battle's tuning: world scale, the enemy ship template, the player's vessel, camera distances, the heavier enemy and the payout.",
             files => BattleContent.Load(files).Names());
+        yield return ContentFileEntry.Bound(WatersContent.RelativePath, WatersContent.Shape,
+            "The mode chooser's three waters: each card's title, line and picture, and how its battle looks (sky, fog, sun, ambient light, sea, rain, running lights).",
+            files => WatersContent.Load(files).Names());
         yield return ContentFileEntry.Read(EffectLooks.RelativePath, EffectLooks.Read, "The particle looks by name, each with every setting of the emitter.");
         yield return ContentFileEntry.Read(ControlBindings.RelativePath, ControlBindings.Read,
             "The control table: each action's keys and gamepad inputs, read by the vessel's helm and the battle's keys.");

@@ -18,6 +18,9 @@ public sealed class GameManager : Behaviour
     public int SelectedShipIndex;
     public int SelectedLevel;
     public bool FreeMode;
+
+    /// <summary>The water chosen on the mode chooser (its card index, 0 first): it decides only how the battle looks.</summary>
+    public int SelectedWater;
     public bool Firsttimecheck = true;
     public bool CheckMainMenutoGarageSelection;
     public bool GarageSelectiontoModeSelection;

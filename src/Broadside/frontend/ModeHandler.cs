@@ -7,7 +7,8 @@ namespace Broadside.Frontend;
 
 /// <summary>
 /// The mode chooser's two sliding panels: the mode panel (four elements) and the environment panel (five).
-/// Every slide moves an element's anchored position with the default easing; the environment panel records nothing.
+/// Every slide moves an element's anchored position with the default easing; the water chosen on the environment
+/// panel is recorded on the central controller and decides only how the battle looks.
 /// </summary>
 public sealed class ModeHandler : Behaviour
 {
@@ -42,9 +43,14 @@ public sealed class ModeHandler : Behaviour
         Slide(ModePanel, 0, -164, -481, 0.7f, 0.2f).OnDone(SwapToEnvironment);
     }
 
+    /// <summary>Records the water of card <paramref name="value"/> for the battle's look and slides the waters out.</summary>
     public void selectEnv(int value)
     {
-        _ = value;
+        if (Core.GameManager.instance is { } manager)
+        {
+            manager.SelectedWater = value;
+        }
+
         _envDone ??= static () => { };
         SlideEnvironmentOut().OnDone(_envDone);
     }

@@ -56,7 +56,9 @@ public static class GamePlayScene
 
         var selected = Math.Clamp(Core.GameManager.instance?.SelectedShipIndex ?? 0, 0, Math.Max(0, handler.Player.Count - 1));
         var vessel = handler.Player.Count > 0 ? handler.Player[selected] : null;
-        AddCamera(b, vessel);
+        BattleWaters.AddRain(b, AddCamera(b, vessel));
+        BattleWaters.LightUp(b, handler.Player);
+        runtime.Log.Info($"battle: the water is '{b.Water.Id}'");
         b.Root.AddChild("Tracers").Add(new ShotTracers { Thickness = 0.1f });
 
         // The lock marker and the overlay's text go with the player's controls, under the in-level panels.
@@ -105,7 +107,7 @@ public static class GamePlayScene
         return level;
     }
 
-    private static void AddCamera(BattleBuild b, SceneObject? vessel)
+    private static SceneObject AddCamera(BattleBuild b, SceneObject? vessel)
     {
         var rig = b.Root.AddChild("MainCamera");
         rig.Add(new Camera { FieldOfView = 55f, NearClip = 0.2f, FarClip = 1400f, KeepWidthBelowAspect = 16f / 9f });
@@ -122,5 +124,6 @@ public static class GamePlayScene
             Obstacles = new PhysicsSightLine(PhysicsWorld.Of(b.Runtime)),
         });
         rig.Add(new BattleCamera());
+        return rig;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
 using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Platform;
@@ -13,7 +14,7 @@ namespace Broadside.Scenes;
 /// <summary>
 /// "ModeSelection": two full-screen panels under <c>ModeSelection/Panels</c>. The mode panel holds the free and
 /// challenge cards, its title underline and title (elements 0 to 3), then CONTINUE and BACK; the environment
-/// panel holds three waters (elements 0 to 2, each confirming), its underline and title (3, 4), then BACK and
+/// panel holds the three waters of the waters file (elements 0 to 2, each naming its water and confirming), its underline and title (3, 4), then BACK and
 /// HOME. Elements hang from the centre: cards and waters below it, titles above it.
 /// </summary>
 public static class ModeSelectionScene
@@ -50,13 +51,13 @@ public static class ModeSelectionScene
 
         // The environment panel, hidden; a choice of waters confirms the mode and sets sail.
         var env = UiBuild.Stretch(parent, "EnvironmentPanel").Owner;
-        var waters = new[] { ("OpenSea", "OPEN SEA", "game-convoy"), ("Islands", "ISLANDS", "game-reef"), ("Storm", "STORM", "game-storm") };
+        var waters = WatersContent.Load(game.Content).Waters;
         var xs = new[] { -372f, 0f, 372f };
         var first = (UiButton?)null;
-        for (var i = 0; i < waters.Length; i++)
+        for (var i = 0; i < xs.Length; i++)
         {
-            var (name, caption, picture) = waters[i];
-            var card = Card(env, name, new Vector2(xs[i], -505f), caption, "Set sail", string.Empty, picture, wide: true);
+            var water = waters[i];
+            var card = Card(env, "Water" + i, new Vector2(xs[i], -505f), water.Title, water.Line, string.Empty, water.Picture, wide: true);
             card.Bind(handler.selectEnv, i).Bind(modes.ModeSelected);
             first ??= card;
         }

@@ -153,7 +153,7 @@ public sealed class ReplayTests
     [Theory]
     [InlineData("truncated", "is truncated (it stops after frame ")]
     [InlineData("flipped", "is corrupt (its checksum does not match its contents)")]
-    [InlineData("garbled", "is corrupt (line 12: ")]
+    [InlineData("garbled", "is corrupt (line 13: ")]
     [InlineData("text", "is not a replay (it does not begin with 'broadside-replay')")]
     [InlineData("empty", "is not a replay (it does not begin with 'broadside-replay')")]
     [InlineData("build", "was recorded by Broadside 0.0.1; this is Broadside ")]

@@ -35,6 +35,9 @@ public sealed class ContentCheckTests
         { "garage/ships.json", n => n["ships"]!.AsArray().Add(new JsonObject { ["design"] = "player5", ["price"] = 100 }), "ships[6]", "no ship 6 in record.json" },
         { "garage/ships.json", n => n["ships"]!.AsArray().Add(new JsonObject { ["design"] = "player5" }), "ships[6].price", "missing" },
         { "battle/battle.json", n => n["Enemy"]!["Design"] = "enemy9", "Enemy.Design", "no ship design 'enemy9'" },
+        { "battle/waters.json", n => n["waters"]!.AsArray().RemoveAt(2), "waters", "exactly 3 entries are needed, found 2" },
+        { "battle/waters.json", n => n["waters"]![2]!["picture"] = "game-nope", "waters[2].picture", "no picture 'game-nope'" },
+        { "battle/waters.json", n => n["waters"]![1]!["light"]!["direction"] = new JsonArray(0, 1, 0), "waters[1].light.direction", "must travel downward" },
         { "battle/battle.json", n => n["Enemy"]!["ChaseSped"] = 3.5, "Enemy.ChaseSped", "unknown field (the fields here: Design, AreaToChase," },
 
         // Counts held against each other: the level files decide the campaign.

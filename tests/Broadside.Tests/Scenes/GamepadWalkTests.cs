@@ -55,7 +55,7 @@ public sealed class GamepadWalkTests
         Tap(PadButton.DpadDown, "SelectButton");
         Tap(PadButton.South);
         rig.Seconds(2.5);
-        Assert.Equal("OpenSea", focus.Focused?.Owner.Name); // the mode panel went away: the focus starts on the waters
+        Assert.Equal("Water0", focus.Focused?.Owner.Name); // the mode panel went away: the focus starts on the waters
         Tap(PadButton.South);
         rig.Seconds(4.5);
         Assert.Equal(SceneNames.LevelSelection, rig.Runtime.CurrentScene);

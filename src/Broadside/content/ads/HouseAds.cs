@@ -100,9 +100,7 @@ public sealed class HouseAds
         return texts;
     }
 
-    private static ColorF Colour(JsonElement e, string at) =>
-        (e.ValueKind == JsonValueKind.String ? ColorF.FromHex(e.GetString()!) : null)
-        ?? throw new ContentFault(at, e.ValueKind == JsonValueKind.String ? "a colour \"#rrggbb\" or \"#rrggbbaa\" is needed" : "a text is needed");
+    private static ColorF Colour(JsonElement e, string at) => ContentJson.Colour(e, at);
 
     private static List<Vector2[]> Shapes(JsonElement list, string path)
     {

@@ -49,6 +49,7 @@ public static class ArtNames
     public const string SplashEffect = "splash";
     public const string ExplosionEffect = "explosion";
     public const string SparksEffect = "sparks";
+    public const string RainEffect = "rain";
 
     public const string WaterTag = "Water";
     public const string MountainTag = "Mountain";

@@ -24,7 +24,7 @@ public static class EffectLooks
     /// <summary>The looks the game and its vessel kit ask for by name.</summary>
     public static readonly IReadOnlyList<string> Required = new[]
     {
-        ArtNames.FireEffect, ArtNames.SmokeEffect, ArtNames.SplashEffect, ArtNames.ExplosionEffect, ArtNames.MuzzleEffect, ArtNames.SparksEffect,
+        ArtNames.FireEffect, ArtNames.SmokeEffect, ArtNames.SplashEffect, ArtNames.ExplosionEffect, ArtNames.MuzzleEffect, ArtNames.SparksEffect, ArtNames.RainEffect,
     };
 
     /// <summary>The looks through the game's content folders (read once per run); when not even the built-in file can be read, there are none.</summary>

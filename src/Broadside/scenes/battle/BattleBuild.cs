@@ -45,6 +45,7 @@ public sealed class BattleBuild
         var manager = GameManager.instance;
         FreeModeOn = manager?.FreeMode ?? false;
         SelectedLevel = manager?.SelectedLevel ?? 0;
+        Water = WatersContent.Load(game.Content).Of(manager?.SelectedWater ?? 0);
         Layout = FreeModeOn ? FreeMode : SelectedLevel >= 0 && SelectedLevel < levels.Length ? levels[SelectedLevel] : LevelContent.Fallback();
 
         Wreck = new Material("BattleWreck", new ColorF(0.16f, 0.14f, 0.13f, 1f));
@@ -79,6 +80,9 @@ public sealed class BattleBuild
 
     /// <summary>The layout this battle plays: its land, scenery, finish gate and the vessel's start are built.</summary>
     public LevelLayout Layout { get; }
+
+    /// <summary>How this battle looks: the water chosen on the mode chooser.</summary>
+    public WaterLook Water { get; }
 
     /// <summary>The charred look of a destroyed hull.</summary>
     public Material Wreck { get; }

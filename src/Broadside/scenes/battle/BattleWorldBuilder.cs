@@ -12,7 +12,7 @@ using Broadside.Scenes.Shared;
 namespace Broadside.Scenes.Battle;
 
 /// <summary>
-/// The battle's world: sky and sun, the scrolling sea with the surface the guns hit, the land of the layout
+/// The battle's world: sky and sun of the water chosen, the scrolling sea with the surface the guns hit, the land of the layout
 /// in play with its colliders tagged "Mountain", its scenery, the finish gate, one hidden waypoint group per
 /// layout, and the navigation grid baked from the land.
 /// </summary>
@@ -27,10 +27,7 @@ public static class BattleWorldBuilder
     public static void Build(BattleBuild b)
     {
         var root = b.Root;
-        root.AddChild("Atmosphere").Add(new Atmosphere { FogDensity = 0.0032f });
-        var sun = root.AddChild("Sun");
-        Light.Aim(sun, new Vector3(-0.45f, -0.7f, 0.55f));
-        sun.Add(new Light { Intensity = 1.05f });
+        BattleWaters.AddSky(b);
 
         AddSea(b);
         var land = root.AddChild("Land");
@@ -85,10 +82,10 @@ public static class BattleWorldBuilder
 
     private static void AddSea(BattleBuild b)
     {
-        var material = new Material("BattleSea") { MainTexture = SeaModels.SharedTexture() };
+        var material = new Material("BattleSea", b.Water.SeaColour) { MainTexture = SeaModels.SharedTexture(), MainTextureScale = new Vector2(BattleWaters.SwellScale(b.Water)) };
         var sea = b.Factory.Build(SeaModels.Surface(tilesX: 6, tilesZ: 6, tileSize: 250f, cells: 2, repeats: 10f), material);
         sea.Name = "SeaTiles";
-        sea.Add(new TextureMove { scrollSpeed = 0.01f });
+        sea.Add(new TextureMove { scrollSpeed = b.Water.SeaDrift });
         b.Root.AddChild(sea);
 
         // What the physics sees: the surface tagged "Water" that rays hit and that holds nothing up.
