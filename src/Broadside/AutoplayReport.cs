@@ -26,11 +26,11 @@ public static class AutoplayReport
     /// <summary>The one-line fault of report options, checked before anything runs; null when they can be used.</summary>
     public static string? Unusable(GameOptions options)
     {
-        if (options.AutoplayBattle is { } spec)
+        if (options.AutoplayBattle is { } chosen)
         {
-            if (AutoplayBattle.Parse(spec, out var specError) is not { } battle)
+            if (AutoplayBattle.Parse(chosen, out var battleError) is not { } battle)
             {
-                return $"option '--autoplay-battle': {specError}";
+                return $"option '--autoplay-battle': {battleError}";
             }
 
             // Read quietly: a fault in the content is said by the run itself.

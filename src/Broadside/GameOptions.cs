@@ -31,7 +31,7 @@ public sealed class GameOptions : IRunOptions
         new("--autoplay-report", "FILE", "play every level and free mode headless with several ships and seeds; write FILE (JSON) and FILE's .md table", (o, v) => Set(() => o.AutoplayReport = v!)),
         new("--autoplay-runs", "N", "battles per level and ship in the report (default 10)", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayRuns = x)),
         new("--autoplay-levels", "N", "the report plays only the first N campaign levels and leaves out free mode", (o, v) => WholeNumber(v, 1, 1000, x => o.AutoplayLevels = x)),
-        new("--autoplay-battle", "SPEC", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
+        new("--autoplay-battle", "BATTLE", "play one battle and log its result: LEVEL,SHIP,UPGRADES (3,5,full or free,0,none); the report's runs", (o, v) => Set(() => o.AutoplayBattle = v!)),
         new("--record", "FILE", "also write this run's replay to FILE (every run keeps its own in the data directory's replays/ folder)", (o, v) => Set(() => o.Record = v!)),
         new("--replay", "FILE", "play a recorded run back (headless or in the window) and check that it ends as recorded", (o, v) => Set(() => o.Replay = v!)),
         new("--difficulty", "LEVEL", "the enemies' difficulty: easy, normal or hard (default normal); the report's battles are played at it", (o, v) => DifficultyName(v, x => (o.Difficulty, o.DifficultyGiven) = (x, true))),

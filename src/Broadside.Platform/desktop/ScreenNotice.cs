@@ -96,7 +96,7 @@ public sealed class ScreenNotice : IFrameSystem
 
         var size = p.Size;
         var scale = float.Max(0.5f, float.Min(size.X / 1280f, size.Y / 720f));
-        var pixels = (int)MathF.Round(22f * scale);
+        var pixels = (int)float.Round(22f * scale);
         var measured = p.MeasureText(_text, pixels, bold: false);
         var pad = 14f * scale;
         var width = float.Min(size.X - (2f * pad), measured.X + (2f * pad));

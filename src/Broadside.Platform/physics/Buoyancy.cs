@@ -131,9 +131,9 @@ public sealed class Buoyancy : Behaviour
         }
 
         Quaternion orientation = rigid.Orientation;
-        var up = Vector3.Transform(Vector3.UnitY, orientation);
+        var up = Vector3.Transform(Axes.Up, orientation);
         var tilt = float.Acos(Math.Clamp(up.Y, -1f, 1f));
-        var axis = Vector3.Cross(up, Vector3.UnitY);
+        var axis = Vector3.Cross(up, Axes.Up);
         if (tilt > MaxTilt && axis.LengthSquared() > 1e-8f)
         {
             axis = Vector3.Normalize(axis);

@@ -129,15 +129,15 @@ public sealed class UiFocus : IFrameSystem
     private Vector2 Direction(InputState input, double now)
     {
         var pressed = Vector2.Zero;
-        if (input.WasPadPressed(PadButton.DpadUp)) { pressed = -Vector2.UnitY; }
-        else if (input.WasPadPressed(PadButton.DpadDown)) { pressed = Vector2.UnitY; }
+        if (input.WasPadPressed(PadButton.DpadUp)) { pressed = new Vector2(0f, -1f); }
+        else if (input.WasPadPressed(PadButton.DpadDown)) { pressed = new Vector2(0f, 1f); }
         else if (input.WasPadPressed(PadButton.DpadLeft)) { pressed = -Vector2.UnitX; }
         else if (input.WasPadPressed(PadButton.DpadRight)) { pressed = Vector2.UnitX; }
 
         var held = Vector2.Zero;
         var stick = input.LeftStick;
-        if (input.IsPadDown(PadButton.DpadUp) || stick.Y < -StickThreshold) { held = -Vector2.UnitY; }
-        else if (input.IsPadDown(PadButton.DpadDown) || stick.Y > StickThreshold) { held = Vector2.UnitY; }
+        if (input.IsPadDown(PadButton.DpadUp) || stick.Y < -StickThreshold) { held = new Vector2(0f, -1f); }
+        else if (input.IsPadDown(PadButton.DpadDown) || stick.Y > StickThreshold) { held = new Vector2(0f, 1f); }
         else if (input.IsPadDown(PadButton.DpadLeft) || stick.X < -StickThreshold) { held = -Vector2.UnitX; }
         else if (input.IsPadDown(PadButton.DpadRight) || stick.X > StickThreshold) { held = Vector2.UnitX; }
 
@@ -212,7 +212,7 @@ public sealed class UiFocus : IFrameSystem
                 continue;
             }
 
-            var score = along + (2f * MathF.Abs(Vector2.Dot(d, across)));
+            var score = along + (2f * float.Abs(Vector2.Dot(d, across)));
             if (score < bestScore)
             {
                 bestScore = score;
@@ -290,7 +290,7 @@ public sealed class UiFocus : IFrameSystem
         var r = el.CanvasRect;
         var scale = _ui.Scale;
         var grow = 6f * scale;
-        var pulse = 0.75f + (0.25f * MathF.Sin((float)runtime.Clock.UnscaledTime * 6f));
+        var pulse = 0.75f + (0.25f * float.Sin((float)runtime.Clock.UnscaledTime * 6f));
         p.OutlineRounded((r.X * scale) - grow, (r.Y * scale) - grow, (r.Width * scale) + (2f * grow), (r.Height * scale) + (2f * grow),
             0.25f, 8, float.Max(2f, 4f * scale), Ring.WithAlpha(pulse));
     }

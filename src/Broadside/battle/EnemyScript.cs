@@ -569,7 +569,7 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
     private static float Bearing(Vector3 v) => float.Atan2(v.X, v.Z);
 
-    private static float WrapAngle(float a) => a - (MathF.Tau * float.Round(a / MathF.Tau));
+    private static float WrapAngle(float a) => a - (float.Tau * float.Round(a / float.Tau));
 
     /// <summary>True when land stands between this ship's guns and the vessel: a ray from the guns' height meets land first.</summary>
     public bool LandBetween()

@@ -190,7 +190,7 @@ public sealed class SettingsMenu : Behaviour
     private void NoteUiScale()
     {
         var held = FocusedItem()?.Setting == SettingsSchema.UiScale && Runtime.GetService<UiSystem>() is { } ui
-            ? (int)MathF.Round(ui.ShownUiScale * 100f) : -1;
+            ? (int)float.Round(ui.ShownUiScale * 100f) : -1;
         var chosen = (int)_settings.Get(SettingsSchema.UiScale);
         var key = held < 0 ? -1 : (held * 1000) + chosen;
         if (key == _noted || _capturing is not null)
@@ -339,7 +339,7 @@ public sealed class SettingsMenu : Behaviour
         var input = _input!;
         var stickY = input.PadConnected ? input.LeftStick.Y : 0f;
         var stickX = input.PadConnected ? input.LeftStick.X : 0f;
-        var stick = MathF.Abs(stickY) > MathF.Abs(stickX) ? (stickY > 0.5f ? 2 : stickY < -0.5f ? 1 : 0) : (stickX > 0.5f ? 4 : stickX < -0.5f ? 3 : 0);
+        var stick = float.Abs(stickY) > float.Abs(stickX) ? (stickY > 0.5f ? 2 : stickY < -0.5f ? 1 : 0) : (stickX > 0.5f ? 4 : stickX < -0.5f ? 3 : 0);
         var stickPress = stick != 0 && _stickHeld == 0 ? stick : 0;
         _stickHeld = stick;
 

@@ -93,7 +93,7 @@ public sealed class GamePilot : IFrameSystem
             return null;
         }
 
-        var only = options.AutoplayBattle is { } spec ? AutoplayBattle.Parse(spec, out _) : null;
+        var only = options.AutoplayBattle is { } chosen ? AutoplayBattle.Parse(chosen, out _) : null;
         if (only is not null)
         {
             Prepare(game.Record, only);

@@ -76,7 +76,7 @@ public sealed class GarageFramingTests
             var highest = float.MaxValue;
             for (var k = 0; k < 8; k++)
             {
-                table.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, k * float.Pi / 4f);
+                table.LocalRotation = Quaternion.CreateFromAxisAngle(Broadside.Platform.Axes.Up, k * float.Pi / 4f);
                 Highest(table, camera, ref highest);
             }
 

@@ -42,7 +42,7 @@ public sealed class WatersTests
 
         var sea = rig.Runtime.FindPath("Battle/SeaTiles")!.GetChild(0).Get<MeshRenderer>()!.Material;
         Assert.Equal(water.SeaColour, sea.Color);
-        Assert.Equal(MathF.Sign(0.5f - water.WaveHeight), MathF.Sign(sea.MainTextureScale.X - 1f)); // higher waves, a larger swell
+        Assert.Equal(float.Sign(0.5f - water.WaveHeight), float.Sign(sea.MainTextureScale.X - 1f)); // higher waves, a larger swell
 
         var shower = rig.Runtime.FindPath("Battle/MainCamera/Rain")?.Get<ParticleEmitter>();
         Assert.Equal(rain, shower is { AliveCount: > 0 });

@@ -503,7 +503,7 @@ public sealed class BattleHud : Behaviour
         var half = centre - new Vector2(inset, inset + 30f);
         if (direction.LengthSquared() < 1e-6f)
         {
-            direction = -Vector2.UnitY;
+            direction = new Vector2(0f, -1f);
         }
 
         var tx = float.Abs(direction.X) > 1e-6f ? half.X / float.Abs(direction.X) : float.PositiveInfinity;
@@ -519,7 +519,7 @@ public sealed class BattleHud : Behaviour
     {
         var eye = camera.EyeForward;
         var forward = new Vector2(eye.X, eye.Z);
-        return forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : Vector2.UnitY;
+        return forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : new Vector2(0f, 1f);
     }
 
     /// <summary>A world offset as a screen direction seen from above along <paramref name="forward"/>: x right, y down (ahead is up).</summary>

@@ -158,7 +158,7 @@ public static class ShipDesigns
     private static string Names<T>()
         where T : struct, Enum => string.Join(", ", Enum.GetNames<T>()).ToLowerInvariant();
 
-    private static string Hex(ColorF c) => FormattableString.Invariant($"\"#{(int)MathF.Round(c.R * 255):x2}{(int)MathF.Round(c.G * 255):x2}{(int)MathF.Round(c.B * 255):x2}\"");
+    private static string Hex(ColorF c) => FormattableString.Invariant($"\"#{(int)float.Round(c.R * 255):x2}{(int)float.Round(c.G * 255):x2}{(int)float.Round(c.B * 255):x2}\"");
 
     private static ColorF Colour(JsonElement v, string path) =>
         (v.ValueKind == JsonValueKind.String ? ColorF.FromHex(v.GetString()) : null) ?? throw new ContentFault(path, "a colour \"#rrggbb\" is needed");

@@ -96,7 +96,7 @@ public sealed class BattleHudTests
         Assert.Equal("Hit", hud.LastSound);
 
         aim.CurrentTarget = null;
-        aim.CurrentGun!.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, float.Pi * 0.5f) * vessel.Rotation;
+        aim.CurrentGun!.Rotation = Quaternion.CreateFromAxisAngle(Broadside.Platform.Axes.Up, float.Pi * 0.5f) * vessel.Rotation;
         gun.Shoot();
         Assert.Equal("Splash", hud.LastSound);
         Assert.Equal(1, rig.Count("hud: sound 'Hit'"));

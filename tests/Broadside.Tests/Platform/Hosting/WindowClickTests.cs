@@ -77,7 +77,7 @@ public sealed class WindowClickTests
         return at;
     }
 
-    private static string Num(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+    private static string Num(float v) => float.Round(v).ToString(CultureInfo.InvariantCulture);
 
     private static string Xdotool(IDictionary<string, string?> env, params string[] args)
     {

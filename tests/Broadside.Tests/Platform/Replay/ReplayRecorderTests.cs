@@ -17,7 +17,7 @@ public sealed class ReplayRecorderTests
         public void Poll(InputFrame frame, InputEventQueue events)
         {
             frame.PadConnected = true;
-            frame.LeftStick = new Vector2(MathF.Min(1f, (float)frame.Time), 0f);
+            frame.LeftStick = new Vector2(float.Min(1f, (float)frame.Time), 0f);
         }
     }
 

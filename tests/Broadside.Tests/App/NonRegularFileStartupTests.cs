@@ -8,7 +8,7 @@ namespace Broadside.Tests.App;
 /// A FIFO or a device where the store, its backup or a script should be: opening a FIFO waits for a writer and
 /// /dev/zero never ends, so each runs in a child process that must end in time.
 /// </summary>
-public sealed class SpecialFileStartupTests
+public sealed class NonRegularFileStartupTests
 {
     private const string Fifo = "fifo";
     private const string Zero = "/dev/zero";
