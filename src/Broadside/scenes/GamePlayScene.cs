@@ -85,6 +85,15 @@ public static class GamePlayScene
         }
 
         hud.Finish = BattleBuild.At(b.Layout.Finish);
+
+        // The lock tags keep clear of the radar and the status panel under it as of the rest of the HUD.
+        foreach (var piece in new[] { hud.Radar, hud.Status })
+        {
+            if (piece is not null)
+            {
+                hints.Avoid.Add(piece);
+            }
+        }
         b.Root.AddChild("Overlay").Add(new BattleDebugOverlay { Hud = marks, Shown = game.Options.DebugOverlay, WaypointRadius = b.Tuning.Enemy.WaypointRadius });
         var fire = BattleControlsBuilder.Build(controls, vessel?.Get<GunShooting>());
         foreach (var ship in handler.Player)

@@ -48,6 +48,9 @@ public sealed class LockHintTests
             var tags = new[] { Tag(a), Tag(b) };
             var hud = InLevelScreens.HudPaths.Select(p => rig.Runtime.FindPath(p)!.Get<UiElement>()!.CanvasRect).ToList();
             hud.Add(new UiRect(0f, 0f, ui.CanvasSize.X, AdLayout.BannerSize.Y));
+            var battleHud = BattleHud.Of(rig.Runtime)!;
+            hud.Add(battleHud.Radar!.CanvasRect);
+            hud.Add(battleHud.Status!.CanvasRect);
             foreach (var tag in tags)
             {
                 Assert.True(tag.Owner.ShownInHierarchy, $"{tag.Owner.Path} is hidden");
@@ -60,6 +63,22 @@ public sealed class LockHintTests
             }
 
             Assert.False(Overlaps(tags[0].CanvasRect, tags[1].CanvasRect), $"tags at {tags[0].CanvasRect} and {tags[1].CanvasRect} stack");
+        }
+
+        // Ahead on the left, where a tag would sit on the radar or the status under it: it moves off them, or
+        // waits hidden until there is room.
+        a.Position = vessel.Position + (vessel.Forward * 90f) - (vessel.Right * 55f);
+        b.Position = vessel.Position + (vessel.Forward * 60f) - (vessel.Right * 40f);
+        rig.Host.StepFrames(2);
+        ui.Layout();
+        var radarHud = BattleHud.Of(rig.Runtime)!;
+        foreach (var tag in new[] { Tag(a), Tag(b) })
+        {
+            if (tag.Owner.ShownInHierarchy)
+            {
+                Assert.False(Overlaps(tag.CanvasRect, radarHud.Radar!.CanvasRect), $"tag at {tag.CanvasRect} meets the radar");
+                Assert.False(Overlaps(tag.CanvasRect, radarHud.Status!.CanvasRect), $"tag at {tag.CanvasRect} meets the status panel");
+            }
         }
 
         // A click on a tag locks its ship, and the tag goes for good once its ship has been locked.

@@ -60,6 +60,9 @@ public sealed class BattleHud : Behaviour
     public Vector3? Finish;
 
     public UiElement? Radar;
+
+    /// <summary>The status panel under the radar (ships sunk, the hull).</summary>
+    public UiElement? Status;
     public UiText? Sunk;
     public UiText? Health;
     public UiImage? HealthFill;
@@ -796,6 +799,7 @@ public sealed class BattleHud : Behaviour
 
         var status = UiBuild.Panel(root, "Status", UiAnchor.TopLeft, new Vector2(16f + 105f, -RadarSize - 30f - 40f), new Vector2(RadarSize, 80f));
         status.RaycastTarget = false;
+        h.Status = status.Owner.Get<UiElement>();
         h.Sunk = UiBuild.Text(status.Owner, "Sunk", "SUNK 0", 22f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -16f), new Vector2(200f, 26f), bold: true);
         h.Health = UiBuild.Text(status.Owner, "Health", "HULL", 20f, ColorF.White, UiAnchor.Center, new Vector2(0f, -6f), new Vector2(200f, 24f), bold: true);
         var back = UiBuild.Image(status.Owner, "HealthBack", UiAnchor.Bottom, new Vector2(0f, 12f), new Vector2(180f, 10f), new ColorF(0f, 0f, 0f, 0.5f), 3f);
