@@ -557,7 +557,7 @@ public sealed class GamePilot : IFrameSystem
         var target = locked is not null && Vector3.Distance(locked.Position, at) <= nearestD + 25f ? locked : nearest;
         var targetD = target is null ? float.PositiveInfinity : Vector3.Distance(target.Position, at);
         var grid = NavigationWorld.For(runtime).Grid;
-        var clear = target is null || grid is null || grid.HasLineOfSight(at, target.Position);
+        var clear = target is null || grid is null || ShotLineClear(grid, at, target.Position);
 
         // Where to go and how fast.
         Vector3 goal;
@@ -591,6 +591,28 @@ public sealed class GamePilot : IFrameSystem
         {
             Engage(runtime, now, target, locked, targetD, range, player, clear);
         }
+    }
+
+    /// <summary>
+    /// True when no land lies on the straight line from <paramref name="from"/> to <paramref name="to"/>. The chart's
+    /// own line of sight counts the shore band a hull keeps off as land, so it would call a shot that passes close by
+    /// a rock blocked, and a vessel lying near a shore could never see past it; a shot is only stopped by land itself.
+    /// </summary>
+    internal static bool ShotLineClear(NavigationGrid grid, Vector3 from, Vector3 to)
+    {
+        var step = grid.CellSize * 0.5f;
+        var length = Vector3.Distance(Flat2(from), Flat2(to));
+        var samples = (int)float.Ceiling(length / step);
+        for (var i = 0; i <= samples; i++)
+        {
+            var p = samples == 0 ? from : Vector3.Lerp(from, to, i / (float)samples);
+            if (grid.ClearanceAt(p) < step)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private static Vector3 EnemyCentre(GamePlayHandler battle, Vector3 from)

@@ -2,6 +2,8 @@ using Broadside.Core;
 using System.Text.Json;
 using Broadside.Battle;
 using Broadside.Pilot;
+using System.Numerics;
+using Broadside.Platform.Navigation;
 using Broadside.Platform.Vessel;
 using Broadside.Scenes;
 using Broadside.Tests.Support;
@@ -67,6 +69,22 @@ public sealed class GamePilotTests
         Assert.NotSame(first, GamePlayHandler.instance);
         Assert.Equal(SceneNames.GamePlay, rig.Runtime.CurrentScene);
         Assert.Equal(BattleResult.Stuck, Assert.Single(rig.Runtime.RequireService<GamePilot>().Results).End);
+    }
+
+    // A rock of radius 3 at the origin on a chart whose hulls keep 4 m off land; the line runs along X at the given Z.
+    [Theory]
+    [InlineData(-40f, 0f, false)]
+    [InlineData(-40f, 3.5f, false)]
+    [InlineData(-40f, 5.5f, true)]
+    [InlineData(-6f, 0.5f, false)]
+    [InlineData(-5f, 6.5f, true)]
+    public void The_pilot_holds_fire_only_while_land_itself_stands_on_the_shot_line_not_the_shore_band_a_hull_keeps_off(float fromX, float z, bool clear)
+    {
+        var grid = NavigationGrid.Bake(
+            new NavigationGridSettings { Min = new Vector3(-100f, 0f, -100f), Max = new Vector3(100f, 0f, 100f), CellSize = 2f, AgentRadius = 4f },
+            new[] { Footprint.Circle(Vector3.Zero, 3f) });
+
+        Assert.Equal(clear, GamePilot.ShotLineClear(grid, new Vector3(fromX, 0f, z), new Vector3(40f, 0f, z)));
     }
 
     public static TheoryData<string[], string> BadReportInput()
