@@ -32,7 +32,7 @@ public static class BattleFleetBench
 
     public static int Run(string[] args)
     {
-        var fleets = Text(args, "--ships", "10,50,200,500,1000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
+        var fleets = SuiteArgs.Text(args, "--ships", "10,50,200,500,1000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var frames = Number(args, "--frames", 1800);
         var sinkFrames = Number(args, "--sink-frames", 1800);
         Console.WriteLine($"headless battle bench: free mode, {frames} frames of 1/60 s per fleet from {StartSeconds:0} s into the battle; {Environment.ProcessorCount} cores");
@@ -148,7 +148,7 @@ public static class BattleFleetBench
                 + $"{live} ships afloat, {chasing} chasing, {NavigationWorld.For(runtime).Agents.Count} agents, {NavigationWorld.For(runtime).PlansMade} plans"
                 + (sinkEverySeconds > 0f ? $", {sunk} sunk" : "")
                 + $", battle {(battle.activeEnemy ? "running" : "ENDED")} at {runtime.Clock.Time:F0} s";
-            return new Result(live, Percentile(times, 0.5), Percentile(times, 0.99), (double)bytes / frames, maxBytes, (double)late / LateFrames, stepText, note);
+            return new Result(live, FrameStats.Percentile(times, 0.5), FrameStats.Percentile(times, 0.99), (double)bytes / frames, maxBytes, (double)late / LateFrames, stepText, note);
         }
         finally
         {
@@ -187,13 +187,6 @@ public static class BattleFleetBench
         }
 
         return false;
-    }
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = (double[])values.Clone();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
     }
 
     /// <summary>
@@ -244,12 +237,6 @@ public static class BattleFleetBench
         return points;
     }
 
-    private static string Text(string[] args, string name, string fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
-    }
-
     private static int Number(string[] args, string name, int fallback) =>
-        int.TryParse(Text(args, name, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : fallback;
+        int.TryParse(SuiteArgs.Text(args, name, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : fallback;
 }

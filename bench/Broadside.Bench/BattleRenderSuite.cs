@@ -52,10 +52,10 @@ public static class BattleRenderSuite
 
     public static int Run(string[] args)
     {
-        var cases = Text(args, "--cases", "level0,level9,free50,free200,free500").Split(',', StringSplitOptions.RemoveEmptyEntries);
-        var sizes = Text(args, "--sizes", "1280x720,1920x1080").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var cases = SuiteArgs.Text(args, "--cases", "level0,level9,free50,free200,free500").Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var sizes = SuiteArgs.Text(args, "--sizes", "1280x720,1920x1080").Split(',', StringSplitOptions.RemoveEmptyEntries);
         var frames = Number(args, "--frames", 600);
-        var shots = Text(args, "--shot", "");
+        var shots = SuiteArgs.Text(args, "--shot", "");
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
@@ -214,7 +214,7 @@ public static class BattleRenderSuite
             var peak = PeakMegabytes();
             host.Close();
             var n = times.Count;
-            var figures = new Figures(c, width, height, Percentile(times, 0.5), Percentile(times, 0.99), Percentile(floor, 0.5), drawCalls, triangles, (double)bytes / n, peak, scene[0] / n, scene[1] / n, scene[2] / n, scene[3] / n, ships);
+            var figures = new Figures(c, width, height, FrameStats.Percentile(times, 0.5), FrameStats.Percentile(times, 0.99), FrameStats.Percentile(floor, 0.5), drawCalls, triangles, (double)bytes / n, peak, scene[0] / n, scene[1] / n, scene[2] / n, scene[3] / n, ships);
             Console.WriteLine(ResultTag + figures.Line());
             return 0;
         }
@@ -277,19 +277,6 @@ public static class BattleRenderSuite
         }
     }
 
-    private static double Percentile(List<double> times, double p)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
-
-    private static string Text(string[] args, string name, string fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
-    }
-
     private static int Number(string[] args, string name, int fallback) =>
-        int.TryParse(Text(args, name, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+        int.TryParse(SuiteArgs.Text(args, name, ""), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
 }

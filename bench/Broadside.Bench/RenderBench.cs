@@ -108,7 +108,7 @@ public static class RenderBench
         Console.WriteLine($"  bare loop: {floor.Draws} draw calls, {floor.Triangles:N0} triangles");
         Report("engine renderer", ours, oursBytes);
         Report("bare loop (floor)", bare, bareBytes);
-        Console.WriteLine($"  engine over the floor: median {Percentile(ours, 0.5) - Percentile(bare, 0.5):F2} ms, ratio {Percentile(ours, 0.5) / Percentile(bare, 0.5):F2}");
+        Console.WriteLine($"  engine over the floor: median {FrameStats.Percentile(ours, 0.5) - FrameStats.Percentile(bare, 0.5):F2} ms, ratio {FrameStats.Percentile(ours, 0.5) / FrameStats.Percentile(bare, 0.5):F2}");
         Console.WriteLine($"  start-up to first drawn frame: {firstFrame:F0} ms from Main ({sinceProcessStart:F0} ms from process start)");
         return 0;
     }
@@ -129,14 +129,7 @@ public static class RenderBench
 
     private static void Report(string what, List<double> times, long bytes)
     {
-        Console.WriteLine($"  {what,-18}: median {Percentile(times, 0.5):F2} ms, p99 {Percentile(times, 0.99):F2} ms over {times.Count} frames; {(double)bytes / times.Count:F1} B allocated per frame");
-    }
-
-    private static double Percentile(List<double> times, double p)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
+        Console.WriteLine($"  {what,-18}: median {FrameStats.Percentile(times, 0.5):F2} ms, p99 {FrameStats.Percentile(times, 0.99):F2} ms over {times.Count} frames; {(double)bytes / times.Count:F1} B allocated per frame");
     }
 
     private static void Build(GameRuntime rt)

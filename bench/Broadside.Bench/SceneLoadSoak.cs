@@ -20,9 +20,9 @@ public static class SceneLoadSoak
 {
     public static int Run(string[] args)
     {
-        var loads = Option(args, "--loads", 300);
-        var frames = Option(args, "--frames", 30);
-        var route = Text(args, "--route", "free");
+        var loads = SuiteArgs.Int(args, "--loads", 300);
+        var frames = SuiteArgs.Int(args, "--frames", 30);
+        var route = SuiteArgs.Text(args, "--route", "free");
         var window = args.Contains("--window");
         if (window && !DisplayProbe.IsAvailable())
         {
@@ -137,16 +137,4 @@ public static class SceneLoadSoak
         host?.Scene is { Cache: var cache } scene
             ? $", GPU meshes {cache.MeshCount}, textures {cache.TextureCount}, live uploads {cache.Uploads - cache.Unloads}, draw groups {scene.BatchesHeld}"
             : "";
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var v) && v >= 0 ? v : fallback;
-    }
-
-    private static string Text(string[] args, string name, string fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? args[at + 1] : fallback;
-    }
 }

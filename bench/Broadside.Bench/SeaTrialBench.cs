@@ -31,8 +31,8 @@ public static class SeaTrialBench
     /// <summary>Warms up for <see cref="WarmUpFrames"/> frames and at least <paramref name="warmUpSeconds"/> of game time, then measures.</summary>
     private static int RunScene(string[] args, string scene, float warmUpSeconds)
     {
-        var frames = Option(args, "--frames", 1200);
-        var ship = Option(args, "--ship", 2);
+        var frames = SuiteArgs.Int(args, "--frames", 1200);
+        var ship = SuiteArgs.Int(args, "--ship", 2);
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1280x720x24\"");
@@ -115,20 +115,7 @@ public static class SeaTrialBench
 
     private static void Report(string what, List<double> times, long bytes)
     {
-        var median = Percentile(times, 0.5);
-        Console.WriteLine($"  {what,-20}: median {median:F2} ms ({1000.0 / median:F0} FPS), p99 {Percentile(times, 0.99):F2} ms over {times.Count} frames; {(double)bytes / times.Count:F1} B allocated per frame");
-    }
-
-    private static double Percentile(List<double> times, double p)
-    {
-        var sorted = times.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1)];
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out var v) && v >= 0 ? v : fallback;
+        var median = FrameStats.Percentile(times, 0.5);
+        Console.WriteLine($"  {what,-20}: median {median:F2} ms ({1000.0 / median:F0} FPS), p99 {FrameStats.Percentile(times, 0.99):F2} ms over {times.Count} frames; {(double)bytes / times.Count:F1} B allocated per frame");
     }
 }
