@@ -160,10 +160,18 @@ public sealed class ControlRebinding
             return "–";
         }
 
-        var names = b.Buttons.Count > 0 ? b.Buttons.Select(x => x.ToString()) : b.Axes.Select(Short);
+        var names = b.Buttons.Count > 0 ? b.Buttons.Select(Short) : b.Axes.Select(Short);
         var text = string.Join(" / ", names);
         return text.Length == 0 ? "–" : text;
     }
+
+    /// <summary>A pad button as its button on the settings screen shows it (the shoulders in two words: "R shoulder").</summary>
+    private static string Short(PadButton button) => button switch
+    {
+        PadButton.LeftShoulder => "L shoulder",
+        PadButton.RightShoulder => "R shoulder",
+        _ => button.ToString(),
+    };
 
     /// <summary>A stick direction or trigger in a few letters ("LS up", "RT").</summary>
     private static string Short(PadAxis axis) => axis switch
