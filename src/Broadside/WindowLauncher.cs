@@ -35,7 +35,7 @@ internal static class WindowLauncher
         var file = PlacementFile(options);
         var placed = options.SizeGiven ? null : WindowPlacement.Load(file, runtime.Log);
         var size = options.SizeGiven || runtime.GetService<SettingsStore>() is not { } settings ? (options.Width, options.Height) : settings.Values.WindowSize;
-        var window = new WindowOptions(size.Item1, size.Item2, options.FullScreen || placed is { FullScreen: true }, Placement: placed, PlacementFile: file);
+        var window = new WindowOptions(size.Item1, size.Item2, options.FullScreen || placed is { FullScreen: true }, Placement: placed, PlacementFile: file, ExactSize: options.SizeGiven);
         if (options.Uncapped)
         {
             window = window with { VSync = false, MaxFps = 0, Uncapped = true };

@@ -10,6 +10,8 @@ internal sealed class NativeWindow
     private int _windowedHeight;
     private int _windowedX;
     private int _windowedY;
+    private int _minWidth = Hosting.WindowPlacement.MinWidth;
+    private int _minHeight = Hosting.WindowPlacement.MinHeight;
 
     /// <summary>True while a window is open.</summary>
     public static bool IsOpen => Raylib.IsWindowReady();
@@ -45,11 +47,25 @@ internal sealed class NativeWindow
 
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game, not to closing the window.
         Raylib.SetTargetFPS(Math.Max(0, maxFps));
-        Raylib.SetWindowMinSize(Hosting.WindowPlacement.MinWidth, Hosting.WindowPlacement.MinHeight);
+        KeepScaledMinimum(ContentScale);
         return true;
     }
 
-    /// <summary>Grows a windowed window that was made smaller than 800x600 back to that size.</summary>
+    /// <summary>The smallest windowed size in pixels: 800x600 grown by the display's content scale, within the monitor.</summary>
+    public (int Width, int Height) MinimumSize => (_minWidth, _minHeight);
+
+    // 800x600 to the eye: on a doubled display the window's pixels are half as large, so the least size doubles
+    // (never past the monitor, so a small doubled screen can still hold the window).
+    private void KeepScaledMinimum(float scale)
+    {
+        var monitor = Raylib.GetCurrentMonitor();
+        var (mw, mh) = (Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        var (w, h) = Hosting.WindowPlacement.MinimumFor(scale, mw, mh);
+        (_minWidth, _minHeight) = (w, h);
+        Raylib.SetWindowMinSize(w, h);
+    }
+
+    /// <summary>Grows a windowed window that was made smaller than its least size (<see cref="MinimumSize"/>) back to that size.</summary>
     public void KeepMinimumSize()
     {
         if (Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized())
@@ -59,9 +75,9 @@ internal sealed class NativeWindow
 
         var w = Raylib.GetScreenWidth();
         var h = Raylib.GetScreenHeight();
-        if (w < Hosting.WindowPlacement.MinWidth || h < Hosting.WindowPlacement.MinHeight)
+        if (w < _minWidth || h < _minHeight)
         {
-            Raylib.SetWindowSize(Math.Max(w, Hosting.WindowPlacement.MinWidth), Math.Max(h, Hosting.WindowPlacement.MinHeight));
+            Raylib.SetWindowSize(Math.Max(w, _minWidth), Math.Max(h, _minHeight));
         }
     }
 

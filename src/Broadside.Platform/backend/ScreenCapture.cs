@@ -34,7 +34,7 @@ internal sealed class ScreenCapture : IScreenCapture
         return true;
     }
 
-    public void TakePending()
+    public unsafe void TakePending()
     {
         if (_pending.Count == 0)
         {
@@ -43,7 +43,17 @@ internal sealed class ScreenCapture : IScreenCapture
 
         // Batched 2D drawing is only on screen after a flush; the buffer is read before it is swapped.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The drawn pixels as they are: the library's own screen image multiplies the window's size by the display's
+        // content scale, which on a high-density display reads a region twice the size of the frame.
+        var (width, height) = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height),
+            Width = width,
+            Height = height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         try
         {
             foreach (var path in _pending)

@@ -108,7 +108,7 @@ public sealed class WindowHost
                 Runtime.Log.Info($"window: monitor {placed.Monitor} is gone; the window opens on this one");
             }
         }
-        else
+        else if (!Options.ExactSize)
         {
             _window.ScaleToDisplay(scale);
         }
@@ -128,7 +128,8 @@ public sealed class WindowHost
 
         ApplyDisplay();
         var size = NativeWindow.Size;
-        Runtime.Log.Info($"window: {size.X:0}x{size.Y:0}{(NativeWindow.FullScreen ? ", full screen" : string.Empty)}, content scale {scale:0.##}");
+        var least = _window.MinimumSize;
+        Runtime.Log.Info($"window: {size.X:0}x{size.Y:0}{(NativeWindow.FullScreen ? ", full screen" : string.Empty)}, content scale {scale:0.##}, at least {least.Width}x{least.Height}");
         Runtime.AddSystem(FrameStage.Input, _fullScreenKeys, FullScreenKeys.InputOrder);
 
         _input = Runtime.GetService<InputState>();

@@ -11,6 +11,8 @@ namespace Broadside.Platform.Hosting;
 /// size above, centred by the desktop, grown by the display's content scale.</param>
 /// <param name="PlacementFile">Where the host keeps the placement when the window closes; null keeps nothing.</param>
 /// <param name="IdleFps">The frame rate while the window is unfocused or minimised.</param>
+/// <param name="ExactSize">Open at exactly <paramref name="Width"/> x <paramref name="Height"/> pixels (a size the player
+/// gave for this run), not grown by the display's content scale.</param>
 /// <param name="Uncapped">Draw as fast as the machine allows for this run, whatever the settings' v-sync and frame cap say.</param>
 public sealed record WindowOptions(
     int Width = 1280,
@@ -22,4 +24,5 @@ public sealed record WindowOptions(
     WindowPlacement? Placement = null,
     string? PlacementFile = null,
     int IdleFps = 10,
-    bool Uncapped = false);
+    bool Uncapped = false,
+    bool ExactSize = false);

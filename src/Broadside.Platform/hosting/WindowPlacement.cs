@@ -26,6 +26,25 @@ public sealed record WindowPlacement(int Width, int Height, int X, int Y, bool F
     /// <summary>The smallest window height the layout is made for.</summary>
     public const int MinHeight = 600;
 
+    /// <summary>
+    /// The least window in pixels on a display of content scale <paramref name="scale"/>: 800x600 to the eye (twice
+    /// that on a doubled display), never more than the monitor's <paramref name="monitorWidth"/> x
+    /// <paramref name="monitorHeight"/> (0: not known) and never less than 800x600.
+    /// </summary>
+    public static (int Width, int Height) MinimumFor(float scale, int monitorWidth, int monitorHeight)
+    {
+        var s = float.IsFinite(scale) ? float.Clamp(scale, 1f, 8f) : 1f;
+        var w = (int)float.Round(MinWidth * s);
+        var h = (int)float.Round(MinHeight * s);
+        if (monitorWidth > 0 && monitorHeight > 0)
+        {
+            w = Math.Min(w, monitorWidth);
+            h = Math.Min(h, monitorHeight);
+        }
+
+        return (Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
+
     private static readonly JsonSerializerOptions s_json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     /// <summary>The placement kept in <paramref name="path"/>; null when there is none or it cannot be read (one WARN).</summary>

@@ -11,7 +11,8 @@ namespace Broadside.Frontend;
 /// <summary>
 /// The settings screen inside a panel's box: a row of section tabs (audio, controls, display, comfort, game) and
 /// the section's rows below, each a label and its control: a slider for numbers, a button that steps through
-/// choices, the two inputs of each action of the control table, and a reset. Every change goes into the
+/// choices, the inputs of each action of the control table (its first and second key and its pad button, each
+/// rebound on its own), and a reset. Every change goes into the
 /// settings at once (and from there into the sound, the window, the UI and the file). Mouse, keyboard and pad
 /// all drive it: a visible focus moves with the arrows or the d-pad, Left and Right change the focused value,
 /// Enter or the bottom face button takes it, Esc or the right face button goes back (or stops a rebinding).
@@ -149,11 +150,14 @@ public sealed class SettingsMenu : Behaviour
         Take(_rows[row], 0, pointer: true);
     }
 
-    /// <summary>Starts rebinding the key of the row's action (a click on its key button).</summary>
+    /// <summary>Starts rebinding the first key of the row's action (a click on its first key button).</summary>
     public void RebindKey(int row) => Rebind(row, 0);
 
+    /// <summary>Starts rebinding the second key of the row's action (a click on its second key button).</summary>
+    public void RebindSecondKey(int row) => Rebind(row, 1);
+
     /// <summary>Starts rebinding the pad button of the row's action (a click on its pad button).</summary>
-    public void RebindPad(int row) => Rebind(row, 1);
+    public void RebindPad(int row) => Rebind(row, ControlRebinding.KeySlots);
 
     private void Rebind(int row, int column)
     {
@@ -229,25 +233,22 @@ public sealed class SettingsMenu : Behaviour
     private void AddBindings(SceneObject box, ControlRebinding rebinding)
     {
         var section = IndexOf(SettingsSchema.Sections, "CONTROLS");
-        var half = (ControlWidth - 10f) * 0.5f;
+        // Each key slot and the pad button are a button of their own: the first key, the second key, the pad.
+        const int columns = ControlRebinding.KeySlots + 1;
+        var width = (ControlWidth - ((columns - 1) * 10f)) / columns;
         foreach (var binding in rebinding.Current)
         {
             var row = NewRow(box, section, "Bind" + binding.Action, binding.Action.ToUpperInvariant());
             var index = _rows.Count - 1;
-            for (var column = 0; column < 2; column++)
+            for (var column = 0; column < columns; column++)
             {
-                var button = UiBuild.Button(box, $"Bind{binding.Action}{(column == 0 ? "Key" : "Pad")}", string.Empty, UiAnchor.Center, Vector2.Zero, new Vector2(half, RowHeight), UiTheme.Teal, 20f);
-                var caption = UiBuild.Label(button.Owner, string.Empty, 20f);
-                if (column == 0)
-                {
-                    button.Bind(RebindKey, index);
-                }
-                else
-                {
-                    button.Bind(RebindPad, index);
-                }
-
-                row.Add(new Item(button, column == 0 ? ItemKind.Key : ItemKind.Pad) { Action = binding.Action, Value = caption }, button.Owner, column == 0 ? -(half + 10f) * 0.5f : (half + 10f) * 0.5f);
+                var pad = column == ControlRebinding.KeySlots;
+                var name = pad ? "Pad" : column == 0 ? "Key" : "Key" + (column + 1);
+                var button = UiBuild.Button(box, $"Bind{binding.Action}{name}", string.Empty, UiAnchor.Center, Vector2.Zero, new Vector2(width, RowHeight), UiTheme.Teal, 18f);
+                var caption = UiBuild.Label(button.Owner, string.Empty, 18f);
+                button.Bind(pad ? RebindPad : column == 0 ? RebindKey : RebindSecondKey, index);
+                var dx = (column - ((columns - 1) * 0.5f)) * (width + 10f);
+                row.Add(new Item(button, pad ? ItemKind.Pad : ItemKind.Key) { Action = binding.Action, Value = caption, Index = column }, button.Owner, dx);
             }
         }
 
@@ -463,7 +464,7 @@ public sealed class SettingsMenu : Behaviour
         _capturing = item;
         _captureEnds = Runtime.Clock.UnscaledTime + CaptureSeconds;
         _message.Text = item.Kind == ItemKind.Key
-            ? $"Press a key for {item.Action!.ToUpperInvariant()} (Esc: keep it)"
+            ? $"Press {(item.Index == 0 ? "a" : "a second")} key for {item.Action!.ToUpperInvariant()} (Esc: keep it)"
             : $"Press a pad button for {item.Action!.ToUpperInvariant()} (Esc: keep it)";
         _shownVersion = -1;
     }
@@ -497,7 +498,7 @@ public sealed class SettingsMenu : Behaviour
             {
                 if (input.WasKeyPressed(key))
                 {
-                    var refused = _rebinding!.BindKey(item.Action!, key);
+                    var refused = _rebinding!.BindKey(item.Action!, key, item.Index);
                     StopCapture(refused is null ? $"{item.Action!.ToUpperInvariant()}: {key}" : "Not bound: " + refused);
                     return;
                 }
@@ -571,7 +572,7 @@ public sealed class SettingsMenu : Behaviour
                         item.Value!.Text = "◀  " + item.Setting!.Show(_settings.Get(item.Setting!)) + "  ▶";
                         break;
                     case ItemKind.Key:
-                        item.Value!.Text = item == _capturing ? "press a key…" : _rebinding!.KeysOf(item.Action!);
+                        item.Value!.Text = item == _capturing ? "press a key…" : _rebinding!.KeyOf(item.Action!, item.Index);
                         break;
                     case ItemKind.Pad:
                         item.Value!.Text = item == _capturing ? "press a button…" : _rebinding!.PadOf(item.Action!);
@@ -619,6 +620,7 @@ public sealed class SettingsMenu : Behaviour
 
         public ItemKind Kind { get; }
 
+        /// <summary>A tab's section; a key button's key slot (0 the first key, 1 the second).</summary>
         public int Index { get; init; }
 
         public Setting? Setting { get; init; }

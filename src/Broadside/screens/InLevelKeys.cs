@@ -9,7 +9,10 @@ namespace Broadside.Screens;
 /// (resume, next level or main menu, restart, watch the video). On a gamepad Start pauses and resumes, and
 /// the right face button resumes the open pause panel (the buttons of a panel are the menu focus's). When the
 /// window loses the focus mid-battle the pause panel opens, while <see cref="PauseOnFocusLoss"/> says so.
-/// Nothing while a full-window ad is up.
+/// Nothing while a full-window ad is up; but an ad that closes while the window is in the background (the focus
+/// went during the ad, or before it, and has not come back) opens the pause panel as it closes, since the battle
+/// would otherwise run on with nobody at it. A player who came back during the ad and closed it finds the
+/// battle going on where the ad held it.
 /// </summary>
 public sealed class InLevelKeys : Behaviour
 {
@@ -26,6 +29,7 @@ public sealed class InLevelKeys : Behaviour
 
     private InputState? _input;
     private LocalAdService? _ads;
+    private bool _adWasUp;
 
     protected override void OnStart()
     {
@@ -35,14 +39,18 @@ public sealed class InLevelKeys : Behaviour
 
     protected override void OnFrame()
     {
-        if (_input is null || _ads is { IsShowingFullScreen: true } || SettingsPanel is { Shown: true })
+        var adUp = _ads is { IsShowingFullScreen: true };
+        var adClosed = _adWasUp && !adUp;
+        _adWasUp = adUp;
+        if (_input is null || adUp || SettingsPanel is { Shown: true })
         {
             return;
         }
 
-        if (_input.FocusLost && !Screens.IsPaused && Screens.State == UIManager.Ending.None && PauseOnFocusLoss())
+        var away = _input.FocusLost || (adClosed && !_input.Focused);
+        if (away && !Screens.IsPaused && Screens.State == UIManager.Ending.None && PauseOnFocusLoss())
         {
-            Log.Info("battle: the window lost the focus; paused");
+            Log.Info(adClosed ? "battle: the ad closed with the window in the background; paused" : "battle: the window lost the focus; paused");
             Screens.OnGamePausePannelShow();
             return;
         }

@@ -13,7 +13,7 @@ namespace Broadside.Tests.Frontend;
 public sealed class SettingsMenuTests
 {
     [Fact]
-    public void A_rebound_key_is_refused_when_another_action_has_it_kept_after_a_restart_and_drives_the_vessel_and_reset_brings_the_table_back()
+    public void Each_key_of_an_action_rebinds_on_its_own_a_key_another_action_has_is_refused_the_choice_is_kept_and_drives_the_vessel_and_reset_brings_the_table_back()
     {
         using var dir = new TempDir();
         using (var rig = OpenSettings(dir))
@@ -21,26 +21,33 @@ public sealed class SettingsMenuTests
             var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
             var bindings = rig.Runtime.RequireService<InputBindings>();
             rig.Key(Key.Tab); // CONTROLS
-            Rebind(rig, rowsDown: 8, Key.F); // FIRE
+            Rebind(rig, rowsDown: 8, Key.F); // FIRE, its first key
             Assert.Equal("Not bound: F is already bound to Shell", menu.Message);
             Assert.Equal(new[] { Key.Space }, bindings.Find("Fire")!.Keys);
 
             Rebind(rig, rowsDown: 1, Key.G); // SHELL off F, then FIRE onto it
             Rebind(rig, rowsDown: -1, Key.F);
             Assert.Equal(("F", "G"), (string.Join(' ', bindings.Find("Fire")!.Keys), string.Join(' ', bindings.Find("Shell")!.Keys)));
-            Rebind(rig, rowsDown: -4, Key.I); // AHEAD
-            Assert.Equal(new[] { Key.I }, bindings.Find("Ahead")!.Keys);
+
+            // AHEAD: its first key W becomes I and its second key Up stays; the second slot refuses ASTERN's S.
+            Rebind(rig, rowsDown: -4, Key.I);
+            Assert.Equal(new[] { Key.I, Key.Up }, bindings.Find("Ahead")!.Keys);
             Assert.Equal(new[] { "LeftStickUp", "RightTrigger" }, bindings.Find("Ahead")!.Axes.Select(a => a.ToString()));
+            Rebind(rig, rowsDown: 0, Key.S, right: 1);
+            Assert.Equal("Not bound: S is already bound to Astern", menu.Message);
+            Assert.Equal(new[] { Key.I, Key.Up }, bindings.Find("Ahead")!.Keys);
+            Assert.Equal(new[] { Key.S, Key.Down }, bindings.Find("Astern")!.Keys);
         }
 
-        // Kept in the settings file: a new run sails ahead on I, and W no longer drives it.
+        // Kept in the settings file: a new run sails ahead on I and still on Up, and W no longer drives it.
         using (var sea = new GameRig(dir, "--scene", "SeaTrial"))
         {
             var kept = sea.Runtime.RequireService<InputBindings>();
-            Assert.Equal(("F", "G"), (string.Join(' ', kept.Find("Fire")!.Keys), string.Join(' ', kept.Find("Shell")!.Keys)));
+            Assert.Equal(("F", "G", "I Up"), (string.Join(' ', kept.Find("Fire")!.Keys), string.Join(' ', kept.Find("Shell")!.Keys), string.Join(' ', kept.Find("Ahead")!.Keys)));
             Assert.DoesNotContain(sea.Lines.Messages, m => m.StartsWith("settings:", StringComparison.Ordinal) && m.Contains("bindings", StringComparison.Ordinal));
             Assert.True(Sail(sea, Key.W) < 0.5f, "W still drives the vessel");
             Assert.True(Sail(sea, Key.I) > 3f, "I does not drive the vessel");
+            Assert.True(Sail(sea, Key.Up) > 3f, "Up no longer drives the vessel");
         }
 
         using (var rig = OpenSettings(dir))
@@ -53,9 +60,32 @@ public sealed class SettingsMenuTests
 
             rig.Key(Key.Enter);
             var bindings = rig.Runtime.RequireService<InputBindings>();
-            Assert.Equal(("Space", "W Up"), (string.Join(' ', bindings.Find("Fire")!.Keys), string.Join(' ', bindings.Find("Ahead")!.Keys)));
+            Assert.Equal(("Space", "W Up", "F"), (string.Join(' ', bindings.Find("Fire")!.Keys), string.Join(' ', bindings.Find("Ahead")!.Keys), string.Join(' ', bindings.Find("Shell")!.Keys)));
             Assert.Empty(rig.Runtime.RequireService<SettingsStore>().Values.Bindings);
         }
+    }
+
+    [Fact]
+    public void A_settings_file_written_with_whole_key_lists_still_loads_and_its_second_key_rebinds_on_its_own()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File(SettingsStore.FileName), "{ \"bindings\": { \"Ahead\": { \"keys\": [\"I\"], \"pad\": [\"LeftStickUp\", \"RightTrigger\"] } } }");
+        using var rig = OpenSettings(dir);
+        var bindings = rig.Runtime.RequireService<InputBindings>();
+        Assert.Equal(new[] { Key.I }, bindings.Find("Ahead")!.Keys);
+
+        rig.Key(Key.Tab);
+        Rebind(rig, rowsDown: 4, Key.K, right: 1); // AHEAD's empty second key
+        Assert.Equal(new[] { Key.I, Key.K }, bindings.Find("Ahead")!.Keys);
+        string? shown = null;
+        rig.Runtime.Visit(o =>
+        {
+            if (o.Name == "BindAheadKey2")
+            {
+                shown = o.GetInChildren<UiText>()?.Text;
+            }
+        });
+        Assert.Equal("K", shown);
     }
 
     [Fact]
@@ -120,6 +150,7 @@ public sealed class SettingsMenuTests
             Pad(rig, PadButton.DpadDown); // FIRE
         }
 
+        Pad(rig, PadButton.DpadRight); // its second key
         Pad(rig, PadButton.DpadRight); // its pad button
         Pad(rig, PadButton.South);
         Assert.True(menu.IsCapturing);
@@ -177,11 +208,16 @@ public sealed class SettingsMenuTests
         return rig;
     }
 
-    private static void Rebind(GameRig rig, int rowsDown, Key key)
+    private static void Rebind(GameRig rig, int rowsDown, Key key, int right = 0)
     {
         for (var i = 0; i < Math.Abs(rowsDown); i++)
         {
             rig.Key(rowsDown > 0 ? Key.Down : Key.Up);
+        }
+
+        for (var i = 0; i < right; i++)
+        {
+            rig.Key(Key.Right);
         }
 
         rig.Key(Key.Enter);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Broadside.Core;
 using Broadside.Platform.Input;
 using Broadside.Platform.Ui;
@@ -9,7 +10,7 @@ namespace Broadside.Tests.Scenes;
 public sealed class GamepadWalkTests
 {
     [Fact]
-    public void A_player_with_only_a_gamepad_walks_from_the_main_menu_into_a_battle_pauses_it_and_comes_back()
+    public void A_player_with_only_a_gamepad_walks_from_the_main_menu_into_a_battle_sails_and_fires_pauses_it_and_comes_back()
     {
         using var dir = new TempDir();
         using var rig = new GameRig(dir);
@@ -89,6 +90,18 @@ public sealed class GamepadWalkTests
         });
         Assert.NotEmpty(hints);
         Assert.All(hints, h => Assert.Equal("L SHOULDER TO LOCK ▼", h)); // the first level's tags name the pad's button
+
+        // The pad sails and fights: the stick leaned ahead drives the vessel, the bottom face button fires the gun.
+        var vessel = rig.Runtime.FindByTag("Player")!;
+        var start = vessel.Position;
+        pad.Stick = new Vector2(0f, -1f);
+        rig.Seconds(4);
+        pad.Stick = Vector2.Zero;
+        Assert.True(Vector3.Distance(vessel.Position with { Y = 0f }, start with { Y = 0f }) > 3f, "the stick did not drive the vessel");
+        var bullet = Broadside.Services.AudioClipsSource.Instance!.Bullet!.Name;
+        var shots = rig.Audio.EffectsStartedOf(bullet);
+        Tap(PadButton.South);
+        Assert.Equal(shots + 1, rig.Audio.EffectsStartedOf(bullet));
 
         Tap(PadButton.Start, "ResumeButton");
         Assert.Equal(0f, rig.Runtime.Clock.Scale);

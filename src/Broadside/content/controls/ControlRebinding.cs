@@ -5,15 +5,20 @@ using Broadside.Platform.Settings;
 namespace Broadside.Content.Controls;
 
 /// <summary>
-/// The player's own keys and pad buttons laid over the control table. A rebinding gives an action one key (or one
-/// pad button, its stick directions kept) in place of its keys (or buttons), takes effect at once in the
-/// runtime's <see cref="InputBindings"/> and is kept in the settings. An input another action already has is
-/// refused with a message naming that action, as are the keys the menus keep. Reset brings back the table.
+/// The player's own keys and pad buttons laid over the control table. Each key of an action is a binding of its own:
+/// a rebinding puts a new key in one slot (the first or the second key) or a new pad button in place of the first
+/// button, and keeps the action's other inputs (its other key, its stick directions); it takes effect at once in
+/// the runtime's <see cref="InputBindings"/> and is kept in the settings (as the action's whole lists, so a file
+/// written before slots existed reads the same). An input another action already has is refused with a message
+/// naming that action, as are the keys the menus keep. Reset brings back the table.
 /// </summary>
 public sealed class ControlRebinding
 {
     /// <summary>Keys the menus and the window keep for themselves; never bound to an action.</summary>
     public static readonly IReadOnlyList<Key> Reserved = new[] { Key.Escape, Key.Enter, Key.F11, Key.F3 };
+
+    /// <summary>How many keys an action can have on the settings screen (a first and a second).</summary>
+    public const int KeySlots = 2;
 
     private readonly InputBindings _live;
     private readonly PlayerSettings _settings;
@@ -69,8 +74,12 @@ public sealed class ControlRebinding
         return rebinding;
     }
 
-    /// <summary>Binds <paramref name="key"/> as the one key of <paramref name="action"/>; null when done, else why it was refused.</summary>
-    public string? BindKey(string action, Key key)
+    /// <summary>
+    /// Binds <paramref name="key"/> in key slot <paramref name="slot"/> of <paramref name="action"/> (0 the first key, 1
+    /// the second; a slot past the action's keys adds the key), keeping its other key and its pad inputs; null when
+    /// done, else why it was refused.
+    /// </summary>
+    public string? BindKey(string action, Key key, int slot = 0)
     {
         var current = _live.Find(action);
         if (current is null)
@@ -78,22 +87,27 @@ public sealed class ControlRebinding
             return $"no action {action}";
         }
 
+        if (slot < 0 || slot >= KeySlots)
+        {
+            return $"no key slot {slot + 1}";
+        }
+
         if (Reserved.Contains(key))
         {
             return $"{key} is kept for the menus";
         }
 
-        var owner = _live.All.FirstOrDefault(b => b.Action != action && b.Keys.Contains(key));
+        var owner = _live.All.FirstOrDefault(b => b.Keys.Contains(key) && (b.Action != action || IndexOf(b.Keys, key) != slot));
         if (owner is not null)
         {
             return $"{key} is already bound to {owner.Action}";
         }
 
-        Keep(new InputBinding(action, new[] { key }, current.Buttons, current.Axes));
+        Keep(new InputBinding(action, Replaced(current.Keys, slot, key), current.Buttons, current.Axes));
         return null;
     }
 
-    /// <summary>Binds <paramref name="button"/> as the one pad button of <paramref name="action"/> (its stick directions kept); null when done, else why not.</summary>
+    /// <summary>Binds <paramref name="button"/> as the first pad button of <paramref name="action"/> (its other buttons and stick directions kept); null when done, else why not.</summary>
     public string? BindPad(string action, PadButton button)
     {
         var current = _live.Find(action);
@@ -102,13 +116,13 @@ public sealed class ControlRebinding
             return $"no action {action}";
         }
 
-        var owner = _live.All.FirstOrDefault(b => b.Action != action && b.Buttons.Contains(button));
+        var owner = _live.All.FirstOrDefault(b => b.Buttons.Contains(button) && (b.Action != action || IndexOf(b.Buttons, button) != 0));
         if (owner is not null)
         {
             return $"{button} is already bound to {owner.Action}";
         }
 
-        Keep(new InputBinding(action, current.Keys, new[] { button }, current.Axes));
+        Keep(new InputBinding(action, current.Keys, Replaced(current.Buttons, 0, button), current.Axes));
         return null;
     }
 
@@ -130,6 +144,13 @@ public sealed class ControlRebinding
         return b is null || b.Keys.Count == 0 ? "–" : string.Join(" / ", b.Keys);
     }
 
+    /// <summary>The key in slot <paramref name="slot"/> of an action, for its button on the settings screen; "–" when none.</summary>
+    public string KeyOf(string action, int slot)
+    {
+        var b = _live.Find(action);
+        return b is null || slot < 0 || slot >= b.Keys.Count ? "–" : b.Keys[slot].ToString();
+    }
+
     /// <summary>The pad inputs an action is bound to: its buttons, else its stick directions; "–" when none.</summary>
     public string PadOf(string action)
     {
@@ -139,10 +160,18 @@ public sealed class ControlRebinding
             return "–";
         }
 
-        var names = b.Buttons.Count > 0 ? b.Buttons.Select(x => x.ToString()) : b.Axes.Select(Short);
+        var names = b.Buttons.Count > 0 ? b.Buttons.Select(Short) : b.Axes.Select(Short);
         var text = string.Join(" / ", names);
         return text.Length == 0 ? "–" : text;
     }
+
+    /// <summary>A pad button as its button on the settings screen shows it (the shoulders in two words: "R shoulder").</summary>
+    private static string Short(PadButton button) => button switch
+    {
+        PadButton.LeftShoulder => "L shoulder",
+        PadButton.RightShoulder => "R shoulder",
+        _ => button.ToString(),
+    };
 
     /// <summary>A stick direction or trigger in a few letters ("LS up", "RT").</summary>
     private static string Short(PadAxis axis) => axis switch
@@ -151,6 +180,35 @@ public sealed class ControlRebinding
         PadAxis.RightTrigger => "RT",
         _ => axis.ToString().Replace("LeftStick", "LS ", StringComparison.Ordinal).Replace("RightStick", "RS ", StringComparison.Ordinal).ToLowerInvariant().Replace("ls ", "LS ", StringComparison.Ordinal).Replace("rs ", "RS ", StringComparison.Ordinal),
     };
+
+    // The list with the item at slot replaced (or added at the end when the list is shorter).
+    private static T[] Replaced<T>(IReadOnlyList<T> items, int slot, T item)
+    {
+        var list = items.ToList();
+        if (slot < list.Count)
+        {
+            list[slot] = item;
+        }
+        else
+        {
+            list.Add(item);
+        }
+
+        return list.ToArray();
+    }
+
+    private static int IndexOf<T>(IReadOnlyList<T> items, T item)
+    {
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (EqualityComparer<T>.Default.Equals(items[i], item))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
 
     private void Keep(InputBinding binding)
     {

@@ -30,7 +30,7 @@ public sealed class WindowClickTests
             }
         }
 
-        private static bool OnPath(string tool) =>
+        public static bool OnPath(string tool) =>
             (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(':').Any(d => File.Exists(Path.Combine(d, tool)));
     }
 
@@ -64,6 +64,79 @@ public sealed class WindowClickTests
 
         Xdotool(env, "key", "Escape");
         Assert.True(dumps.WaitFor(shown => shown == false), "Escape did not close the settings panel");
+    }
+
+    private sealed class DoubledDisplayFactAttribute : FactAttribute
+    {
+        public DoubledDisplayFactAttribute()
+        {
+            if (new XInputFactAttribute().Skip is { } skip)
+            {
+                Skip = skip;
+            }
+            else if (!XInputFactAttribute.OnPath("xrdb"))
+            {
+                Skip = "needs xrdb (x11-xserver-utils)";
+            }
+        }
+    }
+
+    /// <summary>
+    /// A display of content scale 2 (the X resource Xft.dpi at 192, which the window library reads as the scale): the
+    /// first window opens at twice 1280x720 with the layout drawn at its full pixel count, a click lands where the
+    /// doubled layout puts the button, the screenshot holds the whole frame, and the window never gets smaller than
+    /// 800x600 to the eye (1600x1200 pixels).
+    /// </summary>
+    [DoubledDisplayFact]
+    public void On_a_doubled_display_the_first_window_doubles_clicks_land_on_the_doubled_layout_and_the_least_size_doubles()
+    {
+        using var dir = new TempDir();
+        var settings = SettingsButtonInWindow() * 2f;
+        var script = new List<string>();
+        for (var i = 0; i < 200; i++)
+        {
+            script.Add("wait 0.2");
+            script.Add($"dump {dir.File($"dump{i:D3}.json")}");
+            if (i % 5 == 0)
+            {
+                script.Add($"screenshot {dir.File($"shot{i / 5:D2}.png")}");
+            }
+        }
+
+        File.WriteAllLines(dir.File("script.txt"), script);
+        using var x = XServer.Start("3840x2160x24", dpi: 192);
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = x.Display, ["WAYLAND_DISPLAY"] = null };
+        using var game = GameProcess.Start(new[] { "--scene", "MainMenu", "--ad-fill", "0", "--data-dir", dir.File("data"), "--script", dir.File("script.txt"), "--quit-after", "60" }, env);
+        game.WaitForLine(l => l.Contains("INFO window: 2560x1440, content scale 2, at least 1600x1200", StringComparison.Ordinal));
+        var dumps = new Dumps(dir);
+        Assert.True(dumps.WaitFor(shown => shown == false), "no dump showed the main menu with its settings panel closed");
+        var first = PngImage.Read(dir.File("shot00.png"));
+        Assert.Equal((2560, 1440), (first.Width, first.Height));
+
+        var window = Xdotool(env, "search", "--sync", "--onlyvisible", "--pid", game.Id.ToString(CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[^1];
+        Xdotool(env, "mousemove", "--window", window, Num(settings.X), Num(settings.Y));
+        Thread.Sleep(300);
+        Xdotool(env, "click", "1");
+        Assert.True(dumps.WaitFor(shown => shown == true), "the click at the doubled SETTINGS did not open the settings panel");
+
+        Xdotool(env, "windowsize", window, "800", "600");
+        var shot = LaterShot(dir, seconds: 3);
+        Assert.Equal((1600, 1200), (shot.Width, shot.Height));
+    }
+
+    // The newest screenshot written after a wait of that many seconds (the one before it is complete).
+    private static PngImage LaterShot(TempDir dir, double seconds)
+    {
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        var until = DateTime.UtcNow.AddSeconds(15);
+        var start = Directory.GetFiles(dir.Path, "shot*.png").Length;
+        while (Directory.GetFiles(dir.Path, "shot*.png").Length < start + 2 && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(50);
+        }
+
+        var shots = Directory.GetFiles(dir.Path, "shot*.png").Order(StringComparer.Ordinal).ToArray();
+        return PngImage.Read(shots[^2]);
     }
 
     // Where the button sits in a 1280x720 window: the same layout, built headless.
@@ -154,10 +227,14 @@ public sealed class WindowClickTests
 
         public string Display { get; }
 
-        public static XServer Start()
+        /// <summary>
+        /// Starts one with a screen of <paramref name="screen"/>; with <paramref name="dpi"/> its Xft.dpi resource is set
+        /// (kept because the server does not reset when the setting client leaves).
+        /// </summary>
+        public static XServer Start(string screen = "1280x720x24", int? dpi = null)
         {
             var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" })
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", screen, "-nolisten", "tcp", "-noreset" })
             {
                 start.ArgumentList.Add(a);
             }
@@ -165,7 +242,20 @@ public sealed class WindowClickTests
             var process = Process.Start(start)!;
             _ = process.StandardError.ReadToEndAsync();
             var number = process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(20)).GetAwaiter().GetResult();
-            return new XServer(process, ":" + number!.Trim());
+            var server = new XServer(process, ":" + number!.Trim());
+            if (dpi is { } d)
+            {
+                var xrdb = new ProcessStartInfo("xrdb") { RedirectStandardInput = true, UseShellExecute = false };
+                xrdb.ArgumentList.Add("-nocpp");
+                xrdb.ArgumentList.Add("-merge");
+                xrdb.Environment["DISPLAY"] = server.Display;
+                using var p = Process.Start(xrdb)!;
+                p.StandardInput.WriteLine($"Xft.dpi: {d}");
+                p.StandardInput.Close();
+                Assert.True(p.WaitForExit(20_000) && p.ExitCode == 0, "xrdb could not set Xft.dpi");
+            }
+
+            return server;
         }
 
         public void Dispose()

@@ -26,4 +26,16 @@ public sealed class WindowOptionsTests
         Assert.Contains($"'{option}'", error, StringComparison.Ordinal);
         Assert.Equal(2, GameApp.Main(new[] { option, value }));
     }
+
+    [Theory]
+    [InlineData(1f, 1920, 1080, 800, 600)]
+    [InlineData(2f, 3840, 2160, 1600, 1200)]
+    [InlineData(1.5f, 2560, 1440, 1200, 900)]
+    [InlineData(2f, 1920, 1080, 1600, 1080)] // a small doubled screen: the monitor bounds it
+    [InlineData(2f, 0, 0, 1600, 1200)] // the monitor not known
+    [InlineData(float.NaN, 1920, 1080, 800, 600)]
+    public void The_least_window_is_800x600_to_the_eye_within_the_monitor(float scale, int monitorWidth, int monitorHeight, int width, int height)
+    {
+        Assert.Equal((width, height), Broadside.Platform.Hosting.WindowPlacement.MinimumFor(scale, monitorWidth, monitorHeight));
+    }
 }
