@@ -71,7 +71,8 @@ public static class AutoplayReport
         var difficulty = options.Difficulty.ToString().ToLowerInvariant();
         var content = new ContentFiles(GameContext.DefaultContentDir(), options.ContentOverlay is { } o ? Path.GetFullPath(o) : null, new EngineLog());
         var levels = options.AutoplayLevels ?? LevelContent.Campaign(content);
-        var ships = GarageContent.Load(content).Ships.Count;
+        var garage = GarageContent.Load(content);
+        var ships = garage.Ships.Count;
         var tuning = BattleContent.Load(content);
         var plan = Plan(levels, ships, options.AutoplayRuns, options.Seed, options.AutoplayLevels is not null);
         var runs = new List<IReadOnlyList<string>>(plan.Count);
@@ -121,7 +122,7 @@ public static class AutoplayReport
             results.Add(result);
         }
 
-        var rows = Rows(results, tuning);
+        var rows = Rows(results, garage.HitPoints(tuning.PlayerHealth), tuning);
         var json = Json(skill, difficulty, options.AutoplayRuns, elapsed, rows, results);
         var md = Markdown(skill, difficulty, options.AutoplayRuns, elapsed, rows, runs.Count);
         var mdFile = Path.ChangeExtension(file, ".md");
@@ -192,7 +193,7 @@ public static class AutoplayReport
         double Sunk, double HitsTaken, double Shots, double? HitRate, double CoinsPerMinute,
         int Kills, int SunkEnds, int TimeOuts, int Other, string Verdict);
 
-    private static List<Row> Rows(List<BattleResult> results, BattleContent tuning)
+    private static List<Row> Rows(List<BattleResult> results, float[] hitPoints, BattleContent tuning)
     {
         var rows = new List<Row>();
         foreach (var group in results.GroupBy(r => (r.Level, r.Ship, r.Upgraded)).OrderBy(g => g.Key.Level < 0 ? int.MaxValue : g.Key.Level).ThenBy(g => g.Key.Ship))
@@ -206,7 +207,7 @@ public static class AutoplayReport
             var hitsTaken = all.Average(r => r.HitsTaken);
             var verdict = group.Key.Level < 0 ? string.Empty
                 : winRate == 0 ? "unwinnable"
-                : winRate == 1 && hitsTaken * tuning.Enemy.Damage < 0.25 * tuning.PlayerHealth ? "trivial"
+                : winRate == 1 && hitsTaken * tuning.Enemy.Damage < 0.25 * (group.Key.Ship < hitPoints.Length ? hitPoints[group.Key.Ship] : tuning.PlayerHealth) ? "trivial"
                 : string.Empty;
             rows.Add(new Row(
                 group.Key.Level, group.Key.Ship, group.Key.Upgraded, all.Count, winRate,

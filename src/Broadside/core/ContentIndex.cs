@@ -35,7 +35,7 @@ public static class ContentIndex
             "The main menu's links, the more-games strip and, as a check, the number of campaign levels.", files => MenuContent.Load(files).Names());
         yield return ContentFileEntry.Bound(HouseAds.RelativePath, HouseAds.Shape, "The house ads: the texts of every creative, the ship silhouette and its colours, and the network name.");
         yield return ContentFileEntry.Bound(GarageContent.RelativePath, GarageContent.Shape,
-            "The garage: its ships in order (ship i is ship i of record.json) with design, price and camera framing, and the upgrade and unlock prices.",
+            "The garage: its ships in order (ship i is ship i of record.json) with design, price, camera framing and hit points, and the upgrade and unlock prices.",
             files => GarageContent.Load(files).Names());
         yield return ContentFileEntry.Bound(BattleContent.RelativePath, BattleContent.Shape,
             "The battle's tuning: world scale, the enemy ship template, the player's vessel, camera distances, the heavier enemy and the payout.",

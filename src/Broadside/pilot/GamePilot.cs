@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Broadside.Battle;
+using Broadside.Content.Art;
 using Broadside.Core;
 using Broadside.Frontend;
 using Broadside.Garage;
@@ -9,6 +10,7 @@ using Broadside.Platform.Ads;
 using Broadside.Platform.Automation;
 using Broadside.Platform.Input;
 using Broadside.Platform.Navigation;
+using Broadside.Platform.Physics;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Vessel;
 using Broadside.Scenes;
@@ -37,6 +39,12 @@ public sealed class GamePilot : IFrameSystem
 
     private const float CornerReached = 8f;
     private const float RudderDeadBand = 0.12f;
+
+    /// <summary>Share of top speed below which the ship counts as lying still (the brake is let go).</summary>
+    private const float MovingShare = 0.1f;
+
+    /// <summary>A turning circle wider than this share of the distance to a ship ahead makes turning away carry the hull into it.</summary>
+    private const float WideTurnShare = 0.25f;
 
     private readonly GameContext _game;
     private readonly PilotSkill _skill;
@@ -557,11 +565,15 @@ public sealed class GamePilot : IFrameSystem
         var target = locked is not null && Vector3.Distance(locked.Position, at) <= nearestD + 25f ? locked : nearest;
         var targetD = target is null ? float.PositiveInfinity : Vector3.Distance(target.Position, at);
         var grid = NavigationWorld.For(runtime).Grid;
-        var clear = target is null || grid is null || ShotLineClear(grid, at, target.Position);
+        var clear = target is null || grid is null || ShotLineClear(grid, at, target.Position) || InSight(runtime, vessel, target);
 
         // Where to go and how fast.
+        var controller = vessel.Get<VesselController>();
+        var speed = controller?.Speed ?? 0f;
+        var handling = controller?.Handling;
         Vector3 goal;
         var throttle = 1f;
+        var steer = true;
         var hurt = _skill.Evades && player.totalhealth > 0f && player.health / player.totalhealth < _skill.BreakOffHealth;
         if (target is null)
         {
@@ -570,23 +582,37 @@ public sealed class GamePilot : IFrameSystem
         else if (hurt && nearest is not null && nearestD < chaseArea + 15f)
         {
             goal = at + (Flat(at - nearest.Position) * 40f);
+            (throttle, steer) = Away(handling, Ahead(vessel, nearest.Position), nearestD);
         }
         else if (targetD > range * _skill.CloseTo || !clear)
         {
             // Out of reach, or land between: sail at it (round the islands) until the way is clear.
             goal = target.Position;
+            if (_skill.Evades && !clear && targetD <= chaseArea)
+            {
+                // A roused ship behind land comes round to the vessel: wait for it rather than sail into its friends.
+                throttle = Holding(handling, speed);
+            }
+            else if (_skill.Evades)
+            {
+                // Stop at the edge of reach, and short of the chase area of a ship not yet roused.
+                var room = clear ? targetD - (range * _skill.CloseTo) : float.PositiveInfinity;
+                var other = NearestOther(battle, target, at) - chaseArea;
+                throttle = Closing(handling, speed, other > 0f ? float.Min(room, other) : room);
+            }
         }
         else if (_skill.Evades && targetD < range * (_skill.CloseTo - 0.12f))
         {
             goal = at + (Flat(at - target.Position) * 40f);
+            (throttle, steer) = Away(handling, Ahead(vessel, target.Position), targetD);
         }
         else
         {
             goal = target.Position;
-            throttle = 0f;
+            throttle = _skill.Evades ? Holding(handling, speed) : 0f;
         }
 
-        Steer(runtime, now, vessel, goal, throttle);
+        Steer(runtime, now, vessel, goal, throttle, steer);
         if (target is not null)
         {
             Engage(runtime, now, target, locked, targetD, range, player, clear);
@@ -615,6 +641,40 @@ public sealed class GamePilot : IFrameSystem
         return true;
     }
 
+    /// <summary>The distance to the nearest live enemy ship other than <paramref name="target"/>; infinity when there is none.</summary>
+    private static float NearestOther(GamePlayHandler battle, SceneObject target, Vector3 at)
+    {
+        var best = float.PositiveInfinity;
+        foreach (var ship in battle.EnemyRobot)
+        {
+            if (ship is { IsRemoved: false, ShownInHierarchy: true, Tag: EnemyScript.EnemyTag } && !ReferenceEquals(ship, target) && ship.Get<EnemyScript>() is { EnemyAlive: true })
+            {
+                best = float.Min(best, Vector3.Distance(ship.Position, at));
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>
+    /// True when the view from the vessel's muzzle to <paramref name="target"/> passes no land: a shot over a low
+    /// point of the shore that the chart counts as land still carries, and the ship beyond it is firing back.
+    /// </summary>
+    private static bool InSight(GameRuntime runtime, SceneObject vessel, SceneObject target)
+    {
+        var from = (vessel.Get<GunShooting>()?.barrelOut ?? vessel).Position;
+        var along = (target.Position with { Y = from.Y }) - from;
+        var length = along.Length();
+        if (!(length > 0.01f))
+        {
+            return true;
+        }
+
+        along /= length;
+        var skip = vessel.Get<Collider>() is { IsInWorld: true } own ? Gunfire.ExitDistance(own.Bounds, from, along) : 0f;
+        return !(skip < length && PhysicsWorld.Of(runtime).RayCast(from + (along * skip), along, out var hit, length - skip) && hit.Object.Tag == ArtNames.MountainTag);
+    }
+
     private static Vector3 EnemyCentre(GamePlayHandler battle, Vector3 from)
     {
         var layout = battle.CurrentLayout;
@@ -638,7 +698,37 @@ public sealed class GamePilot : IFrameSystem
         return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitZ;
     }
 
-    private void Steer(GameRuntime runtime, double now, SceneObject vessel, Vector3 goal, float throttle)
+    /// <summary>True when <paramref name="point"/> lies ahead of the vessel's beam.</summary>
+    private static bool Ahead(SceneObject vessel, Vector3 point) => Vector3.Dot(Flat(vessel.Forward), Flat(point - vessel.Position)) > 0f;
+
+    /// <summary>
+    /// The throttle on the way in: full ahead, or the brake once the way still on the ship would carry it more than
+    /// <paramref name="room"/> further (so a fast hull stops at the edge of reach instead of sailing into the enemies).
+    /// </summary>
+    internal static float Closing(HandlingSettings? handling, float speed, float room) =>
+        handling is not null && speed > handling.TopSpeed * MovingShare && handling.StoppingDistance(speed) >= room ? -1f : 1f;
+
+    /// <summary>The throttle at the chosen distance: the brake while the ship still has way on, then closed.</summary>
+    internal static float Holding(HandlingSettings? handling, float speed) =>
+        handling is not null && speed > handling.TopSpeed * MovingShare ? -1f : 0f;
+
+    /// <summary>
+    /// How to open the distance to a ship <paramref name="distance"/> away: a hull whose turning circle is large
+    /// beside that distance backs away astern from a ship ahead (turning would carry it into it); otherwise it
+    /// turns away under full ahead. Returns the throttle and whether to steer.
+    /// </summary>
+    internal static (float Throttle, bool Steer) Away(HandlingSettings? handling, bool ahead, float distance)
+    {
+        if (!ahead || handling is not { TurnRate: > 0f })
+        {
+            return (1f, true);
+        }
+
+        var turningRadius = handling.TopSpeed / handling.TurnRate;
+        return turningRadius > distance * WideTurnShare ? (-1f, false) : (1f, true);
+    }
+
+    private void Steer(GameRuntime runtime, double now, SceneObject vessel, Vector3 goal, float throttle, bool steer)
     {
         var at = vessel.Position;
         if (now >= _nextPlan || Vector3.Distance(goal, _plannedGoal) > 10f)
@@ -666,7 +756,7 @@ public sealed class GamePilot : IFrameSystem
         var want = Flat(toward - at);
         var cross = (forward.Z * want.X) - (forward.X * want.Z);
         var dot = Vector3.Dot(forward, want);
-        var rudder = dot < 0f ? (cross >= 0f ? 1f : -1f) : float.Abs(cross) < RudderDeadBand ? 0f : float.Sign(cross);
+        var rudder = !steer ? 0f : dot < 0f ? (cross >= 0f ? 1f : -1f) : float.Abs(cross) < RudderDeadBand ? 0f : float.Sign(cross);
 
         // Aground or against a ship: full astern with the rudder the other way for a while.
         var speed = vessel.Get<VesselController>()?.Speed ?? 1f;
@@ -678,7 +768,7 @@ public sealed class GamePilot : IFrameSystem
             }
             else if (now - _slowSince > 2.5 && now >= _backingUntil)
             {
-                _backingUntil = now + 2.5;
+                _backingUntil = now + BackingSeconds(vessel.Get<VesselController>()?.Handling);
                 _backingRudder = rudder == 0f ? 1f : -rudder;
                 _slowSince = double.NaN;
             }
@@ -699,6 +789,13 @@ public sealed class GamePilot : IFrameSystem
         _hands.Hold(now, Key.D, rudder > 0f);
         _hands.Hold(now, Key.A, rudder < 0f);
     }
+
+    /// <summary>
+    /// How long to back off a shore or a ship: 2.5 s, longer for a hull that turns wide (a long hull lodged on a
+    /// corner of the way must come well clear before its bow can swing round the corner).
+    /// </summary>
+    internal static double BackingSeconds(HandlingSettings? handling) =>
+        handling is { TurnRate: > 0f } h ? Math.Clamp(h.TopSpeed / h.TurnRate / 8f, 2.5, 8.0) : 2.5;
 
     private static Vector3 Flat2(Vector3 v) => new(v.X, 0f, v.Z);
 

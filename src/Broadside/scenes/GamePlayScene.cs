@@ -46,8 +46,10 @@ public static class GamePlayScene
 
         // What this battle plays with, so a designer's --content change can be seen in the log.
         var t = b.Tuning;
+        var chosen = Math.Clamp(Core.GameManager.instance?.SelectedShipIndex ?? 0, 0, Math.Max(0, b.Garage.Ships.Count - 1));
+        var hull = chosen < b.Garage.Ships.Count ? b.Garage.Ships[chosen].HitPoints(t.PlayerHealth) : t.PlayerHealth;
         runtime.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"battle: {(b.FreeModeOn ? "free mode" : $"level {b.SelectedLevel}")} '{b.Layout.Name}': {b.Layout.EnemyPos.Count} enemy ships, {t.Payout.CoinsPerShip} coins per ship sunk; enemies patrol at {t.Enemy.PatrolSpeed} and chase at {t.Enemy.ChaseSpeed}, guns every {t.Enemy.Gun1Period} s and {t.Enemy.Gun2Period} s; vessel {t.PlayerHealth} hit points"));
+            $"battle: {(b.FreeModeOn ? "free mode" : $"level {b.SelectedLevel}")} '{b.Layout.Name}': {b.Layout.EnemyPos.Count} enemy ships, {t.Payout.CoinsPerShip} coins per ship sunk; enemies patrol at {t.Enemy.PatrolSpeed} and chase at {t.Enemy.ChaseSpeed}, guns every {t.Enemy.Gun1Period} s and {t.Enemy.Gun2Period} s; vessel (ship {chosen}) {hull} hit points"));
 
         var battle = new SceneObject("GamePlayHandler");
         battle.Add(handler);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Broadside.Content.Art;
+using Broadside.Content.Battle;
 using Broadside.Content.Garage;
 using Broadside.Core;
 using Broadside.Garage;
@@ -16,8 +17,8 @@ namespace Broadside.Scenes;
 /// <summary>
 /// "ShipSelection", the garage: the sea setting, one turntable per ship of <c>content/garage/ships.json</c>
 /// (hidden until shown) placed so that the preview rig's sideways framing move centres it, and the screen
-/// (<c>Canvas/...</c>): back, the balance, previous and next, the speed and brake bars with their upgrade
-/// buttons, select, the coin unlock with its price and the rewarded offer, over a drag area that turns the
+/// (<c>Canvas/...</c>): back, the balance, previous and next, the hull with its hit points, the speed and brake
+/// bars with their upgrade buttons, select, the coin unlock with its price and the rewarded offer, over a drag area that turns the
 /// ship on show. Esc backs out, Enter selects, Left and Right browse.
 /// </summary>
 public static class ShipSelectionScene
@@ -246,12 +247,13 @@ public static class ShipSelectionScene
         next.Bind(handler.OnNextButtonClick);
         handler.NextButton = next.Owner;
 
-        // Upgrades, bottom left: a bar and a button per kind, the tier prices underneath.
-        var stats = UiBuild.Panel(canvas, "Upgrades", UiAnchor.BottomLeft, new Vector2(215f, 112f), new Vector2(390f, 180f));
+        // Stats, bottom left: the hull with its hit points, then a bar and a button per upgrade kind, the tier prices underneath.
+        var stats = UiBuild.Panel(canvas, "Upgrades", UiAnchor.BottomLeft, new Vector2(215f, 140f), new Vector2(390f, 236f));
+        HullRow(stats.Owner, handler, content.HitPoints(BattleContent.Load(game.Content).PlayerHealth), 74f);
         handler.SpeedAndBreak = new[]
         {
-            StatRow(stats.Owner, "Speed", "SPEED", 46f, handler.BikeSpeedUpgarde, out var speedCaption),
-            StatRow(stats.Owner, "Brake", "BRAKES", -12f, handler.BikeBreakUpgarde, out var brakeCaption),
+            StatRow(stats.Owner, "Speed", "SPEED", 18f, handler.BikeSpeedUpgarde, out var speedCaption),
+            StatRow(stats.Owner, "Brake", "BRAKES", -40f, handler.BikeBreakUpgarde, out var brakeCaption),
         };
         stats.Owner.Add(new UpgradeCaptions { Handler = handler, Gdata = game.Record, SpeedCaption = speedCaption, BrakeCaption = brakeCaption });
         UiBuild.Text(stats.Owner, "Prices", $"Tier 1: {content.FirstTierPrice}   Tier 2: {content.SecondTierPrice} coins", 18f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(360f, 26f));
@@ -277,6 +279,14 @@ public static class ShipSelectionScene
 
         UiBuild.Text(canvas, "DragHint", "Drag to turn the ship", 18f, UiTheme.Text.WithAlpha(0.8f), UiAnchor.Bottom, new Vector2(0f, 26f), new Vector2(360f, 26f));
         return handler;
+    }
+
+    private static void HullRow(SceneObject panel, CharacterSelectionHandler handler, float[] hitPoints, float y)
+    {
+        UiBuild.Text(panel, "HullLabel", "HULL", 20f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(-138f, y), new Vector2(100f, 30f), TextAlign.Left, bold: true);
+        var bar = UiBuild.Slider(panel, "HullBar", UiAnchor.Center, new Vector2(-12f, y), new Vector2(140f, 16f), 0f, 1f, 0f);
+        var figure = UiBuild.Text(panel, "HullPoints", string.Empty, 20f, UiTheme.Text, UiAnchor.Center, new Vector2(122f, y), new Vector2(116f, 30f), bold: true);
+        panel.Add(new HullReadout { Handler = handler, HitPoints = hitPoints, Bar = bar, Label = figure });
     }
 
     private static UiSlider StatRow(SceneObject panel, string name, string caption, float y, Action upgrade, out UiText buttonCaption)

@@ -11,7 +11,7 @@ namespace Broadside.Tests.App;
 /// Recording and replaying whole runs. The committed recording is the pilot winning level 0 headless (it stops
 /// after the win is saved, before the pilot spends the coins); when the game's behaviour or content changes on
 /// purpose it no longer matches, and is made again with:
-/// <c>dotnet run --project src/Broadside -- --headless --scene GamePlay --autoplay --data-dir $(mktemp -d) --quit-after 70
+/// <c>dotnet run --project src/Broadside -- --headless --scene GamePlay --autoplay --data-dir $(mktemp -d) --quit-after 76
 /// --record tests/Broadside.Tests/App/replays/level0-win.replay</c>
 /// The refused replays' cases capture the process's standard error, so the class shares the console streams' collection.
 /// </summary>

@@ -1,4 +1,6 @@
 using System.Text.Json;
+using Broadside.Content.Battle;
+using Broadside.Content.Garage;
 using Broadside.Core;
 using Broadside.Garage;
 using Broadside.Platform.Input;
@@ -47,6 +49,25 @@ public sealed class CharacterSelectionHandlerTests
         Assert.True(rig.Offers(nameof(g.OnNextButtonClick)));
         Assert.Equal(7, rig.Sounds.EffectsStartedOf("GenericButtonClip")); // one per browse, the unreachable one included
         Assert.Equal(1, rig.Logged("MREC IS HIDDEN !!!"));
+    }
+
+    [Fact]
+    public void The_hull_row_shows_the_hit_points_of_the_ship_on_show_against_the_sturdiest_hull()
+    {
+        using var rig = new GarageRig();
+        var points = rig.Runtime.FindPath("Canvas/Upgrades/HullPoints")!.Get<UiText>()!;
+        var bar = rig.Runtime.FindPath("Canvas/Upgrades/HullBar")!.Get<UiSlider>()!;
+        var hulls = GarageContent.Load(rig.Game.Content).HitPoints(BattleContent.Load(rig.Game.Content).PlayerHealth);
+        for (var i = 0; i < hulls.Length; i++)
+        {
+            Assert.Equal((i, HullReadout.Caption(hulls[i]), hulls[i], hulls.Max()), (rig.Garage.index, points.Text, bar.Value, bar.MaxValue));
+            if (i < hulls.Length - 1)
+            {
+                rig.Press(nameof(rig.Garage.OnNextButtonClick));
+            }
+        }
+
+        Assert.Equal(("200 HP", "300 HP"), (HullReadout.Caption(hulls[0]), points.Text));
     }
 
     [Fact]

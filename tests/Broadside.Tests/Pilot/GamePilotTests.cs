@@ -87,6 +87,34 @@ public sealed class GamePilotTests
         Assert.Equal(clear, GamePilot.ShotLineClear(grid, new Vector3(fromX, 0f, z), new Vector3(40f, 0f, z)));
     }
 
+    // Handling in metres: the starting ship as bought (10 m/s, brakes 1.5 m/s², a 22 m turning circle) and the
+    // last one fully upgraded (23 m/s, brakes 4.1 m/s², a 153 m turning circle).
+    private static HandlingSettings Hull(string ship) =>
+        ship == "small" ? HandlingSettings.FromRecordValues(40, 30, 20f) : HandlingSettings.FromRecordValues(92, 82, 60f);
+
+    [Theory]
+    [InlineData("big", "closing", 23f, 100f, true, 1f, true)] // stops in 65 m: full ahead still
+    [InlineData("big", "closing", 23f, 50f, true, -1f, true)] // would carry 15 m too far: brakes
+    [InlineData("big", "closing", 1f, 0f, true, 1f, true)] // all but still: creeps on
+    [InlineData("big", "holding", 10f, 0f, true, -1f, true)] // way on at the chosen distance: brakes
+    [InlineData("big", "holding", 1f, 0f, true, 0f, true)] // still: lets go rather than go astern
+    [InlineData("small", "holding", -1f, 0f, true, 0f, true)]
+    [InlineData("big", "away", 0f, 150f, true, -1f, false)] // a ship ahead inside its turning circle's reach: backs off straight
+    [InlineData("big", "away", 0f, 150f, false, 1f, true)] // a ship astern: sails away
+    [InlineData("small", "away", 0f, 150f, true, 1f, true)] // a nimble hull turns away
+    public void A_good_pilot_brakes_to_hold_its_distance_and_a_hull_that_turns_wide_backs_away_from_a_ship_ahead(string ship, string move, float speed, float distance, bool ahead, float throttle, bool steer)
+    {
+        var handling = Hull(ship);
+        var got = move switch
+        {
+            "closing" => (GamePilot.Closing(handling, speed, distance), true),
+            "holding" => (GamePilot.Holding(handling, speed), true),
+            _ => GamePilot.Away(handling, ahead, distance),
+        };
+
+        Assert.Equal((throttle, steer), got);
+    }
+
     public static TheoryData<string[], string> BadReportInput()
     {
         var missing = Path.Combine(Path.GetTempPath(), "broadside-no-such-folder-" + Guid.NewGuid().ToString("N"), "report.json");

@@ -16,7 +16,7 @@ namespace Broadside.Tests.Screens;
 /// <summary>
 /// The whole game, headless, in a small battle: the long-lived objects, a level driver with one layout per
 /// campaign level (each <see cref="TimeLimit"/> long) and the real in-level screens; or, with <c>world</c>,
-/// the real "GamePlay" scene of the chosen level with its ships and sea. Ads load in 0.05 s and close
+/// the real "GamePlay" scene of the chosen level and ship with its ships and sea. Ads load in 0.05 s and close
 /// themselves once watched, as in any headless run.
 /// </summary>
 internal sealed class BattleRig : IDisposable
@@ -25,7 +25,7 @@ internal sealed class BattleRig : IDisposable
 
     private readonly TempDir _dir = new();
 
-    public BattleRig(bool freeMode = false, int level = 0, float timeLimit = 120f, Action<GameData>? record = null, double adFill = 1.0, bool world = false, string[]? extraOptions = null)
+    public BattleRig(bool freeMode = false, int level = 0, float timeLimit = 120f, Action<GameData>? record = null, double adFill = 1.0, bool world = false, string[]? extraOptions = null, int ship = 0)
     {
         var options = GameOptions.Parse(new[] { "--headless", "--data-dir", _dir.Path, "--ad-latency", "0.05", "--ad-fill", adFill.ToString(System.Globalization.CultureInfo.InvariantCulture) }.Concat(extraOptions ?? Array.Empty<string>()).ToArray(), out var error)
             ?? throw new InvalidOperationException(error);
@@ -54,6 +54,7 @@ internal sealed class BattleRig : IDisposable
         Host.Step();
         Manager.FreeMode = freeMode;
         Manager.SelectedLevel = level;
+        Manager.SelectedShipIndex = ship;
         Runtime.LoadScene(world ? SceneNames.GamePlay : SceneName);
         Host.Step();
         Host.Step();

@@ -4,8 +4,8 @@ namespace Broadside.Content.Garage;
 
 /// <summary>
 /// The garage's data, <c>content/garage/ships.json</c>: the ships in garage order (index i is ship i of the
-/// progress record) with the design of each preview model, the coin price that unlocks it and its camera
-/// framing; the prices of the two upgrade tiers, the ships the coin unlock sells and the ship only a video unlocks.
+/// progress record) with the design of each preview model, the coin price that unlocks it, its camera
+/// framing and its hit points; the prices of the two upgrade tiers, the ships the coin unlock sells and the ship only a video unlocks.
 /// </summary>
 public sealed record GarageContent
 {
@@ -13,6 +13,9 @@ public sealed record GarageContent
 
     /// <summary>The highest price a designer may set.</summary>
     public const int MaxPrice = 1_000_000;
+
+    /// <summary>The most hit points a designer may give a ship.</summary>
+    public const int MaxHealth = 100_000;
 
     /// <summary>The most ships a garage may hold.</summary>
     public const int MaxShips = 64;
@@ -40,7 +43,8 @@ public sealed record GarageContent
     private static readonly ContentShape<GarageShip> ShipShape = new ContentShape<GarageShip>(static () => new(string.Empty, 0))
         .Text("design", "the design of the preview model and of the vessel in battle (an id of ships/designs.json)", s => s.Design, (s, x) => s with { Design = x }, allowEmpty: false)
         .Whole("price", 0, MaxPrice, "coins", "what the coin unlock asks for the ship", s => s.Price, (s, x) => s with { Price = x })
-        .Number("framing", -1000f, 1000f, "world units", "how far the preview camera moves along its own x axis to frame the ship", s => s.Framing, (s, x) => s with { Framing = x }, optional: true);
+        .Number("framing", -1000f, 1000f, "world units", "how far the preview camera moves along its own x axis to frame the ship", s => s.Framing, (s, x) => s with { Framing = x }, optional: true)
+        .Whole("health", 1, MaxHealth, "hit points", "the ship's full hit points in battle (the garage shows them as its hull)", s => s.Health, (s, x) => s with { Health = x }, optional: true, shownDefault: "Player.health of battle/battle.json");
 
     /// <summary>The file's members: names, ranges, units, defaults and meanings.</summary>
     public static ContentShape<GarageContent> Shape { get; } = new ContentShape<GarageContent>(static () => new())
@@ -64,6 +68,9 @@ public sealed record GarageContent
 
         return prices;
     }
+
+    /// <summary>Every ship's full hit points in ship order; a ship that gives none has <paramref name="vesselHealth"/>.</summary>
+    public float[] HitPoints(float vesselHealth) => Ships.Select(s => s.HitPoints(vesselHealth)).ToArray();
 
     /// <summary>The framing offsets in ship order, as the garage's camera takes them.</summary>
     public float[] Framings() => Ships.Select(s => s.Framing).ToArray();

@@ -16,7 +16,7 @@ namespace Broadside.Scenes.Battle;
 
 /// <summary>
 /// The ships of a battle: one hidden vessel per garage ship at the layout's start, fitted with the vessel kit,
-/// its hit points, its gun and the lock; and the enemy ship template the level driver spawns.
+/// its own hit points (the garage's, else the vessel's of battle.json), its gun and the lock; and the enemy ship template the level driver spawns.
 /// </summary>
 public static class BattleFleetBuilder
 {
@@ -112,7 +112,7 @@ public static class BattleFleetBuilder
         StandToTopside(ship, fitting, anchor.Y - (3f * b.Scale));
 
         var bars = ship.AddChild(UiBuild.Canvas("Bars", sortOrder: 4));
-        var health = b.Tuning.PlayerHealth;
+        var health = b.Garage.Ships[index].HitPoints(b.Tuning.PlayerHealth);
         var bar = UiBuild.HealthBar(bars, "HealthBar", ship, health, anchor, new Vector2(110f, 12f));
 
         var wreck = ship.AddChild("DestroyEffects");

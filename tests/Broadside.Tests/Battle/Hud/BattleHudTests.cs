@@ -102,6 +102,25 @@ public sealed class BattleHudTests
         Assert.Equal(1, rig.Count("hud: sound 'Hit'"));
     }
 
+    [Theory]
+    [InlineData(0, 200f)] // no hit points of its own: the vessel's of battle.json
+    [InlineData(5, 300f)] // the garage's own for the big hull
+    public void The_chosen_ship_sails_with_its_own_hit_points_and_the_hull_readout_and_bar_count_from_them(int ship, float full)
+    {
+        using var rig = new BattleRig(level: 0, world: true, ship: ship);
+        rig.Host.StepSeconds(4.2);
+        var hud = BattleHud.Of(rig.Runtime)!;
+        var player = rig.Battle.ObjectToChase!.Get<PlayerManager>()!;
+        Assert.Equal((full, full, full), (player.health, player.totalhealth, player.helthbar!.MaxValue));
+        Assert.Equal(FormattableString.Invariant($"HULL {full} / {full}"), hud.Health!.Text);
+
+        player.TakeDamage(10f);
+        rig.Host.StepFrames(2);
+        Assert.Equal(FormattableString.Invariant($"HULL {full - 10f} / {full}"), hud.Health!.Text);
+        Assert.Equal((full - 10f) / full, hud.HealthFill!.FillAmount, 3);
+        Assert.Equal(full - 10f, player.helthbar.Value);
+    }
+
     [Fact]
     public void The_hud_allocates_nothing_in_a_steady_frame_with_a_ship_in_view_one_out_of_view_and_a_lock()
     {

@@ -23,6 +23,8 @@ public sealed class GarageContentTests
     [InlineData("""{ "ships": [ { "design": "player0", "price": 0 }, { "design": "player1", "price": "cheap" } ] }""", "ships[1].price")]
     [InlineData("""{ "ships": [ { "design": "", "price": 10 } ] }""", "ships[0].design")]
     [InlineData("""{ "ships": [ { "design": "player0", "price": -5 } ] }""", "ships[0].price")]
+    [InlineData("""{ "ships": [ { "design": "player0", "price": 0, "health": 0 } ] }""", "ships[0].health")]
+    [InlineData("""{ "ships": [ { "design": "player0", "price": 0, "health": "sturdy" } ] }""", "ships[0].health")]
     [InlineData("""{ "ships": [] }""", "ships")]
     [InlineData("""{ "boats": [] }""", "ships")]
     public void A_bad_field_is_named(string json, string field)
@@ -30,6 +32,13 @@ public sealed class GarageContentTests
         using var doc = JsonDocument.Parse(json);
         var fault = Assert.Throws<ContentFault>(() => GarageContent.Read(doc.RootElement));
         Assert.Equal(field, fault.Field);
+    }
+
+    [Fact]
+    public void A_ship_without_hit_points_of_its_own_takes_the_vessels()
+    {
+        using var doc = JsonDocument.Parse("""{ "ships": [ { "design": "player0", "price": 0 }, { "design": "player5", "price": 10, "health": 350 } ] }""");
+        Assert.Equal(new[] { 180f, 350f }, GarageContent.Read(doc.RootElement).HitPoints(180f));
     }
 
     [Fact]
