@@ -47,6 +47,7 @@ public static class ShipSelectionScene
         var particles = AddParticles(rig);
 
         var canvas = UiBuild.Canvas("Canvas");
+        canvas.Require<UiCanvas>().MinSize = UiSystem.ReferenceSize;
         canvas.Add(new BannerClearance());
         var touch = UiBuild.Stretch(canvas, "TouchField");
         touch.Owner.Add(new UiImage { Color = ColorF.Clear });

@@ -14,7 +14,7 @@ public sealed class UiScaleLayoutTests
     public static TheoryData<string, int, int, int> Cases()
     {
         var data = new TheoryData<string, int, int, int>();
-        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, "Settings", "PauseSettings", SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection })
+        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, "Settings", "PauseSettings", SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection, "Battle", "BattleControls" })
         {
             foreach (var scale in new[] { 75, 100, 200 })
             {
@@ -33,11 +33,21 @@ public sealed class UiScaleLayoutTests
     public void No_shown_part_of_a_screen_leaves_the_window_or_overlaps_another_at_any_ui_scale(string screen, int scale, int width, int height)
     {
         using var dir = new TempDir();
-        using var rig = new GameRig(dir, "--scene", screen switch { "Settings" => SceneNames.MainMenu, "PauseSettings" => SceneNames.GamePlay, _ => screen });
-        rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, scale);
+        using var rig = new GameRig(dir, "--scene", screen switch { "Settings" => SceneNames.MainMenu, "PauseSettings" or "Battle" or "BattleControls" => SceneNames.GamePlay, _ => screen });
+        var settings = rig.Runtime.RequireService<SettingsStore>().Values;
+        settings.Set(SettingsSchema.UiScale, scale);
+        settings.Set(SettingsSchema.OnScreenControls, screen == "BattleControls" ? 1 : 0);
         var ui = rig.Runtime.RequireService<UiSystem>();
         ui.SetWindowSize(width, height);
         rig.Seconds(3); // past the slides
+        if (screen is "Battle" or "BattleControls")
+        {
+            // The battle's HUD: radar and status, countdown, pause button, and the helm and dashboard or the key hint.
+            rig.Seconds(3);
+            Check(rig, ui, rig.Runtime.FindPath(InLevelScreens.CanvasName));
+            return;
+        }
+
         if (screen is not ("Settings" or "PauseSettings"))
         {
             Check(rig, ui, null);
