@@ -26,7 +26,7 @@ public static class MainMenuScene
         CoreObjects.EnsureFor(runtime, game, firstStart: true);
         var content = MenuContent.Load(game.Content);
         // The ship rides further out, in the open water between the emblem and the buttons.
-        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f));
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f), new Vector2(1180f, 640f));
         var menu = new MainMenuHandler
         {
             Gdata = game.Record,
@@ -120,7 +120,7 @@ public static class MainMenuScene
     }
 
     /// <summary>The settings screen's box, as the main menu and the pause panel show it.</summary>
-    public static readonly Vector2 SettingsBox = new(1060f, 680f);
+    public static readonly Vector2 SettingsBox = new(900f, 680f);
 
     /// <summary>The least height the settings box lays out at in a small canvas (four rows, the rest scrolled) before it scales down.</summary>
     public const float SettingsMinHeight = 520f;
@@ -134,14 +134,17 @@ public static class MainMenuScene
         return image.Owner.Add(new UiButton());
     }
 
+    // The more-games strip's width: two and a half tiles, so it stays clear of the tagline in a canvas as narrow as the menu's least.
+    private const float StripWidth = 600f;
+
     private static void BuildStrip(SceneObject canvas, MenuContent content, GameContext game)
     {
         const float tileW = 236f;
         const float gap = 14f;
         var entries = content.MoreGames;
-        var width = float.Max(700f, gap + (entries.Count * (tileW + gap)));
-        UiBuild.Text(canvas, "MoreGamesTitle", "MORE GAMES FROM THE FLEET", 20f, UiTheme.PaleGold, UiAnchor.BottomRight, new Vector2(-380f, 160f), new Vector2(700f, 28f), bold: true);
-        var view = UiBuild.ScrollView(canvas, "MoreGames", UiAnchor.BottomRight, new Vector2(-380f, 78f), new Vector2(700f, 128f), new Vector2(width, 128f), UiTheme.Navy.WithAlpha(0.7f));
+        var width = float.Max(StripWidth, gap + (entries.Count * (tileW + gap)));
+        UiBuild.Text(canvas, "MoreGamesTitle", "MORE GAMES FROM THE FLEET", 20f, UiTheme.PaleGold, UiAnchor.BottomRight, new Vector2(-30f - (StripWidth * 0.5f), 160f), new Vector2(StripWidth, 28f), bold: true);
+        var view = UiBuild.ScrollView(canvas, "MoreGames", UiAnchor.BottomRight, new Vector2(-30f - (StripWidth * 0.5f), 78f), new Vector2(StripWidth, 128f), new Vector2(width, 128f), UiTheme.Navy.WithAlpha(0.7f));
         view.Owner.Require<UiImage>().OutlineColor = UiTheme.Gold.WithAlpha(0.7f);
         view.Owner.Require<UiImage>().OutlineWidth = 2f;
         view.Vertical = false;

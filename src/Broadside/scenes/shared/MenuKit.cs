@@ -17,14 +17,15 @@ public static class MenuKit
     /// <summary>
     /// The long-lived objects when the screen is started directly, the sea backdrop with <paramref name="shipId"/>
     /// riding the swell (at <paramref name="shipAt"/>, when the screen's controls would hide the usual place),
-    /// and a canvas root for the screen (added by the caller).
+    /// and a canvas root for the screen (added by the caller), laid out in no less than <paramref name="minSize"/>
+    /// (the reference size unless the screen holds in less; a larger UI scale grows the screen until then).
     /// </summary>
-    public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3", Vector3? shipAt = null)
+    public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3", Vector3? shipAt = null, Vector2? minSize = null)
     {
         CoreObjects.EnsureFor(runtime, game);
         SeaBackdrop.Build(runtime, game, shipId, shipAt: shipAt);
         var canvas = UiBuild.Canvas(canvasName);
-        canvas.Require<UiCanvas>().MinSize = UiSystem.ReferenceSize;
+        canvas.Require<UiCanvas>().MinSize = minSize ?? UiSystem.ReferenceSize;
         canvas.Add(new BannerClearance());
 
         // Shade at the top and the bottom keeps the gold type readable over bright sky and water.
