@@ -26,7 +26,7 @@ public static class MainMenuScene
         CoreObjects.EnsureFor(runtime, game, firstStart: true);
         var content = MenuContent.Load(game.Content);
         // The ship rides further out, in the open water between the emblem and the buttons.
-        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f), new Vector2(1180f, 640f));
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f));
         var menu = new MainMenuHandler
         {
             Gdata = game.Record,
@@ -134,8 +134,7 @@ public static class MainMenuScene
         return image.Owner.Add(new UiButton());
     }
 
-    // The more-games strip's width: two and a half tiles, so it stays clear of the tagline in a canvas as narrow as the menu's least.
-    private const float StripWidth = 600f;
+    private const float StripWidth = 700f;
 
     private static void BuildStrip(SceneObject canvas, MenuContent content, GameContext game)
     {
