@@ -102,7 +102,7 @@ public static class InLevelScreens
     /// The least canvas the HUD (radar and status, countdown, pause button, the helm and the dashboard, the key
     /// hint) is laid out in; a smaller canvas (a large UI scale) scales it down to the window whole.
     /// </summary>
-    public static readonly Vector2 HudMinSize = new(1000f, 600f);
+    public static readonly Vector2 HudMinSize = new(880f, 600f);
 
     private static UiFit Fit(SceneObject panel) => panel.GetChild(0).Require<UiFit>();
 
