@@ -66,6 +66,14 @@ public sealed class UiScaleLayoutTests
         if (screen is not ("Settings" or "PauseSettings"))
         {
             Check(rig, ui, null);
+            if (screen == SceneNames.Loading)
+            {
+                // The bar keeps clear of the medium rectangle the loading screen shows in the bottom-left corner.
+                var bar = rig.Runtime.FindPath("LoadingScreen/LoadingBar")!.Get<UiElement>()!.CanvasRect.Scaled(ui.Scale);
+                var mrec = AdLayout.View(ui.WindowSize, AdFormat.MediumRectangle, AdPosition.BottomLeft);
+                Assert.True(bar.X >= mrec.X + mrec.Width || bar.Y + bar.Height <= mrec.Y, $"the loading bar at {bar} meets the medium rectangle at {mrec}");
+            }
+
             return;
         }
 
