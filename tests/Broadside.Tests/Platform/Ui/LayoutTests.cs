@@ -31,7 +31,7 @@ public sealed class LayoutTests
 
         var s = float.Min(w / 1280f, h / 720f);
         Near(s, bed.Ui.Scale);
-        // The canvas covers the window and never shrinks below the reference size.
+        // At 100 % the canvas covers the window and never shrinks below the reference size.
         Assert.True(bed.Ui.CanvasSize.X >= 1279.99f && bed.Ui.CanvasSize.Y >= 719.99f);
         // y upward in anchored positions, y downward in window pixels.
         Near(new Vector2((w / 2f) + (100f * s), (h / 2f) - (50f * s)), bed.CentreOf(centre.Owner));
