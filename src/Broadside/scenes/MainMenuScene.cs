@@ -134,16 +134,14 @@ public static class MainMenuScene
         return image.Owner.Add(new UiButton());
     }
 
-    private const float StripWidth = 700f;
-
     private static void BuildStrip(SceneObject canvas, MenuContent content, GameContext game)
     {
         const float tileW = 236f;
         const float gap = 14f;
         var entries = content.MoreGames;
-        var width = float.Max(StripWidth, gap + (entries.Count * (tileW + gap)));
-        UiBuild.Text(canvas, "MoreGamesTitle", "MORE GAMES FROM THE FLEET", 20f, UiTheme.PaleGold, UiAnchor.BottomRight, new Vector2(-30f - (StripWidth * 0.5f), 160f), new Vector2(StripWidth, 28f), bold: true);
-        var view = UiBuild.ScrollView(canvas, "MoreGames", UiAnchor.BottomRight, new Vector2(-30f - (StripWidth * 0.5f), 78f), new Vector2(StripWidth, 128f), new Vector2(width, 128f), UiTheme.Navy.WithAlpha(0.7f));
+        var width = float.Max(700f, gap + (entries.Count * (tileW + gap)));
+        UiBuild.Text(canvas, "MoreGamesTitle", "MORE GAMES FROM THE FLEET", 20f, UiTheme.PaleGold, UiAnchor.BottomRight, new Vector2(-380f, 160f), new Vector2(700f, 28f), bold: true);
+        var view = UiBuild.ScrollView(canvas, "MoreGames", UiAnchor.BottomRight, new Vector2(-380f, 78f), new Vector2(700f, 128f), new Vector2(width, 128f), UiTheme.Navy.WithAlpha(0.7f));
         view.Owner.Require<UiImage>().OutlineColor = UiTheme.Gold.WithAlpha(0.7f);
         view.Owner.Require<UiImage>().OutlineWidth = 2f;
         view.Vertical = false;
