@@ -9,10 +9,12 @@ namespace Broadside.Platform.Ui;
 /// <summary>
 /// The UI of one runtime: lays out every shown canvas from the window size, answers hit tests and automation
 /// look-ups, and owns the pointer router and the drawer. The canvas keeps a 1280x720 reference resolution and
-/// scales uniformly by the smaller of the width and height ratios, then grows along the other side to cover
-/// the whole window (no letterbox): at 16:9 it is exactly 1280x720 reference units; at other shapes it is wider
-/// or taller, so a layout made for 1280x720 always fits and corner-anchored elements stay in their corners.
-/// Headless the window is 1280x720 unless set.
+/// scales uniformly by the smaller of the width and height ratios times the player's UI scale, then grows along
+/// the other side to cover the whole window (no letterbox): at 16:9 and 100 % it is exactly 1280x720 reference
+/// units; at other shapes it is wider or taller; at a larger UI scale it is smaller (640x360 at 200 % on a 16:9
+/// window). Corner-anchored elements stay in their corners and grow; a screen made for a larger canvas lays out
+/// at its canvas's <see cref="UiCanvas.MinSize"/> and scales back to fit, and panels fit themselves by their
+/// <see cref="UiFit"/>. Headless the window is 1280x720 unless set.
 /// </summary>
 public sealed class UiSystem : IUiLocator
 {
@@ -89,8 +91,8 @@ public sealed class UiSystem : IUiLocator
     public IReadOnlyList<UiElement> Drawables => _drawables;
 
     /// <summary>
-    /// The player's UI scale (0.75 to 2): text and controls grow or shrink with it, as far as the window still
-    /// holds the screens' reference layout (the canvas is never smaller than <see cref="ReferenceSize"/>).
+    /// The player's UI scale (0.75 to 2): text and controls grow or shrink with it; the canvas in reference units
+    /// shrinks or grows in turn, and each screen lays itself out in the room it gets.
     /// </summary>
     public float UiScale
     {
@@ -105,9 +107,6 @@ public sealed class UiSystem : IUiLocator
             }
         }
     }
-
-    /// <summary>The UI scale in effect at this window size (the player's, or less where the window holds no more).</summary>
-    public float ShownUiScale { get; private set; } = 1f;
 
     /// <summary>Sets the window size the layout uses (headless runs and tests; the window host's size is read each frame).</summary>
     public void SetWindowSize(int width, int height)
@@ -125,10 +124,9 @@ public sealed class UiSystem : IUiLocator
 
     private void Fit()
     {
-        // The reference layout fits the window at `fit`; a larger UI is held to what still fits.
+        // The reference layout fits the window at `fit`; the player's scale grows or shrinks everything from there.
         var fit = float.Min(WindowSize.X / ReferenceSize.X, WindowSize.Y / ReferenceSize.Y);
-        ShownUiScale = float.Min(_uiScale, 1f);
-        Scale = fit * ShownUiScale;
+        Scale = fit * _uiScale;
         CanvasSize = WindowSize / Scale;
     }
 
@@ -155,6 +153,9 @@ public sealed class UiSystem : IUiLocator
         _renderer ??= _runtime.GetService<IUiRenderer>();
         return _renderer is { IsOpen: true } renderer ? renderer : null;
     }
+
+    /// <summary>Canvas units per unit of the window's own reference scale (what the ad pieces are sized in): 1 at 100 % UI scale, 0.5 at 200 %.</summary>
+    public float WindowUnits => 1f / _uiScale;
 
     /// <summary>Window pixels to canvas reference units (both y downward, origin top-left).</summary>
     public Vector2 WindowToCanvas(Vector2 window) => window / Scale;
@@ -283,12 +284,12 @@ public sealed class UiSystem : IUiLocator
             var el = canvas.Owner.Get<UiElement>();
             if (el is null)
             {
-                LayoutChildren(canvas.Owner, frame, projector);
+                LayoutCanvasChildren(canvas, frame, projector);
             }
             else
             {
                 // The canvas element is the whole canvas, whatever its own anchors say.
-                Place(el, frame, frame.Local, projector);
+                Place(el, frame, frame.Local, projector, canvas);
             }
         }
     }
@@ -410,12 +411,22 @@ public sealed class UiSystem : IUiLocator
         Place(el, parent, el.ComputeLocal(parent.Local), projector);
     }
 
-    private void Place(UiElement el, Frame parent, UiRect local, ICameraProjector? projector)
+    private void Place(UiElement el, Frame parent, UiRect local, ICameraProjector? projector, UiCanvas? canvas = null)
     {
         var obj = el.Owner;
         // A size that shrinks below zero draws nothing rather than turning inside out.
         local = local with { Width = float.Max(0f, local.Width), Height = float.Max(0f, local.Height) };
-        var s = new Vector2(obj.LocalScale.X, obj.LocalScale.Y);
+        var fitScale = 1f;
+        if (canvas is null && obj.Get<UiFit>() is { Enabled: true } fit)
+        {
+            // The room is the parent's rectangle less the fit's margins (canvas units, in the parent's own units).
+            var inv = parent.S.X > 0f ? 1f / parent.S.X : 1f;
+            var p = parent.Local;
+            var room = new UiRect(p.X + (fit.Left * inv), p.Y + (fit.Bottom * inv), p.Width - ((fit.Left + fit.Right) * inv), p.Height - ((fit.Top + fit.Bottom) * inv));
+            (local, fitScale) = fit.Apply(local, el.Pivot, el.AnchorMin.X != el.AnchorMax.X, el.AnchorMin.Y != el.AnchorMax.Y, room);
+        }
+
+        var s = new Vector2(obj.LocalScale.X, obj.LocalScale.Y) * fitScale;
         var pivot = new Vector2(local.X + (local.Width * el.Pivot.X), local.Y + (local.Height * el.Pivot.Y));
         var scale = s * parent.S;
         var offset = (pivot * (Vector2.One - s) * parent.S) + parent.O;
@@ -511,7 +522,48 @@ public sealed class UiSystem : IUiLocator
             child.Clipped = true;
         }
 
-        LayoutChildren(obj, child, projector);
+        if (canvas is not null)
+        {
+            LayoutCanvasChildren(canvas, child, projector);
+        }
+        else
+        {
+            LayoutChildren(obj, child, projector);
+        }
+    }
+
+    /// <summary>
+    /// A canvas's children: in the canvas, or where it is smaller than the canvas's least size, at that size
+    /// scaled down to it; a child with its own fit takes the whole canvas.
+    /// </summary>
+    private void LayoutCanvasChildren(UiCanvas canvas, Frame frame, ICameraProjector? projector)
+    {
+        var min = canvas.MinSize;
+        var w = frame.Local.Width;
+        var h = frame.Local.Height;
+        var k = float.Min(1f, float.Min(min.X > 0f ? w / min.X : 1f, min.Y > 0f ? h / min.Y : 1f));
+        var obj = canvas.Owner;
+        if (k >= 1f || k <= 0f)
+        {
+            canvas.LayoutSize = new Vector2(w, h);
+            canvas.LayoutScale = 1f;
+            LayoutChildren(obj, frame, projector);
+            return;
+        }
+
+        canvas.LayoutSize = new Vector2(w / k, h / k);
+        canvas.LayoutScale = k;
+
+        var small = frame;
+        small.Local = new UiRect(frame.Local.X, frame.Local.Y, w / k, h / k);
+        small.S = frame.S * k;
+        small.O = frame.O + (new Vector2(frame.Local.X, frame.Local.Y) * frame.S * (1f - k));
+        var n = obj.ChildCount;
+        for (var i = 0; i < n; i++)
+        {
+            var child = obj.GetChild(i);
+            LayoutTree(child, child.Get<UiFit>() is { Enabled: true } ? frame : small, projector);
+        }
     }
 
     private void LayoutChildren(SceneObject obj, Frame frame, ICameraProjector? projector)

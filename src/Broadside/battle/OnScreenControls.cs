@@ -20,6 +20,11 @@ public sealed class OnScreenControls : Behaviour
         ("Shell", "shell"), ("Engine", "engine"), ("Lights", "lights"), ("Camera", "camera"), ("Ammunition", "ammo"),
     };
 
+    /// <summary>The key hint's type size where the line has its full 1240 units; a narrower canvas sets it smaller to keep it on one line.</summary>
+    public const float HintFontSize = 17f;
+
+    private const float HintFullWidth = 1240f;
+
     /// <summary>The on-screen helm (its arrows).</summary>
     public SceneObject Drive = null!;
 
@@ -66,6 +71,11 @@ public sealed class OnScreenControls : Behaviour
         Drive.SetShown(show);
         Dashboard.SetShown(show);
         Hint.Owner.SetShown(!show);
+        if (!show && UiCanvas.Of(Owner) is { } canvas)
+        {
+            Hint.FontSize = HintFontSize * float.Min(1f, (canvas.LayoutSize.X - 40f) / HintFullWidth);
+        }
+
         if (!show && _settings is not null && _settings.Version != _hintVersion)
         {
             _hintVersion = _settings.Version;
@@ -100,9 +110,11 @@ public sealed class OnScreenControls : Behaviour
             return false;
         }
 
-        var canvas = _ui.CanvasSize;
+        // In the canvas's layout units, which a large UI scale may scale down to the window.
+        var of = UiCanvas.Of(Owner);
+        var canvas = of?.LayoutSize ?? _ui.CanvasSize;
         var up = el.ComputeLocal(new UiRect(0f, 0f, canvas.X, canvas.Y));
         var rect = new UiRect(up.X, canvas.Y - (up.Y + up.Height), up.Width, up.Height);
-        return rect.Contains(_ui.WindowToCanvas(_input.PointerPosition));
+        return rect.Contains(_ui.WindowToCanvas(_input.PointerPosition) / (of?.LayoutScale ?? 1f));
     }
 }

@@ -37,6 +37,8 @@ public sealed class SettingsMenu : Behaviour
     private UiText _message = null!;
     private UiText _more = null!;
     private Vector2 _boxSize;
+    private UiFit? _fit;
+    private float _boxHeight;
     private int _section;
     private int _focusRow = -1; // -1: the tab row
     private int _focusColumn;
@@ -45,10 +47,8 @@ public sealed class SettingsMenu : Behaviour
     private Item? _capturing;
     private double _captureEnds;
     private float _stickHeld;
-    private int _noted = -1;
     private readonly List<int> _sectionRows = new();
     private int _sectionRowsOf = -1;
-    private const string UiScaleNote = "This window holds the UI at ";
 
     /// <summary>The section shown (index into <see cref="SettingsSchema.Sections"/>).</summary>
     public int Section => _section;
@@ -70,7 +70,7 @@ public sealed class SettingsMenu : Behaviour
     /// </summary>
     public static SettingsMenu Build(SceneObject panel, SceneObject box, Vector2 boxSize, UiButton back, PlayerSettings settings, ControlRebinding? rebinding, params (string Label, UiButton Switch)[] switches)
     {
-        var menu = new SettingsMenu { _settings = settings, _rebinding = rebinding, _back = back, _boxSize = boxSize };
+        var menu = new SettingsMenu { _settings = settings, _rebinding = rebinding, _back = back, _boxSize = boxSize, _boxHeight = boxSize.Y, _fit = box.Get<UiFit>() };
 
         // The screen moves its own focus (arrows, d-pad, stick); the menus' pad focus stays off it.
         box.Add(new UiPadFocusOff());
@@ -187,31 +187,21 @@ public sealed class SettingsMenu : Behaviour
 
         ReadSliders();
         Refresh();
-        NoteUiScale();
+        FollowBoxHeight();
     }
 
-    /// <summary>On the UI scale row: says when the window holds the screens at less than the scale chosen.</summary>
-    private void NoteUiScale()
+    /// <summary>Lays the rows out again when the box is laid out at another height (a smaller window or a larger UI scale shows fewer rows).</summary>
+    private void FollowBoxHeight()
     {
-        var held = FocusedItem()?.Setting == SettingsSchema.UiScale && Runtime.GetService<UiSystem>() is { } ui
-            ? (int)float.Round(ui.ShownUiScale * 100f) : -1;
-        var chosen = (int)_settings.Get(SettingsSchema.UiScale);
-        var key = held < 0 ? -1 : (held * 1000) + chosen;
-        if (key == _noted || _capturing is not null)
+        var height = _fit is { LaidOutSize.Y: > 0f } fit ? fit.LaidOutSize.Y : _boxSize.Y;
+        if (float.Abs(height - _boxHeight) < 0.5f)
         {
             return;
         }
 
-        if (_noted >= 0 && _message.Text.StartsWith(UiScaleNote, StringComparison.Ordinal))
-        {
-            _message.Text = string.Empty;
-        }
-
-        _noted = key;
-        if (held >= 0 && held < chosen)
-        {
-            _message.Text = $"{UiScaleNote}{held} % (the screens need a 1280x720 canvas)";
-        }
+        _boxHeight = height;
+        _scroll = Math.Clamp(_scroll, 0, Math.Max(0, SectionRows().Count - VisibleRows));
+        Place();
     }
 
     private float ControlWidth => float.Min(420f, (_boxSize.X - 120f) * 0.5f);
@@ -274,7 +264,7 @@ public sealed class SettingsMenu : Behaviour
         Place();
     }
 
-    private int VisibleRows => Math.Max(1, (int)((_boxSize.Y - RowsFromTop - RowsFromBottom + (RowPitch - RowHeight)) / RowPitch));
+    private int VisibleRows => Math.Max(1, (int)((_boxHeight - RowsFromTop - RowsFromBottom + (RowPitch - RowHeight)) / RowPitch));
 
     /// <summary>Places the shown section's rows that fit, from the first scrolled-to one; hides the rest.</summary>
     private void Place()
@@ -288,7 +278,7 @@ public sealed class SettingsMenu : Behaviour
             var inSection = row.Section == _section;
             var at = inSection ? count++ - _scroll : -1;
             var shown = inSection && at >= 0 && at < VisibleRows;
-            var y = (_boxSize.Y * 0.5f) - RowsFromTop - (RowHeight * 0.5f) - (at * RowPitch);
+            var y = (_boxHeight * 0.5f) - RowsFromTop - (RowHeight * 0.5f) - (at * RowPitch);
             foreach (var (obj, dx) in row.Objects)
             {
                 obj.SetShown(shown);

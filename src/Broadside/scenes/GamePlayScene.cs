@@ -78,7 +78,7 @@ public static class GamePlayScene
         }
 
         var clearance = BannerClearance.Of(controls);
-        hints.BannerHeight = () => clearance is { Lowered: true } ? BannerClearance.Drop : 0f;
+        hints.BannerHeight = () => clearance?.BannerHeight ?? 0f;
 
         var hud = Broadside.Battle.BattleHud.Build(marks, b.Tuning.PlayerRange, b.Tuning.ShipNames);
         foreach (var island in b.Layout.Islands)

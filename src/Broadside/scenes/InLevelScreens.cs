@@ -45,7 +45,9 @@ public static class InLevelScreens
     public static UIManager Build(GameRuntime runtime, GameContext game, out TimerScript timer)
     {
         var canvas = UiBuild.Canvas(CanvasName, sortOrder: 10);
+        canvas.Require<UiCanvas>().MinSize = HudMinSize;
         canvas.Add(new BannerClearance());
+        var room = canvas.Add(new CardRoom());
         var screens = new UIManager
         {
             Gdata = game.Record,
@@ -70,11 +72,17 @@ public static class InLevelScreens
         clockText.RaycastTarget = false;
         timer = clockText.Owner.Add(new TimerScript { text = clockText });
         screens.Timerscript = clockText.Owner;
+        room.Countdown = clockBox.Owner.Get<UiElement>();
 
         screens.PausePannel = BuildPause(canvas, screens, runtime, out var settingsPanel);
         screens.LevelCompletePannel = BuildComplete(canvas, screens, game);
         screens.LevelFailedPannel = BuildFailed(canvas, screens);
         screens.WatchVideoPannel = BuildOffer(canvas, screens);
+        // The medium rectangle comes with the pause, complete and failed cards.
+        room.Add(Fit(screens.PausePannel), clearOfMRec: true);
+        room.Add(Fit(screens.LevelCompletePannel), clearOfMRec: true);
+        room.Add(Fit(screens.LevelFailedPannel), clearOfMRec: true);
+        room.Add(Fit(screens.WatchVideoPannel), clearOfMRec: false);
 
         canvas.AddChild("Screens").Add(screens);
         // The player's "pause when the window loses focus" comes from the settings, read when focus goes.
@@ -89,6 +97,14 @@ public static class InLevelScreens
         runtime.Add(canvas);
         return screens;
     }
+
+    /// <summary>
+    /// The least canvas the HUD (radar and status, countdown, pause button, the helm and the dashboard, the key
+    /// hint) is laid out in; a smaller canvas (a large UI scale) scales it down to the window whole.
+    /// </summary>
+    public static readonly Vector2 HudMinSize = new(880f, 600f);
+
+    private static UiFit Fit(SceneObject panel) => panel.GetChild(0).Require<UiFit>();
 
     /// <summary>The element holding the next-level button: child 0 of the complete panel's first child (its card).</summary>
     public static SceneObject? NextLevelElement(SceneObject completePanel) =>
@@ -149,7 +165,7 @@ public static class InLevelScreens
         again.Owner.SetShown(!freeMode);
 
         Title(card, "VICTORY", UiTheme.PaleGold, CardSize.X);
-        var difficulty = UiBuild.Text(card, "Difficulty", DifficultyLine(game.Difficulty.Current), 20f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, -104f), new Vector2(CardSize.X - 40f, 22f));
+        var difficulty = UiBuild.Text(card, "Difficulty", DifficultyLine(game.Difficulty.Current), 20f, UiTheme.Text, UiAnchor.Top, new Vector2(0f, -105f), new Vector2(CardSize.X - 40f, 22f));
         difficulty.RaycastTarget = false;
         screens.LevelCompleteCoinText = Payout(card, "Coins");
 
@@ -193,12 +209,12 @@ public static class InLevelScreens
 
     private static (SceneObject Panel, SceneObject Card) Shade(SceneObject canvas, string name, Vector2 cardSize)
     {
+        // The shade takes the whole canvas; the card fits itself in the room below the countdown (see CardRoom).
         var shade = UiBuild.Stretch(canvas, name);
         shade.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(0.62f) });
+        shade.Owner.Add(new UiFit());
         var card = UiBuild.Panel(shade.Owner, "Card", UiAnchor.Center, Vector2.Zero, cardSize);
-
-        // Centred in the room below the banner, so the countdown above it stays clear of the card.
-        BannerClearance.Of(canvas)?.Keep(card.Owner.Require<UiElement>(), 0.5f);
+        card.Owner.Add(new UiFit());
         shade.Owner.SetShown(false);
         return (shade.Owner, card.Owner);
     }

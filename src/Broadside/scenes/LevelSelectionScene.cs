@@ -25,7 +25,7 @@ public static class LevelSelectionScene
     public static void Build(GameRuntime runtime, GameContext game)
     {
         var count = LevelContent.Campaign(game.Content);
-        var canvas = MenuKit.Screen(runtime, game, SceneNames.LevelSelection, "player1");
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.LevelSelection, "player1", minSize: new Vector2(1140f, 600f));
         canvas.Add(new Abc());
         // The title keeps to the grid in the middle, so a taller window (4:3) does not part them; the note stays in the bottom shade.
         MenuKit.Title(canvas, "CHOOSE A LEVEL", 220f, fromCentre: true);

@@ -52,6 +52,7 @@ public static class LoadingScene
     private static SceneObject BuildScreen(GameRuntime runtime)
     {
         var canvas = UiBuild.Canvas("LoadingScreen");
+        canvas.Require<UiCanvas>().MinSize = UiSystem.ReferenceSize;
         canvas.Add(new BannerClearance());
 
         // A dark band behind the bar keeps the text readable over bright water. The bar stays clear of the

@@ -63,7 +63,7 @@ public static class MainMenuScene
         // Panels, above everything else.
         // The settings screen: the music and effects switches head its audio section.
         var settingsSize = SettingsBox;
-        var settings = MenuKit.Panel(canvas, "SettingPanel", settingsSize, "SETTINGS");
+        var settings = MenuKit.Panel(canvas, "SettingPanel", settingsSize, "SETTINGS", SettingsMinHeight);
         menu.MusicButton = Switch(settings.Owner, "MusicButton", Vector2.Zero);
         menu.MusicButton.Bind(menu.MusicEnable).Bind(menu.MusicOnOffButtonClick);
         menu.EffectsButton = Switch(settings.Owner, "EffectsButton", Vector2.Zero);
@@ -120,7 +120,10 @@ public static class MainMenuScene
     }
 
     /// <summary>The settings screen's box, as the main menu and the pause panel show it.</summary>
-    public static readonly Vector2 SettingsBox = new(1060f, 680f);
+    public static readonly Vector2 SettingsBox = new(900f, 680f);
+
+    /// <summary>The least height the settings box lays out at in a small canvas (four rows, the rest scrolled) before it scales down.</summary>
+    public const float SettingsMinHeight = 520f;
 
     /// <summary>The run's live settings (settings in memory when the run has no store).</summary>
     public static PlayerSettings PlayerSettingsOf(GameRuntime runtime) => runtime.GetService<SettingsStore>()?.Values ?? new PlayerSettings();

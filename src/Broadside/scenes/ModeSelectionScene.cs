@@ -24,7 +24,7 @@ public static class ModeSelectionScene
 
     public static void Build(GameRuntime runtime, GameContext game)
     {
-        var canvas = MenuKit.Screen(runtime, game, SceneNames.ModeSelection, "player4");
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.ModeSelection, "player4", minSize: new Vector2(1180f, 640f));
         var handler = canvas.Add(new ModeHandler());
         var modes = canvas.Add(new ModeSelection());
         canvas.Add(new Abc());

@@ -16,7 +16,7 @@ public sealed class PauseSettings : Behaviour
     /// <summary>Builds the hidden panel on the battle's canvas.</summary>
     public static PauseSettings Build(SceneObject canvas, GameRuntime runtime)
     {
-        var box = MenuKit.Panel(canvas, "SettingsPanel", MainMenuScene.SettingsBox, "SETTINGS");
+        var box = MenuKit.Panel(canvas, "SettingsPanel", MainMenuScene.SettingsBox, "SETTINGS", MainMenuScene.SettingsMinHeight);
         box.Owner.LocalScale = new Vector3(0.88f, 0.88f, 1f);
         var panel = box.Owner.RequireParent();
         var settings = panel.Add(new PauseSettings());

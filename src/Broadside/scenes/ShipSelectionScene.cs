@@ -48,6 +48,7 @@ public static class ShipSelectionScene
         var particles = AddParticles(rig);
 
         var canvas = UiBuild.Canvas("Canvas");
+        canvas.Require<UiCanvas>().MinSize = new Vector2(1080f, 600f);
         canvas.Add(new BannerClearance());
         var touch = UiBuild.Stretch(canvas, "TouchField");
         touch.Owner.Add(new UiImage { Color = ColorF.Clear });

@@ -10,11 +10,14 @@ namespace Broadside.Tests.Battle;
 
 public sealed class OnScreenControlsTests
 {
-    [Fact]
-    public void The_on_screen_controls_wait_for_the_pointer_on_them_with_a_key_hint_meanwhile_and_the_setting_overrides()
+    [Theory]
+    [InlineData(100)]
+    [InlineData(200)] // the HUD's layout scaled back to the window
+    public void The_on_screen_controls_wait_for_the_pointer_on_them_with_a_key_hint_meanwhile_and_the_setting_overrides(int uiScale)
     {
         using var dir = new TempDir();
         using var rig = new GameRig(dir, "--scene", SceneNames.GamePlay);
+        rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, uiScale);
         rig.Seconds(1);
         var drive = rig.Runtime.FindPath(InLevelScreens.ControlsPath + "/Drive")!;
         var hint = rig.Runtime.FindPath(InLevelScreens.ControlsPath + "/KeyHint")!;
@@ -25,12 +28,16 @@ public sealed class OnScreenControlsTests
         // A press elsewhere on the sea leaves them hidden; one where the helm sits brings them.
         var input = rig.Runtime.RequireService<InputState>();
         var ui = rig.Runtime.RequireService<UiSystem>();
-        input.InjectPress(ui.ReferenceToWindow(new Vector2(640f, 300f)));
-        input.InjectRelease(ui.ReferenceToWindow(new Vector2(640f, 300f)));
+        var sea = ui.ReferenceToWindow(ui.CanvasSize * new Vector2(0.5f, 0.42f));
+        input.InjectPress(sea);
+        input.InjectRelease(sea);
         rig.Seconds(0.2);
         Assert.False(drive.Shown);
-        input.InjectPress(ui.ReferenceToWindow(new Vector2(150f, ui.CanvasSize.Y - 130f)));
-        input.InjectRelease(ui.ReferenceToWindow(new Vector2(150f, ui.CanvasSize.Y - 130f)));
+        var k = UiCanvas.Of(drive)!.LayoutScale;
+        // Just inside the helm's lower-left corner (it spans 20 to 280 across and 20 to 240 up in the HUD's layout units).
+        var helm = ui.ReferenceToWindow(new Vector2(25f * k, ui.CanvasSize.Y - (25f * k)));
+        input.InjectPress(helm);
+        input.InjectRelease(helm);
         rig.Seconds(0.2);
         Assert.True(drive.Shown);
         Assert.False(hint.Shown);

@@ -199,6 +199,87 @@ public sealed class SettingsMenuTests
         }
     }
 
+    [Fact]
+    public void A_ui_scale_of_150_set_on_the_screen_grows_it_and_is_kept_and_at_200_the_box_shows_fewer_rows_and_the_keys_reach_the_last()
+    {
+        using var dir = new TempDir();
+        int rowsAt100;
+        using (var rig = OpenSettings(dir))
+        {
+            var ui = rig.Runtime.RequireService<UiSystem>();
+            ui.SetWindowSize(1920, 1080);
+            rig.Seconds(0.1);
+            var before = BoxPixels(rig, ui);
+            rig.Runtime.FindBehaviour<SettingsMenu>()!.SelectSection(1); // CONTROLS
+            rig.Seconds(0.1);
+            rowsAt100 = ShownRows(rig);
+            rig.Runtime.FindBehaviour<SettingsMenu>()!.SelectSection(2); // DISPLAY
+            for (var i = 0; i < 5; i++)
+            {
+                rig.Key(Key.Down); // to UI SCALE
+            }
+
+            for (var i = 0; i < 10; i++)
+            {
+                rig.Key(Key.Right);
+            }
+
+            rig.Seconds(0.1);
+            Assert.Equal(1.5f, ui.UiScale);
+            Assert.True(BoxPixels(rig, ui) > before * 1.2f, $"the box is {BoxPixels(rig, ui)} px wide at 150 %, {before} px at 100 %");
+        }
+
+        using (var rig = OpenSettings(dir))
+        {
+            var ui = rig.Runtime.RequireService<UiSystem>();
+            Assert.Equal(1.5f, ui.UiScale);
+            var menu = rig.Runtime.FindBehaviour<SettingsMenu>()!;
+            ui.SetWindowSize(1920, 1080);
+            menu.SelectSection(1); // CONTROLS
+            rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, 200);
+            rig.Seconds(0.1);
+            Assert.InRange(ShownRows(rig), 4, rowsAt100 - 1);
+            for (var i = 0; i < 30; i++)
+            {
+                rig.Key(Key.Down); // to the last row, DEFAULT CONTROLS
+            }
+
+            ui.Layout();
+            var box = Box(rig).CanvasRect;
+            var reset = rig.Runtime.FindPath("MainMenu/SettingPanel/Box/ResetButton")!;
+            Assert.True(reset.ShownInHierarchy && reset.Get<UiElement>()!.IsLaidOut, "the last row is not shown");
+            var r = reset.Get<UiElement>()!.CanvasRect;
+            Assert.True(r.Y >= box.Y && r.Bottom <= box.Bottom, $"the last row at {r} is outside the box {box}");
+            Assert.Same(reset.Get<UiButton>(), menu.Focused);
+        }
+    }
+
+    private static UiElement Box(GameRig rig) => rig.Runtime.FindPath("MainMenu/SettingPanel/Box")!.Get<UiElement>()!;
+
+    private static float BoxPixels(GameRig rig, UiSystem ui)
+    {
+        ui.Layout();
+        return Box(rig).CanvasRect.Width * ui.Scale;
+    }
+
+    // The rows laid out in the box: their labels.
+    private static int ShownRows(GameRig rig)
+    {
+        rig.Runtime.RequireService<UiSystem>().Layout();
+        var box = rig.Runtime.FindPath("MainMenu/SettingPanel/Box")!;
+        var n = 0;
+        for (var i = 0; i < box.ChildCount; i++)
+        {
+            var child = box.GetChild(i);
+            if (child.Name.EndsWith("Label", StringComparison.Ordinal) && child.ShownInHierarchy)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
     private static GameRig OpenSettings(TempDir dir)
     {
         var rig = new GameRig(dir, "--scene", SceneNames.MainMenu);

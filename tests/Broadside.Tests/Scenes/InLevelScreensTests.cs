@@ -1,6 +1,7 @@
 using System.Numerics;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Runtime;
+using Broadside.Platform.Settings;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
 using Broadside.Services;
@@ -10,13 +11,25 @@ namespace Broadside.Tests.Scenes;
 
 public sealed class InLevelScreensTests
 {
-    public static TheoryData<int, int> WindowSizes => new() { { 1280, 720 }, { 1920, 1080 }, { 800, 600 } };
+    public static TheoryData<int, int, int> WindowSizes()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var scale in new[] { 75, 100, 200 })
+        {
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (800, 600) })
+            {
+                data.Add(w, h, scale);
+            }
+        }
+
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void With_the_banner_up_the_pause_button_and_the_countdown_sit_below_it(int width, int height)
+    public void With_the_banner_up_the_pause_button_and_the_countdown_sit_below_it(int width, int height, int scale)
     {
-        using var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out var bannerBottom);
+        using var rig = Battle(width, height, scale, level: 3, shipOneUnlocked: false, out var ui, out var bannerBottom);
         var pause = Rect(rig, InLevelScreens.ControlsPath + "/PauseButton");
         var clock = Rect(rig, InLevelScreens.CanvasName + "/Clock");
         Assert.True(pause.Y >= bannerBottom && clock.Y >= bannerBottom, $"pause button at {pause}, countdown at {clock}, banner down to {bannerBottom}");
@@ -25,9 +38,9 @@ public sealed class InLevelScreensTests
 
     [Theory]
     [MemberData(nameof(WindowSizes))]
-    public void Every_card_centres_below_the_countdown_with_no_part_overlapping_another_or_leaving_it(int width, int height)
+    public void Every_card_centres_below_the_countdown_with_no_part_overlapping_another_or_leaving_it(int width, int height, int scale)
     {
-        using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _))
+        using (var rig = Battle(width, height, scale, level: 3, shipOneUnlocked: false, out var ui, out _))
         {
             var clock = Rect(rig, InLevelScreens.CanvasName + "/Clock");
             rig.Screens.OnGamePausePannelShow();
@@ -41,14 +54,14 @@ public sealed class InLevelScreensTests
         }
 
         // Level 3 with ship 1 still locked: the complete card carries both offers and the next level.
-        using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _))
+        using (var rig = Battle(width, height, scale, level: 3, shipOneUnlocked: false, out var ui, out _))
         {
             rig.Screens.OnLevelCompletePannelShow();
             CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), withMrec: true, "NextLevelButton", "DoubleCoinButton", "WatchadCarButton", "MainMenuButton");
         }
 
         // The last level with ship 1 owned: the note stands in the next level's place, one offer is left.
-        using (var rig = Battle(width, height, level: 9, shipOneUnlocked: true, out var ui, out _))
+        using (var rig = Battle(width, height, scale, level: 9, shipOneUnlocked: true, out var ui, out _))
         {
             rig.Screens.OnLevelCompletePannelShow();
             CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), withMrec: true, "Note", "DoubleCoinButton");
@@ -57,7 +70,7 @@ public sealed class InLevelScreensTests
         }
 
         // Free mode: another free battle stands in the next level's place.
-        using (var rig = Battle(width, height, level: 3, shipOneUnlocked: false, out var ui, out _, freeMode: true))
+        using (var rig = Battle(width, height, scale, level: 3, shipOneUnlocked: false, out var ui, out _, freeMode: true))
         {
             rig.Screens.OnLevelCompletePannelShow();
             CheckCard(rig, ui, rig.Screens.LevelCompletePannel!, Rect(rig, InLevelScreens.CanvasName + "/Clock"), withMrec: true, "RestartButton", "DoubleCoinButton", "MainMenuButton");
@@ -65,9 +78,10 @@ public sealed class InLevelScreensTests
         }
     }
 
-    private static BattleRig Battle(int width, int height, int level, bool shipOneUnlocked, out UiSystem ui, out float bannerBottom, bool freeMode = false)
+    private static BattleRig Battle(int width, int height, int scale, int level, bool shipOneUnlocked, out UiSystem ui, out float bannerBottom, bool freeMode = false)
     {
         var rig = new BattleRig(freeMode: freeMode, level: level, record: r => r.ShipUgradeSystem![1].unlock = shipOneUnlocked);
+        rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, scale);
         ui = rig.Runtime.RequireService<UiSystem>();
         ui.SetWindowSize(width, height);
         var banner = AdsManager.Instance!.BannerAdUnitId;

@@ -1,4 +1,6 @@
 using Broadside.Core;
+using Broadside.Platform.Ads;
+using Broadside.Services;
 using Broadside.Frontend;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Settings;
@@ -11,10 +13,14 @@ namespace Broadside.Tests.Scenes;
 /// <summary>Every screen at every UI scale and window size: no shown control or text leaves the window or lies over another.</summary>
 public sealed class UiScaleLayoutTests
 {
+    // A screen named with this ending has the banner up, its top controls lowered below it.
+    private const string Banner = "+banner";
+
     public static TheoryData<string, int, int, int> Cases()
     {
         var data = new TheoryData<string, int, int, int>();
-        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, "Settings", "PauseSettings", SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection })
+        foreach (var scene in new[] { SceneNames.Loading, SceneNames.MainMenu, "Settings", "PauseSettings", SceneNames.ShipSelection, SceneNames.ModeSelection, SceneNames.LevelSelection, "Battle", "BattleControls",
+            SceneNames.MainMenu + Banner, SceneNames.ShipSelection + Banner, SceneNames.ModeSelection + Banner, SceneNames.LevelSelection + Banner, "Battle" + Banner })
         {
             foreach (var scale in new[] { 75, 100, 200 })
             {
@@ -32,15 +38,42 @@ public sealed class UiScaleLayoutTests
     [MemberData(nameof(Cases))]
     public void No_shown_part_of_a_screen_leaves_the_window_or_overlaps_another_at_any_ui_scale(string screen, int scale, int width, int height)
     {
+        var banner = screen.EndsWith(Banner, StringComparison.Ordinal);
+        screen = banner ? screen[..^Banner.Length] : screen;
         using var dir = new TempDir();
-        using var rig = new GameRig(dir, "--scene", screen switch { "Settings" => SceneNames.MainMenu, "PauseSettings" => SceneNames.GamePlay, _ => screen });
-        rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, scale);
+        using var rig = new GameRig(dir, "--ad-fill", banner ? "1" : "0", "--scene", screen switch { "Settings" => SceneNames.MainMenu, "PauseSettings" or "Battle" or "BattleControls" => SceneNames.GamePlay, _ => screen });
+        var settings = rig.Runtime.RequireService<SettingsStore>().Values;
+        settings.Set(SettingsSchema.UiScale, scale);
+        settings.Set(SettingsSchema.OnScreenControls, screen == "BattleControls" ? 1 : 0);
         var ui = rig.Runtime.RequireService<UiSystem>();
         ui.SetWindowSize(width, height);
         rig.Seconds(3); // past the slides
+        if (banner)
+        {
+            AdsManager.Instance!.ShowBanner();
+            rig.Seconds(2);
+            Assert.True(rig.Runtime.RequireService<LocalAdService>().IsViewVisible(AdFormat.Banner, AdsManager.Instance.BannerAdUnitId));
+        }
+
+        if (screen is "Battle" or "BattleControls")
+        {
+            // The battle's HUD: radar and status, countdown, pause button, and the helm and dashboard or the key hint.
+            rig.Seconds(3);
+            Check(rig, ui, rig.Runtime.FindPath(InLevelScreens.CanvasName));
+            return;
+        }
+
         if (screen is not ("Settings" or "PauseSettings"))
         {
             Check(rig, ui, null);
+            if (screen == SceneNames.Loading)
+            {
+                // The bar keeps clear of the medium rectangle the loading screen shows in the bottom-left corner.
+                var bar = rig.Runtime.FindPath("LoadingScreen/LoadingBar")!.Get<UiElement>()!.CanvasRect.Scaled(ui.Scale);
+                var mrec = AdLayout.View(ui.WindowSize, AdFormat.MediumRectangle, AdPosition.BottomLeft);
+                Assert.True(bar.X >= mrec.X + mrec.Width || bar.Y + bar.Height <= mrec.Y, $"the loading bar at {bar} meets the medium rectangle at {mrec}");
+            }
+
             return;
         }
 

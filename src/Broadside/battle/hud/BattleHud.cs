@@ -439,7 +439,8 @@ public sealed class BattleHud : Behaviour
 
     private void UpdateMarkers(SceneObject vessel, Camera camera, Vector2 forward, UiSystem? ui)
     {
-        var canvas = ui?.CanvasSize ?? UiSystem.ReferenceSize;
+        // The HUD's own layout units: its canvas's, which a large UI scale may scale down to the window.
+        var canvas = ui is null ? UiSystem.ReferenceSize : UiCanvas.Of(Owner)?.LayoutSize ?? ui.CanvasSize;
         var locked = vessel.Get<AutoAim>()?.CurrentTarget;
         var shown = 0;
         Array.Clear(_placedCount);
@@ -762,7 +763,7 @@ public sealed class BattleHud : Behaviour
         }
 
         var ui = Runtime.GetService<UiSystem>();
-        var at = ui?.WindowToCanvas(window) ?? window;
+        var at = ui is null ? window : ui.WindowToCanvas(window) / (UiCanvas.Of(Owner)?.LayoutScale ?? 1f);
         HitMarker.Owner.Get<UiElement>()!.AnchoredPosition = new Vector2(at.X, -at.Y);
         HitMarker.Owner.SetShown(true);
         _hitUntil = Clock.UnscaledTime + HitMarkerSeconds;

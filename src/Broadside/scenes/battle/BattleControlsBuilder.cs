@@ -42,7 +42,11 @@ public static class BattleControlsBuilder
         DashButton(dash, "Camera", "CAMERA", DashboardButtonKind.Camera, new Vector2(0f, -66f));
 
         // Shown by the comfort setting (auto: once the pointer is used on them); hidden, a line names the keys.
-        var hint = UiBuild.Text(panel, "KeyHint", string.Empty, 17f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 20f), new Vector2(1240f, 24f));
+        // Across the bottom, 20 units in from each side.
+        var hint = UiBuild.Text(panel, "KeyHint", string.Empty, OnScreenControls.HintFontSize, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 20f), new Vector2(-40f, 24f));
+        var hintEl = hint.Owner.Get<UiElement>()!;
+        hintEl.AnchorMin = Vector2.Zero;
+        hintEl.AnchorMax = new Vector2(1f, 0f);
         panel.Add(new OnScreenControls { Drive = drive, Dashboard = dash, Hint = hint });
         panel.Add(new BattleKeys { FireButton = fire.Owner });
         return fire.Owner;

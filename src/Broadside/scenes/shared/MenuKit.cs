@@ -17,13 +17,15 @@ public static class MenuKit
     /// <summary>
     /// The long-lived objects when the screen is started directly, the sea backdrop with <paramref name="shipId"/>
     /// riding the swell (at <paramref name="shipAt"/>, when the screen's controls would hide the usual place),
-    /// and a canvas root for the screen (added by the caller).
+    /// and a canvas root for the screen (added by the caller), laid out in no less than <paramref name="minSize"/>
+    /// (the reference size unless the screen holds in less; a larger UI scale grows the screen until then).
     /// </summary>
-    public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3", Vector3? shipAt = null)
+    public static SceneObject Screen(GameRuntime runtime, GameContext game, string canvasName, string shipId = "player3", Vector3? shipAt = null, Vector2? minSize = null)
     {
         CoreObjects.EnsureFor(runtime, game);
         SeaBackdrop.Build(runtime, game, shipId, shipAt: shipAt);
         var canvas = UiBuild.Canvas(canvasName);
+        canvas.Require<UiCanvas>().MinSize = minSize ?? UiSystem.ReferenceSize;
         canvas.Add(new BannerClearance());
 
         // Shade at the top and the bottom keeps the gold type readable over bright sky and water.
@@ -91,13 +93,17 @@ public static class MenuKit
 
     /// <summary>
     /// A hidden panel: a dimmed layer over the whole screen that takes every pointer, with a navy box as its
-    /// first child at scale 0. Returns the box; its panel is <c>.Owner.Parent</c>.
+    /// first child at scale 0. The layer takes the whole canvas and the box fits itself in it (scaled down, and
+    /// no lower than <paramref name="minHeight"/> laid out, where the canvas is smaller). Returns the box; its
+    /// panel is <c>.Owner.Parent</c>.
     /// </summary>
-    public static UiImage Panel(SceneObject canvas, string name, Vector2 boxSize, string title)
+    public static UiImage Panel(SceneObject canvas, string name, Vector2 boxSize, string title, float minHeight = 0f)
     {
         var dim = UiBuild.Stretch(canvas, name);
         dim.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(0.6f) });
+        dim.Owner.Add(new UiFit());
         var box = UiBuild.Panel(dim.Owner, "Box", UiAnchor.Center, Vector2.Zero, boxSize);
+        box.Owner.Add(new UiFit { MinSize = new Vector2(boxSize.X, minHeight > 0f ? minHeight : boxSize.Y) }.Margin(PanelMargin));
         box.Owner.LocalScale = Vector3.Zero;
         UiBuild.Text(box.Owner, "Title", title, 38f, UiTheme.PaleGold, UiAnchor.Top, new Vector2(0f, -46f), new Vector2(boxSize.X - 40f, 52f), bold: true);
         dim.Owner.SetShown(false);
@@ -112,6 +118,9 @@ public static class MenuKit
         image.RaycastTarget = false;
         return image;
     }
+
+    /// <summary>The room a panel's box keeps from the window's edges, in canvas units.</summary>
+    public const float PanelMargin = 12f;
 
     private static void Band(SceneObject canvas, string name, bool top, float height)
     {

@@ -31,7 +31,7 @@ public sealed class LayoutTests
 
         var s = float.Min(w / 1280f, h / 720f);
         Near(s, bed.Ui.Scale);
-        // The canvas covers the window and never shrinks below the reference size.
+        // At 100 % the canvas covers the window and never shrinks below the reference size.
         Assert.True(bed.Ui.CanvasSize.X >= 1279.99f && bed.Ui.CanvasSize.Y >= 719.99f);
         // y upward in anchored positions, y downward in window pixels.
         Near(new Vector2((w / 2f) + (100f * s), (h / 2f) - (50f * s)), bed.CentreOf(centre.Owner));
@@ -143,5 +143,70 @@ public sealed class LayoutTests
 
         projector.Visible = false;
         Assert.False(bed.Ui.TryLocate(bar.Owner, out _));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 0.75f)]
+    [InlineData(1920, 1080, 1.5f)]
+    [InlineData(1920, 1080, 2f)]
+    [InlineData(800, 600, 2f)]
+    public void The_ui_scale_grows_every_element_in_window_pixels_and_shrinks_the_canvas_in_turn(int w, int h, float uiScale)
+    {
+        using var bed = new UiTestBed(w, h);
+        bed.Ui.UiScale = uiScale;
+        var corner = UiBuild.Element(bed.Canvas, "Corner", UiAnchor.TopRight, new Vector2(-100f, -40f), new Vector2(170f, 46f));
+        bed.Start();
+
+        var s = float.Min(w / 1280f, h / 720f) * uiScale;
+        Near(s, bed.Ui.Scale);
+        Near(new Vector2(w / s, h / s), bed.Ui.CanvasSize);
+        Near(new Vector2(w - (100f * s), 40f * s), bed.CentreOf(corner.Owner));
+        Near(170f * s, corner.CanvasRect.Width * bed.Ui.Scale);
+    }
+
+    [Fact]
+    public void A_canvas_smaller_than_its_least_size_lays_its_children_out_at_that_size_scaled_down_and_pointers_meet_them_there()
+    {
+        using var bed = new UiTestBed(1280, 720);
+        bed.Ui.UiScale = 2f; // a 640x360 canvas
+        bed.Canvas.Get<UiCanvas>()!.MinSize = new Vector2(1280f, 720f);
+        var corner = UiBuild.Button(bed.Canvas, "Corner", "GO", UiAnchor.TopRight, new Vector2(-100f, -40f), new Vector2(170f, 46f));
+        var calls = bed.Canvas.Add(new Handlers());
+        corner.Bind(calls.Fire);
+        var panel = UiBuild.Element(bed.Canvas, "Panel", UiAnchor.Center, Vector2.Zero, new Vector2(400f, 200f));
+        panel.Owner.Add(new UiFit());
+        bed.Start();
+
+        Near(new Vector2(640f, 360f), bed.Ui.CanvasSize);
+        Near(0.5f, bed.Canvas.Get<UiCanvas>()!.LayoutScale);
+        // As at 100 %: the corner element where it was in the window, at the size it had.
+        Near(new Vector2(1280f - 100f, 40f), bed.CentreOf(corner.Owner));
+        Near(85f, corner.Owner.Get<UiElement>()!.CanvasRect.Width);
+        // A child that fits itself takes the whole canvas: 200 % in the window.
+        Near(new Vector2(400f, 200f), new Vector2(panel.CanvasRect.Width, panel.CanvasRect.Height));
+        bed.Click(bed.CentreOf(corner.Owner));
+        Assert.Equal(new[] { nameof(Handlers.Fire) }, calls.Calls);
+    }
+
+    // room 640x360 (a 200 % canvas); a panel of (w, h), least (minW, minH), at anchored (x, y) from the centre;
+    // expected: the scale it takes, the height it lays out at, and its drawn rectangle's centre.
+    [Theory]
+    [InlineData(400f, 200f, 0f, 0f, 0f, 0f, 1f, 200f, 320f, 180f)] // fits as it is
+    [InlineData(1060f, 680f, 0f, 0f, 0f, 0f, 0.5162f, 680f, 320f, 180f)] // too tall: scales down whole (351 / 680)
+    [InlineData(900f, 680f, 0f, 400f, 0f, 0f, 0.7011f, 500.6f, 320f, 180f)] // lays out lower first, then scales for its width (631 / 900, 351 / 0.7011)
+    [InlineData(300f, 200f, 0f, 0f, 250f, 0f, 1f, 200f, 485.5f, 180f)] // off to the right: moved back inside the margin
+    public void A_panel_that_fits_itself_stays_inside_the_room_laying_out_smaller_then_scaling_down(float w, float h, float minW, float minH, float x, float y, float scale, float laidH, float cx, float cy)
+    {
+        using var bed = new UiTestBed(1280, 720);
+        bed.Ui.UiScale = 2f;
+        var panel = UiBuild.Element(bed.Canvas, "Panel", UiAnchor.Center, new Vector2(x, y), new Vector2(w, h));
+        var fit = panel.Owner.Add(new UiFit { MinSize = new Vector2(minW, minH) }.Margin(4.5f));
+        bed.Start();
+
+        Assert.InRange(fit.FitScale, scale - 0.001f, scale + 0.001f);
+        Assert.InRange(fit.LaidOutSize.Y, laidH - 0.5f, laidH + 0.5f);
+        Near(new Vector2(cx, cy), panel.CanvasRect.Center);
+        var r = panel.CanvasRect;
+        Assert.True(r.X >= 4.49f && r.Y >= 4.49f && r.Right <= 635.51f && r.Bottom <= 355.51f, $"{r} leaves the room");
     }
 }
