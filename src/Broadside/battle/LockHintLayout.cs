@@ -9,8 +9,9 @@ namespace Broadside.Battle;
 /// <summary>
 /// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame: each tag over its
 /// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up),
-/// of the health bars over the other ships (the vessel's and every other enemy's) and of the tags placed before it. A tag shows while its ship is afloat and in front of the camera and
-/// play is on, until its ship has been locked once; one crowded out of room near its ship stays hidden meanwhile.
+/// of the health bars over the other ships (the vessel's and every other enemy's) and of the tags placed
+/// before it. A tag shows while its ship is afloat and in front of the camera and play is on, until its ship
+/// has been locked once; one crowded out of room near its ship stays hidden meanwhile.
 /// </summary>
 public sealed class LockHintLayout : Behaviour, IFrameSystem
 {
