@@ -240,9 +240,17 @@ public sealed class ScriptRunner : IFrameSystem
     private static bool TryNumber(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 
-    /// <summary>Writes the live hierarchy as a JSON array, one object per scene object.</summary>
+    /// <summary>Writes the live hierarchy as a JSON array, one object per scene object, to a regular file only.</summary>
     public static void Dump(GameRuntime runtime, string file, int line = 0)
     {
+        // A FIFO in the file's place would hold the frame (and the quit signals) until something read it; a device
+        // like /dev/zero takes everything written. Neither is written to.
+        if (Storage.RegularFile.SpecialKind(file) is { } kind)
+        {
+            runtime.Log.Error($"script line {line}: dump {Cut(file)}: {kind}, not a regular file; nothing written");
+            return;
+        }
+
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(file));

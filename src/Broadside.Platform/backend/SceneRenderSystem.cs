@@ -382,6 +382,18 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var (sin, cos) = float.SinCos(p.Rotation);
             var a = ((right * cos) + (up * sin)) * half;
             var b = ((up * cos) - (right * sin)) * half;
+            if (emitter.Stretch > 0f)
+            {
+                // A streak: as wide as the particle, as long as it plus the way it travels across the view in Stretch seconds.
+                var across = new Vector2(Vector3.Dot(p.Velocity, right), Vector3.Dot(p.Velocity, up));
+                var speed = across.Length();
+                if (speed > 1e-4f)
+                {
+                    across /= speed;
+                    a = ((right * across.Y) - (up * across.X)) * half;
+                    b = ((right * across.X) + (up * across.Y)) * (half + (speed * emitter.Stretch * 0.5f));
+                }
+            }
             var v = k * 4;
             _pPositions[v] = p.Position - a - b;
             _pPositions[v + 1] = p.Position + a - b;

@@ -86,6 +86,19 @@ public sealed class ParticleEmitter : Behaviour
     public int Capacity { get; set; } = 128;
 
     /// <summary>
+    /// Drawn as a streak along its travel: the length a particle covers in this many seconds is added to its
+    /// size in the direction it moves across the view (0: a round billboard). Rain falls as short streaks.
+    /// </summary>
+    public float Stretch { get; set; }
+
+    /// <summary>
+    /// Steady lamps: with any set, the emitter emits nothing and holds one unfading particle on each lamp (at its
+    /// point in the emitter's own space, moved with the emitter every frame, in its colour and size), so a set of
+    /// running lights costs one emitter and a particle a lamp. Capacity should be at least their number.
+    /// </summary>
+    public SteadyLamp[]? Lamps { get; set; }
+
+    /// <summary>
     /// A seed of the emitter's own, or null to take one from the runtime's random at creation. A decoration that
     /// only some runs show (rain, running lights) keeps its own, so showing it leaves every later draw of play alone.
     /// </summary>
@@ -164,6 +177,12 @@ public sealed class ParticleEmitter : Behaviour
     {
         if (dt <= 0f)
         {
+            return;
+        }
+
+        if (Lamps is { Length: > 0 } lamps)
+        {
+            HoldLamps(lamps);
             return;
         }
 
@@ -255,6 +274,24 @@ public sealed class ParticleEmitter : Behaviour
 
     /// <inheritdoc/>
     protected override void OnFrame() => Simulate(Clock.Delta);
+
+    private void HoldLamps(SteadyLamp[] lamps)
+    {
+        EnsurePool();
+        var world = Owner.WorldMatrix;
+        _alive = Math.Min(lamps.Length, _pool.Length);
+        for (var i = 0; i < _alive; i++)
+        {
+            ref var p = ref _pool[i];
+            p.Position = Vector3.Transform(lamps[i].At, world);
+            p.Velocity = Vector3.Zero;
+            p.StartColor = lamps[i].Color;
+            p.Age = 0f;
+            p.Lifetime = 1f;
+            p.Rotation = 0f;
+            p.SizeScale = StartSize > 0f ? lamps[i].Size / StartSize : 0f;
+        }
+    }
 
     private void EnsurePool()
     {

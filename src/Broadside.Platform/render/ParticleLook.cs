@@ -71,6 +71,9 @@ public sealed record ParticleLook
     /// <summary>Most particles alive at once.</summary>
     public int Capacity { get; init; } = 128;
 
+    /// <summary>Seconds of travel a particle is drawn stretched along (0: round).</summary>
+    public float Stretch { get; init; }
+
     /// <summary>Gives <paramref name="emitter"/> this look.</summary>
     public void Apply(ParticleEmitter emitter)
     {
@@ -95,5 +98,6 @@ public sealed record ParticleLook
         emitter.Looping = Looping;
         emitter.PlayWhenShown = PlayWhenShown;
         emitter.Capacity = Capacity;
+        emitter.Stretch = Stretch;
     }
 }

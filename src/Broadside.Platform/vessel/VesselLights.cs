@@ -6,7 +6,7 @@ namespace Broadside.Platform.Vessel;
 
 /// <summary>
 /// Running lights as glowing points: red to port, green to starboard, white at the masthead and the stern.
-/// They live under one "Lights" object that the vessel shows or hides.
+/// The vessel's live under one "Lights" object that it shows or hides; other ships' burn as steady points.
 /// </summary>
 public static class VesselLights
 {
@@ -15,18 +15,52 @@ public static class VesselLights
     {
         var group = vessel.AddChild("Lights");
         group.SetShown(false);
-        var size = float.Clamp(length * 0.035f, 0.9f, 3f);
-        Lamp(group, "PortLight", new Vector3(-beam * 0.5f, deckHeight + 1.2f, length * 0.05f), new ColorF(1f, 0.15f, 0.1f, 1f), size);
-        Lamp(group, "StarboardLight", new Vector3(beam * 0.5f, deckHeight + 1.2f, length * 0.05f), new ColorF(0.1f, 1f, 0.3f, 1f), size);
-        Lamp(group, "MastheadLight", new Vector3(0f, float.Max(mastHeight, deckHeight + 3f), length * 0.08f), new ColorF(1f, 0.97f, 0.85f, 1f), size * 1.2f);
-        Lamp(group, "SternLight", new Vector3(0f, deckHeight + 1f, -length * 0.47f), new ColorF(1f, 0.97f, 0.85f, 1f), size);
+        var names = new[] { "PortLight", "StarboardLight", "MastheadLight", "SternLight" };
+        var lamps = Lamps(length, beam, deckHeight, mastHeight, float.Clamp(length * 0.035f, 0.9f, 3f));
+        for (var i = 0; i < lamps.Length; i++)
+        {
+            Lamp(group, names[i], lamps[i]);
+        }
+
         return group;
     }
 
-    private static void Lamp(SceneObject group, string name, Vector3 at, ColorF color, float size)
+    /// <summary>
+    /// Adds shown "RunningLights" to a ship that is not the player's: the same four lamps, each one steady glowing
+    /// point of a single emitter, cheap enough for every ship of a large battle. Sizes are in the ship's own units
+    /// (a scaled model's metres); <paramref name="glow"/> is the lamps' size in world units.
+    /// </summary>
+    public static SceneObject FitSteady(SceneObject ship, float length, float beam, float deckHeight, float mastHeight, float glow)
+    {
+        var group = ship.AddChild("RunningLights");
+        var lamps = Lamps(length, beam, deckHeight, mastHeight, glow);
+        group.Add(new ParticleEmitter
+        {
+            Glow = 1f,
+            StartSize = 1f,
+            EndSize = 1f,
+            Rate = 0f,
+            Capacity = lamps.Length,
+            Lamps = lamps,
+            OwnSeed = 16,
+        });
+        return group;
+    }
+
+    // Red to port, green to starboard, white at the masthead (a little larger) and the stern.
+    private static SteadyLamp[] Lamps(float length, float beam, float deckHeight, float mastHeight, float size) => new[]
+    {
+        new SteadyLamp(new Vector3(-beam * 0.5f, deckHeight + 1.2f, length * 0.05f), new ColorF(1f, 0.15f, 0.1f, 1f), size),
+        new SteadyLamp(new Vector3(beam * 0.5f, deckHeight + 1.2f, length * 0.05f), new ColorF(0.1f, 1f, 0.3f, 1f), size),
+        new SteadyLamp(new Vector3(0f, float.Max(mastHeight, deckHeight + 3f), length * 0.08f), new ColorF(1f, 0.97f, 0.85f, 1f), size * 1.2f),
+        new SteadyLamp(new Vector3(0f, deckHeight + 1f, -length * 0.47f), new ColorF(1f, 0.97f, 0.85f, 1f), size),
+    };
+
+    private static void Lamp(SceneObject group, string name, SteadyLamp look)
     {
         var lamp = group.AddChild(name);
-        lamp.LocalPosition = at;
+        lamp.LocalPosition = look.At;
+        var (color, size) = (look.Color, look.Size);
 
         // A steady halo: short-lived, motionless, additive particles emitted as fast as they fade.
         lamp.Add(new ParticleEmitter

@@ -8,9 +8,10 @@ namespace Broadside.Battle;
 
 /// <summary>
 /// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame: each tag over its
-/// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up)
-/// and of the tags placed before it. A tag shows while its ship is afloat and in front of the camera and
-/// play is on, until its ship has been locked once; one crowded out of room near its ship stays hidden meanwhile.
+/// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up),
+/// of the health bars over the other ships (the vessel's and every other enemy's) and of the tags placed
+/// before it. A tag shows while its ship is afloat and in front of the camera and play is on, until its ship
+/// has been locked once; one crowded out of room near its ship stays hidden meanwhile.
 /// </summary>
 public sealed class LockHintLayout : Behaviour, IFrameSystem
 {
@@ -32,7 +33,14 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     /// <summary>Height of the banner strip across the top while it is up, in canvas units; 0 without one.</summary>
     public Func<float>? BannerHeight;
 
+    private static readonly Comparison<(UiRect Box, SceneObject Ship)> ByLeft = static (a, b) => a.Box.X.CompareTo(b.Box.X);
+
     private UiRect[] _placed = new UiRect[8];
+
+    // This frame's health bars over the ships, by left edge, gathered once the first tag needs a place.
+    private (UiRect Box, SceneObject Ship)[] _bars = new (UiRect, SceneObject)[16];
+    private int _barCount = -1;
+    private float _widestBar;
     private UiSystem? _ui;
 
     protected override void OnStart()
@@ -56,6 +64,7 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         var playing = UIManager.instance?.PlayerControlPanel is { ShownInHierarchy: true };
         var projector = runtime.GetService<ICameraProjector>();
         var placed = 0;
+        _barCount = -1;
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];
@@ -89,9 +98,14 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
                 continue;
             }
 
+            if (_barCount < 0)
+            {
+                GatherBars(battle);
+            }
+
             var canvas = _ui.CanvasSize;
             var centre = _ui.WindowToCanvas(at) - new Vector2(0f, Rise);
-            if (!Place(centre, el.Size, canvas, placed, out var box))
+            if (!Place(centre, el.Size, canvas, placed, ship!, out var box))
             {
                 // Crowded out: no room near its ship this frame, and a tag far from its ship points at nothing.
                 tag.SetShown(false);
@@ -111,24 +125,62 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         }
     }
 
+    // Every shown bar over a ship as it falls this frame, sorted by its left edge so that a tag meets only the few
+    // bars within its own span (a battle of hundreds of ships costs a sort, not a pass over every bar per tag).
+    private void GatherBars(GamePlayHandler battle)
+    {
+        _barCount = 0;
+        _widestBar = 0f;
+        if (battle.ObjectToChase is { } vessel)
+        {
+            AddBar(vessel, vessel.Get<PlayerManager>()?.helthbar);
+        }
+
+        for (var i = 0; i < battle.EnemyRobot.Count; i++)
+        {
+            if (battle.EnemyRobot[i] is { IsRemoved: false } ship)
+            {
+                AddBar(ship, ship.Get<EnemyScript>()?.helthbar);
+            }
+        }
+
+        _bars.AsSpan(0, _barCount).Sort(ByLeft);
+    }
+
+    private void AddBar(SceneObject ship, UiSlider? slider)
+    {
+        if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect))
+        {
+            return;
+        }
+
+        if (_barCount == _bars.Length)
+        {
+            Array.Resize(ref _bars, _barCount * 2);
+        }
+
+        _bars[_barCount++] = (rect, ship);
+        _widestBar = float.Max(_widestBar, rect.Width);
+    }
+
     // The tag's box nearest its wanted centre that is on screen and meets neither the HUD nor a tag already placed:
     // pushed up past what it meets, so it stays over its ship and not on it, or down where the top of the window
     // (or the HUD there) leaves no room; false when neither finds room within MaxShift tag heights.
-    private bool Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed, out UiRect box)
+    private bool Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed, SceneObject ship, out UiRect box)
     {
         var start = OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
         var top = Gap + (BannerHeight?.Invoke() ?? 0f);
         var reach = MaxShift * size.Y;
-        return Push(start, up: true, top, canvas.Y - Gap, reach, placed, out box)
-            || Push(start, up: false, top, canvas.Y - Gap, reach, placed, out box);
+        return Push(start, up: true, top, canvas.Y - Gap, reach, placed, ship, out box)
+            || Push(start, up: false, top, canvas.Y - Gap, reach, placed, ship, out box);
     }
 
-    private bool Push(UiRect start, bool up, float top, float bottom, float reach, int placed, out UiRect box)
+    private bool Push(UiRect start, bool up, float top, float bottom, float reach, int placed, SceneObject ship, out UiRect box)
     {
         box = start;
         for (var round = 0; round < 12; round++)
         {
-            if (!Meets(box, placed, out var obstacle))
+            if (!Meets(box, placed, ship, out var obstacle))
             {
                 return true;
             }
@@ -143,7 +195,9 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         return false;
     }
 
-    private bool Meets(UiRect box, int placed, out UiRect obstacle)
+    // What the box meets first: the banner strip, a HUD piece, a tag placed before it, or the bar of another ship
+    // (a tag pushed down from the top of the window may hang over its own ship's bar, as it hangs over its ship).
+    private bool Meets(UiRect box, int placed, SceneObject ship, out UiRect obstacle)
     {
         var banner = BannerHeight?.Invoke() ?? 0f;
         if (banner > 0f && box.Y < banner + Gap)
@@ -167,6 +221,31 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             if (Overlap(box, _placed[i]))
             {
                 obstacle = _placed[i];
+                return true;
+            }
+        }
+
+        // The first bar whose left edge could reach the box, then on while bars still start before its right side.
+        var from = box.X - _widestBar - Gap;
+        int lo = 0, hi = _barCount;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >> 1;
+            if (_bars[mid].Box.X < from)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        for (var i = lo; i < _barCount && _bars[i].Box.X < box.Right + Gap; i++)
+        {
+            if (!ReferenceEquals(_bars[i].Ship, ship) && Overlap(box, _bars[i].Box))
+            {
+                obstacle = _bars[i].Box;
                 return true;
             }
         }

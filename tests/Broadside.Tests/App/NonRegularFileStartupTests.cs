@@ -64,6 +64,24 @@ public sealed class NonRegularFileStartupTests
         }
     }
 
+    [Theory]
+    [InlineData(Fifo, "a FIFO")]
+    [InlineData(Zero, "a character device")]
+    public void A_special_file_as_a_dumps_file_gets_one_error_and_the_script_goes_on(string what, string kind)
+    {
+        using var dir = new TempDir();
+        var target = dir.File("tree.json");
+        Place(target, what);
+        var script = dir.File("script.txt");
+        File.WriteAllText(script, $"wait 0.2\ndump {target}\ndump {dir.File("after.json")}\nquit\n");
+
+        var run = GameProcess.Run(new[] { "--headless", "--data-dir", dir.File("data"), "--script", script }, quitAfterSeconds: 5);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        Assert.Single(run.Stdout.Split('\n'), l => l.Contains($" ERROR script line 2: dump {target}: {kind}, not a regular file; nothing written", StringComparison.Ordinal));
+        Assert.True(File.Exists(dir.File("after.json")), "the script stopped at the special file");
+    }
+
     [Fact]
     public void A_FIFO_as_the_script_is_a_bad_command_line()
     {

@@ -101,6 +101,49 @@ public sealed class LockHintTests
         Assert.False(Tag(b).Owner.Shown);
     }
 
+    [Fact]
+    public void Tags_keep_clear_of_the_health_bars_over_the_ships()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(1280, 720);
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        var b = rig.Battle.EnemyRobot[1]!;
+        var bars = new (SceneObject Ship, UiSlider Bar)[] { (vessel, vessel.Get<PlayerManager>()!.helthbar!), (a, a.Get<EnemyScript>()!.helthbar!), (b, b.Get<EnemyScript>()!.helthbar!) };
+
+        // The second ship a little beyond the first and beside it, so that on screen its bar rises into the
+        // first one's tag, or the first one's tag sinks onto the vessel's bar; a tag may hang over its own bar.
+        var met = 0;
+        foreach (var (near, beyond, aside) in new[] { (40f, 8f, 0f), (40f, 14f, 3f), (60f, 12f, -4f), (60f, 20f, 6f), (90f, 25f, 0f), (90f, 40f, 8f), (20f, 6f, 2f) })
+        {
+            a.Position = vessel.Position + (vessel.Forward * near) + (vessel.Right * aside);
+            b.Position = a.Position + (vessel.Forward * beyond) - (vessel.Right * aside * 0.5f);
+            rig.Host.StepFrames(2);
+            ui.Layout();
+            foreach (var ship in new[] { a, b })
+            {
+                var tag = Tag(ship);
+                if (!tag.Owner.ShownInHierarchy)
+                {
+                    continue;
+                }
+
+                met++;
+                foreach (var (owner, bar) in bars)
+                {
+                    if (owner != ship && bar.Owner.ShownInHierarchy && bar.Owner.Get<WorldHealthBar>()!.OnScreen)
+                    {
+                        Assert.False(Overlaps(tag.CanvasRect, bar.Owner.Get<UiElement>()!.CanvasRect), $"ships {near}+{beyond} m ahead: tag at {tag.CanvasRect} meets the bar at {bar.Owner.Get<UiElement>()!.CanvasRect}");
+                    }
+                }
+            }
+        }
+
+        Assert.True(met > 0, "no tag showed");
+    }
+
     private static UiElement Tag(SceneObject ship) => ship.Get<EnemyScript>()!.clickhere!.Get<UiElement>()!;
 
     private static bool Overlaps(UiRect a, UiRect b)

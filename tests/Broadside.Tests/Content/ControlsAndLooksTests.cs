@@ -24,6 +24,7 @@ public sealed class ControlsAndLooksTests
     [InlineData(EffectLooks.RelativePath, "\"Capacity\": 56", "\"Capacity\": 1000000", "looks.fire.Capacity: 1000000 is outside 1 to 4096")]
     [InlineData(EffectLooks.RelativePath, "\"LifetimeMax\": 0.9", "\"LifetimeMax\": 0.2", "looks.fire.LifetimeMax: 0.2 is outside 0.5 to 60")]
     [InlineData(EffectLooks.RelativePath, "\"Looping\": true", "\"Looping\": 1", "looks.fire.Looping: true or false is needed")]
+    [InlineData(EffectLooks.RelativePath, "\"Stretch\": 0.035", "\"Stretch\": 5", "looks.rain.Stretch: 5 is outside 0 to 1")]
     public void A_bad_field_is_named_with_its_file_in_one_error_and_the_shipped_file_is_used(string file, string good, string bad, string fault)
     {
         using var dir = new TempDir();

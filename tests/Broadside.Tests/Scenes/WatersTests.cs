@@ -46,9 +46,37 @@ public sealed class WatersTests
 
         var shower = rig.Runtime.FindPath("Battle/MainCamera/Rain")?.Get<ParticleEmitter>();
         Assert.Equal(rain, shower is { AliveCount: > 0 });
+        if (shower is not null)
+        {
+            // Drops fall as streaks: several times longer along their fall than they are wide.
+            Assert.True(shower.Stretch * shower.SpeedMin > 3f * shower.StartSize, $"rain drawn {shower.StartSize} wide and {shower.Stretch * shower.SpeedMin} long");
+        }
+
         var vessels = new List<VesselController>();
         rig.Runtime.FindBehaviours(vessels);
         Assert.Equal(lightsOn, vessels.Single(v => v.Owner.ShownInHierarchy).LightsOn);
+
+        // Every enemy ship afloat shows its running lights at dusk, each lamp a steady point on the ship that moves with it.
+        var enemies = new List<EnemyScript>();
+        rig.Runtime.FindBehaviours(enemies);
+        var afloat = enemies.Where(e => e.Owner.ShownInHierarchy && e.EnemyAlive).ToList();
+        Assert.NotEmpty(afloat);
+        foreach (var enemy in afloat)
+        {
+            var lamps = enemy.Owner.Child("RunningLights")?.Get<ParticleEmitter>();
+            Assert.Equal(lightsOn, lamps is { AliveCount: 4 });
+            if (lamps is null)
+            {
+                continue;
+            }
+
+            enemy.Owner.Position += new Vector3(80f, 0f, 0f);
+            rig.Host.StepFrames(1);
+            foreach (var lamp in lamps.Particles)
+            {
+                Assert.True(Vector3.Distance(lamp.Position, enemy.Owner.Position) < 30f, $"a lamp at {lamp.Position} is off its ship at {enemy.Owner.Position}");
+            }
+        }
     }
 
     [Fact]

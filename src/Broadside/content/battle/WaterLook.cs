@@ -54,7 +54,7 @@ public sealed record WaterLook
     /// <summary>Rain drops a second around the camera; 0 is a dry day.</summary>
     public float Rain { get; init; }
 
-    /// <summary>True switches the vessel's running lights on as the battle starts.</summary>
+    /// <summary>True switches the vessel's running lights on as the battle starts and lights every enemy ship's.</summary>
     public bool RunningLights { get; init; }
 
     private const string ColourKind = "colour";
@@ -87,7 +87,7 @@ public sealed record WaterLook
             .Number("drift", 0f, 0.2f, "texture widths a second", "how fast the sea's pattern drifts", w => w.SeaDrift, (w, x) => w with { SeaDrift = x }),
             "the sea", w => w, (_, x) => x)
         .Number("rain", 0f, MaxRain, "drops a second", "rain around the camera (the look \"rain\" of effects/effects.json); 0 is dry", w => w.Rain, (w, x) => w with { Rain = x })
-        .Flag("runningLights", "true switches the vessel's running lights on as the battle starts", w => w.RunningLights, (w, x) => w with { RunningLights = x });
+        .Flag("runningLights", "true switches the vessel's running lights on as the battle starts and lights every enemy ship's", w => w.RunningLights, (w, x) => w with { RunningLights = x });
 
     private static Vector3 Direction(JsonElement e, string at)
     {

@@ -95,6 +95,9 @@ public static class EffectLooks
             Looping = ContentJson.Bool(e, "Looping", at),
             PlayWhenShown = ContentJson.Bool(e, "PlayWhenShown", at),
             Capacity = ContentJson.Int(e, "Capacity", 1, MaxCapacity, at),
+
+            // Optional: looks written before streaks were drawn stay round.
+            Stretch = e.TryGetProperty("Stretch", out _) ? ContentJson.Float(e, "Stretch", 0f, 1f, at) : 0f,
         };
     }
 

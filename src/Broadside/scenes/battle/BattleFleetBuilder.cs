@@ -239,6 +239,7 @@ public static class BattleFleetBuilder
             Handimage = hint,
             StateText = state,
         });
+        BattleWaters.FitEnemyLights(b, ship, design);
         return ship;
     }
 

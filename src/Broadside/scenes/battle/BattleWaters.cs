@@ -9,7 +9,7 @@ namespace Broadside.Scenes.Battle;
 
 /// <summary>
 /// The look of the water chosen on the mode chooser: the sky, fog, sun and ambient light, the rain that falls
-/// round the camera and the vessel's running lights. Nothing here draws from the game's random or touches play.
+/// round the camera and the running lights of the vessel and the enemy ships. Nothing here draws from the game's random or touches play.
 /// </summary>
 public static class BattleWaters
 {
@@ -67,6 +67,22 @@ public static class BattleWaters
 
         rain.LocalPosition = RainAt;
         cameraRig.AddChild(rain);
+    }
+
+    /// <summary>
+    /// On a water with running lights, gives an enemy ship its own: steady points in the model's metres (the ship's
+    /// scale brings them to the battle's), one emitter a ship, drawing nothing from the game's random.
+    /// </summary>
+    public static void FitEnemyLights(BattleBuild b, SceneObject ship, ShipDesign design)
+    {
+        if (!b.Water.RunningLights)
+        {
+            return;
+        }
+
+        var deck = design.Freeboard;
+        var glow = float.Clamp(design.Length * b.Scale * 0.035f, 0.9f, 3f);
+        VesselLights.FitSteady(ship, design.Length, design.Beam, deck, deck + design.SuperstructureHeight + 3f, glow);
     }
 
     /// <summary>On a water that asks for them, switches on every vessel's running lights (the lights switch still turns them off).</summary>

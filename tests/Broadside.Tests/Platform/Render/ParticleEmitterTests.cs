@@ -63,6 +63,43 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
+    public void Steady_lamps_hold_one_unfading_particle_on_each_lamp_as_the_emitter_moves_and_allocate_nothing()
+    {
+        using var t = new TestRuntime();
+        var red = new ColorF(1f, 0f, 0f, 1f);
+        var white = new ColorF(1f, 1f, 1f, 1f);
+        var e = Boot(t, new ParticleEmitter
+        {
+            StartSize = 1f,
+            EndSize = 1f,
+            Rate = 0f,
+            Capacity = 2,
+            Lamps = [new SteadyLamp(new Vector3(-1f, 2f, 0f), red, 0.8f), new SteadyLamp(new Vector3(0f, 5f, 3f), white, 1.5f)],
+        });
+        var ship = e.Owner;
+        ship.LocalScale = new Vector3(2f);
+        t.Host.StepFrames(2);
+
+        for (var step = 0; step < 3; step++)
+        {
+            ship.LocalPosition = new Vector3(10f * step, 0f, -4f * step);
+            ship.LocalRotation = Quaternion.CreateFromAxisAngle(Axes.Up, step);
+            t.Host.StepFrames(30);
+            Assert.Equal(2, e.AliveCount);
+            for (var i = 0; i < 2; i++)
+            {
+                var lamp = e.Lamps![i];
+                e.Evaluate(e.Particles[i], out var colour, out var size);
+                Assert.True(Vector3.Distance(Vector3.Transform(lamp.At, ship.WorldMatrix), e.Particles[i].Position) < 1e-4f, $"lamp {i} at {e.Particles[i].Position}");
+                Assert.Equal(lamp.Color, colour);
+                Assert.Equal(lamp.Size, size, 1e-5f);
+            }
+        }
+
+        Allocations.AssertSteadyFramesAllocateNothing(() => e.Simulate(1f / 60f), 300);
+    }
+
+    [Fact]
     public void Particles_start_with_the_start_colour_set_when_they_are_emitted_and_fade_to_the_end_colour()
     {
         using var t = new TestRuntime();
