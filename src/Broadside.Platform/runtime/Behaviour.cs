@@ -23,6 +23,9 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
     internal bool Started { get; set; }
 
+    // Among the behaviours the next starts call.
+    internal bool StartQueued { get; set; }
+
     // Where the behaviour stands in the runtime's lists, so a removal compacts them from there on, not from the start.
     internal int LiveIndex { get; set; } = -1;
 
@@ -112,6 +115,7 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
         IsRemoved = false;
         Created = false;
         Started = false;
+        StartQueued = false;
         _enabled = enabled;
     }
 

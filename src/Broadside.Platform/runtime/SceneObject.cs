@@ -141,6 +141,7 @@ public sealed partial class SceneObject : IRemovable
         var worldPos = Position;
         var worldRot = Rotation;
         var wasRoot = _parent is null;
+        var shownBefore = ShownInHierarchy;
         _parent?._children.Remove(this);
         if (wasRoot && Runtime is not null && parent is not null)
         {
@@ -164,6 +165,11 @@ public sealed partial class SceneObject : IRemovable
         else if (newRuntime is not null && !ReferenceEquals(newRuntime, Runtime))
         {
             newRuntime.Attach(this);
+        }
+        else if (Runtime is not null && !shownBefore && ShownInHierarchy)
+        {
+            // Moved from under a hidden parent to a shown one: what waited for its start is due one now.
+            Runtime.Lifecycle.QueueStartsOf(this);
         }
     }
 
