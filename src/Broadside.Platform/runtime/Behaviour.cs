@@ -117,6 +117,20 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
         Started = false;
         StartQueued = false;
         _enabled = enabled;
+        Revived();
+    }
+
+    /// <summary>
+    /// Puts back, on a revived instance of a reusable template, the platform state one life changes that the hooks
+    /// do not set up again (a body's motion, a float's sinking); game behaviours set up their life in their hooks.
+    /// </summary>
+    internal virtual void Revived()
+    {
+    }
+
+    /// <summary>Notes, on a fresh build of a reusable template, what <see cref="Revived"/> puts back.</summary>
+    internal virtual void RecordBuilt()
+    {
     }
 
     /// <summary>

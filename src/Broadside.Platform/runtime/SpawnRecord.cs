@@ -121,6 +121,7 @@ internal sealed class SpawnRecord
         for (var i = 0; i < own.Count; i++)
         {
             behaviours.Add(new BehaviourState(own[i], own[i].Enabled));
+            own[i].RecordBuilt();
         }
 
         var children = obj.ChildList;

@@ -14,6 +14,9 @@ namespace Broadside.Battle;
 /// </summary>
 public sealed class GamePlayHandler : Behaviour
 {
+    /// <summary>Free-mode ships built ahead for the respawns of one frame.</summary>
+    public const int RespawnsAhead = 2;
+
     /// <summary>Enemy ships appear this far off their spawn point, on x and on z.</summary>
     public static readonly Vector3 SpawnOffset = new(5f, 0f, 5f);
 
@@ -106,6 +109,13 @@ public sealed class GamePlayHandler : Behaviour
             Spawn(layout, i);
         }
 
+        // Free mode fills a sunk ship's slot in the frame its wreck goes, before that wreck waits for reuse: ships
+        // built ahead take those respawns, so none is built in a frame of the battle.
+        if (GameManager.instance is { FreeMode: true } && layout.EnemyPos.Count > 0)
+        {
+            Runtime.Prewarm(RobotAIPrefab, RespawnsAhead);
+        }
+
         // An impact of each kind per ship waits ready, so a fleet's shots take their effects from the pool, not the heap.
         for (var i = 0; i < EnemyRobot.Count; i++)
         {
@@ -178,8 +188,15 @@ public sealed class GamePlayHandler : Behaviour
 
         var ship = Runtime.Spawn(RobotAIPrefab!, layout.EnemyPos[slot] + SpawnOffset, Quaternion.Identity);
 
-        // Named by slot, so a script or a log line can tell the ships apart.
-        ship.Name = RobotAIPrefab!.Name + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Named by slot, so a script or a log line can tell the ships apart; a slot's name is made once.
+        while (_slotNames.Count <= slot)
+        {
+            _slotNames.Add(RobotAIPrefab!.Name + _slotNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+
+        ship.Name = _slotNames[slot];
         EnemyRobot[slot] = ship;
     }
+
+    private readonly List<string> _slotNames = new();
 }
