@@ -171,6 +171,12 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
         return Runtime.Calls.Schedule(this, methodName, delaySeconds, intervalSeconds, unscaled: false);
     }
 
+    /// <summary>
+    /// Looks up ahead the parameterless method a later delayed call will name, so the first call of it (a ship's first
+    /// shot, in the middle of a battle) finds it ready instead of making it then.
+    /// </summary>
+    public void PrepareCall(string methodName) => CallScheduler.Resolve(GetType(), methodName);
+
     /// <summary>Like <see cref="CallLater"/> on unscaled time.</summary>
     public bool CallLaterRealTime(string methodName, float delaySeconds) =>
         Runtime.Calls.Schedule(this, methodName, delaySeconds, 0, unscaled: true);

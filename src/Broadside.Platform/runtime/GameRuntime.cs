@@ -262,6 +262,12 @@ public sealed class GameRuntime
     }
 
     /// <summary>
+    /// Makes room ahead for <paramref name="pending"/> delayed and repeating calls at once (a fleet's decision and gun
+    /// timers, made when it appears), so they grow nothing in the frames of the battle.
+    /// </summary>
+    public void ReserveCalls(int pending) => Calls.Reserve(pending);
+
+    /// <summary>
     /// Instantiates a template like <see cref="Spawn"/>, but at the end of this frame, after the removals. For callbacks
     /// that run while the frame walks the scene. A spawn under a parent removed by then is dropped with a warning.
     /// </summary>

@@ -173,6 +173,8 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
         Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
         agent = Owner.Get<NavigationAgent>();
         SetAgentSpeed(PatrolSpeed);
+        PrepareCall(nameof(ShootGun1));
+        PrepareCall(nameof(ShootGun2));
         CallRepeating(nameof(SetDestination), 0.3f, decisionDelay);
         currentWaypoint = FreeWaypoint(GetRandomTarget());
         _patrolling = true;

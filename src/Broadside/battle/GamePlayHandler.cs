@@ -104,6 +104,8 @@ public sealed class GamePlayHandler : Behaviour
             return;
         }
 
+        // Each ship's decision timer and up to two sets of its two guns' timers, with room for those cancelled in a frame.
+        Runtime.ReserveCalls(Runtime.PendingCallCount + (layout.EnemyPos.Count * 2 * (1 + (2 * EnemyScript.MaxShotSets))));
         for (var i = 0; i < layout.EnemyPos.Count; i++)
         {
             Spawn(layout, i);
