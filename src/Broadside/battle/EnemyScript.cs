@@ -530,6 +530,9 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
     // The line every shot logs, made once per name rather than once per shot.
     private static readonly Dictionary<string, string> Gun2Lines = new(StringComparer.Ordinal);
 
+    /// <summary>Makes ahead the line a shot that strikes <paramref name="name"/> logs (a fleet's ships, named when they appear).</summary>
+    public static void PrepareShotLine(string name) => Gun2Line(name);
+
     private static string Gun2Line(string name)
     {
         if (!Gun2Lines.TryGetValue(name, out var line))

@@ -193,7 +193,9 @@ public sealed class GamePlayHandler : Behaviour
         // Named by slot, so a script or a log line can tell the ships apart; a slot's name is made once.
         while (_slotNames.Count <= slot)
         {
-            _slotNames.Add(RobotAIPrefab!.Name + _slotNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var name = RobotAIPrefab!.Name + _slotNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _slotNames.Add(name);
+            EnemyScript.PrepareShotLine(name);
         }
 
         ship.Name = _slotNames[slot];

@@ -48,6 +48,13 @@ public sealed class TimerScript : Behaviour
         }
 
         timeLeft = layout.Time;
+
+        // Every label the countdown will show is made now, not one a second through the battle.
+        var seconds = (int)float.Min(float.Ceiling(float.Max(layout.Time, 0f)), s_labels.Length - 1);
+        for (var t = 0; t <= seconds; t++)
+        {
+            Label(t / 60, t % 60);
+        }
     }
 
     protected override void OnFrame()
