@@ -105,6 +105,7 @@ public sealed class GamePlayHandler : Behaviour
         }
 
         // Each ship's decision timer and up to two sets of its two guns' timers, with room for those cancelled in a frame.
+        _slotScripts.EnsureCapacity(layout.EnemyPos.Count);
         Runtime.ReserveCalls(Runtime.PendingCallCount + (layout.EnemyPos.Count * 2 * (1 + (2 * EnemyScript.MaxShotSets))));
         for (var i = 0; i < layout.EnemyPos.Count; i++)
         {
@@ -165,7 +166,7 @@ public sealed class GamePlayHandler : Behaviour
             var ship = EnemyRobot[i];
             if (ship is { IsRemoved: false, ShownInHierarchy: true, Tag: EnemyScript.EnemyTag })
             {
-                ship.Get<EnemyScript>()?.UpdatedFunction();
+                ScriptOf(i, ship)?.UpdatedFunction();
             }
 
             if (manager.FreeMode && ship is not { IsRemoved: false, Tag: EnemyScript.EnemyTag })
@@ -203,4 +204,24 @@ public sealed class GamePlayHandler : Behaviour
     }
 
     private readonly List<string> _slotNames = new();
+
+    // Each slot's ship and its script as last looked up: the driver finds a ship's script without a search every frame.
+    private readonly List<(SceneObject? Ship, EnemyScript? Script)> _slotScripts = new();
+
+    private EnemyScript? ScriptOf(int slot, SceneObject ship)
+    {
+        while (_slotScripts.Count <= slot)
+        {
+            _slotScripts.Add(default);
+        }
+
+        var (known, script) = _slotScripts[slot];
+        if (!ReferenceEquals(known, ship) || script is null || script.IsRemoved || !ReferenceEquals(script.Owner, ship))
+        {
+            script = ship.Get<EnemyScript>();
+            _slotScripts[slot] = (ship, script);
+        }
+
+        return script;
+    }
 }
