@@ -23,6 +23,16 @@ internal sealed class BehaviourLifecycle
 
     public int LiveCount => _live.Count;
 
+    /// <summary>Makes room for that many more live behaviours (and of them with per-frame and fixed-step hooks), all starting at once.</summary>
+    public void Reserve(int live, int framed, int fixedStep)
+    {
+        _live.EnsureCapacity(_live.Count + live);
+        _framed.EnsureCapacity(_framed.Count + framed);
+        _fixedHandlers.EnsureCapacity(_fixedHandlers.Count + fixedStep);
+        _unstarted.EnsureCapacity(_unstarted.Count + live);
+        _removedThisFrame.EnsureCapacity(live);
+    }
+
     /// <summary>Live behaviours whose type has a per-frame hook.</summary>
     public int FramedCount => _framed.Count;
 

@@ -258,6 +258,14 @@ public sealed class GameRuntime
         if (template.Reusable && count > 0)
         {
             Pool.Fill(template, count);
+
+            // Room for that many alive at once (as roots, their behaviours), and going with a delay as short-lived
+            // instances mostly do: the battle's busiest moment then grows no list.
+            var waiting = Pool.Waiting(template);
+            var (all, framed, fixedStep) = Pool.BehaviourCountsOf(template);
+            Graph.ReserveRoots(waiting);
+            Lifecycle.Reserve(all * waiting, framed * waiting, fixedStep * waiting);
+            EndOfFrame.ReserveTimedRemovals(waiting);
         }
     }
 

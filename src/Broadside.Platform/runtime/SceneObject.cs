@@ -249,6 +249,9 @@ public sealed partial class SceneObject : IRemovable
 
     internal void SetRuntime(GameRuntime? runtime) => Runtime = runtime;
 
+    /// <summary>Set while the object is in its runtime's list of roots.</summary>
+    internal bool ListedAsRoot { get; set; }
+
     /// <summary>On the root of a reusable template's instance: the record of it as built.</summary>
     internal SpawnRecord? Spawned { get; set; }
 
