@@ -170,7 +170,14 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
         objectToChase = GamePlayHandler.instance?.ObjectToChase;
         EnemyWaypoints.Clear();
-        Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
+        if (GamePlayHandler.instance is { } battle)
+        {
+            battle.CopyWaypoints(EnemyWaypoints);
+        }
+        else
+        {
+            Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
+        }
         agent = Owner.Get<NavigationAgent>();
         SetAgentSpeed(PatrolSpeed);
         PrepareCall(nameof(ShootGun1));

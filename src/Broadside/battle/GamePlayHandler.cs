@@ -204,6 +204,28 @@ public sealed class GamePlayHandler : Behaviour
     }
 
     private readonly List<string> _slotNames = new();
+    private readonly List<SceneObject> _waypoints = new();
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the shown waypoints of the battle (what a search of the scene for the tag
+    /// finds), searched once and kept while each is still a shown waypoint: a fleet's ships and every respawn would
+    /// otherwise each walk the whole scene.
+    /// </summary>
+    public void CopyWaypoints(List<SceneObject> into)
+    {
+        var valid = _waypoints.Count > 0;
+        for (var i = 0; valid && i < _waypoints.Count; i++)
+        {
+            valid = _waypoints[i] is { IsRemoved: false, ShownInHierarchy: true, Tag: EnemyScript.WaypointsTag };
+        }
+
+        if (!valid)
+        {
+            Runtime.FindAllByTag(EnemyScript.WaypointsTag, _waypoints);
+        }
+
+        into.AddRange(_waypoints);
+    }
 
     // Each slot's ship and its script as last looked up: the driver finds a ship's script without a search every frame.
     private readonly List<(SceneObject? Ship, EnemyScript? Script)> _slotScripts = new();
