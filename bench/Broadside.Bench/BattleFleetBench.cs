@@ -88,7 +88,8 @@ public static class BattleFleetBench
             runtime.LoadScene("GamePlay");
             runtime.Step(Dt);
             // Neither the vessel's end nor the clock's may end the battle while it is measured.
-            runtime.FindBehaviour<TimerScript>()!.timeLeft = 1e7f;
+            // 99 minutes: far past the measured minute and inside the countdown's labels made ahead, as in a real battle.
+            runtime.FindBehaviour<TimerScript>()!.timeLeft = 99 * 60f;
             while (runtime.Clock.Time < StartSeconds)
             {
                 if (GamePlayHandler.instance!.ObjectToChase?.Get<PlayerManager>() is { } vessel)

@@ -111,7 +111,7 @@ public sealed class EngineLog
         var frame = _clock?.FrameCount ?? 0;
         var levelText = LevelText(level);
         int stamp;
-        while (!_line.AsSpan().TryWrite(inv, $"t={scaled:F3} u={unscaled:F3} f={frame} {levelText} ", out stamp))
+        while (!TryStamp(_line, scaled, unscaled, frame, levelText, inv, out stamp))
         {
             _line = new char[_line.Length * 2];
         }
@@ -126,6 +126,42 @@ public sealed class EngineLog
 
         message.AsSpan().CopyTo(_line.AsSpan(stamp));
         return length;
+    }
+
+    // "t=<scaled> u=<unscaled> f=<frame> <LEVEL> ", each number written in place: the interpolated form with a
+    // format provider allocated 72 B a line.
+    private static bool TryStamp(Span<char> to, double scaled, double unscaled, long frame, string levelText, CultureInfo inv, out int written)
+    {
+        written = 0;
+        return Put(to, "t=", ref written)
+            && Put(to, scaled, ref written, inv)
+            && Put(to, " u=", ref written)
+            && Put(to, unscaled, ref written, inv)
+            && Put(to, " f=", ref written)
+            && frame.TryFormat(to[written..], out var n, default, inv) && Advance(ref written, n)
+            && Put(to, " ", ref written)
+            && Put(to, levelText, ref written)
+            && Put(to, " ", ref written);
+    }
+
+    private static bool Put(Span<char> to, string text, ref int written)
+    {
+        if (!text.AsSpan().TryCopyTo(to[written..]))
+        {
+            return false;
+        }
+
+        written += text.Length;
+        return true;
+    }
+
+    private static bool Put(Span<char> to, double seconds, ref int written, CultureInfo inv) =>
+        seconds.TryFormat(to[written..], out var n, "F3", inv) && Advance(ref written, n);
+
+    private static bool Advance(ref int written, int by)
+    {
+        written += by;
+        return true;
     }
 
     /// <summary>

@@ -135,6 +135,24 @@ public sealed class NavigationAgent : Behaviour
     /// <inheritdoc/>
     protected override void OnCreate()
     {
+        // A revived instance (a reusable template's) starts its life with no course of an earlier one.
+        ResetPath();
+        _destination = default;
+        _plannedFor = default;
+        _corner = 0;
+        _speed = 0f;
+        _heading = Axes.Forward;
+        _drift = Vector2.Zero;
+        _unreachableLogged = false;
+        _stuckLogged = false;
+        _badDestinationLogged = false;
+        _detourPlanned = false;
+        _progressMark = default;
+        _sinceProgress = 0f;
+        HasArrived = true;
+        RemainingDistance = 0f;
+        IsStuck = false;
+        Touching = false;
         _world = NavigationWorld.For(Runtime);
         _world.Add(this);
     }

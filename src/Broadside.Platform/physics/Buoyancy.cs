@@ -50,6 +50,13 @@ public sealed class Buoyancy : Behaviour
     /// <inheritdoc />
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddFloater(this);
 
+    /// <summary>A revived instance (a reusable template's) floats again.</summary>
+    internal override void Revived()
+    {
+        _wreckSeconds = 0f;
+        IsSunk = false;
+    }
+
     /// <inheritdoc />
     protected override void OnDisabled() => Owner.Runtime?.GetService<PhysicsWorld>()?.RemoveFloater(this);
 

@@ -18,6 +18,7 @@ public sealed class PhysicsBody : Behaviour
     private float _angularDrag = 0.3f;
     private Vector3 _velocity;
     private Vector3 _angularVelocity;
+    private bool _builtKinematic;
 
     internal PhysicsHost? Host { get; set; }
 
@@ -212,6 +213,17 @@ public sealed class PhysicsBody : Behaviour
 
     /// <inheritdoc />
     protected override void OnEnabled() => PhysicsWorld.Of(Runtime).AddBody(this);
+
+    /// <summary>A revived instance (a reusable template's) is back to its motion as built: released wrecks float again.</summary>
+    internal override void Revived()
+    {
+        _kinematic = _builtKinematic;
+        IsReleased = false;
+        _velocity = Vector3.Zero;
+        _angularVelocity = Vector3.Zero;
+    }
+
+    internal override void RecordBuilt() => _builtKinematic = _kinematic;
 
     /// <inheritdoc />
     protected override void OnDisabled() => World?.RemoveBody(this);

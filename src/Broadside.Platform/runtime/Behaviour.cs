@@ -23,6 +23,9 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
     internal bool Started { get; set; }
 
+    // Among the behaviours the next starts call.
+    internal bool StartQueued { get; set; }
+
     // Where the behaviour stands in the runtime's lists, so a removal compacts them from there on, not from the start.
     internal int LiveIndex { get; set; } = -1;
 
@@ -112,7 +115,22 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
         IsRemoved = false;
         Created = false;
         Started = false;
+        StartQueued = false;
         _enabled = enabled;
+        Revived();
+    }
+
+    /// <summary>
+    /// Puts back, on a revived instance of a reusable template, the platform state one life changes that the hooks
+    /// do not set up again (a body's motion, a float's sinking); game behaviours set up their life in their hooks.
+    /// </summary>
+    internal virtual void Revived()
+    {
+    }
+
+    /// <summary>Notes, on a fresh build of a reusable template, what <see cref="Revived"/> puts back.</summary>
+    internal virtual void RecordBuilt()
+    {
     }
 
     /// <summary>
@@ -152,6 +170,12 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
         return Runtime.Calls.Schedule(this, methodName, delaySeconds, intervalSeconds, unscaled: false);
     }
+
+    /// <summary>
+    /// Looks up ahead the parameterless method a later delayed call will name, so the first call of it (a ship's first
+    /// shot, in the middle of a battle) finds it ready instead of making it then.
+    /// </summary>
+    public void PrepareCall(string methodName) => CallScheduler.Resolve(GetType(), methodName);
 
     /// <summary>Like <see cref="CallLater"/> on unscaled time.</summary>
     public bool CallLaterRealTime(string methodName, float delaySeconds) =>

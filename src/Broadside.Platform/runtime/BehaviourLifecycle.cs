@@ -14,6 +14,7 @@ internal sealed class BehaviourLifecycle
     private readonly List<Behaviour> _framed = new();
     private readonly List<Behaviour> _fixedHandlers = new();
     private readonly List<Behaviour> _unstarted = new();
+    private bool _unstartedOutOfOrder;
     private readonly List<Behaviour> _removedThisFrame = new();
     private readonly List<SceneObject> _pendingDetach = new();
     private readonly List<SceneObject> _pendingReuse = new();
@@ -21,6 +22,16 @@ internal sealed class BehaviourLifecycle
     public BehaviourLifecycle(GameRuntime runtime) => _runtime = runtime;
 
     public int LiveCount => _live.Count;
+
+    /// <summary>Makes room for that many more live behaviours (and of them with per-frame and fixed-step hooks), all starting at once.</summary>
+    public void Reserve(int live, int framed, int fixedStep)
+    {
+        _live.EnsureCapacity(_live.Count + live);
+        _framed.EnsureCapacity(_framed.Count + framed);
+        _fixedHandlers.EnsureCapacity(_fixedHandlers.Count + fixedStep);
+        _unstarted.EnsureCapacity(_unstarted.Count + live);
+        _removedThisFrame.EnsureCapacity(live);
+    }
 
     /// <summary>Live behaviours whose type has a per-frame hook.</summary>
     public int FramedCount => _framed.Count;
@@ -30,7 +41,6 @@ internal sealed class BehaviourLifecycle
         b.Created = true;
         b.LiveIndex = _live.Count;
         _live.Add(b);
-        _unstarted.Add(b);
         b.FramedIndex = -1;
         if (BehaviourHooks.HasFrame(b.GetType()))
         {
@@ -48,7 +58,54 @@ internal sealed class BehaviourLifecycle
         Guard(b, static x => x.RunCreate(), "OnCreate");
         if (!b.IsRemoved && b.Enabled && b.Owner.ShownInHierarchy)
         {
+            QueueStart(b);
             Guard(b, static x => x.RunEnabled(), "OnEnabled");
+        }
+    }
+
+    /// <summary>Puts a created behaviour that became active and has not started yet among those the next starts call.</summary>
+    private void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.StartQueued)
+        {
+            return;
+        }
+
+        b.StartQueued = true;
+        if (_unstarted.Count > 0 && _unstarted[^1].LiveIndex > b.LiveIndex)
+        {
+            // Made active after a younger one: the starts still run in creation order.
+            _unstartedOutOfOrder = true;
+        }
+
+        _unstarted.Add(b);
+    }
+
+    /// <summary>
+    /// Queues the starts of a subtree that became shown without a show of its own (moved under a shown parent): its
+    /// created, enabled behaviours not started yet.
+    /// </summary>
+    public void QueueStartsOf(SceneObject obj)
+    {
+        if (!obj.Shown)
+        {
+            return;
+        }
+
+        var behaviours = obj.BehaviourList;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Created && !b.IsRemoved && b.Enabled)
+            {
+                QueueStart(b);
+            }
+        }
+
+        var children = obj.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            QueueStartsOf(children[i]);
         }
     }
 
@@ -86,6 +143,7 @@ internal sealed class BehaviourLifecycle
     {
         if (enabled)
         {
+            QueueStart(b);
             Guard(b, static x => x.RunEnabled(), "OnEnabled");
         }
         else
@@ -126,37 +184,39 @@ internal sealed class BehaviourLifecycle
         }
     }
 
-    /// <summary>Starts, in creation order, the behaviours not started yet that are active; those created meanwhile wait a frame.</summary>
+    /// <summary>Starts, in creation order, the behaviours due a start that are still active; those made due meanwhile wait a frame.</summary>
     public void RunStarts()
     {
+        if (_unstarted.Count == 0)
+        {
+            return;
+        }
+
+        if (_unstartedOutOfOrder)
+        {
+            _unstarted.Sort(s_byCreation);
+            _unstartedOutOfOrder = false;
+        }
+
         var count = _unstarted.Count;
-        var write = 0;
         for (var i = 0; i < count; i++)
         {
             var b = _unstarted[i];
-            if (b.IsRemoved || b.Started)
+            b.StartQueued = false;
+            if (b.IsRemoved || b.Started || !b.ActiveAndEnabled)
             {
+                // Hidden or switched off again: it is queued anew once active.
                 continue;
             }
 
-            if (b.ActiveAndEnabled)
-            {
-                b.Started = true;
-                Guard(b, static x => x.RunStart(), "OnStart");
-                continue;
-            }
-
-            // Hidden or switched off: it starts in a later frame, once active.
-            _unstarted[write++] = b;
+            b.Started = true;
+            Guard(b, static x => x.RunStart(), "OnStart");
         }
 
-        for (var i = count; i < _unstarted.Count; i++)
-        {
-            _unstarted[write++] = _unstarted[i];
-        }
-
-        _unstarted.RemoveRange(write, _unstarted.Count - write);
+        _unstarted.RemoveRange(0, count);
     }
+
+    private static readonly Comparison<Behaviour> s_byCreation = static (a, b) => a.LiveIndex.CompareTo(b.LiveIndex);
 
     public void RunFrames()
     {
@@ -338,7 +398,7 @@ internal sealed class BehaviourLifecycle
         DropRemoved(_live, fromLive, static (b, i) => b.LiveIndex = i);
         DropRemoved(_framed, fromFramed, static (b, i) => b.FramedIndex = i);
         DropRemoved(_fixedHandlers, fromFixed, static (b, i) => b.FixedIndex = i);
-        DropRemoved(_unstarted, 0, null);
+        DropRemoved(_unstarted, 0, null, static b => b.StartQueued = false);
         for (var i = fromLive; i < _live.Count; i++)
         {
             if (_live[i].Owner.IsRemoved)
@@ -353,7 +413,7 @@ internal sealed class BehaviourLifecycle
     private static int Place(int index) => index < 0 ? int.MaxValue : index;
 
     /// <summary>Drops removed behaviours from <paramref name="from"/> on, keeping the order of the rest and telling each its new place.</summary>
-    private static void DropRemoved(List<Behaviour> list, int from, Action<Behaviour, int>? moved)
+    private static void DropRemoved(List<Behaviour> list, int from, Action<Behaviour, int>? moved, Action<Behaviour>? dropped = null)
     {
         if (from >= list.Count)
         {
@@ -368,6 +428,10 @@ internal sealed class BehaviourLifecycle
             {
                 moved?.Invoke(b, write);
                 list[write++] = b;
+            }
+            else
+            {
+                dropped?.Invoke(b);
             }
         }
 

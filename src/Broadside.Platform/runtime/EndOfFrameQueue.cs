@@ -16,6 +16,9 @@ internal sealed class EndOfFrameQueue
 
     public void RemoveAfter(SceneObject obj, double due) => _timedRemovals.Add((obj, obj.Life, due));
 
+    /// <summary>Makes room for <paramref name="more"/> removals with a delay beyond those waiting now.</summary>
+    public void ReserveTimedRemovals(int more) => _timedRemovals.EnsureCapacity(_timedRemovals.Count + more);
+
     public void Spawn(Template template, Vector3 position, Quaternion rotation, SceneObject? parent) =>
         _deferred.Add(new Deferred(template, position, rotation, parent, parent?.Life ?? 0, null));
 
@@ -30,19 +33,38 @@ internal sealed class EndOfFrameQueue
         }
 
         var now = _runtime.Clock.Time;
+        var dropped = false;
         for (var i = _timedRemovals.Count - 1; i >= 0; i--)
         {
             var (obj, life, due) = _timedRemovals[i];
             // An object removed since, or revived as another spawn of its template, is no longer the one meant.
             if (obj.IsRemoved || obj.Life != life)
             {
-                _timedRemovals.RemoveAt(i);
+                _timedRemovals[i] = default;
+                dropped = true;
             }
             else if (now >= due)
             {
-                _timedRemovals.RemoveAt(i);
+                _timedRemovals[i] = default;
+                dropped = true;
                 _runtime.Lifecycle.MarkRemoved(obj);
             }
+        }
+
+        if (dropped)
+        {
+            // One pass over what is left, in its order: removing each in place shifted the rest once per removal,
+            // and a fleet's impact effects end by the hundred.
+            var write = 0;
+            for (var i = 0; i < _timedRemovals.Count; i++)
+            {
+                if (_timedRemovals[i].Obj is not null)
+                {
+                    _timedRemovals[write++] = _timedRemovals[i];
+                }
+            }
+
+            _timedRemovals.RemoveRange(write, _timedRemovals.Count - write);
         }
     }
 

@@ -258,8 +258,22 @@ public sealed class GameRuntime
         if (template.Reusable && count > 0)
         {
             Pool.Fill(template, count);
+
+            // Room for that many alive at once (as roots, their behaviours), and going with a delay as short-lived
+            // instances mostly do: the battle's busiest moment then grows no list.
+            var waiting = Pool.Waiting(template);
+            var (all, framed, fixedStep) = Pool.BehaviourCountsOf(template);
+            Graph.ReserveRoots(waiting);
+            Lifecycle.Reserve(all * waiting, framed * waiting, fixedStep * waiting);
+            EndOfFrame.ReserveTimedRemovals(waiting);
         }
     }
+
+    /// <summary>
+    /// Makes room ahead for <paramref name="pending"/> delayed and repeating calls at once (a fleet's decision and gun
+    /// timers, made when it appears), so they grow nothing in the frames of the battle.
+    /// </summary>
+    public void ReserveCalls(int pending) => Calls.Reserve(pending);
 
     /// <summary>
     /// Instantiates a template like <see cref="Spawn"/>, but at the end of this frame, after the removals. For callbacks

@@ -116,15 +116,26 @@ internal sealed class SceneGraph
 
     public void AttachRoot(SceneObject root)
     {
-        if (!_roots.Contains(root))
+        // A flag rather than a search of every root: a battle spawns effects as roots by the hundred.
+        if (!root.ListedAsRoot)
         {
             _roots.Add(root);
+            root.ListedAsRoot = true;
         }
 
         Attach(root);
     }
 
-    public void DetachRoot(SceneObject root) => _roots.Remove(root);
+    public void DetachRoot(SceneObject root)
+    {
+        if (root.ListedAsRoot && _roots.Remove(root))
+        {
+            root.ListedAsRoot = false;
+        }
+    }
+
+    /// <summary>Makes room for <paramref name="more"/> roots beyond those live now.</summary>
+    public void ReserveRoots(int more) => _roots.EnsureCapacity(_roots.Count + more);
 
     /// <summary>Makes a subtree live; creates its behaviours unless a scene is being built.</summary>
     public void Attach(SceneObject obj)

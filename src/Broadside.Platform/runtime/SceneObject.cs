@@ -141,6 +141,7 @@ public sealed partial class SceneObject : IRemovable
         var worldPos = Position;
         var worldRot = Rotation;
         var wasRoot = _parent is null;
+        var shownBefore = ShownInHierarchy;
         _parent?._children.Remove(this);
         if (wasRoot && Runtime is not null && parent is not null)
         {
@@ -164,6 +165,11 @@ public sealed partial class SceneObject : IRemovable
         else if (newRuntime is not null && !ReferenceEquals(newRuntime, Runtime))
         {
             newRuntime.Attach(this);
+        }
+        else if (Runtime is not null && !shownBefore && ShownInHierarchy)
+        {
+            // Moved from under a hidden parent to a shown one: what waited for its start is due one now.
+            Runtime.Lifecycle.QueueStartsOf(this);
         }
     }
 
@@ -242,6 +248,9 @@ public sealed partial class SceneObject : IRemovable
     }
 
     internal void SetRuntime(GameRuntime? runtime) => Runtime = runtime;
+
+    /// <summary>Set while the object is in its runtime's list of roots.</summary>
+    internal bool ListedAsRoot { get; set; }
 
     /// <summary>On the root of a reusable template's instance: the record of it as built.</summary>
     internal SpawnRecord? Spawned { get; set; }

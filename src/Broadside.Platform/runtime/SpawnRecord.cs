@@ -21,6 +21,24 @@ internal sealed class SpawnRecord
 
     public Template Template { get; }
 
+    /// <summary>Behaviours of the instance, and how many of them have a per-frame or a fixed-step hook.</summary>
+    public (int All, int Framed, int Fixed) BehaviourCounts
+    {
+        get
+        {
+            var framed = 0;
+            var fixedStep = 0;
+            for (var i = 0; i < _behaviours.Length; i++)
+            {
+                var b = _behaviours[i].Behaviour;
+                framed += BehaviourHooks.HasFrame(b.GetType()) ? 1 : 0;
+                fixedStep += b is IFixedStepHandler ? 1 : 0;
+            }
+
+            return (_behaviours.Length, framed, fixedStep);
+        }
+    }
+
     /// <summary>Set while the instance waits in the pool.</summary>
     public bool Waiting { get; set; }
 
@@ -121,6 +139,7 @@ internal sealed class SpawnRecord
         for (var i = 0; i < own.Count; i++)
         {
             behaviours.Add(new BehaviourState(own[i], own[i].Enabled));
+            own[i].RecordBuilt();
         }
 
         var children = obj.ChildList;

@@ -31,9 +31,10 @@ internal sealed class CallScheduler
     private readonly GameClock _clock;
     private readonly EngineLog _log;
     private PendingCall[] _calls = new PendingCall[64];
-    // How many entries of the array are named calls of each target, so cancelling on a target that has none (most
-    // removed behaviours) costs a look-up instead of a walk over every pending call.
-    private readonly Dictionary<IRemovable, int> _namedCalls = new(ReferenceEqualityComparer.Instance);
+    // How many entries of the array belong to each owner (named calls of a target, callbacks of an owner), so
+    // cancelling on an owner that has none (most removed behaviours, the objects of a ship taken back for reuse)
+    // costs a look-up instead of a walk over every pending call.
+    private readonly Dictionary<IRemovable, int> _ownedCalls = new(ReferenceEqualityComparer.Instance);
     private int _count;
     private long _nextId;
 
@@ -44,6 +45,17 @@ internal sealed class CallScheduler
     }
 
     public int Count => _count;
+
+    /// <summary>Makes room for <paramref name="pending"/> calls at once, so a fleet that starts its timers grows nothing in the battle.</summary>
+    public void Reserve(int pending)
+    {
+        if (pending > _calls.Length)
+        {
+            Array.Resize(ref _calls, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)pending));
+        }
+
+        _ownedCalls.EnsureCapacity(pending);
+    }
 
     /// <summary>Schedules the method <paramref name="name"/> of <paramref name="target"/>; interval &gt; 0 repeats.</summary>
     public bool Schedule(IRemovable target, string name, double delay, double interval, bool unscaled)
@@ -69,7 +81,7 @@ internal sealed class CallScheduler
     /// <summary>Cancels every pending call of that name (or of any name when null) on the target.</summary>
     public void Cancel(IRemovable target, string? name)
     {
-        if (!_namedCalls.ContainsKey(target))
+        if (!_ownedCalls.ContainsKey(target))
         {
             return;
         }
@@ -87,6 +99,11 @@ internal sealed class CallScheduler
     /// <summary>Cancels every pending call owned by <paramref name="owner"/>, by name or callback.</summary>
     public void CancelOwned(IRemovable owner)
     {
+        if (!_ownedCalls.ContainsKey(owner))
+        {
+            return;
+        }
+
         for (var i = 0; i < _count; i++)
         {
             ref var c = ref _calls[i];
@@ -208,9 +225,9 @@ internal sealed class CallScheduler
             Array.Resize(ref _calls, _calls.Length * 2);
         }
 
-        if (call.Name is not null)
+        if (call.Owner is not null)
         {
-            CollectionsMarshal.GetValueRefOrAddDefault(_namedCalls, call.Owner!, out _)++;
+            CollectionsMarshal.GetValueRefOrAddDefault(_ownedCalls, call.Owner, out _)++;
         }
 
         call.Id = ++_nextId;
@@ -230,12 +247,11 @@ internal sealed class CallScheduler
             {
                 _calls[write++] = _calls[i];
             }
-            else if (_calls[i].Name is not null)
+            else if (_calls[i].Owner is { } owner)
             {
-                var owner = _calls[i].Owner!;
-                if (--CollectionsMarshal.GetValueRefOrNullRef(_namedCalls, owner) == 0)
+                if (--CollectionsMarshal.GetValueRefOrNullRef(_ownedCalls, owner) == 0)
                 {
-                    _namedCalls.Remove(owner);
+                    _ownedCalls.Remove(owner);
                 }
             }
         }

@@ -117,6 +117,50 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
     /// <summary>Times this ship has been destroyed: once at most.</summary>
     public int Deaths { get; private set; }
 
+    /// <summary>
+    /// Sets up one life. A free-mode battle's sunk ships come back as new ones (their template is reusable), so
+    /// everything a life changes starts here as it was built: hit points, the live hull's look, states and guns.
+    /// </summary>
+    protected override void OnCreate()
+    {
+        var live = Owner.ChildCount > 0 ? Owner.GetChild(0).Get<Renderer>() : null;
+        if (_lives++ == 0)
+        {
+            _builtHealth = health;
+            _liveMaterial = live?.SharedMaterial;
+            return;
+        }
+
+        health = _builtHealth;
+        EnemyAlive = true;
+        PlayerCaptured = false;
+        shootingchck = false;
+        currentWaypoint = 0;
+        state = EnemyStates.Patrolling;
+        currentState = EnemyStates.Patrolling;
+        Deaths = 0;
+        _shotSets = 0;
+        _branch = Branch.None;
+        _patrolling = false;
+        _landBetween = false;
+        _nextSpread = 0;
+        _chaseOffset = Vector3.Zero;
+        if (helthbar is not null)
+        {
+            helthbar.Value = health;
+        }
+
+        if (live is not null)
+        {
+            // A wreck's hull takes its live look back.
+            live.SharedMaterial = _liveMaterial;
+        }
+    }
+
+    private int _lives;
+    private float _builtHealth;
+    private Material? _liveMaterial;
+
     protected override void OnStart()
     {
         if (GameManager.instance is { SelectedLevel: 0 })
@@ -126,8 +170,18 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
         objectToChase = GamePlayHandler.instance?.ObjectToChase;
         EnemyWaypoints.Clear();
-        Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
+        if (GamePlayHandler.instance is { } battle)
+        {
+            battle.CopyWaypoints(EnemyWaypoints);
+        }
+        else
+        {
+            Runtime.FindAllByTag(WaypointsTag, EnemyWaypoints);
+        }
         agent = Owner.Get<NavigationAgent>();
+        SetAgentSpeed(PatrolSpeed);
+        PrepareCall(nameof(ShootGun1));
+        PrepareCall(nameof(ShootGun2));
         CallRepeating(nameof(SetDestination), 0.3f, decisionDelay);
         currentWaypoint = FreeWaypoint(GetRandomTarget());
         _patrolling = true;
@@ -482,6 +536,9 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
     // The line every shot logs, made once per name rather than once per shot.
     private static readonly Dictionary<string, string> Gun2Lines = new(StringComparer.Ordinal);
+
+    /// <summary>Makes ahead the line a shot that strikes <paramref name="name"/> logs (a fleet's ships, named when they appear).</summary>
+    public static void PrepareShotLine(string name) => Gun2Line(name);
 
     private static string Gun2Line(string name)
     {

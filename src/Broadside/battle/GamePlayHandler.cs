@@ -14,6 +14,9 @@ namespace Broadside.Battle;
 /// </summary>
 public sealed class GamePlayHandler : Behaviour
 {
+    /// <summary>Free-mode ships built ahead for the respawns of one frame.</summary>
+    public const int RespawnsAhead = 2;
+
     /// <summary>Enemy ships appear this far off their spawn point, on x and on z.</summary>
     public static readonly Vector3 SpawnOffset = new(5f, 0f, 5f);
 
@@ -101,9 +104,19 @@ public sealed class GamePlayHandler : Behaviour
             return;
         }
 
+        // Each ship's decision timer and up to two sets of its two guns' timers, with room for those cancelled in a frame.
+        _slotScripts.EnsureCapacity(layout.EnemyPos.Count);
+        Runtime.ReserveCalls(Runtime.PendingCallCount + (layout.EnemyPos.Count * 2 * (1 + (2 * EnemyScript.MaxShotSets))));
         for (var i = 0; i < layout.EnemyPos.Count; i++)
         {
             Spawn(layout, i);
+        }
+
+        // Free mode fills a sunk ship's slot in the frame its wreck goes, before that wreck waits for reuse: ships
+        // built ahead take those respawns, so none is built in a frame of the battle.
+        if (GameManager.instance is { FreeMode: true } && layout.EnemyPos.Count > 0)
+        {
+            Runtime.Prewarm(RobotAIPrefab, RespawnsAhead);
         }
 
         // An impact of each kind per ship waits ready, so a fleet's shots take their effects from the pool, not the heap.
@@ -153,7 +166,7 @@ public sealed class GamePlayHandler : Behaviour
             var ship = EnemyRobot[i];
             if (ship is { IsRemoved: false, ShownInHierarchy: true, Tag: EnemyScript.EnemyTag })
             {
-                ship.Get<EnemyScript>()?.UpdatedFunction();
+                ScriptOf(i, ship)?.UpdatedFunction();
             }
 
             if (manager.FreeMode && ship is not { IsRemoved: false, Tag: EnemyScript.EnemyTag })
@@ -178,8 +191,59 @@ public sealed class GamePlayHandler : Behaviour
 
         var ship = Runtime.Spawn(RobotAIPrefab!, layout.EnemyPos[slot] + SpawnOffset, Quaternion.Identity);
 
-        // Named by slot, so a script or a log line can tell the ships apart.
-        ship.Name = RobotAIPrefab!.Name + slot.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Named by slot, so a script or a log line can tell the ships apart; a slot's name is made once.
+        while (_slotNames.Count <= slot)
+        {
+            var name = RobotAIPrefab!.Name + _slotNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            _slotNames.Add(name);
+            EnemyScript.PrepareShotLine(name);
+        }
+
+        ship.Name = _slotNames[slot];
         EnemyRobot[slot] = ship;
+    }
+
+    private readonly List<string> _slotNames = new();
+    private readonly List<SceneObject> _waypoints = new();
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with the shown waypoints of the battle (what a search of the scene for the tag
+    /// finds), searched once and kept while each is still a shown waypoint: a fleet's ships and every respawn would
+    /// otherwise each walk the whole scene.
+    /// </summary>
+    public void CopyWaypoints(List<SceneObject> into)
+    {
+        var valid = _waypoints.Count > 0;
+        for (var i = 0; valid && i < _waypoints.Count; i++)
+        {
+            valid = _waypoints[i] is { IsRemoved: false, ShownInHierarchy: true, Tag: EnemyScript.WaypointsTag };
+        }
+
+        if (!valid)
+        {
+            Runtime.FindAllByTag(EnemyScript.WaypointsTag, _waypoints);
+        }
+
+        into.AddRange(_waypoints);
+    }
+
+    // Each slot's ship and its script as last looked up: the driver finds a ship's script without a search every frame.
+    private readonly List<(SceneObject? Ship, EnemyScript? Script)> _slotScripts = new();
+
+    private EnemyScript? ScriptOf(int slot, SceneObject ship)
+    {
+        while (_slotScripts.Count <= slot)
+        {
+            _slotScripts.Add(default);
+        }
+
+        var (known, script) = _slotScripts[slot];
+        if (!ReferenceEquals(known, ship) || script is null || script.IsRemoved || !ReferenceEquals(script.Owner, ship))
+        {
+            script = ship.Get<EnemyScript>();
+            _slotScripts[slot] = (ship, script);
+        }
+
+        return script;
     }
 }

@@ -2,7 +2,6 @@ using Broadside.Core;
 using Broadside.Platform;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
-using Step = Broadside.Platform.Time.Wait;
 using UIManager = Broadside.Core.IInLevelScreens;
 
 namespace Broadside.Battle;
@@ -48,6 +47,13 @@ public sealed class TimerScript : Behaviour
         }
 
         timeLeft = layout.Time;
+
+        // Every label the countdown will show is made now, not one a second through the battle.
+        var seconds = (int)float.Min(float.Ceiling(float.Max(layout.Time, 0f)), s_labels.Length - 1);
+        for (var t = 0; t <= seconds; t++)
+        {
+            Label(t / 60, t % 60);
+        }
     }
 
     protected override void OnFrame()
@@ -55,29 +61,41 @@ public sealed class TimerScript : Behaviour
         if (!LevelCompleteOrFailed && timeLeft > 0f && !clock)
         {
             clock = true;
-            StartSequence(Wait());
+            Tick();
         }
     }
 
-    /// <summary>One countdown step: a second off, the display, a second's wait, then the next step or the time-out.</summary>
-    public IEnumerator<Step> Wait()
+    /// <summary>One countdown step: a second off and the display, then after a second's wait the next step or the time-out.</summary>
+    public void Tick()
     {
         timeLeft -= 1f;
         UpdateTimer();
-        yield return Step.Seconds(1);
+
+        // A delayed call rather than a sequence: a sequence a second allocated through the whole battle.
+        CallLater(nameof(SecondPassed), 1f);
+    }
+
+    /// <summary>The end of a countdown step: the next one goes on, or the time is up.</summary>
+    public void SecondPassed()
+    {
+        // Hidden meanwhile (the battle's panels gone): the countdown stops where it is, as a stopped wait did.
+        if (!Owner.ShownInHierarchy)
+        {
+            return;
+        }
 
         // A limit that is not a whole number of seconds steps past 0: it times out all the same.
         if (timeLeft > 0f)
         {
             clock = false;
-            yield break;
+            return;
         }
 
         var screens = UIManager.instance;
         if (screens is null)
         {
             Log.Info("TimerScript: time is up but there are no in-level screens");
-            yield break;
+            return;
         }
 
         if (GameManager.instance is { FreeMode: true })

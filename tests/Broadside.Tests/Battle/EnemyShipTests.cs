@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Battle;
 using Broadside.Platform.Navigation;
 using Broadside.Platform.Physics;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Tests.Screens;
 
@@ -164,6 +165,53 @@ public sealed class EnemyShipTests
         Assert.Equal(EnemyScript.EnemyTag, fresh.Tag);
         Assert.True(Vector3.Distance(rig.Battle.freeMode.EnemyPos[0] + GamePlayHandler.SpawnOffset, fresh.Position) < 0.5f);
         Assert.Equal(1, rig.Battle.countEnemy);
+    }
+
+    [Fact]
+    public void A_free_mode_respawn_revives_a_sunk_ship_as_a_new_one_with_nothing_of_the_wreck_kept()
+    {
+        using var rig = new BattleRig(freeMode: true, world: true);
+        rig.Host.StepSeconds(4.2);
+        var wreck = rig.Battle.EnemyRobot[0]!;
+        var liveLook = wreck.GetChild(0).Get<Renderer>()!.SharedMaterial;
+        var script = wreck.Get<EnemyScript>()!;
+        script.TakeDamage(10_000f);
+        rig.Host.StepSeconds(7.2);
+        Assert.NotSame(wreck, rig.Battle.EnemyRobot[0]);
+
+        // The next sinking's slot takes the first wreck's instance back.
+        rig.Battle.EnemyRobot[1]!.Get<EnemyScript>()!.TakeDamage(10_000f);
+        rig.Host.StepSeconds(7.2);
+        var revived = rig.Battle.EnemyRobot[1]!;
+        Assert.Same(wreck, revived);
+        rig.Host.StepSeconds(1.0);
+
+        var enemy = revived.Get<EnemyScript>()!;
+        var body = revived.Get<PhysicsBody>()!;
+        var hull = revived.GetChild(0);
+        Assert.Same(script, enemy);
+        Assert.True(enemy is { EnemyAlive: true, Deaths: 0, Enabled: true }, $"alive {enemy.EnemyAlive}, deaths {enemy.Deaths}");
+        Assert.Equal(enemy.totalhealth, enemy.health);
+        Assert.Equal(enemy.totalhealth, enemy.helthbar!.Value);
+        Assert.True(enemy.helthbar.Owner.ShownInHierarchy);
+        Assert.Equal(EnemyScript.EnemyTag, revived.Tag);
+        Assert.Equal("EnemyShip1", revived.Name);
+        Assert.True(body is { IsKinematic: true, IsReleased: false });
+        Assert.False(revived.Get<Buoyancy>()!.IsSunk);
+        Assert.True(enemy.agent is { Enabled: true, Speed: > 0f }, "the revived ship sails");
+        Assert.Same(liveLook, hull.Get<Renderer>()!.SharedMaterial);
+        for (var i = 1; i <= 4 && i < hull.ChildCount; i++)
+        {
+            Assert.False(hull.GetChild(i).Shown, $"wreck effect {hull.GetChild(i).Name} still shown");
+        }
+
+        Assert.True(Vector3.Distance(rig.Battle.freeMode.EnemyPos[1] + GamePlayHandler.SpawnOffset, revived.Position) < 10f, $"at {revived.Position}");
+        Assert.Equal(2, rig.Battle.countEnemy);
+
+        // And it sinks again like any ship.
+        enemy.TakeDamage(10_000f);
+        Assert.True(enemy is { EnemyAlive: false, Deaths: 1 });
+        Assert.Equal(3, rig.Battle.countEnemy);
     }
 
     [Fact]

@@ -150,7 +150,11 @@ public static class BattleFleetBuilder
         return ship;
     }
 
-    /// <summary>The enemy ship template; from the tuning's level on, every third ship is the heavier design.</summary>
+    /// <summary>
+    /// The enemy ship template; from the tuning's level on, every third ship is the heavier design. In free mode,
+    /// where a sunk ship's slot is filled again, the template is reusable: a respawn revives a sunk ship's instance
+    /// instead of building one in the frame.
+    /// </summary>
     public static Template EnemyTemplate(BattleBuild b)
     {
         var light = b.Design(b.Tuning.Enemy.Design, $"{BattleContent.RelativePath}: Enemy.Design");
@@ -161,7 +165,10 @@ public static class BattleFleetBuilder
         {
             var isHeavy = heavyOn && made++ % 3 == 2;
             return Enemy(b, isHeavy ? heavy : light, isHeavy ? 1.5f : 1f);
-        });
+        })
+        {
+            Reusable = b.FreeModeOn,
+        };
     }
 
     private static SceneObject Enemy(BattleBuild b, ShipDesign design, float toughness)

@@ -53,6 +53,64 @@ public sealed class LifecycleTests
         Assert.Contains("scene loaded: A", t.Lines.Messages);
     }
 
+    public enum Activation
+    {
+        Shown,
+        Enabled,
+        MovedUnderAShownParent,
+    }
+
+    [Theory]
+    [InlineData(Activation.Shown)]
+    [InlineData(Activation.Enabled)]
+    [InlineData(Activation.MovedUnderAShownParent)]
+    public void A_behaviour_that_waited_inactive_starts_once_in_the_frame_after_it_becomes_active(Activation how)
+    {
+        using var t = new TestRuntime();
+        var hidden = t.Runtime.Add(new SceneObject("Hidden"));
+        var shown = t.Runtime.Add(new SceneObject("Shown"));
+        var waiting = hidden.AddChild("Waiting");
+        var early = waiting.Add(new Recorder());
+        var late = t.Runtime.Add(new SceneObject("Late")).Add(new Recorder());
+
+        // Created active, then put out of action before its first frame: it does not start while it waits.
+        switch (how)
+        {
+            case Activation.Shown:
+                waiting.SetShown(false);
+                break;
+            case Activation.Enabled:
+                early.Enabled = false;
+                break;
+            default:
+                hidden.SetShown(false);
+                break;
+        }
+
+        t.Host.StepFrames(3);
+        Assert.DoesNotContain("start", early.Events);
+        Assert.Single(late.Events, "start");
+
+        var alsoLate = t.Runtime.Add(new SceneObject("AlsoLate")).Add(new Recorder());
+        switch (how)
+        {
+            case Activation.Shown:
+                waiting.SetShown(true);
+                break;
+            case Activation.Enabled:
+                early.Enabled = true;
+                break;
+            default:
+                waiting.SetParent(shown);
+                break;
+        }
+
+        t.Host.StepFrames(3);
+        Assert.Single(early.Events, "start");
+        Assert.Single(alsoLate.Events, "start");
+        Assert.Equal(3, early.Events.Count(e => e == "frame"));
+    }
+
     [Fact]
     public void A_scene_change_takes_effect_at_the_end_of_the_frame_and_later_steps_of_the_handler_still_run()
     {
