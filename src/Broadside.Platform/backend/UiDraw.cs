@@ -18,6 +18,9 @@ internal static class UiDraw
         var drawables = ui.Drawables;
         var clipping = false;
         var clip = default(UiRect);
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        var sharing = ShareShapes(fonts);
         for (var i = 0; i < drawables.Count; i++)
         {
             var el = drawables[i];
@@ -55,6 +58,12 @@ internal static class UiDraw
                     break;
                 case UiText text:
                     DrawText(text, rect, el.CanvasScale, scale, Tint(text.Color, el.StateTint), fonts);
+                    if (fonts.AtlasId != sharing)
+                    {
+                        // A new size was packed in: the shapes follow the text into the new texture.
+                        sharing = ShareShapes(fonts);
+                    }
+
                     break;
             }
 
@@ -68,6 +77,19 @@ internal static class UiDraw
         {
             Raylib.EndScissorMode();
         }
+
+        Raylib.SetShapesTexture(shapes, shapesRect);
+    }
+
+    // Flat shapes draw from the white block of the fonts' texture, so they join the text's draw in the 2D batch.
+    private static uint ShareShapes(UiFonts fonts)
+    {
+        if (fonts.TryShapes(out var texture, out var white))
+        {
+            Raylib.SetShapesTexture(texture, white);
+        }
+
+        return fonts.AtlasId;
     }
 
     /// <summary>Frees a picture's GPU copy when one exists and the window is still open.</summary>
@@ -187,7 +209,11 @@ internal static class UiDraw
         const int steps = 48;
         var c = r.Center;
         var end = fill * float.Tau;
-        var texId = texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
+        var shapes = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        var texId = texture.Id != 0 ? texture.Id : shapes.Id;
+        // A plain colour samples the middle of the shapes' white texels wherever the vertex lies.
+        var plain = texture.Id == 0 ? new Vector2((white.X + (white.Width * 0.5f)) / shapes.Width, (white.Y + (white.Height * 0.5f)) / shapes.Height) : (Vector2?)null;
         Rlgl.CheckRenderBatchLimit(steps * 3);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Triangles);
@@ -198,9 +224,9 @@ internal static class UiDraw
         {
             var next = EdgePoint(r, end * i / n, round);
             // Counter-clockwise on screen, the winding the 2D batch keeps when culling back faces.
-            Vertex(r, c);
-            Vertex(r, next);
-            Vertex(r, prev);
+            Vertex(r, c, plain);
+            Vertex(r, next, plain);
+            Vertex(r, prev, plain);
             prev = next;
         }
 
@@ -208,9 +234,10 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(UiRect r, Vector2 p)
+    private static void Vertex(UiRect r, Vector2 p, Vector2? plain)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        var uv = plain ?? new Vector2((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -283,8 +310,16 @@ internal static class UiDraw
         var spacing = builtIn ? float.Max(1f, drawPx / 10f) : 0f;
         if (text.Utf8Version != text.Version || text.Utf8 is null)
         {
-            var bytes = Encoding.UTF8.GetBytes(text.Text + "\0");
-            text.Utf8 = bytes;
+            // Encoded into the label's own buffer, which grows only when a longer text comes: changing texts
+            // (a distance, a countdown) allocate nothing from frame to frame.
+            var length = Encoding.UTF8.GetByteCount(text.Text) + 1;
+            if (text.Utf8 is null || text.Utf8.Length < length)
+            {
+                text.Utf8 = new byte[Math.Max(length, (text.Utf8?.Length ?? 0) * 2)];
+            }
+
+            var written = Encoding.UTF8.GetBytes(text.Text, text.Utf8);
+            text.Utf8[written] = 0;
             text.Utf8Version = text.Version;
         }
 
