@@ -15,6 +15,7 @@ internal static class UiDraw
     public static void DrawAll(UiSystem ui, UiFonts fonts, double seconds, Log.EngineLog log, IUiRenderer owner)
     {
         var scale = ui.Scale;
+        var window = ui.WindowSize;
         var drawables = ui.Drawables;
         var clipping = false;
         var clip = default(UiRect);
@@ -46,7 +47,7 @@ internal static class UiDraw
             }
 
             var rect = el.CanvasRect.Scaled(scale);
-            if (rect.Width < 0.5f || rect.Height < 0.5f)
+            if (rect.Width < 0.5f || rect.Height < 0.5f || OffWindow(el, rect, window))
             {
                 continue;
             }
@@ -79,6 +80,27 @@ internal static class UiDraw
         }
 
         Raylib.SetShapesTexture(shapes, shapesRect);
+    }
+
+    // Wholly outside the window, with what may stick out of the rectangle: an outline's width, a text wider or
+    // taller than its box (known once measured; until then it is drawn). The bars and markers of ships out of
+    // view cost the batch nothing.
+    private static bool OffWindow(UiElement el, UiRect rect, Vector2 window)
+    {
+        var margin = 1f;
+        switch (el.Graphic)
+        {
+            case UiImage image:
+                margin += image.OutlineWidth * el.CanvasScale * (rect.Width / float.Max(el.CanvasRect.Width, 1e-6f));
+                break;
+            case UiText text when text.MeasuredVersion == text.Version:
+                margin += float.Max(text.Measured.X, text.Measured.Y) + float.Round(text.MeasuredPixels / 16f);
+                break;
+            case UiText:
+                return false;
+        }
+
+        return rect.Right < -margin || rect.Bottom < -margin || rect.X > window.X + margin || rect.Y > window.Y + margin;
     }
 
     // Flat shapes draw from the white block of the fonts' texture, so they join the text's draw in the 2D batch.

@@ -27,6 +27,9 @@ internal sealed class UiFonts
     private readonly List<Block> _blocks = new();
     private Texture2D _atlas;
     private Rectangle _white;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
     private string? _regularPath;
     private string? _boldPath;
     private bool _resolved;
@@ -100,6 +103,11 @@ internal sealed class UiFonts
         }
 
         _loaded.Clear();
+        foreach (var b in _blocks)
+        {
+            Raylib.UnloadImage(b.Image);
+        }
+
         _blocks.Clear();
         if (_atlas.Id != 0)
         {
@@ -119,121 +127,6 @@ internal sealed class UiFonts
         texture = _atlas;
         white = _white;
         return _atlas.Id != 0;
-    }
-
-    // Moves a freshly loaded font into the shared texture: its pixels are read back once and kept, so a later
-    // size can be packed beside them; every font's glyph rectangles then point into the new texture.
-    private unsafe void Share(int key, Font font)
-    {
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        if (image.Width <= 0 || image.Data is null)
-        {
-            // Unreadable: the font keeps its own texture and simply draws apart from the rest.
-            Raylib.UnloadImage(image);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return;
-        }
-
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var pixels = new byte[image.Width * image.Height * 4];
-        new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels);
-        var recs = new Rectangle[font.GlyphCount];
-        new ReadOnlySpan<Rectangle>(font.Recs, recs.Length).CopyTo(recs);
-        _blocks.Add(new Block(key, image.Width, image.Height, pixels, recs));
-        Raylib.UnloadImage(image);
-        Raylib.UnloadTexture(font.Texture);
-        Repack();
-    }
-
-    // Shelves, tallest first: the white block, then every font's pixels; the glyph rectangles move with their block.
-    private unsafe void Repack()
-    {
-        _blocks.Sort(static (a, b) => b.Height.CompareTo(a.Height));
-        var width = WhiteSide;
-        foreach (var b in _blocks)
-        {
-            width = Math.Max(width, b.Width);
-        }
-
-        width = Math.Max(width, Math.Min(MaxAtlasWidth, 1024));
-        int x = WhiteSide + BlockGap, y = 0, shelf = WhiteSide;
-        foreach (var b in _blocks)
-        {
-            if (x + b.Width > width)
-            {
-                x = 0;
-                y += shelf + BlockGap;
-                shelf = 0;
-            }
-
-            b.X = x;
-            b.Y = y;
-            x += b.Width + BlockGap;
-            shelf = Math.Max(shelf, b.Height);
-        }
-
-        var height = y + shelf;
-        var atlas = new byte[width * height * 4];
-        for (var row = 0; row < WhiteSide; row++)
-        {
-            atlas.AsSpan(row * width * 4, WhiteSide * 4).Fill(255);
-        }
-
-        foreach (var b in _blocks)
-        {
-            for (var row = 0; row < b.Height; row++)
-            {
-                b.Pixels.AsSpan(row * b.Width * 4, b.Width * 4).CopyTo(atlas.AsSpan((((b.Y + row) * width) + b.X) * 4));
-            }
-        }
-
-        // Text queued with the old texture must be drawn before that texture goes.
-        Rlgl.DrawRenderBatchActive();
-        if (_atlas.Id != 0)
-        {
-            Raylib.UnloadTexture(_atlas);
-        }
-
-        fixed (byte* p = atlas)
-        {
-            var img = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            _atlas = Raylib.LoadTextureFromImage(img);
-        }
-
-        // Bilinear keeps edges smooth when a scaling panel draws text off its loaded size; the white block's
-        // middle is sampled only, so its edges never blend with what lies beside it.
-        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
-        _white = new Rectangle(WhiteSide / 4f, WhiteSide / 4f, WhiteSide / 2f, WhiteSide / 2f);
-        foreach (var b in _blocks)
-        {
-            var font = _loaded[b.Key];
-            font.Texture = _atlas;
-            for (var i = 0; i < b.Recs.Length; i++)
-            {
-                var r = b.Recs[i];
-                font.Recs[i] = r with { X = r.X + b.X, Y = r.Y + b.Y };
-            }
-
-            _loaded[b.Key] = font;
-        }
-    }
-
-    /// <summary>One font's pixels and glyph rectangles as loaded, and where they sit in the shared texture.</summary>
-    private sealed class Block(int key, int width, int height, byte[] pixels, Rectangle[] recs)
-    {
-        public int Key { get; } = key;
-
-        public int Width { get; } = width;
-
-        public int Height { get; } = height;
-
-        public byte[] Pixels { get; } = pixels;
-
-        public Rectangle[] Recs { get; } = recs;
-
-        public int X { get; set; }
-
-        public int Y { get; set; }
     }
 
     private void Resolve()
@@ -307,6 +200,156 @@ internal sealed class UiFonts
             _warned = true;
             _log.Warn(message);
         }
+    }
+
+    // Moves a freshly loaded font into the shared texture: its pixels are read back once and kept (in native
+    // memory, outside the collector's heap), then written into the next free place of the shared texture; a
+    // texture too small for a new size is replaced by a larger one holding every font again. The glyph
+    // rectangles of every font point into the shared texture.
+    private unsafe void Share(int key, Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Width <= 0 || image.Data is null)
+        {
+            // Unreadable: the font keeps its own texture and simply draws apart from the rest.
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        var recs = new Rectangle[font.GlyphCount];
+        new ReadOnlySpan<Rectangle>(font.Recs, recs.Length).CopyTo(recs);
+        var block = new Block(key, image, recs);
+        _blocks.Add(block);
+        Raylib.UnloadTexture(font.Texture);
+        if (_atlas.Id == 0 || !Place(block))
+        {
+            Rebuild();
+        }
+        else
+        {
+            Upload(block);
+        }
+
+        foreach (var b in _blocks)
+        {
+            Point(b);
+        }
+    }
+
+    // The next free place on the current shelf, or on a new shelf below; false when the texture is full.
+    private bool Place(Block b)
+    {
+        if (_shelfX + b.Image.Width > _atlas.Width)
+        {
+            _shelfY += _shelfHeight + BlockGap;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        if (b.Image.Width > _atlas.Width || _shelfY + b.Image.Height > _atlas.Height)
+        {
+            return false;
+        }
+
+        b.X = _shelfX;
+        b.Y = _shelfY;
+        _shelfX += b.Image.Width + BlockGap;
+        _shelfHeight = Math.Max(_shelfHeight, b.Image.Height);
+        return true;
+    }
+
+    // A new texture, twice as tall as needed so later sizes usually fit: the white block, then every font.
+    private unsafe void Rebuild()
+    {
+        var width = 1024;
+        var area = WhiteSide * WhiteSide;
+        foreach (var b in _blocks)
+        {
+            width = Math.Max(width, b.Image.Width);
+            area += (b.Image.Width + BlockGap) * (b.Image.Height + BlockGap);
+        }
+
+        width = Math.Min(Math.Max(width, 1024), Math.Max(MaxAtlasWidth, width));
+        var height = 512;
+        while (height * width < area * 2 && height < MaxAtlasWidth)
+        {
+            height *= 2;
+        }
+
+        var white = stackalloc byte[WhiteSide * WhiteSide * 4];
+        new Span<byte>(white, WhiteSide * WhiteSide * 4).Fill(255);
+        while (true)
+        {
+            if (_atlas.Id != 0)
+            {
+                // Text queued with the old texture must be drawn before that texture goes.
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(_atlas);
+            }
+
+            var blank = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
+            _atlas = Raylib.LoadTextureFromImage(blank);
+            Raylib.UnloadImage(blank);
+
+            // Bilinear keeps edges smooth when a scaling panel draws text off its loaded size; only the white
+            // block's middle is sampled, so its edges never blend with what lies beside it.
+            Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+            Raylib.UpdateTextureRec(_atlas, new Rectangle(0, 0, WhiteSide, WhiteSide), white);
+            _white = new Rectangle(WhiteSide / 4f, WhiteSide / 4f, WhiteSide / 2f, WhiteSide / 2f);
+            _shelfX = WhiteSide + BlockGap;
+            _shelfY = 0;
+            _shelfHeight = WhiteSide;
+            var fits = true;
+            foreach (var b in _blocks)
+            {
+                fits &= Place(b);
+            }
+
+            if (fits || height >= 4 * MaxAtlasWidth)
+            {
+                break;
+            }
+
+            height *= 2;
+        }
+
+        foreach (var b in _blocks)
+        {
+            Upload(b);
+        }
+    }
+
+    private unsafe void Upload(Block b) =>
+        Raylib.UpdateTextureRec(_atlas, new Rectangle(b.X, b.Y, b.Image.Width, b.Image.Height), b.Image.Data);
+
+    // The font's glyph rectangles moved to its block, and the shared texture as its own.
+    private unsafe void Point(Block b)
+    {
+        var font = _loaded[b.Key];
+        font.Texture = _atlas;
+        for (var i = 0; i < b.Recs.Length; i++)
+        {
+            var r = b.Recs[i];
+            font.Recs[i] = r with { X = r.X + b.X, Y = r.Y + b.Y };
+        }
+
+        _loaded[b.Key] = font;
+    }
+
+    /// <summary>One font's pixels and glyph rectangles as loaded, and where they sit in the shared texture.</summary>
+    private sealed class Block(int key, Image image, Rectangle[] recs)
+    {
+        public int Key { get; } = key;
+
+        public Image Image { get; } = image;
+
+        public Rectangle[] Recs { get; } = recs;
+
+        public int X { get; set; }
+
+        public int Y { get; set; }
     }
 
     private static int[] BuildCodepoints()
