@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Broadside.Platform.Ui;
 using Raylib_cs;
 
@@ -330,24 +329,10 @@ internal static class UiDraw
         }
 
         var spacing = builtIn ? float.Max(1f, drawPx / 10f) : 0f;
-        if (text.Utf8Version != text.Version || text.Utf8 is null)
-        {
-            // Encoded into the label's own buffer, which grows only when a longer text comes: changing texts
-            // (a distance, a countdown) allocate nothing from frame to frame.
-            var length = Encoding.UTF8.GetByteCount(text.Text) + 1;
-            if (text.Utf8 is null || text.Utf8.Length < length)
-            {
-                text.Utf8 = new byte[Math.Max(length, (text.Utf8?.Length ?? 0) * 2)];
-            }
-
-            var written = Encoding.UTF8.GetBytes(text.Text, text.Utf8);
-            text.Utf8[written] = 0;
-            text.Utf8Version = text.Version;
-        }
-
+        var utf8 = text.Utf8Z();
         var lineGap = (int)float.Round(drawPx * 0.2f);
         Raylib.SetTextLineSpacing(lineGap);
-        fixed (byte* p = text.Utf8)
+        fixed (byte* p = utf8)
         {
             if (text.MeasuredVersion != text.Version || float.Abs(text.MeasuredPixels - drawPx) > 0.01f || text.MeasuredBold != text.Bold)
             {
