@@ -20,11 +20,10 @@ internal sealed class UiFonts
     // Room between two fonts' blocks in the shared texture, and the side of the white block.
     private const int BlockGap = 2;
     private const int WhiteSide = 8;
-    private const int MaxAtlasWidth = 4096;
 
     private readonly EngineLog _log;
     private readonly Dictionary<int, Font> _loaded = new();
-    private readonly List<Block> _blocks = new();
+    private readonly List<int> _shared = new();
     private Texture2D _atlas;
     private Rectangle _white;
     private int _shelfX;
@@ -103,12 +102,7 @@ internal sealed class UiFonts
         }
 
         _loaded.Clear();
-        foreach (var b in _blocks)
-        {
-            Raylib.UnloadImage(b.Image);
-        }
-
-        _blocks.Clear();
+        _shared.Clear();
         if (_atlas.Id != 0)
         {
             Raylib.UnloadTexture(_atlas);
@@ -202,10 +196,10 @@ internal sealed class UiFonts
         }
     }
 
-    // Moves a freshly loaded font into the shared texture: its pixels are read back once and kept (in native
-    // memory, outside the collector's heap), then written into the next free place of the shared texture; a
-    // texture too small for a new size is replaced by a larger one holding every font again. The glyph
-    // rectangles of every font point into the shared texture.
+    // Moves a freshly loaded font into the shared texture: the part of its own texture its glyphs use is read
+    // back and written into the next free place on the shared texture's shelves, and its glyph rectangles move
+    // with it. A shared texture without room is replaced by a larger one that starts with the old one's pixels,
+    // so the fonts already in it keep their places. No pixels are kept outside the textures.
     private unsafe void Share(int key, Font font)
     {
         var image = Raylib.LoadImageFromTexture(font.Texture);
@@ -217,139 +211,144 @@ internal sealed class UiFonts
             return;
         }
 
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        var recs = new Rectangle[font.GlyphCount];
-        new ReadOnlySpan<Rectangle>(font.Recs, recs.Length).CopyTo(recs);
-        var block = new Block(key, image, recs);
-        _blocks.Add(block);
-        Raylib.UnloadTexture(font.Texture);
-        if (_atlas.Id == 0 || !Place(block))
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var used = Used(font, image);
+        Raylib.ImageCrop(ref image, new Rectangle(0, 0, used.X, used.Y));
+        if (!Place(image.Width, image.Height, out var x, out var y))
         {
-            Rebuild();
-        }
-        else
-        {
-            Upload(block);
+            Grow(image.Width, image.Height);
+            Place(image.Width, image.Height, out x, out y);
         }
 
-        foreach (var b in _blocks)
+        Raylib.UpdateTextureRec(_atlas, new Rectangle(x, y, image.Width, image.Height), image.Data);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadTexture(font.Texture);
+        _shared.Add(key);
+        for (var i = 0; i < font.GlyphCount; i++)
         {
-            Point(b);
+            font.Recs[i].X += x;
+            font.Recs[i].Y += y;
         }
+
+        _loaded[key] = font;
+        Retexture();
     }
 
-    // The next free place on the current shelf, or on a new shelf below; false when the texture is full.
-    private bool Place(Block b)
+    // The corner of the font's own texture its glyphs (with their padding) lie in; the rest of it is empty.
+    private static unsafe (int X, int Y) Used(Font font, Image image)
     {
-        if (_shelfX + b.Image.Width > _atlas.Width)
+        float right = 0f, bottom = 0f;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            right = float.Max(right, font.Recs[i].X + font.Recs[i].Width);
+            bottom = float.Max(bottom, font.Recs[i].Y + font.Recs[i].Height);
+        }
+
+        var pad = font.GlyphPadding + 1;
+        return (Math.Clamp((int)float.Ceiling(right) + pad, 1, image.Width), Math.Clamp((int)float.Ceiling(bottom) + pad, 1, image.Height));
+    }
+
+    // The next free place on the current shelf, or on a new shelf below; false when the texture has no room.
+    private bool Place(int width, int height, out int x, out int y)
+    {
+        x = y = 0;
+        if (_atlas.Id == 0 || width > _atlas.Width)
+        {
+            return false;
+        }
+
+        if (_shelfX + width > _atlas.Width)
         {
             _shelfY += _shelfHeight + BlockGap;
             _shelfX = 0;
             _shelfHeight = 0;
         }
 
-        if (b.Image.Width > _atlas.Width || _shelfY + b.Image.Height > _atlas.Height)
+        if (_shelfY + height > _atlas.Height)
         {
             return false;
         }
 
-        b.X = _shelfX;
-        b.Y = _shelfY;
-        _shelfX += b.Image.Width + BlockGap;
-        _shelfHeight = Math.Max(_shelfHeight, b.Image.Height);
+        x = _shelfX;
+        y = _shelfY;
+        _shelfX += width + BlockGap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
         return true;
     }
 
-    // A new texture, twice as tall as needed so later sizes usually fit: the white block, then every font.
-    private unsafe void Rebuild()
+    // A larger shared texture holding the old one's pixels in their places (and the white block in the corner),
+    // with room below them for a block of the given size.
+    private unsafe void Grow(int width, int height)
     {
-        var width = 1024;
-        var area = WhiteSide * WhiteSide;
-        foreach (var b in _blocks)
+        var old = _atlas;
+        var newWidth = Math.Max(old.Id != 0 ? old.Width : 1024, width);
+        var top = old.Id != 0 ? _shelfY + _shelfHeight + BlockGap : 0;
+        // Grown by whole steps of 256 rows, just enough: sizes are loaded a few times a run, and every spare
+        // row is memory held twice (here and in the window library's copy) for the rest of it.
+        var newHeight = Math.Max(old.Id != 0 ? old.Height : 0, ((top + height + WhiteSide + BlockGap + 255) / 256) * 256);
+        var blank = new Image
         {
-            width = Math.Max(width, b.Image.Width);
-            area += (b.Image.Width + BlockGap) * (b.Image.Height + BlockGap);
-        }
-
-        width = Math.Min(Math.Max(width, 1024), Math.Max(MaxAtlasWidth, width));
-        var height = 512;
-        while (height * width < area * 2 && height < MaxAtlasWidth)
+            Data = Raylib.MemAlloc((uint)(newWidth * newHeight * 2)),
+            Width = newWidth,
+            Height = newHeight,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        new Span<byte>(blank.Data, newWidth * newHeight * 2).Clear();
+        if (old.Id != 0)
         {
-            height *= 2;
-        }
-
-        var white = stackalloc byte[WhiteSide * WhiteSide * 4];
-        new Span<byte>(white, WhiteSide * WhiteSide * 4).Fill(255);
-        while (true)
-        {
-            if (_atlas.Id != 0)
+            var pixels = Raylib.LoadImageFromTexture(old);
+            Raylib.ImageFormat(ref pixels, PixelFormat.UncompressedGrayAlpha);
+            var rowBytes = pixels.Width * 2;
+            for (var row = 0; row < pixels.Height; row++)
             {
-                // Text queued with the old texture must be drawn before that texture goes.
-                Rlgl.DrawRenderBatchActive();
-                Raylib.UnloadTexture(_atlas);
+                new ReadOnlySpan<byte>((byte*)pixels.Data + (row * rowBytes), rowBytes).CopyTo(new Span<byte>((byte*)blank.Data + (row * newWidth * 2), rowBytes));
             }
 
-            var blank = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
-            _atlas = Raylib.LoadTextureFromImage(blank);
-            Raylib.UnloadImage(blank);
+            Raylib.UnloadImage(pixels);
 
-            // Bilinear keeps edges smooth when a scaling panel draws text off its loaded size; only the white
-            // block's middle is sampled, so its edges never blend with what lies beside it.
-            Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
-            Raylib.UpdateTextureRec(_atlas, new Rectangle(0, 0, WhiteSide, WhiteSide), white);
+            // Text queued with the old texture must be drawn before that texture goes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(old);
+        }
+        else
+        {
+            // The white block the flat shapes draw with; only its middle is sampled, so bilinear filtering never
+            // blends it with what lies beside it.
+            for (var row = 0; row < WhiteSide; row++)
+            {
+                new Span<byte>((byte*)blank.Data + (row * newWidth * 2), WhiteSide * 2).Fill(255);
+            }
+
             _white = new Rectangle(WhiteSide / 4f, WhiteSide / 4f, WhiteSide / 2f, WhiteSide / 2f);
             _shelfX = WhiteSide + BlockGap;
             _shelfY = 0;
             _shelfHeight = WhiteSide;
-            var fits = true;
-            foreach (var b in _blocks)
-            {
-                fits &= Place(b);
-            }
-
-            if (fits || height >= 4 * MaxAtlasWidth)
-            {
-                break;
-            }
-
-            height *= 2;
         }
 
-        foreach (var b in _blocks)
+        _atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+
+        // Bilinear keeps edges smooth when a scaling panel draws text off its loaded size.
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        if (old.Id != 0)
         {
-            Upload(b);
+            // A new shelf under everything placed so far (the texture may also have grown wider).
+            _shelfY = top;
+            _shelfX = 0;
+            _shelfHeight = 0;
         }
     }
 
-    private unsafe void Upload(Block b) =>
-        Raylib.UpdateTextureRec(_atlas, new Rectangle(b.X, b.Y, b.Image.Width, b.Image.Height), b.Image.Data);
-
-    // The font's glyph rectangles moved to its block, and the shared texture as its own.
-    private unsafe void Point(Block b)
+    // Every shared font draws from the current shared texture.
+    private void Retexture()
     {
-        var font = _loaded[b.Key];
-        font.Texture = _atlas;
-        for (var i = 0; i < b.Recs.Length; i++)
+        foreach (var key in _shared)
         {
-            var r = b.Recs[i];
-            font.Recs[i] = r with { X = r.X + b.X, Y = r.Y + b.Y };
+            var f = _loaded[key];
+            f.Texture = _atlas;
+            _loaded[key] = f;
         }
-
-        _loaded[b.Key] = font;
-    }
-
-    /// <summary>One font's pixels and glyph rectangles as loaded, and where they sit in the shared texture.</summary>
-    private sealed class Block(int key, Image image, Rectangle[] recs)
-    {
-        public int Key { get; } = key;
-
-        public Image Image { get; } = image;
-
-        public Rectangle[] Recs { get; } = recs;
-
-        public int X { get; set; }
-
-        public int Y { get; set; }
     }
 
     private static int[] BuildCodepoints()
