@@ -67,7 +67,8 @@ public sealed class UiText : UiGraphic
             var length = System.Text.Encoding.UTF8.GetByteCount(_text) + 1;
             if (_utf8 is null || _utf8.Length < length)
             {
-                _utf8 = new byte[Math.Max(length, (_utf8?.Length ?? 0) * 2)];
+                // Room for a short label's longer texts from the start ("90 m", then "100 m").
+                _utf8 = new byte[Math.Max(Math.Max(length, 32), (_utf8?.Length ?? 0) * 2)];
             }
 
             var written = System.Text.Encoding.UTF8.GetBytes(_text, _utf8);
