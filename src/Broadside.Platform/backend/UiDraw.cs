@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text;
 using Broadside.Platform.Ui;
 using Raylib_cs;
 
@@ -15,9 +14,13 @@ internal static class UiDraw
     public static void DrawAll(UiSystem ui, UiFonts fonts, double seconds, Log.EngineLog log, IUiRenderer owner)
     {
         var scale = ui.Scale;
+        var window = ui.WindowSize;
         var drawables = ui.Drawables;
         var clipping = false;
         var clip = default(UiRect);
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        var sharing = ShareShapes(fonts);
         for (var i = 0; i < drawables.Count; i++)
         {
             var el = drawables[i];
@@ -43,7 +46,7 @@ internal static class UiDraw
             }
 
             var rect = el.CanvasRect.Scaled(scale);
-            if (rect.Width < 0.5f || rect.Height < 0.5f)
+            if (rect.Width < 0.5f || rect.Height < 0.5f || OffWindow(el, rect, window))
             {
                 continue;
             }
@@ -55,6 +58,12 @@ internal static class UiDraw
                     break;
                 case UiText text:
                     DrawText(text, rect, el.CanvasScale, scale, Tint(text.Color, el.StateTint), fonts);
+                    if (fonts.AtlasId != sharing)
+                    {
+                        // A new size was packed in: the shapes follow the text into the new texture.
+                        sharing = ShareShapes(fonts);
+                    }
+
                     break;
             }
 
@@ -68,6 +77,40 @@ internal static class UiDraw
         {
             Raylib.EndScissorMode();
         }
+
+        Raylib.SetShapesTexture(shapes, shapesRect);
+    }
+
+    // Wholly outside the window, with what may stick out of the rectangle: an outline's width, a text wider or
+    // taller than its box (known once measured; until then it is drawn). The bars and markers of ships out of
+    // view cost the batch nothing.
+    private static bool OffWindow(UiElement el, UiRect rect, Vector2 window)
+    {
+        var margin = 1f;
+        switch (el.Graphic)
+        {
+            case UiImage image:
+                margin += image.OutlineWidth * el.CanvasScale * (rect.Width / float.Max(el.CanvasRect.Width, 1e-6f));
+                break;
+            case UiText text when text.MeasuredVersion == text.Version:
+                margin += float.Max(text.Measured.X, text.Measured.Y) + float.Round(text.MeasuredPixels / 16f);
+                break;
+            case UiText:
+                return false;
+        }
+
+        return rect.Right < -margin || rect.Bottom < -margin || rect.X > window.X + margin || rect.Y > window.Y + margin;
+    }
+
+    // Flat shapes draw from the white block of the fonts' texture, so they join the text's draw in the 2D batch.
+    private static uint ShareShapes(UiFonts fonts)
+    {
+        if (fonts.TryShapes(out var texture, out var white))
+        {
+            Raylib.SetShapesTexture(texture, white);
+        }
+
+        return fonts.AtlasId;
     }
 
     /// <summary>Frees a picture's GPU copy when one exists and the window is still open.</summary>
@@ -187,7 +230,11 @@ internal static class UiDraw
         const int steps = 48;
         var c = r.Center;
         var end = fill * float.Tau;
-        var texId = texture.Id != 0 ? texture.Id : Rlgl.GetTextureIdDefault();
+        var shapes = Raylib.GetShapesTexture();
+        var white = Raylib.GetShapesTextureRectangle();
+        var texId = texture.Id != 0 ? texture.Id : shapes.Id;
+        // A plain colour samples the middle of the shapes' white texels wherever the vertex lies.
+        var plain = texture.Id == 0 ? new Vector2((white.X + (white.Width * 0.5f)) / shapes.Width, (white.Y + (white.Height * 0.5f)) / shapes.Height) : (Vector2?)null;
         Rlgl.CheckRenderBatchLimit(steps * 3);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Triangles);
@@ -198,9 +245,9 @@ internal static class UiDraw
         {
             var next = EdgePoint(r, end * i / n, round);
             // Counter-clockwise on screen, the winding the 2D batch keeps when culling back faces.
-            Vertex(r, c);
-            Vertex(r, next);
-            Vertex(r, prev);
+            Vertex(r, c, plain);
+            Vertex(r, next, plain);
+            Vertex(r, prev, plain);
             prev = next;
         }
 
@@ -208,9 +255,10 @@ internal static class UiDraw
         Rlgl.SetTexture(0);
     }
 
-    private static void Vertex(UiRect r, Vector2 p)
+    private static void Vertex(UiRect r, Vector2 p, Vector2? plain)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        var uv = plain ?? new Vector2((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
@@ -281,16 +329,10 @@ internal static class UiDraw
         }
 
         var spacing = builtIn ? float.Max(1f, drawPx / 10f) : 0f;
-        if (text.Utf8Version != text.Version || text.Utf8 is null)
-        {
-            var bytes = Encoding.UTF8.GetBytes(text.Text + "\0");
-            text.Utf8 = bytes;
-            text.Utf8Version = text.Version;
-        }
-
+        var utf8 = text.Utf8Z();
         var lineGap = (int)float.Round(drawPx * 0.2f);
         Raylib.SetTextLineSpacing(lineGap);
-        fixed (byte* p = text.Utf8)
+        fixed (byte* p = utf8)
         {
             if (text.MeasuredVersion != text.Version || float.Abs(text.MeasuredPixels - drawPx) > 0.01f || text.MeasuredBold != text.Bold)
             {

@@ -8,14 +8,27 @@ namespace Broadside.Platform.Backend;
 /// The fonts text is drawn with: a scalable system font found through fontconfig (regular and bold), loaded
 /// once per pixel size actually drawn, so glyphs are rasterised at exactly the size shown. When no font file is
 /// found, or one fails to load, the built-in font is used, with one log line. Window runs only.
+/// Every loaded size shares one texture, which also holds a white block the flat shapes can draw with
+/// (<see cref="TryShapes"/>): text of any size and the rectangles between it then stay in one draw of the 2D
+/// batch instead of one draw per change of texture.
 /// </summary>
 internal sealed class UiFonts
 {
     // ASCII plus Latin-1 letters and signs, so names and prices with accents draw.
     private static readonly int[] Codepoints = BuildCodepoints();
 
+    // Room between two fonts' blocks in the shared texture, and the side of the white block.
+    private const int BlockGap = 2;
+    private const int WhiteSide = 8;
+
     private readonly EngineLog _log;
     private readonly Dictionary<int, Font> _loaded = new();
+    private readonly List<int> _shared = new();
+    private Texture2D _atlas;
+    private Rectangle _white;
+    private int _shelfX;
+    private int _shelfY;
+    private int _shelfHeight;
     private string? _regularPath;
     private string? _boldPath;
     private bool _resolved;
@@ -45,19 +58,20 @@ internal sealed class UiFonts
                 WarnOnce($"ui: font {path} did not load at {pixels} px; using the built-in font");
                 font = default;
             }
-            else
-            {
-                // Bilinear keeps edges smooth when a scaling panel draws text off its loaded size.
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            }
         }
 
         if (font.Texture.Id == 0)
         {
             font = Raylib.GetFontDefault();
+            _loaded[key] = font;
+        }
+        else
+        {
+            _loaded[key] = font;
+            Share(key, font);
+            font = _loaded[key];
         }
 
-        _loaded[key] = font;
         builtIn = font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
         return font;
     }
@@ -71,13 +85,42 @@ internal sealed class UiFonts
         {
             if (f.Texture.Id != builtIn)
             {
-                Raylib.UnloadFont(f);
+                // The glyphs and rectangles are the font's own; the texture is shared and freed once below.
+                unsafe
+                {
+                    Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                    Raylib.MemFree(f.Recs);
+                }
+
+                if (f.Texture.Id != _atlas.Id)
+                {
+                    Raylib.UnloadTexture(f.Texture);
+                }
+
                 n++;
             }
         }
 
         _loaded.Clear();
+        _shared.Clear();
+        if (_atlas.Id != 0)
+        {
+            Raylib.UnloadTexture(_atlas);
+            _atlas = default;
+        }
+
         return n;
+    }
+
+    /// <summary>The shared texture's id (0 before any font loaded); it changes when a new size is packed in.</summary>
+    public uint AtlasId => _atlas.Id;
+
+    /// <summary>The shared texture and its white block, for flat shapes drawn between the texts; false before any font loaded.</summary>
+    public bool TryShapes(out Texture2D texture, out Rectangle white)
+    {
+        texture = _atlas;
+        white = _white;
+        return _atlas.Id != 0;
     }
 
     private void Resolve()
@@ -150,6 +193,161 @@ internal sealed class UiFonts
         {
             _warned = true;
             _log.Warn(message);
+        }
+    }
+
+    // Moves a freshly loaded font into the shared texture: the part of its own texture its glyphs use is read
+    // back and written into the next free place on the shared texture's shelves, and its glyph rectangles move
+    // with it. A shared texture without room is replaced by a larger one that starts with the old one's pixels,
+    // so the fonts already in it keep their places. No pixels are kept outside the textures.
+    private unsafe void Share(int key, Font font)
+    {
+        var image = Raylib.LoadImageFromTexture(font.Texture);
+        if (image.Width <= 0 || image.Data is null)
+        {
+            // Unreadable: the font keeps its own texture and simply draws apart from the rest.
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return;
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
+        var used = Used(font, image);
+        Raylib.ImageCrop(ref image, new Rectangle(0, 0, used.X, used.Y));
+        if (!Place(image.Width, image.Height, out var x, out var y))
+        {
+            Grow(image.Width, image.Height);
+            Place(image.Width, image.Height, out x, out y);
+        }
+
+        Raylib.UpdateTextureRec(_atlas, new Rectangle(x, y, image.Width, image.Height), image.Data);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadTexture(font.Texture);
+        _shared.Add(key);
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            font.Recs[i].X += x;
+            font.Recs[i].Y += y;
+        }
+
+        _loaded[key] = font;
+        Retexture();
+    }
+
+    // The corner of the font's own texture its glyphs (with their padding) lie in; the rest of it is empty.
+    private static unsafe (int X, int Y) Used(Font font, Image image)
+    {
+        float right = 0f, bottom = 0f;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            right = float.Max(right, font.Recs[i].X + font.Recs[i].Width);
+            bottom = float.Max(bottom, font.Recs[i].Y + font.Recs[i].Height);
+        }
+
+        var pad = font.GlyphPadding + 1;
+        return (Math.Clamp((int)float.Ceiling(right) + pad, 1, image.Width), Math.Clamp((int)float.Ceiling(bottom) + pad, 1, image.Height));
+    }
+
+    // The next free place on the current shelf, or on a new shelf below; false when the texture has no room.
+    private bool Place(int width, int height, out int x, out int y)
+    {
+        x = y = 0;
+        if (_atlas.Id == 0 || width > _atlas.Width)
+        {
+            return false;
+        }
+
+        if (_shelfX + width > _atlas.Width)
+        {
+            _shelfY += _shelfHeight + BlockGap;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+
+        if (_shelfY + height > _atlas.Height)
+        {
+            return false;
+        }
+
+        x = _shelfX;
+        y = _shelfY;
+        _shelfX += width + BlockGap;
+        _shelfHeight = Math.Max(_shelfHeight, height);
+        return true;
+    }
+
+    // A larger shared texture holding the old one's pixels in their places (and the white block in the corner),
+    // with room below them for a block of the given size.
+    private unsafe void Grow(int width, int height)
+    {
+        var old = _atlas;
+        var newWidth = Math.Max(old.Id != 0 ? old.Width : 1024, width);
+        var top = old.Id != 0 ? _shelfY + _shelfHeight + BlockGap : 0;
+        // Grown by whole steps of 256 rows, just enough: sizes are loaded a few times a run, and every spare
+        // row is memory held twice (here and in the window library's copy) for the rest of it.
+        var newHeight = Math.Max(old.Id != 0 ? old.Height : 0, ((top + height + WhiteSide + BlockGap + 255) / 256) * 256);
+        var blank = new Image
+        {
+            Data = Raylib.MemAlloc((uint)(newWidth * newHeight * 2)),
+            Width = newWidth,
+            Height = newHeight,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedGrayAlpha,
+        };
+        new Span<byte>(blank.Data, newWidth * newHeight * 2).Clear();
+        if (old.Id != 0)
+        {
+            var pixels = Raylib.LoadImageFromTexture(old);
+            Raylib.ImageFormat(ref pixels, PixelFormat.UncompressedGrayAlpha);
+            var rowBytes = pixels.Width * 2;
+            for (var row = 0; row < pixels.Height; row++)
+            {
+                new ReadOnlySpan<byte>((byte*)pixels.Data + (row * rowBytes), rowBytes).CopyTo(new Span<byte>((byte*)blank.Data + (row * newWidth * 2), rowBytes));
+            }
+
+            Raylib.UnloadImage(pixels);
+
+            // Text queued with the old texture must be drawn before that texture goes.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(old);
+        }
+        else
+        {
+            // The white block the flat shapes draw with; only its middle is sampled, so bilinear filtering never
+            // blends it with what lies beside it.
+            for (var row = 0; row < WhiteSide; row++)
+            {
+                new Span<byte>((byte*)blank.Data + (row * newWidth * 2), WhiteSide * 2).Fill(255);
+            }
+
+            _white = new Rectangle(WhiteSide / 4f, WhiteSide / 4f, WhiteSide / 2f, WhiteSide / 2f);
+            _shelfX = WhiteSide + BlockGap;
+            _shelfY = 0;
+            _shelfHeight = WhiteSide;
+        }
+
+        _atlas = Raylib.LoadTextureFromImage(blank);
+        Raylib.UnloadImage(blank);
+
+        // Bilinear keeps edges smooth when a scaling panel draws text off its loaded size.
+        Raylib.SetTextureFilter(_atlas, TextureFilter.Bilinear);
+        if (old.Id != 0)
+        {
+            // A new shelf under everything placed so far (the texture may also have grown wider).
+            _shelfY = top;
+            _shelfX = 0;
+            _shelfHeight = 0;
+        }
+    }
+
+    // Every shared font draws from the current shared texture.
+    private void Retexture()
+    {
+        foreach (var key in _shared)
+        {
+            var f = _loaded[key];
+            f.Texture = _atlas;
+            _loaded[key] = f;
         }
     }
 

@@ -48,10 +48,34 @@ public sealed class UiText : UiGraphic
     internal int Version;
 
     // The drawer's cache: UTF-8 bytes of the text and its measured size at one pixel size.
-    internal byte[]? Utf8;
-    internal int Utf8Version = -1;
+    private byte[]? _utf8;
+    private int _utf8Version = -1;
     internal int MeasuredVersion = -1;
     internal float MeasuredPixels;
     internal bool MeasuredBold;
     internal System.Numerics.Vector2 Measured;
+
+    /// <summary>
+    /// The text as UTF-8 ending in a NUL, for the window library. It is encoded into this label's own buffer,
+    /// which grows only when a longer text comes, so a text that changes every frame (a distance, a countdown)
+    /// allocates nothing; bytes past the NUL are left over from earlier texts.
+    /// </summary>
+    internal byte[] Utf8Z()
+    {
+        if (_utf8Version != Version || _utf8 is null)
+        {
+            var length = System.Text.Encoding.UTF8.GetByteCount(_text) + 1;
+            if (_utf8 is null || _utf8.Length < length)
+            {
+                // Room for a short label's longer texts from the start ("90 m", then "100 m").
+                _utf8 = new byte[Math.Max(Math.Max(length, 32), (_utf8?.Length ?? 0) * 2)];
+            }
+
+            var written = System.Text.Encoding.UTF8.GetBytes(_text, _utf8);
+            _utf8[written] = 0;
+            _utf8Version = Version;
+        }
+
+        return _utf8;
+    }
 }
