@@ -24,6 +24,16 @@ namespace Broadside.Platform.Backend;
 internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 {
     private const int MaxParticles = 4096;
+    private const int CornersPerParticle = 8;
+    private const int TrianglesPerParticle = CornersPerParticle - 2;
+
+    /// <summary>
+    /// How far out from a particle's centre (1 is its edge) its soft disc still shows: beyond it even a full-white,
+    /// opaque particle adds less than the fragment stage's cut-off, so nothing there is drawn.
+    /// </summary>
+    internal const float ParticleReach = 0.975f;
+
+    private static readonly Vector2[] ParticleCorners = OctagonCorners(ParticleReach);
     private const float SkyRadius = 10f;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -54,7 +64,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private Mesh _skyMesh;
     private Mesh _particleMesh;
     private Texture2D _white;
-    private Texture2D _disc;
 
     private int _locSkyZenith, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColor;
     private int _locPFogColor, _locPFogDensity, _locPCamPos;
@@ -177,7 +186,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             Raylib.UnloadMesh(_skyMesh);
             Raylib.UnloadMesh(_particleMesh);
-            Raylib.UnloadTexture(_disc);
             _opaque!.Unload();
             _cutout!.Unload();
             FreeMaterial(ref _skyMaterial);
@@ -273,10 +281,13 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
             }
 
-            batch.Add(mesh, texture, color, key, Matrix4x4.Transpose(model));
+            batch.Add(mesh, texture, color, key, Matrix4x4.Transpose(model), bounds.W);
         }
 
-        // Opaque groups first; cut-out ones (foliage, emblems) after them.
+        // Opaque groups first, small things before large ones: ships and props mostly stand in front of the
+        // land and the sea, so the depth test leaves the sea's and the islands' hidden pixels unshaded (the
+        // software rasteriser shades a pixel only once it passes). Cut-out ones (foliage, emblems) after them.
+        SortBySize(_drawOrder);
         DrawGroups(_opaque!, cutout: false);
         DrawGroups(_cutout!, cutout: true);
         for (var i = 0; i < _drawOrder.Count; i++)
@@ -299,6 +310,23 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         _drawOrder.Clear();
+    }
+
+    /// <summary>Orders groups by their largest member, smallest first; a stable sort, so equals keep their order.</summary>
+    private static void SortBySize(List<Batch> groups)
+    {
+        for (var i = 1; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            var j = i - 1;
+            while (j >= 0 && groups[j].Reach > g.Reach)
+            {
+                groups[j + 1] = groups[j];
+                j--;
+            }
+
+            groups[j + 1] = g;
+        }
     }
 
     private void DrawGroups(LitPass pass, bool cutout)
@@ -372,6 +400,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Array.Sort(_sortKeys, _sortItems, 0, n);
         var right = Vector3.Normalize(Vector3.Cross(camera.EyeUp, camera.EyeForward));
         var up = Vector3.Normalize(Vector3.Cross(camera.EyeForward, right));
+        var corners = ParticleCorners;
         for (var k = 0; k < n; k++)
         {
             var item = _sortItems[k];
@@ -382,29 +411,25 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var (sin, cos) = float.SinCos(p.Rotation);
             var a = ((right * cos) + (up * sin)) * half;
             var b = ((up * cos) - (right * sin)) * half;
-            var v = k * 4;
-            _pPositions[v] = p.Position - a - b;
-            _pPositions[v + 1] = p.Position + a - b;
-            _pPositions[v + 2] = p.Position + a + b;
-            _pPositions[v + 3] = p.Position - a + b;
+            var v = k * CornersPerParticle;
+            for (var i = 0; i < CornersPerParticle; i++)
+            {
+                _pPositions[v + i] = p.Position + (a * corners[i].X) - (b * corners[i].Y);
+            }
 
             // Premultiplied colour: the alpha left after glow decides how much of the background is covered.
             var alpha = Math.Clamp(color.A, 0f, 1f);
             var c = new ColorF(color.R * alpha, color.G * alpha, color.B * alpha, alpha * (1f - Math.Clamp(emitter.Glow, 0f, 1f)));
-            var c8 = GpuCache.ToColor(c);
-            _pColors[v] = c8;
-            _pColors[v + 1] = c8;
-            _pColors[v + 2] = c8;
-            _pColors[v + 3] = c8;
+            _pColors.AsSpan(v, CornersPerParticle).Fill(GpuCache.ToColor(c));
         }
 
-        Raylib.UpdateMeshBuffer<Vector3>(_particleMesh, 0, _pPositions.AsSpan(0, n * 4), 0);
-        Raylib.UpdateMeshBuffer<Color>(_particleMesh, 3, _pColors.AsSpan(0, n * 4), 0);
+        Raylib.UpdateMeshBuffer<Vector3>(_particleMesh, 0, _pPositions.AsSpan(0, n * CornersPerParticle), 0);
+        Raylib.UpdateMeshBuffer<Color>(_particleMesh, 3, _pColors.AsSpan(0, n * CornersPerParticle), 0);
         SetVec3(_particle, _locPFogColor, fog);
         SetFloat(_particle, _locPFogDensity, fogDensity);
         SetVec3(_particle, _locPCamPos, eye);
         var mesh = _particleMesh;
-        mesh.TriangleCount = n * 2;
+        mesh.TriangleCount = n * TrianglesPerParticle;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -413,7 +438,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         DrawCalls++;
-        Triangles += n * 2;
+        Triangles += n * TrianglesPerParticle;
     }
 
     private static void DrawDebugLines(GameRuntime runtime)
@@ -473,12 +498,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
         _skyMaterial = MakeMaterial(_sky);
         _particleMaterial = MakeMaterial(_particle);
-        _disc = MakeDisc();
-        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _disc;
         _skyMesh = MakeSkyDome();
         _particleMesh = MakeParticleMesh();
-        _pPositions = new Vector3[MaxParticles * 4];
-        _pColors = new Color[MaxParticles * 4];
+        _pPositions = new Vector3[MaxParticles * CornersPerParticle];
+        _pColors = new Color[MaxParticles * CornersPerParticle];
         _sortKeys = new float[MaxParticles];
         _sortItems = new long[MaxParticles];
     }
@@ -503,30 +526,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         Raylib.MemFree(m.Maps);
         m.Maps = null;
-    }
-
-    private static Texture2D MakeDisc()
-    {
-        const int size = 64;
-        var image = Raylib.GenImageColor(size, size, Color.Blank);
-        var pixels = (Color*)image.Data;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = ((x + 0.5f) / size * 2f) - 1f;
-                var dy = ((y + 0.5f) / size * 2f) - 1f;
-                var r = float.Sqrt((dx * dx) + (dy * dy));
-                var a = Math.Clamp(1f - r, 0f, 1f);
-                a = a * a * (3f - (2f * a));
-                pixels[(y * size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
-            }
-        }
-
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
     }
 
     private static Mesh MakeSkyDome()
@@ -569,28 +568,50 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// The corners of one particle's billboard, in halves of its size: an octagon round the disc where the
+    /// particle's mask is still worth drawing (see <see cref="ParticleReach"/>), so the rasteriser skips about a
+    /// fifth of a square's pixels, all of which the fragment stage would throw away.
+    /// </summary>
+    internal static Vector2[] OctagonCorners(float reach)
+    {
+        var corners = new Vector2[CornersPerParticle];
+        var r = reach / float.Cos(float.Pi / CornersPerParticle);
+        for (var i = 0; i < CornersPerParticle; i++)
+        {
+            var (sin, cos) = float.SinCos(float.Pi * ((2 * i) + 1) / CornersPerParticle);
+            corners[i] = new Vector2(cos, sin) * r;
+        }
+
+        return corners;
+    }
+
     private static Mesh MakeParticleMesh()
     {
-        var mesh = new Mesh(MaxParticles * 4, MaxParticles * 2);
+        var mesh = new Mesh(MaxParticles * CornersPerParticle, MaxParticles * TrianglesPerParticle);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         var uv = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
+        var corners = ParticleCorners;
         for (var q = 0; q < MaxParticles; q++)
         {
-            uv[(q * 4) + 0] = new Vector2(0f, 1f);
-            uv[(q * 4) + 1] = new Vector2(1f, 1f);
-            uv[(q * 4) + 2] = new Vector2(1f, 0f);
-            uv[(q * 4) + 3] = new Vector2(0f, 0f);
-            var b = (ushort)(q * 4);
-            idx[(q * 6) + 0] = b;
-            idx[(q * 6) + 1] = (ushort)(b + 1);
-            idx[(q * 6) + 2] = (ushort)(b + 2);
-            idx[(q * 6) + 3] = b;
-            idx[(q * 6) + 4] = (ushort)(b + 2);
-            idx[(q * 6) + 5] = (ushort)(b + 3);
+            var b = q * CornersPerParticle;
+            for (var i = 0; i < CornersPerParticle; i++)
+            {
+                // The disc's own coordinates, -1 to 1 across the particle's size.
+                uv[b + i] = corners[i];
+            }
+
+            for (var t = 0; t < TrianglesPerParticle; t++)
+            {
+                var at = (q * TrianglesPerParticle * 3) + (t * 3);
+                idx[at] = (ushort)b;
+                idx[at + 1] = (ushort)(b + t + 1);
+                idx[at + 2] = (ushort)(b + t + 2);
+            }
         }
 
         Raylib.UploadMesh(ref mesh, true);
@@ -612,6 +633,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         // Room for a fleet's worth of one part from the start: a batch that grows mid-battle allocates.
         public Matrix4x4[] Transforms = new Matrix4x4[32];
         public int Count;
+
+        /// <summary>The largest bounding radius among this frame's members, in world units.</summary>
+        public float Reach;
         public long Frame;
         public bool Cutout;
         public Mesh Mesh;
@@ -619,12 +643,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         public Color Color;
         public BatchKey Key;
 
-        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, Matrix4x4 transform)
+        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, Matrix4x4 transform, float radius)
         {
             if (Count == Transforms.Length)
             {
                 Array.Resize(ref Transforms, Count * 2);
             }
+
+            Reach = Count == 0 ? radius : float.Max(Reach, radius);
 
             Mesh = mesh;
             Texture = texture;
