@@ -146,30 +146,38 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Rlgl.SetClipPlanes(near, float.Max(camera.FarClip, near * 2f));
         Raylib.BeginMode3D(cam);
 
-        // The world is left-handed (+X is right of +Z forward, see Axes); the library's view is right-handed.
-        // Mirroring view x puts +X on the right, and faces whose normal (b - a) x (c - a) points at the eye
-        // then reach the screen clockwise, so the culled side flips to match.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1f, 1f, 1f);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetCullFace(CullFront);
+        // The frame's systems carry on past a failing one, so 3D mode must end whatever happens inside it:
+        // otherwise each frame leaves a matrix pushed and the library's stack overflows a few frames later.
+        try
+        {
+            // The world is left-handed (+X is right of +Z forward, see Axes); the library's view is right-handed.
+            // Mirroring view x puts +X on the right, and faces whose normal (b - a) x (c - a) points at the eye
+            // then reach the screen clockwise, so the culled side flips to match.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(-1f, 1f, 1f);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetCullFace(CullFront);
 
-        var sun = world.Sun;
-        var sunDir = sun is null ? Light.DefaultDirection : Vector3.Normalize(sun.Direction);
-        var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : ToVec3(sun.Color) * sun.Intensity;
-        var fogV = ToVec3(fog);
-        var fogDensity = atmosphere?.FogDensity ?? 0.006f;
+            var sun = world.Sun;
+            var sunDir = sun is null ? Light.DefaultDirection : Vector3.Normalize(sun.Direction);
+            var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : ToVec3(sun.Color) * sun.Intensity;
+            var fogV = ToVec3(fog);
+            var fogDensity = atmosphere?.FogDensity ?? 0.006f;
 
-        ViewVolume.Planes(camera.ViewProjectionMatrix, _planes);
-        var v = camera.Viewport;
-        var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
-        DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
-        DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
-        DrawParticles(world, camera, eye, fogV, fogDensity);
-        DrawDebugLines(runtime);
+            ViewVolume.Planes(camera.ViewProjectionMatrix, _planes);
+            var v = camera.Viewport;
+            var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
+            DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
+            DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
+            DrawParticles(world, camera, eye, fogV, fogDensity);
+            DrawDebugLines(runtime);
+        }
+        finally
+        {
+            Raylib.EndMode3D();
+            Rlgl.SetCullFace(CullBack);
+        }
 
-        Raylib.EndMode3D();
-        Rlgl.SetCullFace(CullBack);
         _cache.EndFrame(world, _frame);
     }
 

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Broadside.Platform.Backend;
 
 /// <summary>
@@ -176,7 +178,10 @@ internal static class Shaders
         }
         """;
 
-    public const string ParticleFragment = """
+    /// <summary>A billboard's pixel whose premultiplied colour stays under this in every channel is not blended.</summary>
+    public const float ParticleCutoff = 0.002f;
+
+    public static readonly string ParticleFragment = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
@@ -188,7 +193,7 @@ internal static class Shaders
             float a = clamp(1.0 - length(fragTexCoord), 0.0, 1.0);
             vec4 c = fragColor * (a * a * (3.0 - 2.0 * a));
             // The disc's clear corners and a particle's faded edge add nothing to the picture: skip their blend.
-            if (max(max(c.r, c.g), max(c.b, c.a)) < 0.002)
+            if (max(max(c.r, c.g), max(c.b, c.a)) < {{ParticleCutoff.ToString("R", CultureInfo.InvariantCulture)}})
             {
                 discard;
             }
