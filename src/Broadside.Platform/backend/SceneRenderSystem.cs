@@ -10,9 +10,9 @@ namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every
-/// switched-on mesh renderer with the lit shader (opaque groups first, then those that may cut out under half
-/// alpha, see <see cref="LitPass"/>), the sky where nothing was drawn, then all particles as
-/// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
+/// switched-on mesh renderer with the lit shader (opaque groups first, smallest first, then those that may cut
+/// out under half alpha, see <see cref="LitPass"/>), the sky where nothing was drawn, then all particles as
+/// billboards in one pass; then the scene is handed to the driver (<see cref="GpuSubmit"/>) before the UI. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
 /// share a mesh and a material's look are drawn together, one instanced draw per group (one draw each where the
 /// graphics library offers no instancing). By distance: a mesh draws the coarsest stand-in whose grid cells
 /// stay under <see cref="CellPixels"/> pixels on screen (the mesh itself when none is coarse enough to
@@ -178,6 +178,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             Rlgl.SetCullFace(CullBack);
         }
 
+        // The 3D scene is complete: let the rasteriser start on it while the UI is laid out and recorded.
+        GpuSubmit.Flush();
         _cache.EndFrame(world, _frame);
     }
 
