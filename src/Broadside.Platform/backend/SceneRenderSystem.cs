@@ -74,6 +74,12 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private long[] _sortItems = Array.Empty<long>();
     private bool _particleOverflowReported;
 
+    // This frame's drawn renderers: their transforms in the library's layout and their groups, in renderer
+    // order, then the same transforms group by group (each group's run starts at its Start).
+    private Matrix4x4[] _drawn = Array.Empty<Matrix4x4>();
+    private Batch[] _drawnBy = Array.Empty<Batch>();
+    private Matrix4x4[] _grouped = Array.Empty<Matrix4x4>();
+
     public SceneRenderSystem(EngineLog log)
     {
         _log = log;
@@ -230,6 +236,16 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _cutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
 
         var renderers = world.Renderers;
+        if (_drawn.Length < renderers.Count)
+        {
+            // Only when the scene holds more renderers than ever before (at a load), never in a steady frame.
+            var room = renderers.Count * 2;
+            _drawn = new Matrix4x4[room];
+            _drawnBy = new Batch[room];
+            _grouped = new Matrix4x4[room];
+        }
+
+        var drawn = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -291,7 +307,26 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
             }
 
-            batch.Add(mesh, texture, color, key, Matrix4x4.Transpose(model), bounds.W);
+            batch.Add(mesh, texture, color, key, bounds.W);
+            _drawn[drawn] = Matrix4x4.Transpose(model);
+            _drawnBy[drawn++] = batch;
+        }
+
+        // Each group's transforms side by side in one shared array, so a group of any size costs no memory of
+        // its own (a group's own array grew, and allocated, whenever a larger group than before reused it).
+        var start = 0;
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            var b = _drawOrder[i];
+            b.Start = start;
+            start += b.Count;
+            b.Count = 0;
+        }
+
+        for (var i = 0; i < drawn; i++)
+        {
+            var b = _drawnBy[i];
+            _grouped[b.Start + b.Count++] = _drawn[i];
         }
 
         // Opaque groups first, small things before large ones: ships and props mostly stand in front of the
@@ -306,7 +341,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         // A look not drawn this frame (a scrolling texture's old offset, a hull recoloured) gives its batch back,
-        // so a look that changes every frame reuses one batch and its transforms instead of making new ones.
+        // so a look that changes every frame reuses one batch instead of making new ones.
         if (_batches.Count > _drawOrder.Count)
         {
             foreach (var (key, batch) in _batches)
@@ -353,7 +388,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var material = pass.Material;
             if (_instanced)
             {
-                fixed (Matrix4x4* transforms = b.Transforms)
+                fixed (Matrix4x4* transforms = &_grouped[b.Start])
                 {
                     Raylib.DrawMeshInstanced(b.Mesh, material, transforms, b.Count);
                 }
@@ -364,7 +399,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             {
                 for (var k = 0; k < b.Count; k++)
                 {
-                    Raylib.DrawMesh(b.Mesh, material, b.Transforms[k]);
+                    Raylib.DrawMesh(b.Mesh, material, _grouped[b.Start + k]);
                 }
 
                 DrawCalls += b.Count;
@@ -637,11 +672,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>What makes renderers drawable together: the same GPU mesh and the same look of their material.</summary>
     private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit);
 
-    /// <summary>One instanced draw: a mesh, its look, and this frame's model matrices in the library's layout.</summary>
+    /// <summary>One instanced draw: a mesh, its look, and where this frame's model matrices start among the grouped ones.</summary>
     private sealed class Batch
     {
-        // Room for a fleet's worth of one part from the start: a batch that grows mid-battle allocates.
-        public Matrix4x4[] Transforms = new Matrix4x4[32];
+        public int Start;
         public int Count;
 
         /// <summary>The largest bounding radius among this frame's members, in world units.</summary>
@@ -653,20 +687,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         public Color Color;
         public BatchKey Key;
 
-        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, Matrix4x4 transform, float radius)
+        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, float radius)
         {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-            }
-
             Reach = Count == 0 ? radius : float.Max(Reach, radius);
-
             Mesh = mesh;
             Texture = texture;
             Color = color;
             Key = key;
-            Transforms[Count++] = transform;
+            Count++;
         }
     }
 }
