@@ -10,9 +10,9 @@ namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Draws the 3D scene in the window (render stage, order 0): clear, then through the main camera every
-/// switched-on mesh renderer with the lit shader (opaque groups first, then those that may cut out under half
-/// alpha, see <see cref="LitPass"/>), the sky where nothing was drawn, then all particles as
-/// billboards in one pass. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
+/// switched-on mesh renderer with the lit shader (opaque groups first, smallest first, then those that may cut
+/// out under half alpha, see <see cref="LitPass"/>), the sky where nothing was drawn, then all particles as
+/// billboards in one pass; then the scene is handed to the driver (<see cref="GpuSubmit"/>) before the UI. Renderers whose bounding sphere lies outside the view are skipped. Renderers that
 /// share a mesh and a material's look are drawn together, one instanced draw per group (one draw each where the
 /// graphics library offers no instancing). By distance: a mesh draws the coarsest stand-in whose grid cells
 /// stay under <see cref="CellPixels"/> pixels on screen (the mesh itself when none is coarse enough to
@@ -24,6 +24,16 @@ namespace Broadside.Platform.Backend;
 internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 {
     private const int MaxParticles = 4096;
+    private const int CornersPerParticle = 8;
+    private const int TrianglesPerParticle = CornersPerParticle - 2;
+
+    /// <summary>
+    /// How far out from a particle's centre (1 is its edge) its soft disc still shows: beyond it even a full-white,
+    /// opaque particle adds less than the fragment stage's cut-off, so nothing there is drawn.
+    /// </summary>
+    internal const float ParticleReach = 0.975f;
+
+    private static readonly Vector2[] ParticleCorners = OctagonCorners(ParticleReach);
     private const float SkyRadius = 10f;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -54,7 +64,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private Mesh _skyMesh;
     private Mesh _particleMesh;
     private Texture2D _white;
-    private Texture2D _disc;
 
     private int _locSkyZenith, _locSkyHorizon, _locSkyFog, _locSkySunDir, _locSkySunColor;
     private int _locPFogColor, _locPFogDensity, _locPCamPos;
@@ -64,6 +73,12 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private float[] _sortKeys = Array.Empty<float>();
     private long[] _sortItems = Array.Empty<long>();
     private bool _particleOverflowReported;
+
+    // This frame's drawn renderers: their transforms in the library's layout and their groups, in renderer
+    // order, then the same transforms group by group (each group's run starts at its Start).
+    private Matrix4x4[] _drawn = Array.Empty<Matrix4x4>();
+    private Batch[] _drawnBy = Array.Empty<Batch>();
+    private Matrix4x4[] _grouped = Array.Empty<Matrix4x4>();
 
     public SceneRenderSystem(EngineLog log)
     {
@@ -137,30 +152,40 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Rlgl.SetClipPlanes(near, float.Max(camera.FarClip, near * 2f));
         Raylib.BeginMode3D(cam);
 
-        // The world is left-handed (+X is right of +Z forward, see Axes); the library's view is right-handed.
-        // Mirroring view x puts +X on the right, and faces whose normal (b - a) x (c - a) points at the eye
-        // then reach the screen clockwise, so the culled side flips to match.
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.Scalef(-1f, 1f, 1f);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.SetCullFace(CullFront);
+        // The frame's systems carry on past a failing one, so 3D mode must end whatever happens inside it:
+        // otherwise each frame leaves a matrix pushed and the library's stack overflows a few frames later.
+        try
+        {
+            // The world is left-handed (+X is right of +Z forward, see Axes); the library's view is right-handed.
+            // Mirroring view x puts +X on the right, and faces whose normal (b - a) x (c - a) points at the eye
+            // then reach the screen clockwise, so the culled side flips to match.
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.Scalef(-1f, 1f, 1f);
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+            Rlgl.SetCullFace(CullFront);
 
-        var sun = world.Sun;
-        var sunDir = sun is null ? Light.DefaultDirection : Vector3.Normalize(sun.Direction);
-        var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : ToVec3(sun.Color) * sun.Intensity;
-        var fogV = ToVec3(fog);
-        var fogDensity = atmosphere?.FogDensity ?? 0.006f;
+            var sun = world.Sun;
+            var sunDir = sun is null ? Light.DefaultDirection : Vector3.Normalize(sun.Direction);
+            var sunColor = sun is null ? new Vector3(1f, 0.96f, 0.88f) : ToVec3(sun.Color) * sun.Intensity;
+            var fogV = ToVec3(fog);
+            var fogDensity = atmosphere?.FogDensity ?? 0.006f;
 
-        ViewVolume.Planes(camera.ViewProjectionMatrix, _planes);
-        var v = camera.Viewport;
-        var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
-        DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
-        DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
-        DrawParticles(world, camera, eye, fogV, fogDensity);
-        DrawDebugLines(runtime);
+            ViewVolume.Planes(camera.ViewProjectionMatrix, _planes);
+            var v = camera.Viewport;
+            var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
+            DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
+            DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
+            DrawParticles(world, camera, eye, fogV, fogDensity);
+            DrawDebugLines(runtime);
+        }
+        finally
+        {
+            Raylib.EndMode3D();
+            Rlgl.SetCullFace(CullBack);
+        }
 
-        Raylib.EndMode3D();
-        Rlgl.SetCullFace(CullBack);
+        // The 3D scene is complete: let the rasteriser start on it while the UI is laid out and recorded.
+        GpuSubmit.Flush();
         _cache.EndFrame(world, _frame);
     }
 
@@ -177,7 +202,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             Raylib.UnloadMesh(_skyMesh);
             Raylib.UnloadMesh(_particleMesh);
-            Raylib.UnloadTexture(_disc);
             _opaque!.Unload();
             _cutout!.Unload();
             FreeMaterial(ref _skyMaterial);
@@ -212,6 +236,16 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _cutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
 
         var renderers = world.Renderers;
+        if (_drawn.Length < renderers.Count)
+        {
+            // Only when the scene holds more renderers than ever before (at a load), never in a steady frame.
+            var room = renderers.Count * 2;
+            _drawn = new Matrix4x4[room];
+            _drawnBy = new Batch[room];
+            _grouped = new Matrix4x4[room];
+        }
+
+        var drawn = 0;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -273,10 +307,32 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
             }
 
-            batch.Add(mesh, texture, color, key, Matrix4x4.Transpose(model));
+            batch.Add(mesh, texture, color, key, bounds.W);
+            _drawn[drawn] = Matrix4x4.Transpose(model);
+            _drawnBy[drawn++] = batch;
         }
 
-        // Opaque groups first; cut-out ones (foliage, emblems) after them.
+        // Each group's transforms side by side in one shared array, so a group of any size costs no memory of
+        // its own (a group's own array grew, and allocated, whenever a larger group than before reused it).
+        var start = 0;
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            var b = _drawOrder[i];
+            b.Start = start;
+            start += b.Count;
+            b.Count = 0;
+        }
+
+        for (var i = 0; i < drawn; i++)
+        {
+            var b = _drawnBy[i];
+            _grouped[b.Start + b.Count++] = _drawn[i];
+        }
+
+        // Opaque groups first, small things before large ones: ships and props mostly stand in front of the
+        // land and the sea, so the depth test leaves the sea's and the islands' hidden pixels unshaded (the
+        // software rasteriser shades a pixel only once it passes). Cut-out ones (foliage, emblems) after them.
+        SortBySize(_drawOrder);
         DrawGroups(_opaque!, cutout: false);
         DrawGroups(_cutout!, cutout: true);
         for (var i = 0; i < _drawOrder.Count; i++)
@@ -285,7 +341,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         // A look not drawn this frame (a scrolling texture's old offset, a hull recoloured) gives its batch back,
-        // so a look that changes every frame reuses one batch and its transforms instead of making new ones.
+        // so a look that changes every frame reuses one batch instead of making new ones.
         if (_batches.Count > _drawOrder.Count)
         {
             foreach (var (key, batch) in _batches)
@@ -299,6 +355,23 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
 
         _drawOrder.Clear();
+    }
+
+    /// <summary>Orders groups by their largest member, smallest first; a stable sort, so equals keep their order.</summary>
+    private static void SortBySize(List<Batch> groups)
+    {
+        for (var i = 1; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            var j = i - 1;
+            while (j >= 0 && groups[j].Reach > g.Reach)
+            {
+                groups[j + 1] = groups[j];
+                j--;
+            }
+
+            groups[j + 1] = g;
+        }
     }
 
     private void DrawGroups(LitPass pass, bool cutout)
@@ -315,7 +388,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var material = pass.Material;
             if (_instanced)
             {
-                fixed (Matrix4x4* transforms = b.Transforms)
+                fixed (Matrix4x4* transforms = &_grouped[b.Start])
                 {
                     Raylib.DrawMeshInstanced(b.Mesh, material, transforms, b.Count);
                 }
@@ -326,7 +399,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             {
                 for (var k = 0; k < b.Count; k++)
                 {
-                    Raylib.DrawMesh(b.Mesh, material, b.Transforms[k]);
+                    Raylib.DrawMesh(b.Mesh, material, _grouped[b.Start + k]);
                 }
 
                 DrawCalls += b.Count;
@@ -372,6 +445,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Array.Sort(_sortKeys, _sortItems, 0, n);
         var right = Vector3.Normalize(Vector3.Cross(camera.EyeUp, camera.EyeForward));
         var up = Vector3.Normalize(Vector3.Cross(camera.EyeForward, right));
+        var corners = ParticleCorners;
         for (var k = 0; k < n; k++)
         {
             var item = _sortItems[k];
@@ -394,29 +468,26 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                     b = ((right * across.X) + (up * across.Y)) * (half + (speed * emitter.Stretch * 0.5f));
                 }
             }
-            var v = k * 4;
-            _pPositions[v] = p.Position - a - b;
-            _pPositions[v + 1] = p.Position + a - b;
-            _pPositions[v + 2] = p.Position + a + b;
-            _pPositions[v + 3] = p.Position - a + b;
+
+            var v = k * CornersPerParticle;
+            for (var i = 0; i < CornersPerParticle; i++)
+            {
+                _pPositions[v + i] = p.Position + (a * corners[i].X) - (b * corners[i].Y);
+            }
 
             // Premultiplied colour: the alpha left after glow decides how much of the background is covered.
             var alpha = Math.Clamp(color.A, 0f, 1f);
             var c = new ColorF(color.R * alpha, color.G * alpha, color.B * alpha, alpha * (1f - Math.Clamp(emitter.Glow, 0f, 1f)));
-            var c8 = GpuCache.ToColor(c);
-            _pColors[v] = c8;
-            _pColors[v + 1] = c8;
-            _pColors[v + 2] = c8;
-            _pColors[v + 3] = c8;
+            _pColors.AsSpan(v, CornersPerParticle).Fill(GpuCache.ToColor(c));
         }
 
-        Raylib.UpdateMeshBuffer<Vector3>(_particleMesh, 0, _pPositions.AsSpan(0, n * 4), 0);
-        Raylib.UpdateMeshBuffer<Color>(_particleMesh, 3, _pColors.AsSpan(0, n * 4), 0);
+        Raylib.UpdateMeshBuffer<Vector3>(_particleMesh, 0, _pPositions.AsSpan(0, n * CornersPerParticle), 0);
+        Raylib.UpdateMeshBuffer<Color>(_particleMesh, 3, _pColors.AsSpan(0, n * CornersPerParticle), 0);
         SetVec3(_particle, _locPFogColor, fog);
         SetFloat(_particle, _locPFogDensity, fogDensity);
         SetVec3(_particle, _locPCamPos, eye);
         var mesh = _particleMesh;
-        mesh.TriangleCount = n * 2;
+        mesh.TriangleCount = n * TrianglesPerParticle;
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -425,7 +496,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndBlendMode();
         DrawCalls++;
-        Triangles += n * 2;
+        Triangles += n * TrianglesPerParticle;
     }
 
     private static void DrawDebugLines(GameRuntime runtime)
@@ -485,12 +556,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
         _skyMaterial = MakeMaterial(_sky);
         _particleMaterial = MakeMaterial(_particle);
-        _disc = MakeDisc();
-        _particleMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = _disc;
         _skyMesh = MakeSkyDome();
         _particleMesh = MakeParticleMesh();
-        _pPositions = new Vector3[MaxParticles * 4];
-        _pColors = new Color[MaxParticles * 4];
+        _pPositions = new Vector3[MaxParticles * CornersPerParticle];
+        _pColors = new Color[MaxParticles * CornersPerParticle];
         _sortKeys = new float[MaxParticles];
         _sortItems = new long[MaxParticles];
     }
@@ -515,30 +584,6 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         Raylib.MemFree(m.Maps);
         m.Maps = null;
-    }
-
-    private static Texture2D MakeDisc()
-    {
-        const int size = 64;
-        var image = Raylib.GenImageColor(size, size, Color.Blank);
-        var pixels = (Color*)image.Data;
-        for (var y = 0; y < size; y++)
-        {
-            for (var x = 0; x < size; x++)
-            {
-                var dx = ((x + 0.5f) / size * 2f) - 1f;
-                var dy = ((y + 0.5f) / size * 2f) - 1f;
-                var r = float.Sqrt((dx * dx) + (dy * dy));
-                var a = Math.Clamp(1f - r, 0f, 1f);
-                a = a * a * (3f - (2f * a));
-                pixels[(y * size) + x] = new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255f));
-            }
-        }
-
-        var texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        return texture;
     }
 
     private static Mesh MakeSkyDome()
@@ -581,28 +626,50 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         return mesh;
     }
 
+    /// <summary>
+    /// The corners of one particle's billboard, in halves of its size: an octagon round the disc where the
+    /// particle's mask is still worth drawing (see <see cref="ParticleReach"/>), so the rasteriser skips about a
+    /// fifth of a square's pixels, all of which the fragment stage would throw away.
+    /// </summary>
+    internal static Vector2[] OctagonCorners(float reach)
+    {
+        var corners = new Vector2[CornersPerParticle];
+        var r = reach / float.Cos(float.Pi / CornersPerParticle);
+        for (var i = 0; i < CornersPerParticle; i++)
+        {
+            var (sin, cos) = float.SinCos(float.Pi * ((2 * i) + 1) / CornersPerParticle);
+            corners[i] = new Vector2(cos, sin) * r;
+        }
+
+        return corners;
+    }
+
     private static Mesh MakeParticleMesh()
     {
-        var mesh = new Mesh(MaxParticles * 4, MaxParticles * 2);
+        var mesh = new Mesh(MaxParticles * CornersPerParticle, MaxParticles * TrianglesPerParticle);
         mesh.AllocVertices();
         mesh.AllocTexCoords();
         mesh.AllocColors();
         mesh.AllocIndices();
         var uv = mesh.TexCoordsAs<Vector2>();
         var idx = mesh.IndicesAs<ushort>();
+        var corners = ParticleCorners;
         for (var q = 0; q < MaxParticles; q++)
         {
-            uv[(q * 4) + 0] = new Vector2(0f, 1f);
-            uv[(q * 4) + 1] = new Vector2(1f, 1f);
-            uv[(q * 4) + 2] = new Vector2(1f, 0f);
-            uv[(q * 4) + 3] = new Vector2(0f, 0f);
-            var b = (ushort)(q * 4);
-            idx[(q * 6) + 0] = b;
-            idx[(q * 6) + 1] = (ushort)(b + 1);
-            idx[(q * 6) + 2] = (ushort)(b + 2);
-            idx[(q * 6) + 3] = b;
-            idx[(q * 6) + 4] = (ushort)(b + 2);
-            idx[(q * 6) + 5] = (ushort)(b + 3);
+            var b = q * CornersPerParticle;
+            for (var i = 0; i < CornersPerParticle; i++)
+            {
+                // The disc's own coordinates, -1 to 1 across the particle's size.
+                uv[b + i] = corners[i];
+            }
+
+            for (var t = 0; t < TrianglesPerParticle; t++)
+            {
+                var at = (q * TrianglesPerParticle * 3) + (t * 3);
+                idx[at] = (ushort)b;
+                idx[at + 1] = (ushort)(b + t + 1);
+                idx[at + 2] = (ushort)(b + t + 2);
+            }
         }
 
         Raylib.UploadMesh(ref mesh, true);
@@ -618,12 +685,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>What makes renderers drawable together: the same GPU mesh and the same look of their material.</summary>
     private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit);
 
-    /// <summary>One instanced draw: a mesh, its look, and this frame's model matrices in the library's layout.</summary>
+    /// <summary>One instanced draw: a mesh, its look, and where this frame's model matrices start among the grouped ones.</summary>
     private sealed class Batch
     {
-        // Room for a fleet's worth of one part from the start: a batch that grows mid-battle allocates.
-        public Matrix4x4[] Transforms = new Matrix4x4[32];
+        public int Start;
         public int Count;
+
+        /// <summary>The largest bounding radius among this frame's members, in world units.</summary>
+        public float Reach;
         public long Frame;
         public bool Cutout;
         public Mesh Mesh;
@@ -631,18 +700,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         public Color Color;
         public BatchKey Key;
 
-        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, Matrix4x4 transform)
+        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, float radius)
         {
-            if (Count == Transforms.Length)
-            {
-                Array.Resize(ref Transforms, Count * 2);
-            }
-
+            Reach = Count == 0 ? radius : float.Max(Reach, radius);
             Mesh = mesh;
             Texture = texture;
             Color = color;
             Key = key;
-            Transforms[Count++] = transform;
+            Count++;
         }
     }
 }

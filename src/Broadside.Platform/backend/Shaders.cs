@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Broadside.Platform.Backend;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Broadside.Platform.Backend;
 /// </summary>
 internal static class Shaders
 {
-    /// <summary>Lit surfaces: texture × main colour × vertex colour, a sun, hemisphere ambient and exp² fog; alpha under 0.5 is cut out.</summary>
+    /// <summary>Lit surfaces: texture × main colour × vertex colour, a sun and hemisphere ambient (per vertex), exp² fog (per pixel); alpha under 0.5 is cut out.</summary>
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -18,15 +20,23 @@ internal static class Shaders
         uniform mat4 matNormal;
         uniform vec2 uTexOffset;
         uniform vec2 uTexScale;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientGround;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord * uTexScale + uTexOffset;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            // The light is a sun and a sky over ground, so it hangs on the normal alone: worked out per vertex it
+            // is the same over a flat-shaded face as per pixel, and the rasteriser's per-pixel work stays small.
+            float sun = max(dot(n, -uSunDirection), 0.0);
+            fragLight = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5) + uSunColor * sun;
             fragColor = vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -47,9 +57,13 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec2 uTexOffset;
         uniform vec2 uTexScale;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientGround;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        out vec3 fragLight;
         out vec4 fragColor;
         void main()
         {
@@ -58,7 +72,11 @@ internal static class Shaders
             fragTexCoord = vertexTexCoord * uTexScale + uTexOffset;
             mat3 m = mat3(instanceTransform);
             vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            fragNormal = normalize(m * (vertexNormal / s));
+            vec3 n = normalize(m * (vertexNormal / s));
+            // The light is a sun and a sky over ground, so it hangs on the normal alone: worked out per vertex it
+            // is the same over a flat-shaded face as per pixel, and the rasteriser's per-pixel work stays small.
+            float sun = max(dot(n, -uSunDirection), 0.0);
+            fragLight = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5) + uSunColor * sun;
             fragColor = vertexColor;
             gl_Position = mvp * world;
         }
@@ -68,14 +86,10 @@ internal static class Shaders
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        in vec3 fragLight;
         in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 uSunDirection;
-        uniform vec3 uSunColor;
-        uniform vec3 uAmbientSky;
-        uniform vec3 uAmbientGround;
         uniform vec3 uFogColor;
         uniform float uFogDensity;
         uniform vec3 uCameraPosition;
@@ -86,10 +100,7 @@ internal static class Shaders
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             // Surfaces are opaque; texels under half alpha are cut out (emblems, foliage).
             if (base.a < 0.5) discard;
-            vec3 n = normalize(fragNormal);
-            float sun = max(dot(n, -uSunDirection), 0.0);
-            vec3 ambient = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + uSunColor * sun);
+            vec3 lit = base.rgb * fragLight;
             vec3 rgb = mix(base.rgb, lit, uLit);
             float d = length(fragPosition - uCameraPosition) * uFogDensity;
             float visible = clamp(exp(-d * d), 0.0, 1.0);
@@ -139,7 +150,11 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Billboards: premultiplied vertex colour masked by a soft disc, faded by the same fog.</summary>
+    /// <summary>
+    /// Billboards: premultiplied vertex colour masked by a soft disc, faded by the same fog. The disc is worked
+    /// out from the billboard's own coordinates (-1 to 1 across it) rather than read from a texture: the same
+    /// smooth edge for a few arithmetic steps, cheaper per pixel than a filtered read on the software rasteriser.
+    /// </summary>
     public const string ParticleVertex = """
         #version 330
         in vec3 vertexPosition;
@@ -163,20 +178,22 @@ internal static class Shaders
         }
         """;
 
-    public const string ParticleFragment = """
+    /// <summary>A billboard's pixel whose premultiplied colour stays under this in every channel is not blended.</summary>
+    public const float ParticleCutoff = 0.002f;
+
+    public static readonly string ParticleFragment = $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in float fragVisible;
-        uniform sampler2D texture0;
         uniform vec3 uFogColor;
         out vec4 finalColor;
         void main()
         {
-            float mask = texture(texture0, fragTexCoord).a;
-            vec4 c = fragColor * mask;
+            float a = clamp(1.0 - length(fragTexCoord), 0.0, 1.0);
+            vec4 c = fragColor * (a * a * (3.0 - 2.0 * a));
             // The disc's clear corners and a particle's faded edge add nothing to the picture: skip their blend.
-            if (max(max(c.r, c.g), max(c.b, c.a)) < 0.002)
+            if (max(max(c.r, c.g), max(c.b, c.a)) < {{ParticleCutoff.ToString("R", CultureInfo.InvariantCulture)}})
             {
                 discard;
             }

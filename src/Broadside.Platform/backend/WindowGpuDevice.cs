@@ -12,57 +12,23 @@ internal sealed unsafe class WindowGpuDevice : IGpuDevice
     private readonly List<(Vector3 Position, Vector3 Normal, Color Color, Vector2 Uv)> _corners = new();
     private readonly List<int> _order = new();
 
-    public Mesh UploadMesh(MeshData data)
-    {
-        var n = data.Positions.Count;
-        if (data.Indices.Count == 0 && n >= 3)
-        {
-            return UploadWelded(data);
-        }
-
-        var triangles = data.Indices.Count > 0 ? data.Indices.Count / 3 : n / 3;
-        var mesh = new Mesh(n, triangles);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocColors();
-        mesh.AllocTexCoords();
-        CollectionsMarshal.AsSpan(data.Positions).CopyTo(mesh.VerticesAs<Vector3>());
-
-        // Missing normals, colours or texture coordinates get neutral values rather than garbage.
-        var normals = mesh.NormalsAs<Vector3>();
-        normals.Fill(Axes.Up);
-        CollectionsMarshal.AsSpan(data.Normals)[..Math.Min(n, data.Normals.Count)].CopyTo(normals);
-        var colors = mesh.ColorsAs<Color>();
-        for (var i = 0; i < n; i++)
-        {
-            colors[i] = i < data.Colors.Count ? GpuCache.ToColor(data.Colors[i]) : Color.White;
-        }
-
-        var uv = mesh.TexCoordsAs<Vector2>();
-        uv.Clear();
-        CollectionsMarshal.AsSpan(data.TexCoords)[..Math.Min(n, data.TexCoords.Count)].CopyTo(uv);
-        if (data.Indices.Count > 0)
-        {
-            mesh.AllocIndices();
-            CollectionsMarshal.AsSpan(data.Indices).CopyTo(mesh.IndicesAs<ushort>());
-        }
-
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
+    public Mesh UploadMesh(MeshData data) => UploadWelded(data);
 
     /// <summary>
-    /// A mesh of loose triangles uploaded with its identical corners shared through indices: the software
-    /// rasteriser shades each vertex once on the drawing thread, so a flat-shaded quad costs four, not six.
+    /// A mesh uploaded with its identical corners shared through indices, whether its triangles came loose or
+    /// indexed with a vertex of their own each (the flat-shaded art): the software rasteriser shades each vertex
+    /// once on the drawing thread, so a flat-shaded quad costs four vertices, not six.
     /// </summary>
     private Mesh UploadWelded(MeshData data)
     {
-        var n = data.Positions.Count - (data.Positions.Count % 3);
+        var indexed = data.Indices.Count > 0;
+        var n = indexed ? data.Indices.Count : data.Positions.Count - (data.Positions.Count % 3);
         _weld.Clear();
         _corners.Clear();
         _order.Clear();
-        for (var i = 0; i < n; i++)
+        for (var k = 0; k < n; k++)
         {
+            var i = indexed ? data.Indices[k] : k;
             var corner = (
                 data.Positions[i],
                 i < data.Normals.Count ? data.Normals[i] : Axes.Up,
@@ -80,6 +46,7 @@ internal sealed unsafe class WindowGpuDevice : IGpuDevice
 
         if (_corners.Count > ushort.MaxValue)
         {
+            // Only loose triangles get here: an indexed mesh has no more corners than its 16-bit vertices.
             return UploadLoose(data, n);
         }
 
