@@ -84,9 +84,15 @@ internal sealed class NeighbourGrid
             {
                 var x = cx + dx;
                 var z = cz + dz;
-                for (var j = _head[Bucket(x, z)]; j != Empty; j = _next[j])
+                var j = _head[Bucket(x, z)];
+                while (j != Empty && j <= agent)
                 {
-                    if (j > agent && _cellX[j] == x && _cellZ[j] == z)
+                    j = _next[j]; // each chain ascends: the earlier agents come first
+                }
+
+                for (; j != Empty; j = _next[j])
+                {
+                    if (_cellX[j] == x && _cellZ[j] == z)
                     {
                         if (count == _found.Length)
                         {
@@ -99,19 +105,9 @@ internal sealed class NeighbourGrid
             }
         }
 
-        // Nine short ascending runs: an insertion sort merges them in the order an all-pairs pass visits.
-        for (var i = 1; i < count; i++)
-        {
-            var v = _found[i];
-            var k = i - 1;
-            while (k >= 0 && _found[k] > v)
-            {
-                _found[k + 1] = _found[k];
-                k--;
-            }
-
-            _found[k + 1] = v;
-        }
+        // Nine short ascending runs, in the order an all-pairs pass visits them: the indices are distinct, so any
+        // sort gives that one order (an insertion sort was quadratic in a crowd).
+        _found.AsSpan(0, count).Sort();
 
         return _found.AsSpan(0, count);
     }

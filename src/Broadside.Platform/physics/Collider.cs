@@ -59,6 +59,50 @@ public abstract class Collider : Behaviour
 
     internal List<RigidBodyShape> Shapes { get; } = new();
 
+    private readonly List<RigidBodyShape> _spareShapes = new();
+    private ShapePlacement _builtAt;
+    private Vector3 _builtCenter;
+
+    /// <summary>Notes where and how the shapes just built sit, to know later whether they can be taken up again.</summary>
+    internal void NoteBuilt(in ShapePlacement placement)
+    {
+        _builtAt = placement;
+        _builtCenter = Center;
+        NoteBuiltSettings();
+    }
+
+    /// <summary>Keeps the shapes (just taken off their body) for this collider's return, or lets them go.</summary>
+    internal void KeepSpareShapes(bool keep)
+    {
+        _spareShapes.Clear();
+        if (keep)
+        {
+            _spareShapes.AddRange(Shapes);
+        }
+    }
+
+    /// <summary>Takes up the kept shapes when they were built for this placement and these settings.</summary>
+    internal bool TakeSpareShapes(in ShapePlacement placement)
+    {
+        var same = _spareShapes.Count > 0 && placement.Offset == _builtAt.Offset && placement.Rotation == _builtAt.Rotation
+            && placement.Scale == _builtAt.Scale && Center == _builtCenter && SameSettingsAsBuilt();
+        if (same)
+        {
+            Shapes.AddRange(_spareShapes);
+        }
+
+        _spareShapes.Clear();
+        return same;
+    }
+
+    /// <summary>Notes the collider's own settings (sizes) the shapes were built from.</summary>
+    private protected virtual void NoteBuiltSettings()
+    {
+    }
+
+    /// <summary>True when the collider's own settings are those its shapes were built from; false keeps nothing.</summary>
+    private protected virtual bool SameSettingsAsBuilt() => false;
+
     /// <summary>World-space bounds of the collider's shapes (zero size while switched off).</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {

@@ -54,7 +54,7 @@ internal sealed class ContactTracker
         for (var i = 0; i < moving.Count; i++)
         {
             var host = moving[i];
-            if (host.IsKinematic && !host.Parked && host.Object.Get<IContactReceiver>() is not null)
+            if (host.IsKinematic && !host.Parked && host.HasContactReceiver)
             {
                 SenseTouches(host);
             }

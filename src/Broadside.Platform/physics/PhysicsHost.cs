@@ -48,6 +48,33 @@ internal sealed class PhysicsHost
 
     public float StepSeconds { get; set; } = 1f / 60f;
 
+    private IContactReceiver? _receiver;
+    private int _receiverCount = -1;
+    private Behaviour? _receiverLast;
+
+    /// <summary>
+    /// True when a live behaviour of the object hears of touches. Looked up again only when the object's behaviours
+    /// change (a behaviour is always added at the end, and dropping one shortens the list), so a fleet's step does
+    /// not walk every ship's behaviours.
+    /// </summary>
+    public bool HasContactReceiver
+    {
+        get
+        {
+            var behaviours = Object.Behaviours;
+            var count = behaviours.Count;
+            var last = count > 0 ? behaviours[count - 1] : null;
+            if (count != _receiverCount || !ReferenceEquals(last, _receiverLast) || _receiver is Behaviour { IsRemoved: true })
+            {
+                _receiver = Object.Get<IContactReceiver>();
+                _receiverCount = count;
+                _receiverLast = last;
+            }
+
+            return _receiver is not null;
+        }
+    }
+
     public void Park()
     {
         Parked = true;

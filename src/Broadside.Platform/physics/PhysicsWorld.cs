@@ -377,7 +377,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         body.Host = null;
         foreach (var c in host.Colliders)
         {
-            ForgetShapes(c);
+            // The shapes leave the library body and wait on their collider, which takes them up again when it is
+            // switched on at the same place and size (a revived ship), instead of building new ones.
+            foreach (var shape in c.Shapes)
+            {
+                host.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            }
+
+            ForgetShapes(c, keep: true);
+            _triggers.Remove(c);
             c.Host = null;
         }
 
@@ -453,7 +461,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             host.Rigid.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
         }
 
-        ForgetShapes(collider);
+        ForgetShapes(collider, keep: true);
         host.ApplyMass();
     }
 
@@ -531,7 +539,13 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private void Attach(Collider collider, PhysicsHost host)
     {
         collider.Shapes.Clear();
-        collider.BuildShapes(collider.Shapes, PlacementIn(collider.Owner, host.Object));
+        var placement = PlacementIn(collider.Owner, host.Object);
+        if (!collider.TakeSpareShapes(placement))
+        {
+            collider.BuildShapes(collider.Shapes, placement);
+            collider.NoteBuilt(placement);
+        }
+
         collider.Host = host;
         host.Colliders.Add(collider);
         foreach (var shape in collider.Shapes)
@@ -546,13 +560,14 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         }
     }
 
-    private void ForgetShapes(Collider collider)
+    private void ForgetShapes(Collider collider, bool keep = false)
     {
         foreach (var shape in collider.Shapes)
         {
             _colliderOf.Remove(shape);
         }
 
+        collider.KeepSpareShapes(keep);
         collider.Shapes.Clear();
     }
 

@@ -155,4 +155,30 @@ public sealed class PhysicsBodyTests
         Assert.True(log.Contacts.Count > contactsBefore, "the ship kept touching the rock");
         Assert.NotEmpty(log.Entries);
     }
+
+    [Theory]
+    [InlineData(2f, 0.5f, true)] // back as it was: its old shape, at its new place
+    [InlineData(6f, 2.5f, true)] // resized while off: its new size, not the shape it left
+    [InlineData(2f, 2.5f, false)]
+    public void A_body_switched_off_and_on_again_collides_at_its_new_place_with_its_current_size(float size, float rayX, bool hits)
+    {
+        using var t = new TestRuntime();
+        var world = PhysicsWorld.Of(t.Runtime);
+        var box = new BoxCollider { Size = new Vector3(2f) };
+        var ship = PhysicsKit.Body(t.Runtime, "Ship", Vector3.Zero, box, kinematic: true);
+        t.Host.Step();
+        ship.SetShown(false);
+        t.Host.Step();
+        box.Size = new Vector3(size);
+        ship.Position = new Vector3(20f, 0f, 0f);
+        ship.SetShown(true);
+        t.Host.Step();
+
+        Assert.Equal(hits, world.RayCast(new Vector3(20f + rayX, 10f, 0f), -Axes.Up, out var hit));
+        Assert.False(world.RayCast(new Vector3(0f, 10f, 0f), -Axes.Up, out _), "nothing is left where it was");
+        if (hits)
+        {
+            Assert.Same(box, hit.Collider);
+        }
+    }
 }
