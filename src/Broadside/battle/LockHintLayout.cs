@@ -7,11 +7,14 @@ using UIManager = Broadside.Core.IInLevelScreens;
 namespace Broadside.Battle;
 
 /// <summary>
-/// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame: each tag over its
-/// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up),
-/// of the health bars over the other ships (the vessel's and every other enemy's) and of the tags placed
-/// before it. A tag shows while its ship is afloat and in front of the camera and play is on, until its ship
-/// has been locked once; one crowded out of room near its ship stays hidden meanwhile.
+/// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame. Only the nearest few
+/// (<see cref="MostTags"/>) live, unlocked ships in view carry one, chosen in one pass over the fleet; the others
+/// are found by the next-target key, the radar and the markers. Each tag sits over its ship, kept on screen,
+/// clear of the HUD (the countdown, the pause button, the banner strip while it is up), of the health bars over
+/// the other ships (the vessel's and every other enemy's) and of the tags placed before it. A tag shows while its
+/// ship is afloat and in view and play is on, until its ship has been locked once; one crowded out of room near
+/// its ship stays hidden meanwhile, and a tag is shown or hidden only when that changes. The layout also keeps the
+/// per-ship pieces' growth with the UI scale within <see cref="ShipPieceScale"/>.
 /// </summary>
 public sealed class LockHintLayout : Behaviour, IFrameSystem
 {
@@ -21,11 +24,23 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     /// <summary>Canvas units kept between a tag and the window's edge, the HUD and another tag.</summary>
     public const float Gap = 8f;
 
-    /// <summary>How far above the ship's bar anchor the tag's centre sits, in canvas units.</summary>
-    public const float Rise = 58f;
+    /// <summary>How far above the ship's bar anchor the tag's centre sits, in canvas units at full size.</summary>
+    public const float Rise = 46f;
 
     /// <summary>How far, in tag heights, a tag may be pushed from its place over its ship before it gives way.</summary>
-    public const float MaxShift = 3f;
+    public const float MaxShift = 4f;
+
+    /// <summary>Canvas units between the tag's text and its box's sides.</summary>
+    public const float Padding = 14f;
+
+    /// <summary>A bold capital's mean advance in ems, for sizing a box to its text without the window's fonts.</summary>
+    public const float CharEm = 0.62f;
+
+    /// <summary>How far beyond the window's sides, in window widths, a ship still counts as in view for a tag.</summary>
+    public const float ViewMargin = 0.25f;
+
+    /// <summary>The most tags shown at once (battle.json `LockTags`).</summary>
+    public int MostTags = 3;
 
     /// <summary>HUD pieces the tags keep clear of.</summary>
     public List<UiElement> Avoid = new();
@@ -37,10 +52,14 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
 
     private UiRect[] _placed = new UiRect[8];
 
-    // This frame's health bars over the ships, by left edge, gathered once the first tag needs a place.
+    // This frame's nearest tagged ships, nearest first: the tag, where its anchor falls and its squared distance.
+    private (LockHint Hint, Vector2 At, float Far)[] _near = new (LockHint, Vector2, float)[8];
+
+    // This frame's health bars on screen, by left edge, gathered once the first tag needs a place.
     private (UiRect Box, SceneObject Ship)[] _bars = new (UiRect, SceneObject)[16];
     private int _barCount = -1;
     private float _widestBar;
+    private float _pieceScale = 1f;
     private UiSystem? _ui;
 
     protected override void OnStart()
@@ -63,18 +82,35 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         var aim = battle.ObjectToChase?.Get<AutoAim>();
         var playing = UIManager.instance?.PlayerControlPanel is { ShownInHierarchy: true };
         var projector = runtime.GetService<ICameraProjector>();
-        var placed = 0;
+        var from = battle.ObjectToChase?.Position ?? Vector3.Zero;
+        var canvas = _ui.CanvasSize;
+        var most = Math.Max(0, MostTags);
+        if (_near.Length < most)
+        {
+            _near = new (LockHint, Vector2, float)[most];
+        }
+
+        _pieceScale = ShipPieceScale.Of(_ui);
+        ShipPieceScale.Apply(battle.ObjectToChase?.Get<PlayerManager>()?.helthbar?.Owner, _pieceScale);
+        var near = 0;
         _barCount = -1;
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];
             var enemy = ship is { IsRemoved: false } ? ship.Get<EnemyScript>() : null;
-            if (enemy?.clickhere?.Get<LockHint>() is not { } hint)
+            if (enemy is null)
+            {
+                continue;
+            }
+
+            ShipPieceScale.Apply(enemy.helthbar?.Owner, _pieceScale);
+            if (enemy.clickhere?.Get<LockHint>() is not { } hint)
             {
                 continue;
             }
 
             var tag = hint.Owner;
+            ShipPieceScale.Apply(tag, _pieceScale);
             if (tag.Shown)
             {
                 hint.Offered = true;
@@ -85,15 +121,44 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
                 hint.Spent = true;
             }
 
-            var show = hint.Offered && !hint.Spent && playing && enemy.EnemyAlive && ship!.ShownInHierarchy;
-            var at = Vector2.Zero;
-            if (show)
+            if (!hint.Offered || hint.Spent || !playing || !enemy.EnemyAlive || !ship!.ShownInHierarchy)
             {
-                show = projector is not null && projector.TryProject(ship!.Position + hint.Anchor, out at);
+                tag.SetShown(false);
+                continue;
             }
 
-            tag.SetShown(show);
-            if (!show || tag.Get<UiElement>() is not { } el)
+            // Kept among the nearest few only if nearer than the farthest kept, and in view.
+            var far = Vector3.DistanceSquared(ship.Position, from);
+            if ((near == most && (most == 0 || far >= _near[most - 1].Far)) || projector is null
+                || !projector.TryProject(ship.Position + hint.Anchor, out var window) || !InView(window))
+            {
+                tag.SetShown(false);
+                continue;
+            }
+
+            // A full list gives up its farthest, whose tag goes.
+            var slot = near < most ? near++ : most - 1;
+            if (slot == most - 1 && _near[slot].Hint is { } dropped)
+            {
+                dropped.Owner.SetShown(false);
+            }
+
+            while (slot > 0 && _near[slot - 1].Far > far)
+            {
+                _near[slot] = _near[slot - 1];
+                slot--;
+            }
+
+            _near[slot] = (hint, window, far);
+        }
+
+        var placed = 0;
+        for (var n = 0; n < near; n++)
+        {
+            var (hint, window, _) = _near[n];
+            _near[n] = default;
+            var tag = hint.Owner;
+            if (tag.Get<UiElement>() is not { } el)
             {
                 continue;
             }
@@ -103,9 +168,9 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
                 GatherBars(battle);
             }
 
-            var canvas = _ui.CanvasSize;
-            var centre = _ui.WindowToCanvas(at) - new Vector2(0f, Rise);
-            if (!Place(centre, el.Size, canvas, placed, ship!, out var box))
+            FitToText(hint, el);
+            var centre = _ui.WindowToCanvas(window) - new Vector2(0f, Rise * _pieceScale);
+            if (!Place(centre, el.Size * _pieceScale, canvas, placed, hint.Ship!, out var box))
             {
                 // Crowded out: no room near its ship this frame, and a tag far from its ship points at nothing.
                 tag.SetShown(false);
@@ -122,10 +187,41 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             // The tag hangs from the middle of its canvas, y upward.
             el.AnchorAt(UiAnchor.Center);
             el.AnchoredPosition = new Vector2(box.Center.X - (canvas.X * 0.5f), (canvas.Y * 0.5f) - box.Center.Y);
+            tag.SetShown(true);
         }
     }
 
-    // Every shown bar over a ship as it falls this frame, sorted by its left edge so that a tag meets only the few
+    private bool InView(Vector2 window)
+    {
+        var size = _ui!.WindowSize;
+        var margin = size.X * ViewMargin;
+        return window.X >= -margin && window.X <= size.X + margin && window.Y >= 0f && window.Y <= size.Y;
+    }
+
+    // The tag's box as wide as its text and the padding, sized again only when the text changes (a key's name for
+    // the pointer's words after a key press, and back).
+    private static void FitToText(LockHint hint, UiElement tag)
+    {
+        if (hint.Label is not { } label || ReferenceEquals(hint.SizedFor, label.Text))
+        {
+            return;
+        }
+
+        hint.SizedFor = label.Text;
+        var width = (label.Text.Length * label.FontSize * CharEm) + (2f * Padding);
+        tag.Size = tag.Size with { X = width };
+        if (hint.Box is { } box)
+        {
+            box.Size = box.Size with { X = width };
+        }
+
+        if (label.Owner.Get<UiElement>() is { } text)
+        {
+            text.Size = text.Size with { X = width - Padding };
+        }
+    }
+
+    // Every shown bar over a ship on screen as it falls this frame, sorted by its left edge so that a tag meets only the few
     // bars within its own span (a battle of hundreds of ships costs a sort, not a pass over every bar per tag).
     private void GatherBars(GamePlayHandler battle)
     {
@@ -149,7 +245,8 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
 
     private void AddBar(SceneObject ship, UiSlider? slider)
     {
-        if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect))
+        if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect)
+            || rect.Right < 0f || rect.Bottom < 0f || rect.X > _ui!.CanvasSize.X || rect.Y > _ui.CanvasSize.Y)
         {
             return;
         }

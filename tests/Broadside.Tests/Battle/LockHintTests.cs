@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Battle;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Input;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
@@ -34,11 +35,19 @@ public sealed class LockHintTests
         var b = rig.Battle.EnemyRobot[1]!;
 
         // Both far ahead side by side, where their tags would stack under the lowered countdown; then one
-        // ahead and one far out to the side, where its tag would leave the window.
+        // ahead and one out to the side at the window's edge, where its tag would leave the window.
+        var projector = rig.Runtime.GetService<ICameraProjector>()!;
+        var hang = b.Get<EnemyScript>()!.clickhere!.Get<LockHint>()!.Anchor;
+        var edge = 10f;
+        while (projector.TryProject(vessel.Position + (vessel.Forward * 50f) + (vessel.Right * (edge + 2f)) + hang, out var w) && w.X < width * 0.98f)
+        {
+            edge += 2f;
+        }
+
         foreach (var (pa, pb) in new[]
         {
             (vessel.Position + (vessel.Forward * 160f), vessel.Position + (vessel.Forward * 160f) + (vessel.Right * 4f)),
-            (vessel.Position + (vessel.Forward * 50f), vessel.Position + (vessel.Forward * 50f) + (vessel.Right * 150f)),
+            (vessel.Position + (vessel.Forward * 50f), vessel.Position + (vessel.Forward * 50f) + (vessel.Right * edge)),
         })
         {
             a.Position = pa;
@@ -64,6 +73,11 @@ public sealed class LockHintTests
 
             Assert.False(Overlaps(tags[0].CanvasRect, tags[1].CanvasRect), $"tags at {tags[0].CanvasRect} and {tags[1].CanvasRect} stack");
         }
+
+        // A ship well out of view carries no tag: the markers at the window's edge point at it.
+        b.Position = vessel.Position + (vessel.Forward * 50f) + (vessel.Right * 150f);
+        rig.Host.StepFrames(2);
+        Assert.False(Tag(b).Owner.Shown);
 
         // Ahead on the left, where a tag would sit on the radar or the status under it: it moves off them, or
         // waits hidden until there is room.
