@@ -55,9 +55,10 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     // This frame's nearest tagged ships, nearest first: the tag, where its anchor falls and its squared distance.
     private (LockHint Hint, Vector2 At, float Far)[] _near = new (LockHint, Vector2, float)[8];
 
-    // This frame's health bars on screen, by left edge, gathered once the first tag needs a place.
+    // This frame's health bars within reach of the kept tags, by left edge.
     private (UiRect Box, SceneObject Ship)[] _bars = new (UiRect, SceneObject)[16];
-    private int _barCount = -1;
+    private int _barCount;
+    private UiRect _room;
     private float _widestBar;
     private float _pieceScale = 1f;
     private UiSystem? _ui;
@@ -93,7 +94,7 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         _pieceScale = ShipPieceScale.Of(_ui);
         ShipPieceScale.Apply(battle.ObjectToChase?.Get<PlayerManager>()?.helthbar?.Owner, _pieceScale);
         var near = 0;
-        _barCount = -1;
+        _barCount = 0;
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];
@@ -152,6 +153,30 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             _near[slot] = (hint, window, far);
         }
 
+        // The room the kept tags can take (each from where it starts, pushed up or down as far as it may): only
+        // the bars within it are gathered.
+        var room = default(UiRect);
+        for (var n = 0; n < near; n++)
+        {
+            var (hint, window, _) = _near[n];
+            if (hint.Owner.Get<UiElement>() is not { } el)
+            {
+                continue;
+            }
+
+            FitToText(hint, el);
+            var size = el.Size * _pieceScale;
+            var start = Start(window, size, canvas);
+            var reach = (MaxShift + 1f) * size.Y;
+            var span = new UiRect(start.X - Gap, start.Y - reach - Gap, start.Width + (2f * Gap), start.Height + (2f * (reach + Gap)));
+            room = n == 0 ? span : Union(room, span);
+        }
+
+        if (near > 0)
+        {
+            GatherBars(battle, room);
+        }
+
         var placed = 0;
         for (var n = 0; n < near; n++)
         {
@@ -163,14 +188,7 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
                 continue;
             }
 
-            if (_barCount < 0)
-            {
-                GatherBars(battle);
-            }
-
-            FitToText(hint, el);
-            var centre = _ui.WindowToCanvas(window) - new Vector2(0f, Rise * _pieceScale);
-            if (!Place(centre, el.Size * _pieceScale, canvas, placed, hint.Ship!, out var box))
+            if (!Place(Start(window, el.Size * _pieceScale, canvas), canvas, placed, hint.Ship!, out var box))
             {
                 // Crowded out: no room near its ship this frame, and a tag far from its ship points at nothing.
                 tag.SetShown(false);
@@ -189,6 +207,20 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             el.AnchoredPosition = new Vector2(box.Center.X - (canvas.X * 0.5f), (canvas.Y * 0.5f) - box.Center.Y);
             tag.SetShown(true);
         }
+    }
+
+    // The tag's box where it would sit over its ship's anchor, kept on screen.
+    private UiRect Start(Vector2 window, Vector2 size, Vector2 canvas)
+    {
+        var centre = _ui!.WindowToCanvas(window) - new Vector2(0f, Rise * _pieceScale);
+        return OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
+    }
+
+    private static UiRect Union(UiRect a, UiRect b)
+    {
+        var x = float.Min(a.X, b.X);
+        var y = float.Min(a.Y, b.Y);
+        return new UiRect(x, y, float.Max(a.Right, b.Right) - x, float.Max(a.Bottom, b.Bottom) - y);
     }
 
     private bool InView(Vector2 window)
@@ -221,10 +253,11 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         }
     }
 
-    // Every shown bar over a ship on screen as it falls this frame, sorted by its left edge so that a tag meets only the few
+    // Every shown bar over a ship within the tags' room as it falls this frame, sorted by its left edge so that a tag meets only the few
     // bars within its own span (a battle of hundreds of ships costs a sort, not a pass over every bar per tag).
-    private void GatherBars(GamePlayHandler battle)
+    private void GatherBars(GamePlayHandler battle, UiRect room)
     {
+        _room = room;
         _barCount = 0;
         _widestBar = 0f;
         if (battle.ObjectToChase is { } vessel)
@@ -246,7 +279,7 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     private void AddBar(SceneObject ship, UiSlider? slider)
     {
         if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect)
-            || rect.Right < 0f || rect.Bottom < 0f || rect.X > _ui!.CanvasSize.X || rect.Y > _ui.CanvasSize.Y)
+            || rect.Right < _room.X || rect.Bottom < _room.Y || rect.X > _room.Right || rect.Y > _room.Bottom)
         {
             return;
         }
@@ -263,11 +296,10 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     // The tag's box nearest its wanted centre that is on screen and meets neither the HUD nor a tag already placed:
     // pushed up past what it meets, so it stays over its ship and not on it, or down where the top of the window
     // (or the HUD there) leaves no room; false when neither finds room within MaxShift tag heights.
-    private bool Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed, SceneObject ship, out UiRect box)
+    private bool Place(UiRect start, Vector2 canvas, int placed, SceneObject ship, out UiRect box)
     {
-        var start = OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
         var top = Gap + (BannerHeight?.Invoke() ?? 0f);
-        var reach = MaxShift * size.Y;
+        var reach = MaxShift * start.Height;
         return Push(start, up: true, top, canvas.Y - Gap, reach, placed, ship, out box)
             || Push(start, up: false, top, canvas.Y - Gap, reach, placed, ship, out box);
     }
