@@ -58,6 +58,10 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     // This frame's health bars within reach of the kept tags, by left edge.
     private (UiRect Box, SceneObject Ship)[] _bars = new (UiRect, SceneObject)[16];
     private int _barCount;
+
+    // This frame's enemy ships afloat or sinking, gathered by the pass that picks the tags.
+    private EnemyScript[] _enemies = new EnemyScript[16];
+    private int _enemyCount;
     private UiRect _room;
     private float _widestBar;
     private float _pieceScale = 1f;
@@ -95,6 +99,7 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         ShipPieceScale.Apply(battle.ObjectToChase?.Get<PlayerManager>()?.helthbar?.Owner, _pieceScale);
         var near = 0;
         _barCount = 0;
+        _enemyCount = 0;
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];
@@ -103,6 +108,13 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             {
                 continue;
             }
+
+            if (_enemyCount == _enemies.Length)
+            {
+                Array.Resize(ref _enemies, _enemyCount * 2);
+            }
+
+            _enemies[_enemyCount++] = enemy;
 
             ShipPieceScale.Apply(enemy.helthbar?.Owner, _pieceScale);
             if (enemy.clickhere?.Get<LockHint>() is not { } hint)
@@ -253,8 +265,8 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         }
     }
 
-    // Every shown bar over a ship within the tags' room as it falls this frame, sorted by its left edge so that a tag meets only the few
-    // bars within its own span (a battle of hundreds of ships costs a sort, not a pass over every bar per tag).
+    // Every shown bar over a ship within the tags' room as it falls this frame, sorted by its left edge so that a
+    // tag meets only the few bars within its own span.
     private void GatherBars(GamePlayHandler battle, UiRect room)
     {
         _room = room;
@@ -265,12 +277,9 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             AddBar(vessel, vessel.Get<PlayerManager>()?.helthbar);
         }
 
-        for (var i = 0; i < battle.EnemyRobot.Count; i++)
+        for (var i = 0; i < _enemyCount; i++)
         {
-            if (battle.EnemyRobot[i] is { IsRemoved: false } ship)
-            {
-                AddBar(ship, ship.Get<EnemyScript>()?.helthbar);
-            }
+            AddBar(_enemies[i].Owner, _enemies[i].helthbar);
         }
 
         _bars.AsSpan(0, _barCount).Sort(ByLeft);
