@@ -20,7 +20,8 @@ namespace Broadside.Bench;
 /// peak resident memory and the mean time of the frame's parts: the 3D drawing's CPU side, the UI and ads (the
 /// rest of the render stage), the swap (where the software rasteriser does its work), the simulation (the other
 /// steps). Options: --cases level0,level9,free50,free200,free500, --sizes 1280x720,1920x1080, --frames N (default
-/// 600), --shot DIR (a screenshot of every case after the warm-up, named CASE-WxH.png).
+/// 600), --shot DIR (a screenshot of every case after the warm-up, named CASE-WxH.png), --ui-scale PERCENT (the
+/// settings' UI scale the battles run at, 75 to 200; default the settings' own).
 /// </summary>
 public static class BattleRenderSuite
 {
@@ -56,6 +57,7 @@ public static class BattleRenderSuite
         var sizes = SuiteArgs.Text(args, "--sizes", "1280x720,1920x1080").Split(',', StringSplitOptions.RemoveEmptyEntries);
         var frames = Number(args, "--frames", 600);
         var shots = SuiteArgs.Text(args, "--shot", "");
+        var uiScale = SuiteArgs.Text(args, "--ui-scale", "");
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
@@ -68,7 +70,7 @@ public static class BattleRenderSuite
         {
             foreach (var c in cases)
             {
-                var f = RunChild(c, size, frames, shots);
+                var f = RunChild(c, size, frames, shots, uiScale);
                 Console.WriteLine(f is null ? $"{c,-8} {size,-10} failed" : Row(f));
             }
         }
@@ -83,7 +85,7 @@ public static class BattleRenderSuite
         $"{f.Case,-8} {f.Width + "x" + f.Height,-10} {f.Median,6:F2}ms {f.P99,6:F2}ms {f.FloorMedian,5:F2}ms {f.Ratio,5:F1}x {f.DrawCalls,6} {f.Triangles,10:N0} {f.BytesPerFrame,8:F1} {f.PeakMb,7:F0}  {f.Scene3d:F2} / {f.Ui:F2} / {f.Swap:F2} / {f.Simulation:F2}  {f.Ships} ships";
 
     /// <summary>Runs one case in a child process of this bench and reads its figures back; null when it failed.</summary>
-    internal static Figures? RunChild(string c, string size, int frames, string shots)
+    internal static Figures? RunChild(string c, string size, int frames, string shots, string uiScale = "")
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileName(Environment.ProcessPath!).StartsWith("dotnet", StringComparison.OrdinalIgnoreCase))
@@ -91,7 +93,7 @@ public static class BattleRenderSuite
             info.ArgumentList.Add(typeof(BattleRenderSuite).Assembly.Location);
         }
 
-        foreach (var a in new[] { "render-battle-case", c, size, frames.ToString(CultureInfo.InvariantCulture), shots })
+        foreach (var a in new[] { "render-battle-case", c, size, frames.ToString(CultureInfo.InvariantCulture), shots, uiScale })
         {
             info.ArgumentList.Add(a);
         }
@@ -141,6 +143,11 @@ public static class BattleRenderSuite
         var options = GameOptions.Parse(parse.ToArray(), out var error) ?? throw new InvalidOperationException(error);
         var log = new EngineLog();
         Directory.CreateDirectory(data);
+        if (args.Length > 4 && int.TryParse(args[4], NumberStyles.Integer, CultureInfo.InvariantCulture, out var percent))
+        {
+            File.WriteAllText(Path.Combine(data, "settings.json"), $"{{\"uiScale\": {percent}}}");
+        }
+
         using var logFile = new FileLogSink(Path.Combine(data, "broadside.log"));
         log.AddSink(logFile);
         try

@@ -3,7 +3,7 @@ using Broadside.Platform.Runtime;
 namespace Broadside.Battle;
 
 /// <summary>
-/// The first level's "CLICK TO LOCK" tag over one enemy ship. A click on the tag locks its ship, as a click on
+/// The "CLICK TO LOCK" tag over one enemy ship. A click on the tag locks its ship, as a click on
 /// the ship does. <see cref="LockHintLayout"/> places it and decides when it shows.
 /// </summary>
 public sealed class LockHint : Behaviour
@@ -13,6 +13,15 @@ public sealed class LockHint : Behaviour
 
     /// <summary>The point over the ship the tag hangs from, from the ship's position in world units.</summary>
     public System.Numerics.Vector3 Anchor;
+
+    /// <summary>The tag's text; the layout sizes the tag's box to it.</summary>
+    public Broadside.Platform.Ui.UiText? Label;
+
+    /// <summary>The tag's drawn box inside the tag, sized with it to the text.</summary>
+    public Broadside.Platform.Ui.UiElement? Box;
+
+    /// <summary>The text the box was last sized for.</summary>
+    internal string? SizedFor;
 
     /// <summary>True once the tag has been offered (its ship's set-up showed it on the first level).</summary>
     public bool Offered { get; internal set; }

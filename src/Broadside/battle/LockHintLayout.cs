@@ -7,11 +7,14 @@ using UIManager = Broadside.Core.IInLevelScreens;
 namespace Broadside.Battle;
 
 /// <summary>
-/// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame: each tag over its
-/// ship, kept on screen, clear of the HUD (the countdown, the pause button, the banner strip while it is up),
-/// of the health bars over the other ships (the vessel's and every other enemy's) and of the tags placed
-/// before it. A tag shows while its ship is afloat and in front of the camera and play is on, until its ship
-/// has been locked once; one crowded out of room near its ship stays hidden meanwhile.
+/// Places the "CLICK TO LOCK" tags of a battle once the camera has moved for the frame. Only the nearest few
+/// (<see cref="MostTags"/>) live, unlocked ships in view carry one, chosen in one pass over the fleet; the others
+/// are found by the next-target key, the radar and the markers. Each tag sits over its ship, kept on screen,
+/// clear of the HUD (the countdown, the pause button, the banner strip while it is up), of the health bars over
+/// the other ships (the vessel's and every other enemy's) and of the tags placed before it. A tag shows while its
+/// ship is afloat and in view and play is on, until its ship has been locked once; one crowded out of room near
+/// its ship stays hidden meanwhile, and a tag is shown or hidden only when that changes. The layout also keeps the
+/// per-ship pieces' growth with the UI scale within <see cref="ShipPieceScale"/>.
 /// </summary>
 public sealed class LockHintLayout : Behaviour, IFrameSystem
 {
@@ -21,11 +24,23 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     /// <summary>Canvas units kept between a tag and the window's edge, the HUD and another tag.</summary>
     public const float Gap = 8f;
 
-    /// <summary>How far above the ship's bar anchor the tag's centre sits, in canvas units.</summary>
-    public const float Rise = 58f;
+    /// <summary>How far above the ship's bar anchor the tag's centre sits, in canvas units at full size.</summary>
+    public const float Rise = 46f;
 
     /// <summary>How far, in tag heights, a tag may be pushed from its place over its ship before it gives way.</summary>
-    public const float MaxShift = 3f;
+    public const float MaxShift = 4f;
+
+    /// <summary>Canvas units between the tag's text and its box's sides.</summary>
+    public const float Padding = 14f;
+
+    /// <summary>A bold capital's mean advance in ems, for sizing a box to its text without the window's fonts.</summary>
+    public const float CharEm = 0.62f;
+
+    /// <summary>How far beyond the window's sides, in window widths, a ship still counts as in view for a tag.</summary>
+    public const float ViewMargin = 0.25f;
+
+    /// <summary>The most tags shown at once (battle.json `LockTags`).</summary>
+    public int MostTags = 3;
 
     /// <summary>HUD pieces the tags keep clear of.</summary>
     public List<UiElement> Avoid = new();
@@ -37,10 +52,19 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
 
     private UiRect[] _placed = new UiRect[8];
 
-    // This frame's health bars over the ships, by left edge, gathered once the first tag needs a place.
+    // This frame's nearest tagged ships, nearest first: the tag, where its anchor falls and its squared distance.
+    private (LockHint Hint, Vector2 At, float Far)[] _near = new (LockHint, Vector2, float)[8];
+
+    // This frame's health bars within reach of the kept tags, by left edge.
     private (UiRect Box, SceneObject Ship)[] _bars = new (UiRect, SceneObject)[16];
-    private int _barCount = -1;
+    private int _barCount;
+
+    // This frame's enemy ships afloat or sinking, gathered by the pass that picks the tags.
+    private EnemyScript[] _enemies = new EnemyScript[16];
+    private int _enemyCount;
+    private UiRect _room;
     private float _widestBar;
+    private float _pieceScale = 1f;
     private UiSystem? _ui;
 
     protected override void OnStart()
@@ -63,18 +87,43 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         var aim = battle.ObjectToChase?.Get<AutoAim>();
         var playing = UIManager.instance?.PlayerControlPanel is { ShownInHierarchy: true };
         var projector = runtime.GetService<ICameraProjector>();
-        var placed = 0;
-        _barCount = -1;
+        var from = battle.ObjectToChase?.Position ?? Vector3.Zero;
+        var canvas = _ui.CanvasSize;
+        var most = Math.Max(0, MostTags);
+        if (_near.Length < most)
+        {
+            _near = new (LockHint, Vector2, float)[most];
+        }
+
+        _pieceScale = ShipPieceScale.Of(_ui);
+        ShipPieceScale.Apply(battle.ObjectToChase?.Get<PlayerManager>()?.helthbar?.Owner, _pieceScale);
+        var near = 0;
+        _barCount = 0;
+        _enemyCount = 0;
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];
             var enemy = ship is { IsRemoved: false } ? ship.Get<EnemyScript>() : null;
-            if (enemy?.clickhere?.Get<LockHint>() is not { } hint)
+            if (enemy is null)
+            {
+                continue;
+            }
+
+            if (_enemyCount == _enemies.Length)
+            {
+                Array.Resize(ref _enemies, _enemyCount * 2);
+            }
+
+            _enemies[_enemyCount++] = enemy;
+
+            ShipPieceScale.Apply(enemy.helthbar?.Owner, _pieceScale);
+            if (enemy.clickhere?.Get<LockHint>() is not { } hint)
             {
                 continue;
             }
 
             var tag = hint.Owner;
+            ShipPieceScale.Apply(tag, _pieceScale);
             if (tag.Shown)
             {
                 hint.Offered = true;
@@ -85,27 +134,73 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
                 hint.Spent = true;
             }
 
-            var show = hint.Offered && !hint.Spent && playing && enemy.EnemyAlive && ship!.ShownInHierarchy;
-            var at = Vector2.Zero;
-            if (show)
+            if (!hint.Offered || hint.Spent || !playing || !enemy.EnemyAlive || !ship!.ShownInHierarchy)
             {
-                show = projector is not null && projector.TryProject(ship!.Position + hint.Anchor, out at);
+                tag.SetShown(false);
+                continue;
             }
 
-            tag.SetShown(show);
-            if (!show || tag.Get<UiElement>() is not { } el)
+            // Kept among the nearest few only if nearer than the farthest kept, and in view.
+            var far = Vector3.DistanceSquared(ship.Position, from);
+            if ((near == most && (most == 0 || far >= _near[most - 1].Far)) || projector is null
+                || !projector.TryProject(ship.Position + hint.Anchor, out var window) || !InView(window))
+            {
+                tag.SetShown(false);
+                continue;
+            }
+
+            // A full list gives up its farthest, whose tag goes.
+            var slot = near < most ? near++ : most - 1;
+            if (slot == most - 1 && _near[slot].Hint is { } dropped)
+            {
+                dropped.Owner.SetShown(false);
+            }
+
+            while (slot > 0 && _near[slot - 1].Far > far)
+            {
+                _near[slot] = _near[slot - 1];
+                slot--;
+            }
+
+            _near[slot] = (hint, window, far);
+        }
+
+        // The room the kept tags can take (each from where it starts, pushed up or down as far as it may): only
+        // the bars within it are gathered.
+        var room = default(UiRect);
+        for (var n = 0; n < near; n++)
+        {
+            var (hint, window, _) = _near[n];
+            if (hint.Owner.Get<UiElement>() is not { } el)
             {
                 continue;
             }
 
-            if (_barCount < 0)
+            FitToText(hint, el);
+            var size = el.Size * _pieceScale;
+            var start = Start(window, size, canvas);
+            var reach = (MaxShift + 1f) * size.Y;
+            var span = new UiRect(start.X - Gap, start.Y - reach - Gap, start.Width + (2f * Gap), start.Height + (2f * (reach + Gap)));
+            room = n == 0 ? span : Union(room, span);
+        }
+
+        if (near > 0)
+        {
+            GatherBars(battle, room);
+        }
+
+        var placed = 0;
+        for (var n = 0; n < near; n++)
+        {
+            var (hint, window, _) = _near[n];
+            _near[n] = default;
+            var tag = hint.Owner;
+            if (tag.Get<UiElement>() is not { } el)
             {
-                GatherBars(battle);
+                continue;
             }
 
-            var canvas = _ui.CanvasSize;
-            var centre = _ui.WindowToCanvas(at) - new Vector2(0f, Rise);
-            if (!Place(centre, el.Size, canvas, placed, ship!, out var box))
+            if (!Place(Start(window, el.Size * _pieceScale, canvas), canvas, placed, hint.Ship!, out var box))
             {
                 // Crowded out: no room near its ship this frame, and a tag far from its ship points at nothing.
                 tag.SetShown(false);
@@ -122,13 +217,59 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             // The tag hangs from the middle of its canvas, y upward.
             el.AnchorAt(UiAnchor.Center);
             el.AnchoredPosition = new Vector2(box.Center.X - (canvas.X * 0.5f), (canvas.Y * 0.5f) - box.Center.Y);
+            tag.SetShown(true);
         }
     }
 
-    // Every shown bar over a ship as it falls this frame, sorted by its left edge so that a tag meets only the few
-    // bars within its own span (a battle of hundreds of ships costs a sort, not a pass over every bar per tag).
-    private void GatherBars(GamePlayHandler battle)
+    // The tag's box where it would sit over its ship's anchor, kept on screen.
+    private UiRect Start(Vector2 window, Vector2 size, Vector2 canvas)
     {
+        var centre = _ui!.WindowToCanvas(window) - new Vector2(0f, Rise * _pieceScale);
+        return OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
+    }
+
+    private static UiRect Union(UiRect a, UiRect b)
+    {
+        var x = float.Min(a.X, b.X);
+        var y = float.Min(a.Y, b.Y);
+        return new UiRect(x, y, float.Max(a.Right, b.Right) - x, float.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    private bool InView(Vector2 window)
+    {
+        var size = _ui!.WindowSize;
+        var margin = size.X * ViewMargin;
+        return window.X >= -margin && window.X <= size.X + margin && window.Y >= 0f && window.Y <= size.Y;
+    }
+
+    // The tag's box as wide as its text and the padding, sized again only when the text changes (a key's name for
+    // the pointer's words after a key press, and back).
+    private static void FitToText(LockHint hint, UiElement tag)
+    {
+        if (hint.Label is not { } label || ReferenceEquals(hint.SizedFor, label.Text))
+        {
+            return;
+        }
+
+        hint.SizedFor = label.Text;
+        var width = (label.Text.Length * label.FontSize * CharEm) + (2f * Padding);
+        tag.Size = tag.Size with { X = width };
+        if (hint.Box is { } box)
+        {
+            box.Size = box.Size with { X = width };
+        }
+
+        if (label.Owner.Get<UiElement>() is { } text)
+        {
+            text.Size = text.Size with { X = width - Padding };
+        }
+    }
+
+    // Every shown bar over a ship within the tags' room as it falls this frame, sorted by its left edge so that a
+    // tag meets only the few bars within its own span.
+    private void GatherBars(GamePlayHandler battle, UiRect room)
+    {
+        _room = room;
         _barCount = 0;
         _widestBar = 0f;
         if (battle.ObjectToChase is { } vessel)
@@ -136,12 +277,9 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             AddBar(vessel, vessel.Get<PlayerManager>()?.helthbar);
         }
 
-        for (var i = 0; i < battle.EnemyRobot.Count; i++)
+        for (var i = 0; i < _enemyCount; i++)
         {
-            if (battle.EnemyRobot[i] is { IsRemoved: false } ship)
-            {
-                AddBar(ship, ship.Get<EnemyScript>()?.helthbar);
-            }
+            AddBar(_enemies[i].Owner, _enemies[i].helthbar);
         }
 
         _bars.AsSpan(0, _barCount).Sort(ByLeft);
@@ -149,7 +287,8 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
 
     private void AddBar(SceneObject ship, UiSlider? slider)
     {
-        if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect))
+        if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect)
+            || rect.Right < _room.X || rect.Bottom < _room.Y || rect.X > _room.Right || rect.Y > _room.Bottom)
         {
             return;
         }
@@ -166,11 +305,10 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     // The tag's box nearest its wanted centre that is on screen and meets neither the HUD nor a tag already placed:
     // pushed up past what it meets, so it stays over its ship and not on it, or down where the top of the window
     // (or the HUD there) leaves no room; false when neither finds room within MaxShift tag heights.
-    private bool Place(Vector2 centre, Vector2 size, Vector2 canvas, int placed, SceneObject ship, out UiRect box)
+    private bool Place(UiRect start, Vector2 canvas, int placed, SceneObject ship, out UiRect box)
     {
-        var start = OnScreen(new UiRect(centre.X - (size.X * 0.5f), centre.Y - (size.Y * 0.5f), size.X, size.Y), canvas);
         var top = Gap + (BannerHeight?.Invoke() ?? 0f);
-        var reach = MaxShift * size.Y;
+        var reach = MaxShift * start.Height;
         return Push(start, up: true, top, canvas.Y - Gap, reach, placed, ship, out box)
             || Push(start, up: false, top, canvas.Y - Gap, reach, placed, ship, out box);
     }

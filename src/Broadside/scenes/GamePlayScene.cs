@@ -68,7 +68,7 @@ public static class GamePlayScene
         var controls = screens.Owner.Require(screens.PlayerControlPanel, nameof(screens.PlayerControlPanel));
         var marks = UiBuild.Stretch(controls, "BattleHud").Owner;
         AimCue.Build(b.Root, marks, b.Tuning.PlayerRange);
-        var hints = b.Root.AddChild("LockHints").Add(new LockHintLayout());
+        var hints = b.Root.AddChild("LockHints").Add(new LockHintLayout { MostTags = b.Tuning.LockTags });
         foreach (var path in InLevelScreens.HudPaths)
         {
             if (runtime.FindPath(path)?.Get<UiElement>() is { } piece)

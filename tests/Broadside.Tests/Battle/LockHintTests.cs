@@ -2,6 +2,7 @@ using System.Numerics;
 using Broadside.Battle;
 using Broadside.Platform.Ads;
 using Broadside.Platform.Input;
+using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Broadside.Platform.Ui;
 using Broadside.Scenes;
@@ -34,11 +35,19 @@ public sealed class LockHintTests
         var b = rig.Battle.EnemyRobot[1]!;
 
         // Both far ahead side by side, where their tags would stack under the lowered countdown; then one
-        // ahead and one far out to the side, where its tag would leave the window.
+        // ahead and one out to the side at the window's edge, where its tag would leave the window.
+        var projector = rig.Runtime.GetService<ICameraProjector>()!;
+        var hang = b.Get<EnemyScript>()!.clickhere!.Get<LockHint>()!.Anchor;
+        var edge = 10f;
+        while (projector.TryProject(vessel.Position + (vessel.Forward * 50f) + (vessel.Right * (edge + 2f)) + hang, out var w) && w.X < width * 0.98f)
+        {
+            edge += 2f;
+        }
+
         foreach (var (pa, pb) in new[]
         {
             (vessel.Position + (vessel.Forward * 160f), vessel.Position + (vessel.Forward * 160f) + (vessel.Right * 4f)),
-            (vessel.Position + (vessel.Forward * 50f), vessel.Position + (vessel.Forward * 50f) + (vessel.Right * 150f)),
+            (vessel.Position + (vessel.Forward * 50f), vessel.Position + (vessel.Forward * 50f) + (vessel.Right * edge)),
         })
         {
             a.Position = pa;
@@ -64,6 +73,11 @@ public sealed class LockHintTests
 
             Assert.False(Overlaps(tags[0].CanvasRect, tags[1].CanvasRect), $"tags at {tags[0].CanvasRect} and {tags[1].CanvasRect} stack");
         }
+
+        // A ship well out of view carries no tag: the markers at the window's edge point at it.
+        b.Position = vessel.Position + (vessel.Forward * 50f) + (vessel.Right * 150f);
+        rig.Host.StepFrames(2);
+        Assert.False(Tag(b).Owner.Shown);
 
         // Ahead on the left, where a tag would sit on the radar or the status under it: it moves off them, or
         // waits hidden until there is room.
@@ -142,6 +156,69 @@ public sealed class LockHintTests
         }
 
         Assert.True(met > 0, "no tag showed");
+    }
+
+    [Fact]
+    public void Only_the_nearest_few_ships_in_view_carry_a_tag()
+    {
+        using var rig = new BattleRig(freeMode: true, world: true);
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(1280, 720);
+        rig.Host.StepSeconds(3.2);
+        var layout = rig.Runtime.FindPath("Battle/LockHints")!.Get<LockHintLayout>()!;
+        layout.MostTags = 1;
+        var vessel = rig.Battle.ObjectToChase!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        var b = rig.Battle.EnemyRobot[1]!;
+
+        // The one tag goes to the nearer ship in view, and moves when the other comes nearer; a ship behind the
+        // camera, however near, carries none.
+        foreach (var (ahead, side, nearer) in new[] { (40f, 90f, a), (90f, 40f, b) })
+        {
+            a.Position = vessel.Position + (vessel.Forward * ahead) + (vessel.Right * 6f);
+            b.Position = vessel.Position + (vessel.Forward * side) - (vessel.Right * 6f);
+            rig.Host.StepFrames(3);
+            Assert.True(Tag(nearer).Owner.Shown, $"the nearer ship at {ahead}/{side} carries no tag");
+            Assert.False(Tag(nearer == a ? b : a).Owner.Shown, $"both ships at {ahead}/{side} carry a tag");
+        }
+
+        a.Position = vessel.Position - (vessel.Forward * 30f);
+        rig.Host.StepFrames(3);
+        Assert.False(Tag(a).Owner.Shown);
+        Assert.True(Tag(b).Owner.Shown);
+    }
+
+    [Fact]
+    public void Tags_and_bars_over_the_ships_grow_with_the_ui_scale_only_so_far_and_a_tag_fits_its_text()
+    {
+        using var rig = new BattleRig(level: 0, world: true);
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(800, 600);
+        rig.Host.StepSeconds(3.2);
+        var vessel = rig.Battle.ObjectToChase!;
+        var a = rig.Battle.EnemyRobot[0]!;
+        a.Position = vessel.Position + (vessel.Forward * 60f);
+        rig.Battle.EnemyRobot[1]!.Position = vessel.Position - (vessel.Forward * 60f);
+        var bar = a.Get<EnemyScript>()!.helthbar!.Owner.Get<UiElement>()!;
+
+        // The tag's and bar's widths in window pixels at each UI scale.
+        var widths = new Dictionary<float, (float Tag, float Bar)>();
+        foreach (var scale in new[] { 0.75f, 1f, 1.25f, 2f })
+        {
+            ui.UiScale = scale;
+            rig.Host.StepFrames(3);
+            ui.Layout();
+            Assert.True(Tag(a).Owner.ShownInHierarchy, $"no tag at {scale:P0}");
+            widths[scale] = (Tag(a).CanvasRect.Width * ui.Scale, bar.CanvasRect.Width * ui.Scale);
+        }
+
+        Assert.True(widths[0.75f].Tag < widths[1f].Tag && widths[1f].Tag < widths[1.25f].Tag, "the tag does not follow the UI scale up to 125 %");
+        Assert.True(widths[0.75f].Bar < widths[1f].Bar && widths[1f].Bar < widths[1.25f].Bar, "the bar does not follow the UI scale up to 125 %");
+        Assert.Equal(widths[1.25f].Tag, widths[2f].Tag, 0.5f);
+        Assert.Equal(widths[1.25f].Bar, widths[2f].Bar, 0.5f);
+
+        // "CLICK TO LOCK ▼" in an 18-unit bold face, with its padding: far narrower than the old fixed 250 units.
+        Assert.InRange(Tag(a).CanvasRect.Width / ShipPieceScale.Of(ui), 120f, 200f);
     }
 
     private static UiElement Tag(SceneObject ship) => ship.Get<EnemyScript>()!.clickhere!.Get<UiElement>()!;

@@ -32,6 +32,9 @@ public sealed record BattleContent
 
     public string HeavyEnemyDesign { get; init; } = "enemy1";
 
+    /// <summary>The most "CLICK TO LOCK" tags shown at once, over the nearest live ships in view.</summary>
+    public int LockTags { get; init; } = 3;
+
     /// <summary>Coins per ship sunk, the extra time and the offered ship.</summary>
     public BattlePayout Payout { get; init; } = BattlePayout.Default;
 
@@ -57,6 +60,7 @@ public sealed record BattleContent
             "the battle camera's orbit distance per ship, in garage order (one entry per garage ship)", c => c.CamDistance, (c, x) => c with { CamDistance = x })
         .Whole("HeavyEnemyFromLevel", 0, 1000, "level index", "from this campaign level on, every third enemy sails the heavier design", c => c.HeavyEnemyFromLevel, (c, x) => c with { HeavyEnemyFromLevel = x })
         .Text("HeavyEnemyDesign", "the heavier enemy design (an id of ships/designs.json)", c => c.HeavyEnemyDesign, (c, x) => c with { HeavyEnemyDesign = x }, allowEmpty: false)
+        .Whole("LockTags", 0, 32, "tags", "the most lock tags shown at once, over the nearest live unlocked ships in view (the rest are found by the next-target key and the radar)", c => c.LockTags, (c, x) => c with { LockTags = x }, optional: true)
         .Object("Payout", BattlePayout.Shape, "what an ended level pays and offers", c => c.Payout, (c, x) => c with { Payout = x }, optional: true)
         .Object("Difficulty", DifficultyTable.Shape, "the enemy guns' damage and periods per difficulty (Easy, Normal, Hard)", c => c.Difficulty, (c, x) => c with { Difficulty = x }, optional: true)
         .Value("ShipNames", "list of texts", $"1 to {MaxShipNames} names, each 1 to 24 characters", string.Empty,

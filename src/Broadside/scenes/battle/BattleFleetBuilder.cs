@@ -265,20 +265,23 @@ public static class BattleFleetBuilder
     }
 
     /// <summary>
-    /// The first level's hint over each enemy ship: a bobbing tag telling the player to click it, itself a button
+    /// The hint over each enemy ship (shown on the first level and in free mode): a bobbing tag telling the player to click it, itself a button
     /// that locks the ship. The battle's <see cref="LockHintLayout"/> places it.
     /// </summary>
     private static UiImage BuildHint(SceneObject bars, SceneObject ship, Vector3 anchor)
     {
-        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 58f)).Owner;
+        // Sized for its first words here; the layout fits the box to whatever the tag says (the bob needs 5 units).
+        var follow = UiBuild.Element(bars, "ClickHere", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 44f)).Owner;
         var hint = follow.Add(new LockHint { Ship = ship, Anchor = anchor });
         follow.Add(new UiPadFocusOff()); // the pad locks through its lock action, not the menu focus
-        var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 46f), UiTheme.Navy, 14f);
+        var hand = UiBuild.Image(follow, "Hand", UiAnchor.Center, Vector2.Zero, new Vector2(250f, 34f), UiTheme.Navy, 12f);
         hand.OutlineColor = UiTheme.Gold;
         hand.OutlineWidth = 2f;
         hand.Owner.Add(new UiButton()).Bind(hint.OnClickLockHint);
-        var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 18f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(244f, 40f), bold: true);
+        var text = UiBuild.Text(hand.Owner, "Text", "CLICK TO LOCK ▼", 18f, UiTheme.PaleGold, UiAnchor.Center, Vector2.Zero, new Vector2(244f, 30f), bold: true);
         text.RaycastTarget = false;
+        hint.Label = text;
+        hint.Box = hand.Owner.Get<UiElement>();
         // After a key or the pad, the tag names the lock action's key or button instead.
         text.Owner.Add(new UiDevicePrompt { Text = text, Action = ControlBindings.NextTarget, PointerText = "CLICK TO LOCK ▼", Format = "{0} TO LOCK ▼" });
         follow.SetShown(false);
