@@ -34,6 +34,15 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     internal const float ParticleReach = 0.975f;
 
     private static readonly Vector2[] ParticleCorners = OctagonCorners(ParticleReach);
+
+    /// <summary>The billboard octagon's area over the product of its two half extents.</summary>
+    private static readonly float OctagonArea = 8f * float.Tan(float.Pi / CornersPerParticle) * ParticleReach * ParticleReach;
+
+    /// <summary>
+    /// How many screens of particles a frame may draw, summed over their projected areas; past it the faintest
+    /// are left out (see <see cref="ParticleBudget"/>).
+    /// </summary>
+    internal const float ParticleScreens = 2f;
     private const float SkyRadius = 10f;
     private const int CullFront = 0;
     private const int CullBack = 1;
@@ -72,6 +81,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private Color[] _pColors = Array.Empty<Color>();
     private float[] _sortKeys = Array.Empty<float>();
     private long[] _sortItems = Array.Empty<long>();
+    private float[] _pCoverage = Array.Empty<float>();
+    private float[] _pWeight = Array.Empty<float>();
+    private float[] _budgetItems = Array.Empty<float>();
     private bool _particleOverflowReported;
 
     // This frame's drawn renderers: their transforms in the library's layout and their groups, in renderer
@@ -92,6 +104,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     public int Triangles { get; private set; }
 
     public int ParticlesDrawn { get; private set; }
+
+    /// <summary>Screens the live particles on screen would have covered last frame, summed, before the budget.</summary>
+    internal float ParticleCoverage { get; private set; }
 
     /// <summary>Renderers skipped last frame because their bounds lay outside the view.</summary>
     public int Culled { get; private set; }
@@ -130,6 +145,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var fog = atmosphere?.FogColor ?? new ColorF(0.78f, 0.87f, 0.95f);
         Raylib.ClearBackground(GpuCache.ToColor(fog));
         DrawCalls = Triangles = ParticlesDrawn = Culled = TooSmall = Coarse = 0;
+        ParticleCoverage = 0f;
         var camera = world.MainCamera;
         if (_failed || camera is null)
         {
@@ -175,7 +191,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
             DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
             DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
-            DrawParticles(world, camera, eye, fogV, fogDensity);
+            DrawParticles(world, camera, eye, fogV, fogDensity, pixelsPerUnit, v);
             DrawDebugLines(runtime);
         }
         finally
@@ -409,7 +425,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
     }
 
-    private void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, Vector3 fog, float fogDensity)
+    private void DrawParticles(RenderWorld world, Camera camera, Vector3 eye, Vector3 fog, float fogDensity, float pixelsPerUnit, Vector2 viewport)
     {
         // Gather every live particle with its distance, far ones first, so soft edges blend over what is behind.
         var emitters = world.Emitters;
@@ -436,16 +452,19 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             }
         }
 
-        ParticlesDrawn = n;
         if (n == 0)
         {
             return;
         }
 
         Array.Sort(_sortKeys, _sortItems, 0, n);
+        var forward = Vector3.Normalize(camera.EyeForward);
+        var screen = float.Max(viewport.X * viewport.Y, 1f);
+        var near = float.Max(camera.NearClip, 0.001f);
         var right = Vector3.Normalize(Vector3.Cross(camera.EyeUp, camera.EyeForward));
         var up = Vector3.Normalize(Vector3.Cross(camera.EyeForward, right));
         var corners = ParticleCorners;
+        var m = 0;
         for (var k = 0; k < n; k++)
         {
             var item = _sortItems[k];
@@ -469,7 +488,19 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 }
             }
 
-            var v = k * CornersPerParticle;
+            // Off screen: nothing to rasterise. On screen: its projected area in screens, at most one.
+            var la = a.Length();
+            var lb = b.Length();
+            if (!ViewVolume.Intersects(_planes, new Vector4(p.Position, float.Max(la, lb))))
+            {
+                continue;
+            }
+
+            var depth = Vector3.Dot(p.Position - eye, forward);
+            var scale = pixelsPerUnit / float.Max(depth, near);
+            _pCoverage[m] = depth <= float.Max(la, lb) ? 1f : float.Min(OctagonArea * la * lb * scale * scale / screen, 1f);
+
+            var v = m * CornersPerParticle;
             for (var i = 0; i < CornersPerParticle; i++)
             {
                 _pPositions[v + i] = p.Position + (a * corners[i].X) - (b * corners[i].Y);
@@ -479,6 +510,22 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var alpha = Math.Clamp(color.A, 0f, 1f);
             var c = new ColorF(color.R * alpha, color.G * alpha, color.B * alpha, alpha * (1f - Math.Clamp(emitter.Glow, 0f, 1f)));
             _pColors.AsSpan(v, CornersPerParticle).Fill(GpuCache.ToColor(c));
+            _pWeight[m] = alpha;
+            m++;
+        }
+
+        var covered = 0f;
+        for (var k = 0; k < m; k++)
+        {
+            covered += _pCoverage[k];
+        }
+
+        ParticleCoverage = covered;
+        n = LeaveOutOverBudget(m);
+        ParticlesDrawn = n;
+        if (n == 0)
+        {
+            return;
         }
 
         Raylib.UpdateMeshBuffer<Vector3>(_particleMesh, 0, _pPositions.AsSpan(0, n * CornersPerParticle), 0);
@@ -497,6 +544,38 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         Raylib.EndBlendMode();
         DrawCalls++;
         Triangles += n * TrianglesPerParticle;
+    }
+
+    /// <summary>
+    /// Keeps the particles built this frame within <see cref="ParticleScreens"/> of coverage, dropping the
+    /// faintest (their order, far to near, stays); returns how many are left.
+    /// </summary>
+    private int LeaveOutOverBudget(int n)
+    {
+        var cut = ParticleBudget.Threshold(_pCoverage.AsSpan(0, n), _pWeight.AsSpan(0, n), ParticleScreens, _sortKeys, _budgetItems);
+        if (cut < 0f)
+        {
+            return n;
+        }
+
+        var kept = 0;
+        for (var k = 0; k < n; k++)
+        {
+            if (_pWeight[k] <= cut)
+            {
+                continue;
+            }
+
+            if (kept != k)
+            {
+                _pPositions.AsSpan(k * CornersPerParticle, CornersPerParticle).CopyTo(_pPositions.AsSpan(kept * CornersPerParticle));
+                _pColors.AsSpan(k * CornersPerParticle, CornersPerParticle).CopyTo(_pColors.AsSpan(kept * CornersPerParticle));
+            }
+
+            kept++;
+        }
+
+        return kept;
     }
 
     private static void DrawDebugLines(GameRuntime runtime)
@@ -562,6 +641,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _pColors = new Color[MaxParticles * CornersPerParticle];
         _sortKeys = new float[MaxParticles];
         _sortItems = new long[MaxParticles];
+        _pCoverage = new float[MaxParticles];
+        _pWeight = new float[MaxParticles];
+        _budgetItems = new float[MaxParticles];
     }
 
     private static void UnloadIfValid(Shader s)
