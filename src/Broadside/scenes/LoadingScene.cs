@@ -49,11 +49,15 @@ public static class LoadingScene
         runtime.Add(handler);
     }
 
+    /// <summary>The least size the loading screen lays out at; its bottom block moves and shrinks to the room beside the medium rectangle.</summary>
+    public static readonly Vector2 MinSize = new(840f, 580f);
+
     private static SceneObject BuildScreen(GameRuntime runtime)
     {
         var canvas = UiBuild.Canvas("LoadingScreen");
-        canvas.Require<UiCanvas>().MinSize = UiSystem.ReferenceSize;
+        canvas.Require<UiCanvas>().MinSize = MinSize;
         canvas.Add(new BannerClearance());
+        var block = canvas.Add(new LoadingLayout { BlockSize = new Vector2(540f, 190f) });
 
         // A dark band behind the bar keeps the text readable over bright water. The bar stays clear of the
         // medium rectangle in the bottom-left corner.
@@ -61,6 +65,7 @@ public static class LoadingScene
         shade.AnchorMin = Vector2.Zero;
         shade.AnchorMax = new Vector2(1f, 0f);
         shade.Owner.Add(new UiImage { Color = UiTheme.Abyss.WithAlpha(0.55f), RaycastTarget = false });
+        block.Shade = shade;
 
         // Sized and placed so the pulse (up to 1.7 times) stays on screen.
         var logo = UiBuild.Image(canvas, "Logo", UiAnchor.Top, new Vector2(0f, -205f), new Vector2(190f, 190f), ColorF.White);
@@ -68,9 +73,9 @@ public static class LoadingScene
         logo.RaycastTarget = false;
         MenuKit.ClearOfBanner(logo);
 
-        var title = UiBuild.Text(canvas, "Title", "BROADSIDE", 64f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 150f), new Vector2(900f, 80f), bold: true);
+        var title = UiBuild.Text(canvas, "Title", "BROADSIDE", 64f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 150f), new Vector2(540f, 80f), bold: true);
         title.ShadowColor = UiTheme.Shadow;
-        var subtitle = UiBuild.Text(canvas, "Subtitle", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 108f), new Vector2(900f, 34f));
+        var subtitle = UiBuild.Text(canvas, "Subtitle", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Bottom, new Vector2(0f, 108f), new Vector2(540f, 34f));
         subtitle.ShadowColor = UiTheme.Shadow;
 
         var frame = UiBuild.Image(canvas, "LoadingBar", UiAnchor.Bottom, new Vector2(0f, 60f), new Vector2(540f, 26f), UiTheme.Navy, cornerRadius: 13f);
@@ -84,6 +89,10 @@ public static class LoadingScene
 
         var hint = UiBuild.Text(canvas, "Hint", "Loading...", 20f, UiTheme.PaleGold, UiAnchor.Bottom, new Vector2(0f, 24f), new Vector2(400f, 28f));
         hint.ShadowColor = UiTheme.Shadow;
+        block.Add(title);
+        block.Add(subtitle);
+        block.Add(frame);
+        block.Add(hint);
         runtime.Add(canvas);
         return canvas;
     }

@@ -26,7 +26,7 @@ public static class MainMenuScene
         CoreObjects.EnsureFor(runtime, game, firstStart: true);
         var content = MenuContent.Load(game.Content);
         // The ship rides further out, in the open water between the emblem and the buttons.
-        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f));
+        var canvas = MenuKit.Screen(runtime, game, SceneNames.MainMenu, "player2", new Vector3(20f, 0f, 175f), MinSize);
         var menu = new MainMenuHandler
         {
             Gdata = game.Record,
@@ -39,23 +39,27 @@ public static class MainMenuScene
             EffectButtonDisable = Pictures.Get(Pictures.SoundOff),
         };
 
-        // Left: the emblem and the title plate, each pulsing.
-        var emblem = MenuKit.Picture(canvas, "Emblem", Pictures.Emblem, UiAnchor.Left, new Vector2(300f, 70f), new Vector2(290f, 290f));
-        var title = UiBuild.Text(canvas, "TitleLogo", "BROADSIDE", 76f, UiTheme.PaleGold, UiAnchor.Left, new Vector2(300f, -130f), new Vector2(520f, 96f), bold: true);
-        UiBuild.Text(canvas, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Left, new Vector2(300f, -198f), new Vector2(520f, 34f));
+        // Left: the emblem and the title plate, each pulsing, in a column that fits the room the buttons leave.
+        var logo = UiBuild.Element(canvas, "Logo", UiAnchor.Left, new Vector2(300f, 0f), new Vector2(520f, 430f));
+        var emblem = MenuKit.Picture(logo.Owner, "Emblem", Pictures.Emblem, UiAnchor.Center, new Vector2(0f, 70f), new Vector2(290f, 290f));
+        var title = UiBuild.Text(logo.Owner, "TitleLogo", "BROADSIDE", 76f, UiTheme.PaleGold, UiAnchor.Center, new Vector2(0f, -130f), new Vector2(520f, 96f), bold: true);
+        UiBuild.Text(logo.Owner, "Tagline", "Command the fleet. Rule the waves.", 24f, UiTheme.Text, UiAnchor.Center, new Vector2(0f, -198f), new Vector2(520f, 34f));
         menu.Logo = new[] { emblem.Owner, title.Owner };
 
-        // Right: play and the ordinary buttons.
-        var play = MenuKit.MainButton(canvas, "PlayButton", "PLAY", UiAnchor.Right, new Vector2(-300f, 128f), new Vector2(380f, 112f), 54f);
+        // Right: play and the ordinary buttons, in a block that fits between the coins and the strip.
+        var block = UiBuild.Element(canvas, "Buttons", UiAnchor.Right, new Vector2(-300f, 8f), new Vector2(380f, 352f));
+        var buttons = block.Owner;
+        var play = MenuKit.MainButton(buttons, "PlayButton", "PLAY", UiAnchor.Center, new Vector2(0f, 120f), new Vector2(380f, 112f), 54f);
         play.Bind(menu.OnClickPlayButton);
         menu.PlayButton = play.Owner;
-        MenuKit.Button(canvas, "SettingsButton", "SETTINGS", UiAnchor.Right, new Vector2(-398f, 8f), new Vector2(184f, 62f)).Bind(menu.SettingsButtonClick);
-        MenuKit.Button(canvas, "InfoButton", "HOW TO PLAY", UiAnchor.Right, new Vector2(-202f, 8f), new Vector2(184f, 62f), 22f).Bind(menu.InfoButtonClick);
-        MenuKit.Button(canvas, "RateButton", "RATE US", UiAnchor.Right, new Vector2(-398f, -64f), new Vector2(184f, 62f)).Bind(menu.RateUsButtonClick);
-        MenuKit.Button(canvas, "MoreGamesButton", "MORE GAMES", UiAnchor.Right, new Vector2(-202f, -64f), new Vector2(184f, 62f), 22f).Bind(menu.MoreGamesButtonClick);
-        MenuKit.Button(canvas, "PrivacyButton", "PRIVACY", UiAnchor.Right, new Vector2(-398f, -136f), new Vector2(184f, 62f)).Bind(menu.PrivacyPolicyButtonClick);
-        var exit = MenuKit.Button(canvas, "ExitButton", "QUIT", UiAnchor.Right, new Vector2(-202f, -136f), new Vector2(184f, 62f));
+        MenuKit.Button(buttons, "SettingsButton", "SETTINGS", UiAnchor.Center, new Vector2(-98f, 0f), new Vector2(184f, 62f)).Bind(menu.SettingsButtonClick);
+        MenuKit.Button(buttons, "InfoButton", "HOW TO PLAY", UiAnchor.Center, new Vector2(98f, 0f), new Vector2(184f, 62f), 22f).Bind(menu.InfoButtonClick);
+        MenuKit.Button(buttons, "RateButton", "RATE US", UiAnchor.Center, new Vector2(-98f, -72f), new Vector2(184f, 62f)).Bind(menu.RateUsButtonClick);
+        MenuKit.Button(buttons, "MoreGamesButton", "MORE GAMES", UiAnchor.Center, new Vector2(98f, -72f), new Vector2(184f, 62f), 22f).Bind(menu.MoreGamesButtonClick);
+        MenuKit.Button(buttons, "PrivacyButton", "PRIVACY", UiAnchor.Center, new Vector2(-98f, -144f), new Vector2(184f, 62f)).Bind(menu.PrivacyPolicyButtonClick);
+        var exit = MenuKit.Button(buttons, "ExitButton", "QUIT", UiAnchor.Center, new Vector2(98f, -144f), new Vector2(184f, 62f));
         exit.Bind(menu.ExitButtonClick);
+        canvas.Add(new MainMenuLayout { Buttons = block, Column = logo, TopRoom = 84f, StripHeight = 180f, StripWidth = 730f });
 
         menu.MainMenuCoinsText = MenuKit.Coins(canvas, game.Record.Coins);
         BuildStrip(canvas, content, game);
@@ -118,6 +122,9 @@ public static class MainMenuScene
             .Map(Key.Enter, () => menu.OpenPanel == menu.ExitPannel ? yes : menu.OpenPanel == menu.SettingPanel ? null : menu.OpenPanel == menu.InfoPannel ? infoBack : play));
         runtime.Add(canvas);
     }
+
+    /// <summary>The least size the main menu lays out at; its columns shrink to the room below that.</summary>
+    public static readonly Vector2 MinSize = new(1000f, 600f);
 
     /// <summary>The settings screen's box, as the main menu and the pause panel show it.</summary>
     public static readonly Vector2 SettingsBox = new(900f, 680f);

@@ -14,7 +14,7 @@ public sealed class QuickInputTests
         using var dir = new TempDir();
         using var rig = new GameRig(dir, "--scene", "MainMenu");
         rig.Seconds(1);
-        var settings = rig.Runtime.FindPath("MainMenu/SettingsButton")!;
+        var settings = rig.Runtime.FindPath("MainMenu/Buttons/SettingsButton")!;
         var panel = rig.Runtime.FindPath("MainMenu/SettingPanel")!;
         Assert.True(rig.Runtime.RequireService<IAutomationSurface>().TryLocate(settings, out var at));
         var input = rig.Runtime.RequireService<InputState>();

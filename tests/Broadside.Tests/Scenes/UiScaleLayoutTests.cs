@@ -98,6 +98,30 @@ public sealed class UiScaleLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(SceneNames.MainMenu, "MainMenu/Buttons/SettingsButton", 1280, 720)]
+    [InlineData(SceneNames.MainMenu, "MainMenu/Buttons/SettingsButton", 800, 600)]
+    [InlineData(SceneNames.Loading, "LoadingScreen/LoadingBar", 1280, 720)]
+    [InlineData(SceneNames.Loading, "LoadingScreen/LoadingBar", 1920, 1080)]
+    public void The_main_menu_and_the_loading_screen_grow_on_screen_at_a_larger_ui_scale(string scene, string part, int width, int height)
+    {
+        float HeightAt(int scale)
+        {
+            using var dir = new TempDir();
+            using var rig = new GameRig(dir, "--ad-fill", "0", "--scene", scene);
+            rig.Runtime.RequireService<SettingsStore>().Values.Set(SettingsSchema.UiScale, scale);
+            var ui = rig.Runtime.RequireService<UiSystem>();
+            ui.SetWindowSize(width, height);
+            rig.Seconds(1);
+            ui.Layout();
+            return rig.Runtime.FindPath(part)!.Get<UiElement>()!.CanvasRect.Scaled(ui.Scale).Height;
+        }
+
+        var normal = HeightAt(100);
+        var large = HeightAt(200);
+        Assert.True(large > normal * 1.1f, $"{part} is {large} high at 200 % against {normal} at 100 %");
+    }
+
     /// <summary>Checks the shown controls and texts (under <paramref name="only"/>, an open panel, when given).</summary>
     private static void Check(GameRig rig, UiSystem ui, SceneObject? only)
     {

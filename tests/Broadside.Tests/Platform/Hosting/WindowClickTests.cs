@@ -145,7 +145,7 @@ public sealed class WindowClickTests
         using var dir = new TempDir();
         using var rig = new GameRig(dir, "--scene", "MainMenu");
         rig.Seconds(0.5);
-        var button = rig.Runtime.FindPath("MainMenu/SettingsButton")!;
+        var button = rig.Runtime.FindPath("MainMenu/Buttons/SettingsButton")!;
         Assert.True(rig.Runtime.RequireService<IAutomationSurface>().TryLocate(button, out var at));
         return at;
     }
