@@ -100,6 +100,20 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         var near = 0;
         _barCount = 0;
         _enemyCount = 0;
+
+        // Room for every ship's bar (the vessel's too) taken when the fleet first reaches its size, not a doubling
+        // later when more bars happen to fall near the tags than before.
+        var fleet = battle.EnemyRobot.Count;
+        if (_enemies.Length < fleet)
+        {
+            Array.Resize(ref _enemies, fleet);
+        }
+
+        if (_bars.Length < fleet + 1)
+        {
+            Array.Resize(ref _bars, fleet + 1);
+        }
+
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];

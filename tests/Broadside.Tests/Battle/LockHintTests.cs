@@ -8,6 +8,7 @@ using Broadside.Platform.Ui;
 using Broadside.Scenes;
 using Broadside.Services;
 using Broadside.Tests.Screens;
+using Broadside.Tests.Support;
 
 namespace Broadside.Tests.Battle;
 
@@ -219,6 +220,66 @@ public sealed class LockHintTests
 
         // "CLICK TO LOCK ▼" in an 18-unit bold face, with its padding: far narrower than the old fixed 250 units.
         Assert.InRange(Tag(a).CanvasRect.Width / ShipPieceScale.Of(ui), 120f, 200f);
+    }
+
+    [Fact]
+    public void Laying_out_the_tags_allocates_nothing_when_more_bars_than_ever_crowd_near_a_tag()
+    {
+        // Twenty ships on open water in a long row in front of the vessel, too far apart for many bars to meet a tag.
+        using var content = new TempDir();
+        var levels = Directory.CreateDirectory(Path.Combine(content.Path, "levels")).FullName;
+        var layoutJson = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(Broadside.Core.GameContext.DefaultContentDir(), "levels", "free-mode.json")))!;
+        var points = new System.Text.Json.Nodes.JsonArray();
+        for (var i = 0; i < 20; i++)
+        {
+            points.Add(new System.Text.Json.Nodes.JsonObject { ["X"] = -95f + (10f * i), ["Z"] = -90f });
+        }
+
+        layoutJson["EnemyPos"] = points;
+        File.WriteAllText(Path.Combine(levels, "free-mode.json"), layoutJson.ToJsonString());
+        using var rig = new BattleRig(freeMode: true, world: true, extraOptions: ["--content", content.Path]);
+        var ui = rig.Runtime.RequireService<UiSystem>();
+        ui.SetWindowSize(1280, 720);
+        var layout = rig.Runtime.FindPath("Battle/LockHints")!.Get<LockHintLayout>()!;
+        var vessel = rig.Battle.ObjectToChase!;
+        var ships = Array.Empty<SceneObject>();
+
+        // At first one ship ahead with its tag, the others far behind; then all of them about it, their bars near
+        // its tag: more than ever met a tag before.
+        var crowd = 1;
+        void Place()
+        {
+            for (var i = 0; i < ships.Length; i++)
+            {
+                ships[i].Position = i < crowd
+                    ? vessel.Position + (vessel.Forward * (60f + (3f * (i % 4)))) + (vessel.Right * (4f * ((i / 4) - 2)))
+                    : vessel.Position - (vessel.Forward * (200f + (10f * i)));
+            }
+        }
+
+        for (var f = 0; f < 200; f++)
+        {
+            ships = rig.Battle.EnemyRobot.Where(s => s is { IsRemoved: false }).Select(s => s!).ToArray();
+            Place();
+            rig.Host.StepFrames(1);
+        }
+
+        Assert.True(ships.Length > 16, $"only {ships.Length} ships");
+        Assert.True(Tag(ships[0]).Owner.Shown, "the ship ahead carries no tag");
+
+        // The crowd gathers while no tag is laid out; the next layouts find every bar near the tag.
+        crowd = ships.Length;
+        Place();
+        layout.MostTags = 0;
+        rig.Host.StepFrames(3);
+        layout.MostTags = 3;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 5; f++)
+        {
+            layout.Step(rig.Runtime);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static UiElement Tag(SceneObject ship) => ship.Get<EnemyScript>()!.clickhere!.Get<UiElement>()!;
