@@ -6,6 +6,8 @@ namespace Broadside.Platform.Runtime;
 /// The transform: local position, rotation and scale, and the world matrix, position and rotation cached behind a
 /// dirty flag. A change marks the object and everything below it; a read rebuilds only what is marked, parents
 /// first. A marked object's descendants are always marked too, so marking stops at an object already marked.
+/// Setting a value the object already has is no change and marks nothing (layouts that place their pieces every
+/// frame would otherwise rebuild their whole subtree's matrices every frame).
 /// "Shown in the hierarchy" is cached the same way.
 /// </summary>
 public sealed partial class SceneObject
@@ -26,6 +28,11 @@ public sealed partial class SceneObject
         get => _localPosition;
         set
         {
+            if (_localPosition == value)
+            {
+                return;
+            }
+
             _localPosition = value;
             MarkWorldDirty();
         }
@@ -37,6 +44,11 @@ public sealed partial class SceneObject
         get => _localRotation;
         set
         {
+            if (_localRotation == value)
+            {
+                return;
+            }
+
             _localRotation = value;
             MarkWorldDirty();
         }
@@ -48,6 +60,11 @@ public sealed partial class SceneObject
         get => _localScale;
         set
         {
+            if (_localScale == value)
+            {
+                return;
+            }
+
             _localScale = value;
             MarkWorldDirty();
         }
