@@ -29,6 +29,9 @@ public sealed class UiSystem : IUiLocator
     private bool _freeBarsDirty;
     private int _freeBarsVersion;
     private readonly List<UiElement> _drawables = new();
+
+    // The drawables that catch pointers, in the same order: a hit test walks these few, not every bar over every ship.
+    private readonly List<UiElement> _catchers = new();
     private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
     private float _uiScale = 1f;
@@ -195,10 +198,10 @@ public sealed class UiSystem : IUiLocator
     /// </summary>
     public UiElement? HitTest(Vector2 canvasPoint)
     {
-        for (var i = _drawables.Count - 1; i >= 0; i--)
+        for (var i = _catchers.Count - 1; i >= 0; i--)
         {
-            var el = _drawables[i];
-            if (el.CatchesPointers && el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint))
+            var el = _catchers[i];
+            if (el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint))
                 && !el.Owner.IsRemoved && el.Owner.ShownInHierarchy)
             {
                 return el;
@@ -241,6 +244,7 @@ public sealed class UiSystem : IUiLocator
     {
         PassNumber++;
         _drawables.Clear();
+        _catchers.Clear();
         var size = CanvasSize;
         var projector = _runtime.GetService<ICameraProjector>();
         var freeBars = FreeBars();
@@ -567,6 +571,10 @@ public sealed class UiSystem : IUiLocator
         var dim = own is { LooksDisabled: true } ? Multiply(parent.Dim, own.DisabledTint) : parent.Dim;
 
         _drawables.Add(el);
+        if (el.CatchesPointers)
+        {
+            _catchers.Add(el);
+        }
 
         var child = new Frame
         {
