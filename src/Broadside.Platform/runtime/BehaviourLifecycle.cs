@@ -231,7 +231,7 @@ internal sealed class BehaviourLifecycle
         for (var i = 0; i < count; i++)
         {
             var b = _framed[i];
-            if (b.Started && b.ActiveAndEnabled)
+            if (!b.FrameIdle && b.Started && b.ActiveAndEnabled)
             {
                 var from = ticks is null ? 0L : Stopwatch.GetTimestamp();
                 try
