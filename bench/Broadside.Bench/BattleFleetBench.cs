@@ -119,7 +119,8 @@ public static class BattleFleetBench
             var sunk = 0;
             var nextSink = runtime.Clock.Time + sinkEverySeconds;
             var sw = new Stopwatch();
-            var ticks = systems ? new Dictionary<object, long>() : null;
+            // Room for every system and behaviour type from the start, so the timing allocates nothing per frame.
+            var ticks = systems ? new Dictionary<object, long>(256) : null;
             runtime.Systems.Ticks = ticks;
             runtime.Lifecycle.Ticks = ticks;
             for (var f = 0; f < frames; f++)
