@@ -20,9 +20,11 @@ namespace Broadside.Bench;
 /// For each fleet: median and 99th-percentile frame time, the cost per ship, managed bytes allocated per frame
 /// (measured from 5 s into the battle, two seconds after the ships appear, and again over ten seconds from the first
 /// minute on) and the mean time of each frame step. The log goes to a file, as in the game.
+/// A short untimed battle runs first, so the first fleet is not timed while the JIT still compiles.
 /// Then one free-mode battle of 200 ships in which the bench sinks a ship every second, so the respawns are
 /// measured too. Options: --ships 10,50,200,500,1000, --frames N (measured frames per fleet, default 1800),
-/// --sink-frames N (frames of the sinking run, default 1800; 0 skips it).
+/// --sink-frames N (frames of the sinking run, default 1800; 0 skips it), --systems (also the mean time of every
+/// frame system and of each behaviour type's per-frame hooks, the costliest first).
 /// </para>
 /// </summary>
 public static class BattleFleetBench
@@ -35,17 +37,26 @@ public static class BattleFleetBench
         var fleets = SuiteArgs.Text(args, "--ships", "10,50,200,500,1000").Split(',').Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
         var frames = Number(args, "--frames", 1800);
         var sinkFrames = Number(args, "--sink-frames", 1800);
+        var systems = args.Contains("--systems");
         Console.WriteLine($"headless battle bench: free mode, {frames} frames of 1/60 s per fleet from {StartSeconds:0} s into the battle; {Environment.ProcessorCount} cores");
         Console.WriteLine($"{"ships",6} {"median",10} {"p99",10} {"per ship",10} {"B/frame",9} {"max B",7} {"B@60s",7}  mean time per step (us)");
+        // The first battle of a process is timed while the JIT still compiles and tiers up the frame's code (its
+        // first fleet came out twice as dear per ship as the same fleet measured again): a short battle runs first, untimed.
+        Measure(50, 300, sinkEverySeconds: 0f);
         var perShip = new Dictionary<int, double>();
         foreach (var ships in fleets)
         {
-            var r = Measure(ships, frames, sinkEverySeconds: 0f);
+            var r = Measure(ships, frames, sinkEverySeconds: 0f, systems);
             perShip[r.Ships] = r.MedianUs / Math.Max(1, r.Ships);
             Console.WriteLine($"{r.Ships,6} {r.MedianUs,8:F0}us {r.P99Us,8:F0}us {r.MedianUs / Math.Max(1, r.Ships),8:F2}us {r.BytesPerFrame,9:F1} {r.MaxBytes,7} {r.LateBytesPerFrame,7:F1}  {r.Steps}");
             if (r.Note.Length > 0)
             {
                 Console.WriteLine("       " + r.Note);
+            }
+
+            if (r.Breakdown.Length > 0)
+            {
+                Console.WriteLine("       " + r.Breakdown);
             }
         }
 
@@ -63,12 +74,12 @@ public static class BattleFleetBench
         return 0;
     }
 
-    internal sealed record Result(int Ships, double MedianUs, double P99Us, double BytesPerFrame, long MaxBytes, double LateBytesPerFrame, string Steps, string Note);
+    internal sealed record Result(int Ships, double MedianUs, double P99Us, double BytesPerFrame, long MaxBytes, double LateBytesPerFrame, string Steps, string Note, string Breakdown = "");
 
     private const float LateSeconds = 60f;
     private const int LateFrames = 600;
 
-    internal static Result Measure(int ships, int frames, float sinkEverySeconds)
+    internal static Result Measure(int ships, int frames, float sinkEverySeconds, bool systems = false)
     {
         var dir = Path.Combine(Path.GetTempPath(), "broadside-battle-bench-" + Environment.ProcessId + "-" + ships);
         var overlay = Path.Combine(dir, "content");
@@ -108,6 +119,10 @@ public static class BattleFleetBench
             var sunk = 0;
             var nextSink = runtime.Clock.Time + sinkEverySeconds;
             var sw = new Stopwatch();
+            // Room for every system and behaviour type from the start, so the timing allocates nothing per frame.
+            var ticks = systems ? new Dictionary<object, long>(256) : null;
+            runtime.Systems.Ticks = ticks;
+            runtime.Lifecycle.Ticks = ticks;
             for (var f = 0; f < frames; f++)
             {
                 Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
@@ -123,6 +138,9 @@ public static class BattleFleetBench
                     steps[s] += runtime.Timings.StepSeconds(FrameOrder.Steps[s]);
                 }
             }
+
+            runtime.Systems.Ticks = null;
+            runtime.Lifecycle.Ticks = null;
 
             // Bytes once the first minute is over: what a long battle allocates frame after frame.
             while (runtime.Clock.Time < LateSeconds)
@@ -149,7 +167,8 @@ public static class BattleFleetBench
                 + $"{live} ships afloat, {chasing} chasing, {NavigationWorld.For(runtime).Agents.Count} agents, {NavigationWorld.For(runtime).PlansMade} plans"
                 + (sinkEverySeconds > 0f ? $", {sunk} sunk" : "")
                 + $", battle {(battle.activeEnemy ? "running" : "ENDED")} at {runtime.Clock.Time:F0} s";
-            return new Result(live, FrameStats.Percentile(times, 0.5), FrameStats.Percentile(times, 0.99), (double)bytes / frames, maxBytes, (double)late / LateFrames, stepText, note);
+            return new Result(live, FrameStats.Percentile(times, 0.5), FrameStats.Percentile(times, 0.99), (double)bytes / frames, maxBytes, (double)late / LateFrames, stepText, note,
+                ticks is null ? "" : Breakdown(ticks, frames));
         }
         finally
         {
@@ -163,6 +182,13 @@ public static class BattleFleetBench
             }
         }
     }
+
+    // Mean microseconds a frame of each system and behaviour type that took at least one, the costliest first.
+    private static string Breakdown(Dictionary<object, long> ticks, int frames) => "by system: " + string.Join(", ", ticks
+        .Select(kv => (Name: kv.Key is Type t ? t.Name : kv.Key.GetType().Name, Us: kv.Value * 1e6 / Stopwatch.Frequency / frames))
+        .Where(e => e.Us >= 1d)
+        .OrderByDescending(e => e.Us)
+        .Select(e => $"{e.Name} {e.Us:F0}"));
 
     private static void Sink(GameRuntime runtime, GamePlayHandler battle, float everySeconds, ref double next, ref int sunk)
     {

@@ -19,6 +19,7 @@ public sealed class ParticleEmitter : Behaviour
     private float _emitAccumulator;
     private float _playTime;
     private bool _playing;
+    private SteadyLamp[]? _lamps;
     private SeededRandom? _random;
     private RenderWorld? _world;
 
@@ -96,7 +97,15 @@ public sealed class ParticleEmitter : Behaviour
     /// point in the emitter's own space, moved with the emitter every frame, in its colour and size), so a set of
     /// running lights costs one emitter and a particle a lamp. Capacity should be at least their number.
     /// </summary>
-    public SteadyLamp[]? Lamps { get; set; }
+    public SteadyLamp[]? Lamps
+    {
+        get => _lamps;
+        set
+        {
+            _lamps = value;
+            FrameIdle = false;
+        }
+    }
 
     /// <summary>
     /// A seed of the emitter's own, or null to take one from the runtime's random at creation. A decoration that
@@ -124,6 +133,7 @@ public sealed class ParticleEmitter : Behaviour
     {
         EnsurePool();
         _playing = true;
+        FrameIdle = false;
         _playTime = 0f;
         _emitAccumulator = 0f;
         Emit(Burst);
@@ -148,6 +158,7 @@ public sealed class ParticleEmitter : Behaviour
         }
 
         EnsurePool();
+        FrameIdle = false;
         var origin = Owner.Position;
         var rotation = Owner.Rotation;
         var axis = Direction.LengthSquared() > 1e-8f ? Vector3.Normalize(Vector3.Transform(Direction, rotation)) : Axes.Up;
@@ -207,6 +218,8 @@ public sealed class ParticleEmitter : Behaviour
 
         if (!_playing)
         {
+            // Nothing alive and nothing to emit: the frames need not call until it plays or emits again.
+            FrameIdle = _alive == 0;
             return;
         }
 
@@ -228,6 +241,7 @@ public sealed class ParticleEmitter : Behaviour
     /// <inheritdoc/>
     protected override void OnCreate()
     {
+        FrameIdle = false;
         _world = RenderWorld.Of(Runtime);
         // A reused emitter (a reusable template's) keeps its generator and its pool, as they would be made anew.
         var seed = OwnSeed ?? Runtime.Random.Next();

@@ -23,6 +23,10 @@ public abstract class Behaviour : IRemovable, ISequenceOwner
 
     internal bool Started { get; set; }
 
+    // Set by a behaviour whose per-frame hook would do nothing until something of its own changes (an emitter with
+    // nothing alive and nothing to emit): the frames pass it by without a call. It clears the mark when it wakes.
+    internal bool FrameIdle { get; set; }
+
     // Among the behaviours the next starts call.
     internal bool StartQueued { get; set; }
 

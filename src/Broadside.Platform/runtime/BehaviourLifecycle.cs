@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace Broadside.Platform.Runtime;
 
 /// <summary>
@@ -218,14 +221,19 @@ internal sealed class BehaviourLifecycle
 
     private static readonly Comparison<Behaviour> s_byCreation = static (a, b) => a.LiveIndex.CompareTo(b.LiveIndex);
 
+    /// <summary>When set, the ticks the per-frame hooks ran are added up in it by behaviour type (a bench's breakdown); null times nothing.</summary>
+    public Dictionary<object, long>? Ticks { get; set; }
+
     public void RunFrames()
     {
+        var ticks = Ticks;
         var count = _framed.Count;
         for (var i = 0; i < count; i++)
         {
             var b = _framed[i];
-            if (b.Started && b.ActiveAndEnabled)
+            if (!b.FrameIdle && b.Started && b.ActiveAndEnabled)
             {
+                var from = ticks is null ? 0L : Stopwatch.GetTimestamp();
                 try
                 {
                     b.RunFrame();
@@ -233,6 +241,11 @@ internal sealed class BehaviourLifecycle
                 catch (Exception e)
                 {
                     _runtime.Log.Error($"{b.GetType().Name}.OnFrame on '{b.Owner.Name}' failed: {e.GetType().Name}: {e.Message}");
+                }
+
+                if (ticks is not null)
+                {
+                    CollectionsMarshal.GetValueRefOrAddDefault(ticks, b.GetType(), out _) += Stopwatch.GetTimestamp() - from;
                 }
             }
         }

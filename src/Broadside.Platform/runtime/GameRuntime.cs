@@ -400,6 +400,11 @@ public sealed class GameRuntime
 
     internal void AttachRoot(SceneObject root) => Graph.AttachRoot(root);
 
+    /// <summary>Goes up whenever an object of this runtime changes parent, so caches of who sits under whom know to look again.</summary>
+    internal int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     internal void DetachRoot(SceneObject root) => Graph.DetachRoot(root);
 
     internal void Attach(SceneObject obj) => Graph.Attach(obj);

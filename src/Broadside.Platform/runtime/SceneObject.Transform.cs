@@ -5,7 +5,8 @@ namespace Broadside.Platform.Runtime;
 /// <summary>
 /// The transform: local position, rotation and scale, and the world matrix, position and rotation cached behind a
 /// dirty flag. A change marks the object and everything below it; a read rebuilds only what is marked, parents
-/// first. A marked object's descendants are always marked too, so marking stops at an object already marked.
+/// first. A marked object's descendants are always marked too, so marking stops at an object already marked. A
+/// root's world position and rotation are its local ones, read without rebuilding its matrix.
 /// Setting a value the object already has is no change and marks nothing (layouts that place their pieces every
 /// frame would otherwise rebuild their whole subtree's matrices every frame).
 /// "Shown in the hierarchy" is cached the same way.
@@ -89,6 +90,13 @@ public sealed partial class SceneObject
     {
         get
         {
+            // A root's world position is its local one: reading it builds no matrix (a ship moved several times a
+            // frame is read between the moves).
+            if (_parent is null)
+            {
+                return _localPosition;
+            }
+
             if (_worldDirty)
             {
                 RefreshWorld();
@@ -116,6 +124,11 @@ public sealed partial class SceneObject
     {
         get
         {
+            if (_parent is null)
+            {
+                return _localRotation;
+            }
+
             if (_worldDirty)
             {
                 RefreshWorld();

@@ -141,6 +141,7 @@ public sealed partial class SceneObject : IRemovable
         var worldPos = Position;
         var worldRot = Rotation;
         var wasRoot = _parent is null;
+        Runtime?.NoteHierarchyChange();
         var shownBefore = ShownInHierarchy;
         _parent?._children.Remove(this);
         if (wasRoot && Runtime is not null && parent is not null)
@@ -171,6 +172,8 @@ public sealed partial class SceneObject : IRemovable
             // Moved from under a hidden parent to a shown one: what waited for its start is due one now.
             Runtime.Lifecycle.QueueStartsOf(this);
         }
+
+        Runtime?.NoteHierarchyChange();
     }
 
     /// <summary>Shows or hides the object and so its subtree.</summary>
@@ -281,6 +284,7 @@ public sealed partial class SceneObject : IRemovable
 
     internal void DetachFromParent()
     {
+        Runtime?.NoteHierarchyChange();
         _parent?._children.Remove(this);
         _parent = null;
         MarkHierarchyDirty();

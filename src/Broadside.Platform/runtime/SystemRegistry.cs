@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
 namespace Broadside.Platform.Runtime;
 
 /// <summary>The frame systems of each stage and the fixed-step systems, each list kept by ascending order, then as added.</summary>
@@ -16,6 +19,12 @@ internal sealed class SystemRegistry
             _stages[i] = new List<(IFrameSystem, int)>();
         }
     }
+
+    /// <summary>
+    /// When set, the ticks each frame and fixed-step system ran are added up in it by system (a bench's breakdown of
+    /// a frame); null, the default, times nothing.
+    /// </summary>
+    public Dictionary<object, long>? Ticks { get; set; }
 
     public void Add(FrameStage stage, IFrameSystem system, int order) => Insert(_stages[(int)stage], system, order);
 
@@ -48,6 +57,7 @@ internal sealed class SystemRegistry
         for (var i = 0; i < list.Count; i++)
         {
             var system = list[i].System;
+            var from = Ticks is null ? 0L : Stopwatch.GetTimestamp();
             try
             {
                 system.Step(_runtime);
@@ -56,6 +66,8 @@ internal sealed class SystemRegistry
             {
                 _runtime.Log.Error($"{stage} system {system.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
             }
+
+            AddTicks(system, from);
         }
     }
 
@@ -64,6 +76,7 @@ internal sealed class SystemRegistry
         for (var i = 0; i < _fixed.Count; i++)
         {
             var system = _fixed[i].System;
+            var from = Ticks is null ? 0L : Stopwatch.GetTimestamp();
             try
             {
                 system.FixedStep(_runtime, fixedDelta);
@@ -72,6 +85,16 @@ internal sealed class SystemRegistry
             {
                 _runtime.Log.Error($"fixed-step system {system.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
             }
+
+            AddTicks(system, from);
+        }
+    }
+
+    private void AddTicks(object key, long from)
+    {
+        if (Ticks is { } ticks)
+        {
+            CollectionsMarshal.GetValueRefOrAddDefault(ticks, key, out _) += Stopwatch.GetTimestamp() - from;
         }
     }
 

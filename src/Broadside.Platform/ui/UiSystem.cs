@@ -25,7 +25,13 @@ public sealed class UiSystem : IUiLocator
     private readonly List<UiCanvas> _canvases = new();
     private readonly List<UiCanvas> _sortedCanvases = new();
     private readonly List<WorldHealthBar> _bars = new();
+    private readonly List<WorldHealthBar> _freeBars = new();
+    private bool _freeBarsDirty;
+    private int _freeBarsVersion;
     private readonly List<UiElement> _drawables = new();
+
+    // The drawables that catch pointers, in the same order: a hit test walks these few, not every bar over every ship.
+    private readonly List<UiElement> _catchers = new();
     private readonly List<IPointerOverlay> _overlays = new();
     private bool _canvasOrderDirty;
     private float _uiScale = 1f;
@@ -192,10 +198,10 @@ public sealed class UiSystem : IUiLocator
     /// </summary>
     public UiElement? HitTest(Vector2 canvasPoint)
     {
-        for (var i = _drawables.Count - 1; i >= 0; i--)
+        for (var i = _catchers.Count - 1; i >= 0; i--)
         {
-            var el = _drawables[i];
-            if (el.CatchesPointers && el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint))
+            var el = _catchers[i];
+            if (el.CanvasRect.Contains(canvasPoint) && (!el.Clipped || el.Clip.Contains(canvasPoint))
                 && !el.Owner.IsRemoved && el.Owner.ShownInHierarchy)
             {
                 return el;
@@ -238,12 +244,14 @@ public sealed class UiSystem : IUiLocator
     {
         PassNumber++;
         _drawables.Clear();
+        _catchers.Clear();
         var size = CanvasSize;
         var projector = _runtime.GetService<ICameraProjector>();
-        for (var i = 0; i < _bars.Count; i++)
+        var freeBars = FreeBars();
+        for (var i = 0; i < freeBars.Count; i++)
         {
-            var bar = _bars[i];
-            if (!bar.IsRemoved && bar.Enabled && bar.Owner.ShownInHierarchy && !HasCanvasAncestor(bar.Owner))
+            var bar = freeBars[i];
+            if (!bar.IsRemoved && bar.Enabled && bar.Owner.ShownInHierarchy)
             {
                 var root = Frame.Root(size);
                 root.NoPointers = true;
@@ -315,17 +323,49 @@ public sealed class UiSystem : IUiLocator
     {
         _canvases.Add(canvas);
         _canvasOrderDirty = true;
+        _freeBarsDirty = true;
     }
 
     internal void Unregister(UiCanvas canvas)
     {
         _canvases.Remove(canvas);
         _canvasOrderDirty = true;
+        _freeBarsDirty = true;
     }
 
-    internal void Register(WorldHealthBar bar) => _bars.Add(bar);
+    internal void Register(WorldHealthBar bar)
+    {
+        _bars.Add(bar);
+        _freeBarsDirty = true;
+    }
 
-    internal void Unregister(WorldHealthBar bar) => _bars.Remove(bar);
+    internal void Unregister(WorldHealthBar bar)
+    {
+        _bars.Remove(bar);
+        _freeBarsDirty = true;
+    }
+
+    // The bars under no canvas (laid out on their own, under the canvases), in the order they came; a ship's bar
+    // inside its canvas is laid out with that canvas. Looked up again only when a bar or canvas comes or goes or
+    // an object changes parent, not by a walk up from every bar every pass.
+    private List<WorldHealthBar> FreeBars()
+    {
+        if (_freeBarsDirty || _freeBarsVersion != _runtime.HierarchyVersion)
+        {
+            _freeBarsDirty = false;
+            _freeBarsVersion = _runtime.HierarchyVersion;
+            _freeBars.Clear();
+            for (var i = 0; i < _bars.Count; i++)
+            {
+                if (!HasCanvasAncestor(_bars[i].Owner))
+                {
+                    _freeBars.Add(_bars[i]);
+                }
+            }
+        }
+
+        return _freeBars;
+    }
 
     // ---- IUiLocator -----------------------------------------------------------------------------
 
@@ -382,7 +422,28 @@ public sealed class UiSystem : IUiLocator
             return;
         }
 
-        var el = obj.Get<UiElement>();
+        // The element and a bar it follows, found in one look over the object's behaviours.
+        UiElement? el = null;
+        WorldHealthBar? bar = null;
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsRemoved)
+            {
+                continue;
+            }
+
+            if (b is UiElement e)
+            {
+                el ??= e;
+            }
+            else if (b is WorldHealthBar w)
+            {
+                bar ??= w;
+            }
+        }
+
         if (el is null)
         {
             // A plain object inside a UI tree passes its parent's rectangle on to its children.
@@ -390,22 +451,26 @@ public sealed class UiSystem : IUiLocator
             return;
         }
 
-        var bar = obj.Get<WorldHealthBar>();
         if (bar is not null && bar.Enabled)
         {
             var target = bar.Target ?? obj.Parent;
             Vector2 window = default;
             var through = bar.Projector ?? projector;
             bar.OnScreen = target is not null && through is not null && through.TryProject(target.Position + bar.WorldOffset, out window);
+            // The point the bar hangs from, y upward; one too far outside the window would be drawn off it.
+            var canvasDown = WindowToCanvas(window);
+            var x = canvasDown.X + bar.ScreenOffset.X;
+            var y = CanvasSize.Y - canvasDown.Y + bar.ScreenOffset.Y;
+            var margin = bar.ViewMargin;
+            bar.OnScreen = bar.OnScreen && x >= -margin && y >= -margin && x <= CanvasSize.X + margin && y <= CanvasSize.Y + margin;
             if (!bar.OnScreen)
             {
                 return;
             }
 
-            var canvasDown = WindowToCanvas(window);
             parent = Frame.Root(CanvasSize);
             parent.NoPointers = true;
-            parent.Local = new UiRect(canvasDown.X + bar.ScreenOffset.X, CanvasSize.Y - canvasDown.Y + bar.ScreenOffset.Y, 0f, 0f);
+            parent.Local = new UiRect(x, y, 0f, 0f);
         }
 
         Place(el, parent, el.ComputeLocal(parent.Local), projector);
@@ -414,10 +479,51 @@ public sealed class UiSystem : IUiLocator
     private void Place(UiElement el, Frame parent, UiRect local, ICameraProjector? projector, UiCanvas? canvas = null)
     {
         var obj = el.Owner;
+
+        // What the object carries, found in one look over its behaviours: the first fit rule, and of the switched-on
+        // ones the first graphic, a shine and the first control.
+        UiFit? fit = null;
+        UiGraphic? graphic = null;
+        UiShine? shine = null;
+        UiSelectable? own = null;
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            var b = behaviours[i];
+            if (b.IsRemoved || b is UiElement)
+            {
+                continue;
+            }
+
+            if (b is UiFit f)
+            {
+                fit ??= f;
+                continue;
+            }
+
+            if (!b.Enabled)
+            {
+                continue;
+            }
+
+            switch (b)
+            {
+                case UiGraphic g when graphic is null:
+                    graphic = g;
+                    break;
+                case UiShine sh:
+                    shine = sh;
+                    break;
+                case UiSelectable sel when own is null:
+                    own = sel;
+                    break;
+            }
+        }
+
         // A size that shrinks below zero draws nothing rather than turning inside out.
         local = local with { Width = float.Max(0f, local.Width), Height = float.Max(0f, local.Height) };
         var fitScale = 1f;
-        if (canvas is null && obj.Get<UiFit>() is { Enabled: true } fit)
+        if (canvas is null && fit is { Enabled: true })
         {
             // The room is the parent's rectangle less the fit's margins (canvas units, in the parent's own units).
             var inv = parent.S.X > 0f ? 1f / parent.S.X : 1f;
@@ -447,35 +553,10 @@ public sealed class UiSystem : IUiLocator
         el.CanvasScale = float.Abs(scale.X);
         el.Clip = parent.Clip;
         el.Clipped = parent.Clipped;
-        el.Graphic = null;
-        el.Shine = null;
-        UiSelectable? own = null;
-        UiSlider? slider = null;
-        UiScrollView? scroll = null;
-        var behaviours = obj.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
-        {
-            var b = behaviours[i];
-            if (b.IsRemoved || !b.Enabled)
-            {
-                continue;
-            }
-
-            switch (b)
-            {
-                case UiGraphic g when el.Graphic is null:
-                    el.Graphic = g;
-                    break;
-                case UiShine sh:
-                    el.Shine = sh;
-                    break;
-                case UiSelectable sel when own is null:
-                    own = sel;
-                    slider = sel as UiSlider;
-                    scroll = sel as UiScrollView;
-                    break;
-            }
-        }
+        el.Graphic = graphic;
+        el.Shine = shine;
+        var slider = own as UiSlider;
+        var scroll = own as UiScrollView;
 
         el.Receiver = parent.NoPointers ? null : own ?? parent.Receiver;
         el.ScrollReceiver = parent.NoPointers ? null : scroll ?? parent.Scroll;
@@ -490,6 +571,10 @@ public sealed class UiSystem : IUiLocator
         var dim = own is { LooksDisabled: true } ? Multiply(parent.Dim, own.DisabledTint) : parent.Dim;
 
         _drawables.Add(el);
+        if (el.CatchesPointers)
+        {
+            _catchers.Add(el);
+        }
 
         var child = new Frame
         {

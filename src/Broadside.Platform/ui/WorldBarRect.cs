@@ -11,12 +11,18 @@ namespace Broadside.Platform.Ui;
 public static class WorldBarRect
 {
     /// <summary>The bar's canvas rectangle now; false when it is hidden, removed, behind the camera or has no projector.</summary>
-    public static bool TryNow(UiSystem ui, WorldHealthBar bar, out UiRect rect)
+    public static bool TryNow(UiSystem ui, WorldHealthBar bar, out UiRect rect) => TryNow(ui, bar, bar.Owner.Runtime?.GetService<ICameraProjector>(), out rect);
+
+    /// <summary>
+    /// The bar's canvas rectangle now, projected through <paramref name="projector"/> (the runtime's, looked up once
+    /// for many bars) unless the bar has its own; false when it is hidden, removed, behind the camera or has no projector.
+    /// </summary>
+    public static bool TryNow(UiSystem ui, WorldHealthBar bar, ICameraProjector? projector, out UiRect rect)
     {
         rect = default;
         var obj = bar.Owner;
         var target = bar.Target ?? obj.Parent;
-        var through = bar.Projector ?? obj.Runtime?.GetService<ICameraProjector>();
+        var through = bar.Projector ?? projector;
         if (bar.IsRemoved || !bar.Enabled || !obj.ShownInHierarchy || obj.Get<UiElement>() is not { } el || target is null
             || through is null || !through.TryProject(target.Position + bar.WorldOffset, out var window))
         {

@@ -230,7 +230,8 @@ public sealed class GamePlayHandler : Behaviour
     // Each slot's ship and its script as last looked up: the driver finds a ship's script without a search every frame.
     private readonly List<(SceneObject? Ship, EnemyScript? Script)> _slotScripts = new();
 
-    private EnemyScript? ScriptOf(int slot, SceneObject ship)
+    /// <summary>The enemy script of the ship in fleet slot <paramref name="slot"/>, found once per ship that fills the slot.</summary>
+    internal EnemyScript? ScriptOf(int slot, SceneObject ship)
     {
         while (_slotScripts.Count <= slot)
         {

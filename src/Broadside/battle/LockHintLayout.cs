@@ -59,6 +59,14 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
     private (UiRect Box, SceneObject Ship)[] _bars = new (UiRect, SceneObject)[16];
     private int _barCount;
 
+    // Each fleet slot's tag and the lock hint on it, and its health bar and what keeps it over the ship, as last found.
+    private (SceneObject? Tag, LockHint? Hint)[] _hints = new (SceneObject?, LockHint?)[16];
+    private (UiSlider? Slider, WorldHealthBar? Bar)[] _slotBars = new (UiSlider?, WorldHealthBar?)[16];
+
+    // The world bar over each of this frame's enemy ships, beside _enemies.
+    private WorldHealthBar?[] _enemyBars = new WorldHealthBar?[16];
+    private ICameraProjector? _projector;
+
     // This frame's enemy ships afloat or sinking, gathered by the pass that picks the tags.
     private EnemyScript[] _enemies = new EnemyScript[16];
     private int _enemyCount;
@@ -114,10 +122,21 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             Array.Resize(ref _bars, fleet + 1);
         }
 
+        if (_hints.Length < fleet)
+        {
+            Array.Resize(ref _hints, fleet);
+            Array.Resize(ref _slotBars, fleet);
+        }
+
+        if (_enemyBars.Length < _enemies.Length)
+        {
+            Array.Resize(ref _enemyBars, _enemies.Length);
+        }
+
         for (var i = 0; i < battle.EnemyRobot.Count; i++)
         {
             var ship = battle.EnemyRobot[i];
-            var enemy = ship is { IsRemoved: false } ? ship.Get<EnemyScript>() : null;
+            var enemy = ship is { IsRemoved: false } ? battle.ScriptOf(i, ship) : null;
             if (enemy is null)
             {
                 continue;
@@ -126,12 +145,14 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
             if (_enemyCount == _enemies.Length)
             {
                 Array.Resize(ref _enemies, _enemyCount * 2);
+                Array.Resize(ref _enemyBars, _enemies.Length);
             }
 
+            _enemyBars[_enemyCount] = BarOf(i, enemy.helthbar);
             _enemies[_enemyCount++] = enemy;
 
             ShipPieceScale.Apply(enemy.helthbar?.Owner, _pieceScale);
-            if (enemy.clickhere?.Get<LockHint>() is not { } hint)
+            if (HintOf(i, enemy.clickhere) is not { } hint)
             {
                 continue;
             }
@@ -235,6 +256,32 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         }
     }
 
+    // What keeps a ship's health bar over it, found once per bar that fills the fleet slot.
+    private WorldHealthBar? BarOf(int slot, UiSlider? slider)
+    {
+        var (known, bar) = _slotBars[slot];
+        if (!ReferenceEquals(known, slider) || bar is null || bar.IsRemoved || !ReferenceEquals(bar.Owner, slider?.Owner))
+        {
+            bar = slider?.Owner.Get<WorldHealthBar>();
+            _slotBars[slot] = (slider, bar);
+        }
+
+        return bar;
+    }
+
+    // The lock hint on a ship's tag, found once per tag that fills the fleet slot.
+    private LockHint? HintOf(int slot, SceneObject? tag)
+    {
+        var (known, hint) = _hints[slot];
+        if (!ReferenceEquals(known, tag) || hint is null || hint.IsRemoved || !ReferenceEquals(hint.Owner, tag))
+        {
+            hint = tag?.Get<LockHint>();
+            _hints[slot] = (tag, hint);
+        }
+
+        return hint;
+    }
+
     // The tag's box where it would sit over its ship's anchor, kept on screen.
     private UiRect Start(Vector2 window, Vector2 size, Vector2 canvas)
     {
@@ -286,22 +333,24 @@ public sealed class LockHintLayout : Behaviour, IFrameSystem
         _room = room;
         _barCount = 0;
         _widestBar = 0f;
+        _projector = Runtime.GetService<ICameraProjector>();
         if (battle.ObjectToChase is { } vessel)
         {
-            AddBar(vessel, vessel.Get<PlayerManager>()?.helthbar);
+            AddBar(vessel, vessel.Get<PlayerManager>()?.helthbar?.Owner.Get<WorldHealthBar>());
         }
 
         for (var i = 0; i < _enemyCount; i++)
         {
-            AddBar(_enemies[i].Owner, _enemies[i].helthbar);
+            AddBar(_enemies[i].Owner, _enemyBars[i]);
+            _enemyBars[i] = null;
         }
 
         _bars.AsSpan(0, _barCount).Sort(ByLeft);
     }
 
-    private void AddBar(SceneObject ship, UiSlider? slider)
+    private void AddBar(SceneObject ship, WorldHealthBar? bar)
     {
-        if (slider?.Owner.Get<WorldHealthBar>() is not { } bar || !WorldBarRect.TryNow(_ui!, bar, out var rect)
+        if (bar is null || !WorldBarRect.TryNow(_ui!, bar, _projector, out var rect)
             || rect.Right < _room.X || rect.Bottom < _room.Y || rect.X > _room.Right || rect.Y > _room.Bottom)
         {
             return;

@@ -134,6 +134,43 @@ public sealed class ParticleEmitterTests
         Assert.Equal(0f, p.X, 3);
     }
 
+    // An emitter left idle (nothing alive, nothing to emit) is passed by each frame; whatever wakes it is simulated
+    // again from that frame on: a burst, a play, steady lamps.
+    [Theory]
+    [InlineData("emit")]
+    [InlineData("play")]
+    [InlineData("lamps")]
+    public void An_idle_emitter_is_simulated_again_once_it_emits_plays_or_holds_lamps(string wake)
+    {
+        using var t = new TestRuntime();
+        var e = Boot(t, new ParticleEmitter { Rate = 20f, PlayWhenShown = false, SpeedMin = 10f, SpeedMax = 10f, Spread = 0f, LifetimeMin = 0.5f, LifetimeMax = 0.5f, Direction = Vector3.UnitZ });
+        t.Host.StepSeconds(1.0);
+        Assert.Equal(0, e.AliveCount);
+
+        switch (wake)
+        {
+            case "emit":
+                e.Emit(1);
+                t.Host.StepSeconds(0.25);
+                Assert.InRange(e.Particles[0].Position.Z, 2f, 3f);
+                t.Host.StepSeconds(0.5);
+                Assert.Equal(0, e.AliveCount);
+                break;
+            case "play":
+                e.Play();
+                t.Host.StepSeconds(0.3);
+                Assert.InRange(e.AliveCount, 4, 8);
+                break;
+            default:
+                e.Lamps = [new SteadyLamp(new Vector3(1f, 0f, 0f), ColorF.White, 0.5f)];
+                e.Owner.LocalPosition = new Vector3(0f, 0f, 5f);
+                t.Host.Step();
+                Assert.Equal(1, e.AliveCount);
+                Assert.Equal(new Vector3(1f, 0f, 5f), e.Particles[0].Position);
+                break;
+        }
+    }
+
     [Fact]
     public void Hiding_an_emitter_clears_it_and_showing_it_plays_again()
     {

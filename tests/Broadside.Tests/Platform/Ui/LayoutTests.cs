@@ -145,6 +145,36 @@ public sealed class LayoutTests
         Assert.False(bed.Ui.TryLocate(bar.Owner, out _));
     }
 
+    // Window points round a 1280x720 window; the bar and its pieces are laid out within its view margin of the
+    // window and left out beyond it, and come back once the ship is in view again.
+    [Theory]
+    [InlineData(640f, 360f, true)]
+    [InlineData(-200f, 360f, true)]
+    [InlineData(1280f + 200f, 700f, true)]
+    [InlineData(-300f, 360f, false)]
+    [InlineData(1280f + 300f, 360f, false)]
+    [InlineData(640f, -300f, false)]
+    [InlineData(640f, 720f + 300f, false)]
+    public void A_world_health_bar_far_outside_the_window_is_not_laid_out_until_its_ship_comes_into_view(float x, float y, bool laidOut)
+    {
+        using var bed = new UiTestBed(1280, 720);
+        bed.T.Runtime.SetService<ICameraProjector>(new FakeProjector());
+        var ship = new SceneObject("Ship") { LocalPosition = new Vector3(x, y, 0f) };
+        var bar = UiBuild.HealthBar(ship, "Health", target: null, 200f, Vector3.Zero);
+        bed.T.BootScene("Sea", rt => rt.Add(ship));
+        bed.T.Host.Step();
+
+        Assert.Equal(laidOut, bar.Owner.Get<UiElement>()!.IsLaidOut);
+        Assert.Equal(laidOut, bar.FillRect!.IsLaidOut);
+        Assert.Equal(laidOut, bar.Owner.Get<WorldHealthBar>()!.OnScreen);
+
+        ship.LocalPosition = new Vector3(640f, 360f, 0f);
+        bed.T.Host.Step();
+        Assert.True(bar.FillRect.IsLaidOut);
+        Assert.True(bed.Ui.TryLocate(bar.Owner, out var at));
+        Assert.Equal(new Vector2(640f, 360f), at);
+    }
+
     [Theory]
     [InlineData(1280, 720, 0.75f)]
     [InlineData(1920, 1080, 1.5f)]
