@@ -14,7 +14,8 @@ namespace Broadside.Platform.Backend;
 /// Each vertex is the provoking one of at most one face; a face that finds none of its corners free gets a
 /// duplicate of its last corner. A closed mesh has about twice as many faces as positions, so this comes to
 /// about one vertex a face instead of the two to three of corners shared only inside a face.</item>
-/// <item>Any other mesh shares only its identical corners (same position, normal, colour and texture coordinate).</item>
+/// <item>Any other mesh shares only its identical corners (same position, normal, colour and texture coordinate),
+/// and so does a flat one that this already leaves with fewer vertices (a sea tile: one plane of one colour).</item>
 /// </list>
 /// Vertices are numbered in the order the triangles first use them, which keeps a shared corner's uses close
 /// together for the rasteriser's vertex cache. Buffers are kept between builds.
