@@ -23,7 +23,7 @@ internal sealed class GpuCache : IDisposable
 
     private readonly EngineLog _log;
     private readonly IGpuDevice _device;
-    private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere, float MinAlpha)> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<MeshData, (Mesh Mesh, Vector4 Sphere, float MinAlpha, bool Flat)> _meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<MeshData, Coarse[]> _coarse = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<MeshData> _badMeshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<TextureData, (Texture2D Texture, long LastUsed, float MinAlpha)> _textures = new(ReferenceEqualityComparer.Instance);
@@ -49,20 +49,25 @@ internal sealed class GpuCache : IDisposable
     public int Unloads { get; private set; }
 
     /// <summary>The GPU mesh of <paramref name="data"/>, uploading it on first use; false for an unusable mesh.</summary>
-    public bool TryGetMesh(MeshData data, out Mesh mesh) => TryGetMesh(data, out mesh, out _);
+    public bool TryGetMesh(MeshData data, out Mesh mesh) => TryGetMesh(data, out mesh, out _, out _);
 
-    /// <summary>Also gives the mesh's bounding sphere in its own space (centre xyz, radius w).</summary>
-    public bool TryGetMesh(MeshData data, out Mesh mesh, out Vector4 sphere)
+    /// <summary>
+    /// Also gives the mesh's bounding sphere in its own space (centre xyz, radius w) and whether it went up flat
+    /// (to be drawn with light and colour that do not interpolate, see <see cref="MeshCorners"/>).
+    /// </summary>
+    public bool TryGetMesh(MeshData data, out Mesh mesh, out Vector4 sphere, out bool flat)
     {
         if (_meshes.TryGetValue(data, out var entry))
         {
             mesh = entry.Mesh;
             sphere = entry.Sphere;
+            flat = entry.Flat;
             return true;
         }
 
         sphere = default;
         mesh = default;
+        flat = false;
 
         if (_badMeshes.Contains(data))
         {
@@ -77,7 +82,7 @@ internal sealed class GpuCache : IDisposable
             return false;
         }
 
-        mesh = _device.UploadMesh(data);
+        mesh = _device.UploadMesh(data, out flat);
         var (min, max) = data.Bounds();
         var centre = (min + max) * 0.5f;
         var radius = 0f;
@@ -93,14 +98,14 @@ internal sealed class GpuCache : IDisposable
             minAlpha = float.Min(minAlpha, ToColor(c).A / 255f);
         }
 
-        _meshes.Add(data, (mesh, sphere, minAlpha));
+        _meshes.Add(data, (mesh, sphere, minAlpha, flat));
         Uploads++;
 
         // The coarse stand-ins are made with the mesh, so a ship sailing off into the distance mid-battle
         // does not build one (and allocate) in the frame it first needs it.
         for (var level = 0; level < CellsAcross.Length; level++)
         {
-            TryGetCoarse(data, radius, level, out _);
+            TryGetCoarse(data, radius, level, out _, out _);
         }
 
         return true;
@@ -110,8 +115,9 @@ internal sealed class GpuCache : IDisposable
     /// The coarse stand-in of an uploaded mesh at <paramref name="level"/> (an index of <see cref="CellsAcross"/>)
     /// or, where that level would leave nothing or save too little, the next finer one that exists; each is
     /// made and uploaded on first use. False when no level is worth drawing instead of the mesh itself.
+    /// <paramref name="flat"/> as for <see cref="TryGetMesh(MeshData, out Mesh, out Vector4, out bool)"/>.
     /// </summary>
-    public bool TryGetCoarse(MeshData data, float radius, int level, out Mesh coarse)
+    public bool TryGetCoarse(MeshData data, float radius, int level, out Mesh coarse, out bool flat)
     {
         ref var levels = ref CollectionsMarshal.GetValueRefOrAddDefault(_coarse, data, out _);
         levels ??= new Coarse[CellsAcross.Length];
@@ -124,7 +130,7 @@ internal sealed class GpuCache : IDisposable
                 slot.State = simple is null ? CoarseState.None : CoarseState.Made;
                 if (simple is not null)
                 {
-                    slot.Mesh = _device.UploadMesh(simple);
+                    slot.Mesh = _device.UploadMesh(simple, out slot.Flat);
                     Uploads++;
                 }
             }
@@ -132,11 +138,13 @@ internal sealed class GpuCache : IDisposable
             if (slot.State == CoarseState.Made)
             {
                 coarse = slot.Mesh;
+                flat = slot.Flat;
                 return true;
             }
         }
 
         coarse = default;
+        flat = false;
         return false;
     }
 
@@ -319,5 +327,6 @@ internal sealed class GpuCache : IDisposable
     {
         public Mesh Mesh;
         public CoarseState State;
+        public bool Flat;
     }
 }

@@ -9,8 +9,12 @@ namespace Broadside.Platform.Backend;
 /// </summary>
 internal interface IGpuDevice
 {
-    /// <summary>Uploads a checked mesh (every index inside its vertices) and gives its GPU copy.</summary>
-    Mesh UploadMesh(MeshData data);
+    /// <summary>
+    /// Uploads a checked mesh (every index inside its vertices) and gives its GPU copy; <paramref name="flat"/>
+    /// tells whether it went up with each face's normal and colour on its last vertex alone, to be drawn with
+    /// light and colour that do not interpolate (see <see cref="MeshCorners"/>).
+    /// </summary>
+    Mesh UploadMesh(MeshData data, out bool flat);
 
     /// <summary>Frees a mesh made by <see cref="UploadMesh"/>.</summary>
     void UnloadMesh(Mesh mesh);

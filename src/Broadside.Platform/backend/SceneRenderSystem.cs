@@ -66,6 +66,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private LitPass? _opaque;
     private LitPass? _cutout;
+
+    // The same two for meshes uploaded flat: light and colour from each face's last vertex (see MeshCorners).
+    private LitPass? _flatOpaque;
+    private LitPass? _flatCutout;
     private Shader _sky;
     private Shader _particle;
     private GpuMaterial _skyMaterial;
@@ -218,8 +222,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             Raylib.UnloadMesh(_skyMesh);
             Raylib.UnloadMesh(_particleMesh);
-            _opaque!.Unload();
-            _cutout!.Unload();
+            UnloadLitPasses();
             FreeMaterial(ref _skyMaterial);
             FreeMaterial(ref _particleMaterial);
             Raylib.UnloadShader(_sky);
@@ -250,6 +253,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var ambientGround = atmosphere is null ? new Vector3(0.22f, 0.25f, 0.28f) : ToVec3(atmosphere.AmbientGround);
         _opaque!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
         _cutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
+        _flatOpaque!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
+        _flatCutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
 
         var renderers = world.Renderers;
         if (_drawn.Length < renderers.Count)
@@ -266,7 +271,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             var r = renderers[i];
             var data = r.Mesh;
-            if (data is null || !_cache.TryGetMesh(data, out var mesh, out var sphere))
+            if (data is null || !_cache.TryGetMesh(data, out var mesh, out var sphere, out var flat))
             {
                 continue;
             }
@@ -295,9 +300,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 level++;
             }
 
-            if (level >= 0 && _cache.TryGetCoarse(data, sphere.W, level, out var coarse))
+            if (level >= 0 && _cache.TryGetCoarse(data, sphere.W, level, out var coarse, out var coarseFlat))
             {
                 mesh = coarse;
+                flat = coarseFlat;
                 Coarse++;
             }
 
@@ -323,7 +329,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
             }
 
-            batch.Add(mesh, texture, color, key, bounds.W);
+            batch.Add(mesh, flat, texture, color, key, bounds.W);
             _drawn[drawn] = Matrix4x4.Transpose(model);
             _drawnBy[drawn++] = batch;
         }
@@ -349,8 +355,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         // land and the sea, so the depth test leaves the sea's and the islands' hidden pixels unshaded (the
         // software rasteriser shades a pixel only once it passes). Cut-out ones (foliage, emblems) after them.
         SortBySize(_drawOrder);
-        DrawGroups(_opaque!, cutout: false);
-        DrawGroups(_cutout!, cutout: true);
+        DrawGroups(cutout: false);
+        DrawGroups(cutout: true);
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             _drawOrder[i].Count = 0;
@@ -390,7 +396,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
     }
 
-    private void DrawGroups(LitPass pass, bool cutout)
+    private void DrawGroups(bool cutout)
     {
         for (var i = 0; i < _drawOrder.Count; i++)
         {
@@ -400,6 +406,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 continue;
             }
 
+            var pass = (b.Flat ? (cutout ? _flatCutout : _flatOpaque) : (cutout ? _cutout : _opaque))!;
             pass.SetGroup(b.Key.Offset, b.Key.Scale, b.Key.Lit, b.Color, b.Texture);
             var material = pass.Material;
             if (_instanced)
@@ -597,28 +604,24 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         _loaded = true;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        _opaque = LitPass.Load(Shaders.LitInstancedVertex, Shaders.LitOpaqueFragment, instanced: true);
-        _cutout = LitPass.Load(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
-        _instanced = _opaque is not null && _cutout is not null;
+        LoadLitPasses(instanced: true);
+        _instanced = _opaque is not null && _cutout is not null && _flatOpaque is not null && _flatCutout is not null;
         if (!_instanced)
         {
             // Without per-instance attributes each object is drawn on its own with the model matrix as a uniform.
-            _opaque?.Unload();
-            _cutout?.Unload();
+            UnloadLitPasses();
             _log.Warn("render: instanced drawing is not available; each object is drawn on its own");
-            _opaque = LitPass.Load(Shaders.LitVertex, Shaders.LitOpaqueFragment, instanced: false);
-            _cutout = LitPass.Load(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+            LoadLitPasses(instanced: false);
         }
 
         _sky = Raylib.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         _particle = Raylib.LoadShaderFromMemory(Shaders.ParticleVertex, Shaders.ParticleFragment);
-        if (_opaque is null || _cutout is null || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_particle))
+        if (_opaque is null || _cutout is null || _flatOpaque is null || _flatCutout is null || !Raylib.IsShaderValid(_sky) || !Raylib.IsShaderValid(_particle))
         {
             // The compiler's message is in the graphics library's warning above; draw nothing rather than garbage.
             _log.Error("3D shaders failed to compile; the scene will not be drawn");
             _failed = true;
-            _opaque?.Unload();
-            _cutout?.Unload();
+            UnloadLitPasses();
             UnloadIfValid(_sky);
             UnloadIfValid(_particle);
             return;
@@ -644,6 +647,25 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _pCoverage = new float[MaxParticles];
         _pWeight = new float[MaxParticles];
         _budgetItems = new float[MaxParticles];
+    }
+
+    private void LoadLitPasses(bool instanced)
+    {
+        var vertex = instanced ? Shaders.LitInstancedVertex : Shaders.LitVertex;
+        var flatVertex = instanced ? Shaders.FlatLitInstancedVertex : Shaders.FlatLitVertex;
+        _opaque = LitPass.Load(vertex, Shaders.LitOpaqueFragment, instanced);
+        _cutout = LitPass.Load(vertex, Shaders.LitFragment, instanced);
+        _flatOpaque = LitPass.Load(flatVertex, Shaders.FlatLitOpaqueFragment, instanced);
+        _flatCutout = LitPass.Load(flatVertex, Shaders.FlatLitFragment, instanced);
+    }
+
+    private void UnloadLitPasses()
+    {
+        _opaque?.Unload();
+        _cutout?.Unload();
+        _flatOpaque?.Unload();
+        _flatCutout?.Unload();
+        _opaque = _cutout = _flatOpaque = _flatCutout = null;
     }
 
     private static void UnloadIfValid(Shader s)
@@ -777,15 +799,19 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         public float Reach;
         public long Frame;
         public bool Cutout;
+
+        /// <summary>Whether the mesh went up flat, to be drawn with light and colour from each face's last vertex.</summary>
+        public bool Flat;
         public Mesh Mesh;
         public Texture2D Texture;
         public Color Color;
         public BatchKey Key;
 
-        public void Add(Mesh mesh, Texture2D texture, Color color, BatchKey key, float radius)
+        public void Add(Mesh mesh, bool flat, Texture2D texture, Color color, BatchKey key, float radius)
         {
             Reach = Count == 0 ? radius : float.Max(Reach, radius);
             Mesh = mesh;
+            Flat = flat;
             Texture = texture;
             Color = color;
             Key = key;

@@ -114,6 +114,22 @@ internal static class Shaders
     /// </summary>
     public static readonly string LitOpaqueFragment = string.Join('\n', LitFragment.Split('\n').Where(line => !line.Contains("discard", StringComparison.Ordinal)));
 
+    /// <summary>
+    /// The lit stages for meshes uploaded flat (each face's normal and colour on its last vertex, see
+    /// <see cref="MeshCorners"/>): light and colour are taken from that vertex across the face instead of
+    /// interpolated, so faces can share their other corners; fog and texture coordinates still interpolate.
+    /// </summary>
+    public static readonly string FlatLitVertex = Flat(LitVertex);
+
+    /// <summary>The instanced lit vertex stage with light and colour taken from each face's last vertex.</summary>
+    public static readonly string FlatLitInstancedVertex = Flat(LitInstancedVertex);
+
+    /// <summary>The cut-out lit fragment stage reading light and colour as they come from a face's last vertex.</summary>
+    public static readonly string FlatLitFragment = Flat(LitFragment);
+
+    /// <summary>The opaque lit fragment stage reading light and colour as they come from a face's last vertex.</summary>
+    public static readonly string FlatLitOpaqueFragment = Flat(LitOpaqueFragment);
+
     /// <summary>The sky dome: a gradient by height with a sun glow, drawn around the eye after the opaque scene.</summary>
     public const string SkyVertex = """
         #version 330
@@ -177,6 +193,23 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
+
+    /// <summary>A lit stage with its light and colour passed between the stages without interpolation.</summary>
+    internal static string Flat(string stage)
+    {
+        var lines = stage.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].TrimStart();
+            var passed = line.StartsWith("in ", StringComparison.Ordinal) || line.StartsWith("out ", StringComparison.Ordinal);
+            if (passed && (line.EndsWith(" fragLight;", StringComparison.Ordinal) || line.EndsWith(" fragColor;", StringComparison.Ordinal)))
+            {
+                lines[i] = lines[i][..^line.Length] + "flat " + line;
+            }
+        }
+
+        return string.Join('\n', lines);
+    }
 
     /// <summary>A billboard's pixel whose premultiplied colour stays under this in every channel is not blended.</summary>
     public const float ParticleCutoff = 0.002f;

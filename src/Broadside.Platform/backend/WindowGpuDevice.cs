@@ -8,49 +8,24 @@ namespace Broadside.Platform.Backend;
 /// <summary>The GPU cache's uploads and unloads through the window's graphics library (the window must be open).</summary>
 internal sealed unsafe class WindowGpuDevice : IGpuDevice
 {
-    private readonly Dictionary<(Vector3, Vector3, Color, Vector2), int> _weld = new();
-    private readonly List<(Vector3 Position, Vector3 Normal, Color Color, Vector2 Uv)> _corners = new();
-    private readonly List<int> _order = new();
-
-    public Mesh UploadMesh(MeshData data) => UploadWelded(data);
+    private readonly MeshCorners _corners = new();
 
     /// <summary>
-    /// A mesh uploaded with its identical corners shared through indices, whether its triangles came loose or
-    /// indexed with a vertex of their own each (the flat-shaded art): the software rasteriser shades each vertex
-    /// once on the drawing thread, so a flat-shaded quad costs four vertices, not six.
+    /// Uploads the mesh's shared corners through indices (see <see cref="MeshCorners"/>): the software rasteriser
+    /// shades each vertex once on the drawing thread, so a flat-shaded hull costs about one vertex a face.
     /// </summary>
-    private Mesh UploadWelded(MeshData data)
+    public Mesh UploadMesh(MeshData data, out bool flat)
     {
-        var indexed = data.Indices.Count > 0;
-        var n = indexed ? data.Indices.Count : data.Positions.Count - (data.Positions.Count % 3);
-        _weld.Clear();
-        _corners.Clear();
-        _order.Clear();
-        for (var k = 0; k < n; k++)
+        flat = false;
+        if (!_corners.Build(data))
         {
-            var i = indexed ? data.Indices[k] : k;
-            var corner = (
-                data.Positions[i],
-                i < data.Normals.Count ? data.Normals[i] : Axes.Up,
-                i < data.Colors.Count ? GpuCache.ToColor(data.Colors[i]) : Color.White,
-                i < data.TexCoords.Count ? data.TexCoords[i] : Vector2.Zero);
-            if (!_weld.TryGetValue(corner, out var at))
-            {
-                at = _corners.Count;
-                _weld.Add(corner, at);
-                _corners.Add(corner);
-            }
-
-            _order.Add(at);
+            return UploadLoose(data, MeshCorners.CornerCount(data));
         }
 
-        if (_corners.Count > ushort.MaxValue)
-        {
-            // Only loose triangles get here: an indexed mesh has no more corners than its 16-bit vertices.
-            return UploadLoose(data, n);
-        }
-
-        var mesh = new Mesh(_corners.Count, n / 3);
+        flat = _corners.Flat;
+        var vertices = _corners.Vertices;
+        var order = _corners.Indices;
+        var mesh = new Mesh(vertices.Count, order.Count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
@@ -60,15 +35,15 @@ internal sealed unsafe class WindowGpuDevice : IGpuDevice
         var normals = mesh.NormalsAs<Vector3>();
         var colors = mesh.ColorsAs<Color>();
         var uv = mesh.TexCoordsAs<Vector2>();
-        for (var i = 0; i < _corners.Count; i++)
+        for (var i = 0; i < vertices.Count; i++)
         {
-            (positions[i], normals[i], colors[i], uv[i]) = _corners[i];
+            (positions[i], normals[i], colors[i], uv[i]) = vertices[i];
         }
 
         var indices = mesh.IndicesAs<ushort>();
-        for (var i = 0; i < n; i++)
+        for (var i = 0; i < order.Count; i++)
         {
-            indices[i] = (ushort)_order[i];
+            indices[i] = (ushort)order[i];
         }
 
         Raylib.UploadMesh(ref mesh, false);

@@ -13,8 +13,9 @@ internal sealed class CountingGpuDevice : IGpuDevice
 
     public int LiveTextures { get; private set; }
 
-    public Mesh UploadMesh(MeshData data)
+    public Mesh UploadMesh(MeshData data, out bool flat)
     {
+        flat = false;
         LiveMeshes++;
         return new Mesh { VaoId = ++_next, VertexCount = data.VertexCount, TriangleCount = data.TriangleCount };
     }
