@@ -177,6 +177,7 @@ public static class BattleRenderSuite
                 if (warmUp < 0 && i >= WarmUpFrames && runtime.Clock.Time >= WarmUpSeconds)
                 {
                     warmUp = i;
+                    BenchMarks.Log.Measuring($"{c} {width}x{height}");
                     if (shots.Length > 0 && runtime.GetService<IScreenCapture>() is { } capture)
                     {
                         Directory.CreateDirectory(shots);
@@ -205,6 +206,7 @@ public static class BattleRenderSuite
                 }
             }
 
+            BenchMarks.Log.Measured($"{c} {width}x{height}");
             var drawCalls = host.Scene!.DrawCalls;
             var triangles = host.Scene.Triangles;
             var ships = GamePlayHandler.instance?.EnemyRobot.Count(s => s is { IsRemoved: false }) ?? 0;
