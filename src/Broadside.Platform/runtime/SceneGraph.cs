@@ -24,6 +24,9 @@ internal sealed class SceneGraph
 
     public string? PendingScene { get; private set; }
 
+    /// <summary>Scenes built so far: a number that changes with each scene change.</summary>
+    public int SceneLoads { get; private set; }
+
     private BehaviourLifecycle Lifecycle => _runtime.Lifecycle;
 
     public void RegisterScene(string name, Action<GameRuntime> builder) => _scenes[name] = builder;
@@ -57,6 +60,7 @@ internal sealed class SceneGraph
 
         Lifecycle.FlushRemovals();
         _runtime.Pool.Clear();
+        SceneLoads++;
         _building = true;
         try
         {
