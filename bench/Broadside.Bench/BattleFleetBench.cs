@@ -108,7 +108,9 @@ public static class BattleFleetBench
             var sunk = 0;
             var nextSink = runtime.Clock.Time + sinkEverySeconds;
             var sw = new Stopwatch();
-            BenchMarks.Log.Measuring($"{ships} ships from {StartSeconds:0} s");
+            var early = $"{ships} ships from {StartSeconds:0} s";
+            var later = $"{ships} ships from {LateSeconds:0} s";
+            BenchMarks.Log.Measuring(early);
             for (var f = 0; f < frames; f++)
             {
                 Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
@@ -125,7 +127,7 @@ public static class BattleFleetBench
                 }
             }
 
-            BenchMarks.Log.Measured($"{ships} ships from {StartSeconds:0} s");
+            BenchMarks.Log.Measured(early);
 
             // Bytes once the first minute is over: what a long battle allocates frame after frame.
             while (runtime.Clock.Time < LateSeconds)
@@ -135,7 +137,7 @@ public static class BattleFleetBench
             }
 
             long late = 0;
-            BenchMarks.Log.Measuring($"{ships} ships from {LateSeconds:0} s");
+            BenchMarks.Log.Measuring(later);
             for (var f = 0; f < LateFrames; f++)
             {
                 Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
@@ -144,7 +146,7 @@ public static class BattleFleetBench
                 late += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
-            BenchMarks.Log.Measured($"{ships} ships from {LateSeconds:0} s");
+            BenchMarks.Log.Measured(later);
             var live = battle.EnemyRobot.Count(s => s is { IsRemoved: false });
             var chasing = battle.EnemyRobot.Count(s => s?.Get<EnemyScript>() is { currentState: EnemyScript.EnemyStates.Chasing });
             var stepText = string.Join(" ", Enumerable.Range(0, steps.Length)

@@ -171,13 +171,14 @@ public static class BattleRenderSuite
             var sw = new Stopwatch();
             long bytes = 0;
             var warmUp = -1;
+            var label = $"{c} {width}x{height}";
             for (var i = 0; warmUp < 0 || i < warmUp + frames; i++)
             {
                 Hold(runtime);
                 if (warmUp < 0 && i >= WarmUpFrames && runtime.Clock.Time >= WarmUpSeconds)
                 {
                     warmUp = i;
-                    BenchMarks.Log.Measuring($"{c} {width}x{height}");
+                    BenchMarks.Log.Measuring(label);
                     if (shots.Length > 0 && runtime.GetService<IScreenCapture>() is { } capture)
                     {
                         Directory.CreateDirectory(shots);
@@ -206,7 +207,7 @@ public static class BattleRenderSuite
                 }
             }
 
-            BenchMarks.Log.Measured($"{c} {width}x{height}");
+            BenchMarks.Log.Measured(label);
             var drawCalls = host.Scene!.DrawCalls;
             var triangles = host.Scene.Triangles;
             var ships = GamePlayHandler.instance?.EnemyRobot.Count(s => s is { IsRemoved: false }) ?? 0;

@@ -62,6 +62,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             _layerMasks[i] = PhysicsLayers.Everything;
         }
 
+        WarmNarrowPhase();
+
         // The sea is for rays only: nothing rests on it.
         SetLayersCollide(PhysicsLayers.Water, PhysicsLayers.Water, false);
         for (var i = 0; i < PhysicsLayers.Count; i++)
@@ -117,6 +119,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     /// <summary>Step on the library's worker threads. Single-threaded steps are cheaper for worlds of our size.</summary>
     public bool MultiThreaded { get; set; }
+
+    // The library's contact solver makes its working memory (some 37 KB) at a thread's first deep contact, which
+    // comes in the middle of a battle; one solve of two overlapping boxes here, on the thread that steps the world,
+    // makes it before any frame. It touches no world.
+    private static void WarmNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, new JVector(0.1f, 0.2f, 0.05f), out _, out _, out _, out _);
+    }
 
     /// <summary>Fixed steps taken so far.</summary>
     public int StepCount => _stepIndex;

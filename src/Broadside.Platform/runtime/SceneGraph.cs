@@ -98,7 +98,10 @@ internal sealed class SceneGraph
             obj = template.Build();
             if (template.Reusable)
             {
+                // What its behaviours would make in a later frame (a hidden emitter's pool, made when a sinking
+                // ship's fires first show) is made now, with the instance.
                 _runtime.Pool.Track(template, obj);
+                obj.Spawned!.Prepare();
             }
         }
 
