@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly GameRuntime _runtime;
     private readonly World _world;
     private readonly List<PhysicsHost> _moving = new();
+    private readonly List<PhysicsHost> _spares = new();
+    private int _spareCheckScene;
     private readonly List<PhysicsHost> _statics = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _triggers = new();
@@ -274,6 +276,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             }
         }
 
+        if (_spares.Count > 0 && _spareCheckScene != _runtime.SceneLoads)
+        {
+            _spareCheckScene = _runtime.SceneLoads;
+            DropOldSpares();
+        }
+
         _stepIndex++;
         ReadTransforms(fixedDelta);
         for (var i = 0; i < _floaters.Count; i++)
@@ -355,8 +363,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             return;
         }
 
-        var rigid = _world.CreateRigidBody();
-        var host = new PhysicsHost(_nextId++, body.Owner, body, rigid) { StepSeconds = _stepSeconds };
+        // A pooled ship's next life takes up the library body of its last one (kept, shapeless and parked).
+        var host = body.SpareHost;
+        var reused = host is not null && _spares.Remove(host);
+        body.SpareHost = null;
+        if (reused)
+        {
+            host!.Revive();
+            host.StepSeconds = _stepSeconds;
+        }
+        else
+        {
+            host = new PhysicsHost(_nextId++, body.Owner, body, _world.CreateRigidBody()) { StepSeconds = _stepSeconds };
+        }
+
+        var rigid = host.Rigid;
         body.Host = host;
         body.World = this;
         rigid.Position = body.Owner.Position;
@@ -372,7 +393,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             rigid.AngularVelocity = body.StoredAngularVelocity;
         }
 
-        _contacts.Subscribe(host);
+        if (reused)
+        {
+            rigid.SetActivationState(true);
+        }
+        else
+        {
+            _contacts.Subscribe(host);
+        }
+
         _moving.Add(host);
         AdoptStaticColliders(body);
         host.ApplyMass();
@@ -403,7 +432,51 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         host.Colliders.Clear();
         _moving.Remove(host);
-        DropHost(host);
+        if (IsPooled(body.Owner))
+        {
+            // Shapeless and parked, the library body waits for the instance's next life: a free-mode respawn then
+            // builds no body. Scene changes drop what still waits (the pool drops its instances then).
+            _contacts.Forget(host);
+            host.Park();
+            host.Rigid.SetActivationState(false);
+            host.SpareScene = _runtime.SceneLoads;
+            body.SpareHost = host;
+            _spares.Add(host);
+        }
+        else
+        {
+            DropHost(host);
+        }
+    }
+
+    private static bool IsPooled(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is { } parent)
+        {
+            root = parent;
+        }
+
+        return root.Spawned is not null;
+    }
+
+    // Drops the bodies put aside in an earlier scene: their instances left with the pool.
+    private void DropOldSpares()
+    {
+        for (var i = _spares.Count - 1; i >= 0; i--)
+        {
+            var host = _spares[i];
+            if (host.SpareScene != _runtime.SceneLoads)
+            {
+                _spares.RemoveAt(i);
+                if (host.Body is { } body && ReferenceEquals(body.SpareHost, host))
+                {
+                    body.SpareHost = null;
+                }
+
+                DropHost(host);
+            }
+        }
     }
 
     internal void AddCollider(Collider collider)
