@@ -26,6 +26,9 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly World _world;
     private readonly List<PhysicsHost> _moving = new();
     private readonly List<PhysicsHost> _spares = new();
+
+    // Bodies put aside at once, at most: an instance the pool drops (one changed while it lived) never takes its up.
+    private const int MaxSpares = 512;
     private int _spareCheckScene;
     private readonly List<PhysicsHost> _statics = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
@@ -432,7 +435,7 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         host.Colliders.Clear();
         _moving.Remove(host);
-        if (IsPooled(body.Owner))
+        if (_spares.Count < MaxSpares && IsPooled(body.Owner))
         {
             // Shapeless and parked, the library body waits for the instance's next life: a free-mode respawn then
             // builds no body. Scene changes drop what still waits (the pool drops its instances then).
