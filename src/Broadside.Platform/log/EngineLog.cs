@@ -80,22 +80,7 @@ public sealed class EngineLog
                 var text = message.Text;
                 var stamp = Stamp(level, text.Length);
                 text.CopyTo(_line.AsSpan(stamp));
-                var line = new ReadOnlySpan<char>(_line, 0, stamp + text.Length);
-                for (var i = 0; i < _sinks.Count; i++)
-                {
-                    try
-                    {
-                        _sinks[i].Write(level, line, stamp);
-                        if (level != LogLevel.Info)
-                        {
-                            _sinks[i].Flush();
-                        }
-                    }
-                    catch (Exception)
-                    {
-                        // As for a line from a string: a failing sink never takes the game down.
-                    }
-                }
+                Deliver(level, stamp + text.Length, null, stamp);
             }
         }
         finally
@@ -114,22 +99,36 @@ public sealed class EngineLog
                 return;
             }
 
-            var length = Format(level, message);
-            var line = new ReadOnlySpan<char>(_line, 0, length);
-            for (var i = 0; i < _sinks.Count; i++)
+            Deliver(level, Format(level, message), message, 0);
+        }
+    }
+
+    // Hands the line in the buffer to every sink, with its message as a string when there is one, else as the
+    // line's end from messageStart on; a warning or an error is flushed at once. Called under the lock.
+    private void Deliver(LogLevel level, int length, string? message, int messageStart)
+    {
+        var line = new ReadOnlySpan<char>(_line, 0, length);
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
             {
-                try
+                if (message is null)
+                {
+                    _sinks[i].Write(level, line, messageStart);
+                }
+                else
                 {
                     _sinks[i].Write(level, line, message);
-                    if (level != LogLevel.Info)
-                    {
-                        _sinks[i].Flush();
-                    }
                 }
-                catch (Exception)
+
+                if (level != LogLevel.Info)
                 {
-                    // A failing sink (a full disk under the log file) must never take the game down.
+                    _sinks[i].Flush();
                 }
+            }
+            catch (Exception)
+            {
+                // A failing sink (a full disk under the log file) must never take the game down.
             }
         }
     }

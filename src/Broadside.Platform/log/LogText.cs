@@ -1,24 +1,31 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Broadside.Platform.Log;
 
 /// <summary>
 /// A log message written as an interpolated string (<c>Log.Warn($"navigation: '{name}' is stuck ...")</c>), put
-/// together in a pooled buffer rather than a new string: the parts are formatted as string interpolation formats
-/// them, so the line reads word for word the same, and a line logged frame after frame allocates nothing.
+/// together in a buffer the thread keeps for its messages rather than in a new string: the parts are formatted as
+/// string interpolation formats them, so the line reads word for word the same, and a line logged frame after frame
+/// allocates nothing. (A shared pool would do too, but it hands its arrays back to the collector after a full
+/// collection, and the next line would allocate again.)
 /// </summary>
 [InterpolatedStringHandler]
 public ref struct LogText
 {
+    [ThreadStatic]
+    private static char[]? t_buffer;
+
     private char[] _chars;
     private int _length;
 
     /// <summary>Starts a message of <paramref name="literalLength"/> literal characters and <paramref name="formattedCount"/> holes.</summary>
     public LogText(int literalLength, int formattedCount)
     {
-        _chars = ArrayPool<char>.Shared.Rent(Math.Max(literalLength + (formattedCount * 11), 64));
+        // A message made while another is (a value whose text logs) takes a buffer of its own.
+        _chars = t_buffer ?? new char[Math.Max(literalLength + (formattedCount * 11), 256)];
+        t_buffer = null;
         _length = 0;
+        Reserve(literalLength + (formattedCount * 11));
     }
 
     /// <summary>The message so far.</summary>
@@ -93,16 +100,16 @@ public ref struct LogText
         Pad(start, alignment);
     }
 
-    /// <summary>Gives the buffer back to the pool; the message is empty after it.</summary>
+    /// <summary>Gives the buffer back to the thread for its next message; the message is empty after it.</summary>
     public void Release()
     {
-        var chars = _chars;
+        if (_chars.Length > (t_buffer?.Length ?? 0))
+        {
+            t_buffer = _chars;
+        }
+
         _chars = [];
         _length = 0;
-        if (chars.Length > 0)
-        {
-            ArrayPool<char>.Shared.Return(chars);
-        }
     }
 
     /// <summary>The message as a string (for a sink that keeps it).</summary>
@@ -157,13 +164,8 @@ public ref struct LogText
 
     private void Grow(int size)
     {
-        var grown = ArrayPool<char>.Shared.Rent(size);
+        var grown = new char[size];
         _chars.AsSpan(0, _length).CopyTo(grown);
-        var old = _chars;
         _chars = grown;
-        if (old.Length > 0)
-        {
-            ArrayPool<char>.Shared.Return(old);
-        }
     }
 }
