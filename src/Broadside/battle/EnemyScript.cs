@@ -198,9 +198,14 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
         if (Handimage?.Owner.Get<UiElement>() is { } hand)
         {
-            Tweens.AnchoredY(hand, -5f, 1.5f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart);
+            // A free-mode ship's next life bobs its hand with the tween of its first.
+            _handBob = _handBob is null || !ReferenceEquals(_handBob.Owner, hand.Owner)
+                ? Tweens.AnchoredY(hand, -5f, 1.5f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart)
+                : Tweens.Replay(_handBob);
         }
     }
+
+    private Tween? _handBob;
 
     /// <summary>The state machine and the patrol, called by the level's driver every frame.</summary>
     public void UpdatedFunction()
