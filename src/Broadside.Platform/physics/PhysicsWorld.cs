@@ -395,6 +395,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             rigid.Velocity = body.StoredVelocity;
             rigid.AngularVelocity = body.StoredAngularVelocity;
         }
+        else if (reused)
+        {
+            rigid.Velocity = default;
+            rigid.AngularVelocity = default;
+        }
 
         if (reused)
         {
@@ -440,8 +445,15 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             // Shapeless and parked, the library body waits for the instance's next life: a free-mode respawn then
             // builds no body. Scene changes drop what still waits (the pool drops its instances then).
             _contacts.Forget(host);
-            host.Park();
-            host.Rigid.SetActivationState(false);
+            var rigid = host.Rigid;
+            if (rigid.MotionType != MotionType.Static)
+            {
+                // Still as a static body (a sunk one is static already: the library takes no velocity for it).
+                rigid.Velocity = default;
+                rigid.AngularVelocity = default;
+                rigid.MotionType = MotionType.Static;
+            }
+
             host.SpareScene = _runtime.SceneLoads;
             body.SpareHost = host;
             _spares.Add(host);

@@ -192,6 +192,12 @@ public sealed class ReusableTemplateTests
                 var slot = frame / 10 % afloat.Length;
                 if (afloat[slot] is { } gone)
                 {
+                    // Half of them sink first (their bodies parked static, as a wreck's), the others go afloat.
+                    if (slot % 2 == 0)
+                    {
+                        Broadside.Platform.Physics.PhysicsWorld.Of(t.Runtime).Sink(gone.Get<Broadside.Platform.Physics.PhysicsBody>()!);
+                    }
+
                     t.Runtime.Remove(gone);
                 }
 
@@ -208,6 +214,8 @@ public sealed class ReusableTemplateTests
 
         Allocations.AssertSteadyFramesAllocateNothing(Frame, 300);
         Assert.Equal(afloat.Length, Broadside.Platform.Physics.PhysicsWorld.Of(t.Runtime).BodyCount);
+        Assert.DoesNotContain(t.Lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        Assert.All(afloat, s => Assert.Equal(Jitter2.Dynamics.MotionType.Dynamic, s!.Get<Broadside.Platform.Physics.PhysicsBody>()!.Host!.Rigid.MotionType));
     }
 
     [Fact]
