@@ -123,6 +123,9 @@ public static class BattleFleetBench
             var ticks = systems ? new Dictionary<object, long>(256) : null;
             runtime.Systems.Ticks = ticks;
             runtime.Lifecycle.Ticks = ticks;
+            var early = $"{ships} ships from {StartSeconds:0} s";
+            var later = $"{ships} ships from {LateSeconds:0} s";
+            BenchMarks.Log.Measuring(early);
             for (var f = 0; f < frames; f++)
             {
                 Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
@@ -141,6 +144,7 @@ public static class BattleFleetBench
 
             runtime.Systems.Ticks = null;
             runtime.Lifecycle.Ticks = null;
+            BenchMarks.Log.Measured(early);
 
             // Bytes once the first minute is over: what a long battle allocates frame after frame.
             while (runtime.Clock.Time < LateSeconds)
@@ -150,6 +154,7 @@ public static class BattleFleetBench
             }
 
             long late = 0;
+            BenchMarks.Log.Measuring(later);
             for (var f = 0; f < LateFrames; f++)
             {
                 Sink(runtime, battle, sinkEverySeconds, ref nextSink, ref sunk);
@@ -158,6 +163,7 @@ public static class BattleFleetBench
                 late += GC.GetAllocatedBytesForCurrentThread() - before;
             }
 
+            BenchMarks.Log.Measured(later);
             var live = battle.EnemyRobot.Count(s => s is { IsRemoved: false });
             var chasing = battle.EnemyRobot.Count(s => s?.Get<EnemyScript>() is { currentState: EnemyScript.EnemyStates.Chasing });
             var stepText = string.Join(" ", Enumerable.Range(0, steps.Length)

@@ -171,12 +171,14 @@ public static class BattleRenderSuite
             var sw = new Stopwatch();
             long bytes = 0;
             var warmUp = -1;
+            var label = $"{c} {width}x{height}";
             for (var i = 0; warmUp < 0 || i < warmUp + frames; i++)
             {
                 Hold(runtime);
                 if (warmUp < 0 && i >= WarmUpFrames && runtime.Clock.Time >= WarmUpSeconds)
                 {
                     warmUp = i;
+                    BenchMarks.Log.Measuring(label);
                     if (shots.Length > 0 && runtime.GetService<IScreenCapture>() is { } capture)
                     {
                         Directory.CreateDirectory(shots);
@@ -205,6 +207,7 @@ public static class BattleRenderSuite
                 }
             }
 
+            BenchMarks.Log.Measured(label);
             var drawCalls = host.Scene!.DrawCalls;
             var triangles = host.Scene.Triangles;
             var ships = GamePlayHandler.instance?.EnemyRobot.Count(s => s is { IsRemoved: false }) ?? 0;
@@ -237,17 +240,24 @@ public static class BattleRenderSuite
         }
     }
 
-    /// <summary>Neither the vessel's end nor the clock's may end the battle while it is measured.</summary>
+    /// <summary>
+    /// Neither the vessel's end nor the clock's may end the battle while it is measured. The clock is wound back to
+    /// the level's own time when it runs low, so the countdown shows what a player's does (labels made when the
+    /// battle starts), not a time no level has.
+    /// </summary>
     private static void Hold(GameRuntime runtime)
     {
-        if (GamePlayHandler.instance?.ObjectToChase?.Get<PlayerManager>() is { } vessel)
+        var battle = GamePlayHandler.instance;
+        if (battle?.ObjectToChase?.Get<PlayerManager>() is { } vessel)
         {
             vessel.health = float.MaxValue;
         }
 
-        if (runtime.FindBehaviour<TimerScript>() is { } timer && timer.timeLeft < 1e6f)
+        var manager = GameManager.instance;
+        var full = battle is null || manager is null ? 0f : battle.LayoutInPlay(manager.FreeMode, manager.SelectedLevel)?.Time ?? 0f;
+        if (full > 0f && runtime.FindBehaviour<TimerScript>() is { } timer && timer.timeLeft < float.Min(20f, full / 2f))
         {
-            timer.timeLeft = 1e7f;
+            timer.timeLeft = full;
         }
     }
 

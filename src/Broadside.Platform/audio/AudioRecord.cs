@@ -6,7 +6,8 @@ namespace Broadside.Platform.Audio;
 /// </summary>
 public sealed class AudioRecord
 {
-    private readonly Dictionary<string, int> _effectsByClip = new(StringComparer.Ordinal);
+    // Room for a game's effect clips from the start, so the first shot of each grows nothing.
+    private readonly Dictionary<string, int> _effectsByClip = new(32, StringComparer.Ordinal);
 
     /// <summary>One-shots started in total.</summary>
     public int EffectsStarted { get; private set; }

@@ -7,13 +7,20 @@ namespace Broadside.Platform.Audio;
 public sealed class SilentAudioBackend : AudioBackend
 {
     private readonly Dictionary<int, Loop> _loops = new();
-    private readonly Dictionary<AudioClip, Voice[]> _voices = new(ReferenceEqualityComparer.Instance);
+    // A game's effect clips, with room made at the start: the first shot of each in a battle makes nothing.
+    private const int ClipsAhead = 32;
+    private readonly Dictionary<AudioClip, Voice[]> _voices = new(ClipsAhead, ReferenceEqualityComparer.Instance);
+    private readonly Stack<Voice[]> _spareVoices = new(ClipsAhead);
     private long _starts;
 
     /// <summary>Creates a silent backend, continuing <paramref name="record"/> when one is given.</summary>
     public SilentAudioBackend(AudioRecord? record = null)
         : base(record)
     {
+        for (var i = 0; i < ClipsAhead; i++)
+        {
+            _spareVoices.Push(new Voice[VoicesPerClip]);
+        }
     }
 
     /// <inheritdoc />
@@ -118,7 +125,7 @@ public sealed class SilentAudioBackend : AudioBackend
     {
         if (!_voices.TryGetValue(clip, out var voices))
         {
-            voices = new Voice[VoicesPerClip];
+            voices = _spareVoices.TryPop(out var spare) ? spare : new Voice[VoicesPerClip];
             _voices[clip] = voices;
         }
 

@@ -9,6 +9,17 @@ namespace Broadside.Platform.Backend;
 internal static class ParticleBudget
 {
     /// <summary>
+    /// Makes the runtime's sorter of key and item spans ahead, which it otherwise makes (and keeps) at the first sort:
+    /// the first frame whose particles go over the budget then allocates nothing.
+    /// </summary>
+    public static void Prepare()
+    {
+        Span<float> keys = [2f, 1f];
+        Span<float> items = [0f, 1f];
+        keys.Sort(items);
+    }
+
+    /// <summary>
     /// The weight at or below which particles are left out so that the coverage of those kept stays within
     /// <paramref name="budget"/>; negative (nothing left out) when all of them fit. Particles of equal weight
     /// are kept or left out together. <paramref name="keys"/> and <paramref name="items"/> are scratch at

@@ -58,7 +58,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private readonly Vector4[] _planes = new Vector4[6];
     private readonly Dictionary<BatchKey, Batch> _batches = new();
     private readonly List<Batch> _drawOrder = new();
-    private readonly Stack<Batch> _spare = new();
+    private readonly Stack<Batch> _spare = new(128);
     private bool _loaded;
     private bool _instanced;
     private bool _failed;
@@ -100,6 +100,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     {
         _log = log;
         _cache = new GpuCache(log);
+        ParticleBudget.Prepare();
     }
 
     /// <summary>Draw calls and triangles of the last frame, for benchmarks and the development overlay.</summary>

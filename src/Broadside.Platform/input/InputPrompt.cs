@@ -17,7 +17,7 @@ public static class InputPrompt
         Key.LeftShift => "Shift",
         Key.LeftAlt => "Alt",
         Key.RightAlt => "AltGr",
-        _ => key.ToString(),
+        _ => Enum.GetName(key) ?? key.ToString(),
     };
 
     /// <summary>The name of a gamepad button by its place.</summary>
@@ -35,7 +35,7 @@ public static class InputPrompt
         PadButton.DpadDown => "d-pad down",
         PadButton.DpadLeft => "d-pad left",
         PadButton.DpadRight => "d-pad right",
-        _ => button.ToString(),
+        _ => Enum.GetName(button) ?? button.ToString(),
     };
 
     /// <summary>The name of a gamepad axis.</summary>
@@ -51,7 +51,7 @@ public static class InputPrompt
         PadAxis.RightStickRight => "right stick right",
         PadAxis.LeftTrigger => "left trigger",
         PadAxis.RightTrigger => "right trigger",
-        _ => axis.ToString(),
+        _ => Enum.GetName(axis) ?? axis.ToString(),
     };
 
     /// <summary>Every key of the binding, joined ("W / Up"); "–" when none.</summary>

@@ -17,6 +17,9 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string line, string message) => Write(level, line.AsSpan(), message);
 
     /// <summary>Writes the line to standard output.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> line, int messageStart) => Write(level, line, string.Empty);
+
+    /// <summary>Writes the line to standard output.</summary>
     public void Write(LogLevel level, ReadOnlySpan<char> line, string message)
     {
         try

@@ -53,6 +53,42 @@ public sealed class EngineLog
     /// <summary>Logs at ERROR.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>Logs at INFO a message written as an interpolated string, put together without a string of its own.</summary>
+    public void Info(ref LogText message) => Write(LogLevel.Info, ref message);
+
+    /// <summary>Logs at WARN a message written as an interpolated string, put together without a string of its own.</summary>
+    public void Warn(ref LogText message) => Write(LogLevel.Warn, ref message);
+
+    /// <summary>Logs at ERROR a message written as an interpolated string, put together without a string of its own.</summary>
+    public void Error(ref LogText message) => Write(LogLevel.Error, ref message);
+
+    /// <summary>
+    /// Logs at <paramref name="level"/> a message put together in a pooled buffer: the sinks that write lines out
+    /// take it as characters, so the entry allocates nothing on its way to the file and the console.
+    /// </summary>
+    public void Write(LogLevel level, ref LogText message)
+    {
+        try
+        {
+            lock (_gate)
+            {
+                if (_sinks.Count == 0)
+                {
+                    return;
+                }
+
+                var text = message.Text;
+                var stamp = Stamp(level, text.Length);
+                text.CopyTo(_line.AsSpan(stamp));
+                Deliver(level, stamp + text.Length, null, stamp);
+            }
+        }
+        finally
+        {
+            message.Release();
+        }
+    }
+
     /// <summary>Logs at <paramref name="level"/>, stamped with the clock's times and frame.</summary>
     public void Write(LogLevel level, string message)
     {
@@ -63,22 +99,36 @@ public sealed class EngineLog
                 return;
             }
 
-            var length = Format(level, message);
-            var line = new ReadOnlySpan<char>(_line, 0, length);
-            for (var i = 0; i < _sinks.Count; i++)
+            Deliver(level, Format(level, message), message, 0);
+        }
+    }
+
+    // Hands the line in the buffer to every sink, with its message as a string when there is one, else as the
+    // line's end from messageStart on; a warning or an error is flushed at once. Called under the lock.
+    private void Deliver(LogLevel level, int length, string? message, int messageStart)
+    {
+        var line = new ReadOnlySpan<char>(_line, 0, length);
+        for (var i = 0; i < _sinks.Count; i++)
+        {
+            try
             {
-                try
+                if (message is null)
+                {
+                    _sinks[i].Write(level, line, messageStart);
+                }
+                else
                 {
                     _sinks[i].Write(level, line, message);
-                    if (level != LogLevel.Info)
-                    {
-                        _sinks[i].Flush();
-                    }
                 }
-                catch (Exception)
+
+                if (level != LogLevel.Info)
                 {
-                    // A failing sink (a full disk under the log file) must never take the game down.
+                    _sinks[i].Flush();
                 }
+            }
+            catch (Exception)
+            {
+                // A failing sink (a full disk under the log file) must never take the game down.
             }
         }
     }
@@ -105,6 +155,15 @@ public sealed class EngineLog
     // Puts the line together in the buffer, growing it for a long message; returns its length.
     private int Format(LogLevel level, string message)
     {
+        var stamp = Stamp(level, message.Length);
+        message.AsSpan().CopyTo(_line.AsSpan(stamp));
+        return stamp + message.Length;
+    }
+
+    // Writes the stamp at the start of the buffer, with room after it for a message of messageLength characters
+    // (the buffer grows for a long one); returns the stamp's length.
+    private int Stamp(LogLevel level, int messageLength)
+    {
         var inv = CultureInfo.InvariantCulture;
         var scaled = _clock?.ScaledSeconds ?? 0;
         var unscaled = _clock?.UnscaledSeconds ?? 0;
@@ -116,7 +175,7 @@ public sealed class EngineLog
             _line = new char[_line.Length * 2];
         }
 
-        var length = stamp + message.Length;
+        var length = stamp + messageLength;
         if (_line.Length < length)
         {
             var grown = new char[Math.Max(length, _line.Length * 2)];
@@ -124,8 +183,7 @@ public sealed class EngineLog
             _line = grown;
         }
 
-        message.AsSpan().CopyTo(_line.AsSpan(stamp));
-        return length;
+        return stamp;
     }
 
     // "t=<scaled> u=<unscaled> f=<frame> <LEVEL> ", each number written in place: the interpolated form with a

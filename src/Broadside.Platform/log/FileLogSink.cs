@@ -40,6 +40,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string line, string message) => Write(level, line.AsSpan(), message);
 
     /// <summary>Appends the line to the file.</summary>
+    public void Write(LogLevel level, ReadOnlySpan<char> line, int messageStart) => Write(level, line, string.Empty);
+
+    /// <summary>Appends the line to the file.</summary>
     public void Write(LogLevel level, ReadOnlySpan<char> line, string message)
     {
         if (_writer is null)

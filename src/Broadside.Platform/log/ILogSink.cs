@@ -12,6 +12,13 @@ public interface ILogSink
     /// </summary>
     void Write(LogLevel level, ReadOnlySpan<char> line, string message) => Write(level, line.ToString(), message);
 
+    /// <summary>
+    /// Takes one entry whose message is the end of <paramref name="line"/> from <paramref name="messageStart"/> on,
+    /// both characters that live only for this call (a message put together without a string of its own); a sink
+    /// that keeps no string writes the line as it is, and the entry costs no allocation.
+    /// </summary>
+    void Write(LogLevel level, ReadOnlySpan<char> line, int messageStart) => Write(level, line, line[messageStart..].ToString());
+
     /// <summary>Hands what the sink holds back on to where it goes (the log calls it at the end of every frame).</summary>
     void Flush()
     {

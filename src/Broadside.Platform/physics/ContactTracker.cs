@@ -17,15 +17,17 @@ internal sealed class ContactTracker
 {
     private readonly PhysicsWorld _world;
     private readonly DynamicTree _tree;
-    private readonly Dictionary<long, int> _touching = new();
-    private readonly Dictionary<long, int> _sensed = new();
-    private readonly Dictionary<long, int> _overlaps = new();
-    private readonly List<PendingContact> _pendingContacts = new();
-    private readonly List<PendingContact> _deliveringContacts = new();
-    private readonly List<(SceneObject Trigger, SceneObject Other)> _pendingEntries = new();
-    private readonly List<(SceneObject Trigger, SceneObject Other)> _deliveringEntries = new();
-    private readonly List<IDynamicTreeProxy> _proxies = new();
-    private readonly List<(RigidBodyShape Shape, Collider Collider)> _near = new();
+    // Room from the start for a battle's contacts and sensings at once, so the first collisions of a fleet grow no list.
+    private const int Room = 64;
+    private readonly Dictionary<long, int> _touching = new(Room);
+    private readonly Dictionary<long, int> _sensed = new(Room);
+    private readonly Dictionary<long, int> _overlaps = new(Room);
+    private readonly List<PendingContact> _pendingContacts = new(Room);
+    private readonly List<PendingContact> _deliveringContacts = new(Room);
+    private readonly List<(SceneObject Trigger, SceneObject Other)> _pendingEntries = new(Room);
+    private readonly List<(SceneObject Trigger, SceneObject Other)> _deliveringEntries = new(Room);
+    private readonly List<IDynamicTreeProxy> _proxies = new(Room);
+    private readonly List<(RigidBodyShape Shape, Collider Collider)> _near = new(Room);
     private int _step;
 
     public ContactTracker(PhysicsWorld world, DynamicTree tree)

@@ -22,6 +22,9 @@ public sealed class PhysicsBody : Behaviour
 
     internal PhysicsHost? Host { get; set; }
 
+    // A pooled instance's library body, parked in the world while the instance waits for its next life.
+    internal PhysicsHost? SpareHost { get; set; }
+
     internal PhysicsWorld? World { get; set; }
 
     /// <summary>Mass in kilograms (above 0); inertia follows the colliders' shapes.</summary>

@@ -83,6 +83,16 @@ internal sealed class PhysicsHost
         Rigid.MotionType = MotionType.Static;
     }
 
+    /// <summary>The scene in which the host was put aside for its body's next life (see <c>SpareHost</c>).</summary>
+    public int SpareScene { get; set; }
+
+    /// <summary>A host put aside takes up a new life of its body: as a fresh one, not parked, nothing logged.</summary>
+    public void Revive()
+    {
+        Parked = false;
+        BoundsLogged = false;
+    }
+
     public void Unpark()
     {
         if (!Parked)

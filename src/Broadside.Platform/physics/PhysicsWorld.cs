@@ -25,6 +25,11 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
     private readonly GameRuntime _runtime;
     private readonly World _world;
     private readonly List<PhysicsHost> _moving = new();
+    private readonly List<PhysicsHost> _spares = new();
+
+    // Bodies put aside at once, at most: an instance the pool drops (one changed while it lived) never takes its up.
+    private const int MaxSpares = 512;
+    private int _spareCheckScene;
     private readonly List<PhysicsHost> _statics = new();
     private readonly Dictionary<RigidBodyShape, Collider> _colliderOf = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _triggers = new();
@@ -61,6 +66,8 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
         {
             _layerMasks[i] = PhysicsLayers.Everything;
         }
+
+        WarmNarrowPhase();
 
         // The sea is for rays only: nothing rests on it.
         SetLayersCollide(PhysicsLayers.Water, PhysicsLayers.Water, false);
@@ -117,6 +124,16 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
     /// <summary>Step on the library's worker threads. Single-threaded steps are cheaper for worlds of our size.</summary>
     public bool MultiThreaded { get; set; }
+
+    // The library's contact solver makes its working memory (some 37 KB) at a thread's first deep contact, which
+    // comes in the middle of a battle; one solve of two overlapping boxes here, on the thread that steps the world,
+    // makes it before any frame. It touches no world.
+    private static void WarmNarrowPhase()
+    {
+        var a = new BoxShape(1f);
+        var b = new BoxShape(1f);
+        NarrowPhase.MprEpa(a, b, JQuaternion.Identity, new JVector(0.1f, 0.2f, 0.05f), out _, out _, out _, out _);
+    }
 
     /// <summary>Fixed steps taken so far.</summary>
     public int StepCount => _stepIndex;
@@ -262,6 +279,12 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             }
         }
 
+        if (_spares.Count > 0 && _spareCheckScene != _runtime.SceneLoads)
+        {
+            _spareCheckScene = _runtime.SceneLoads;
+            DropOldSpares();
+        }
+
         _stepIndex++;
         ReadTransforms(fixedDelta);
         for (var i = 0; i < _floaters.Count; i++)
@@ -343,8 +366,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             return;
         }
 
-        var rigid = _world.CreateRigidBody();
-        var host = new PhysicsHost(_nextId++, body.Owner, body, rigid) { StepSeconds = _stepSeconds };
+        // A pooled ship's next life takes up the library body of its last one (kept, shapeless and parked).
+        var host = body.SpareHost;
+        var reused = host is not null && _spares.Remove(host);
+        body.SpareHost = null;
+        if (reused)
+        {
+            host!.Revive();
+            host.StepSeconds = _stepSeconds;
+        }
+        else
+        {
+            host = new PhysicsHost(_nextId++, body.Owner, body, _world.CreateRigidBody()) { StepSeconds = _stepSeconds };
+        }
+
+        var rigid = host.Rigid;
         body.Host = host;
         body.World = this;
         rigid.Position = body.Owner.Position;
@@ -359,8 +395,21 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
             rigid.Velocity = body.StoredVelocity;
             rigid.AngularVelocity = body.StoredAngularVelocity;
         }
+        else if (reused)
+        {
+            rigid.Velocity = default;
+            rigid.AngularVelocity = default;
+        }
 
-        _contacts.Subscribe(host);
+        if (reused)
+        {
+            rigid.SetActivationState(true);
+        }
+        else
+        {
+            _contacts.Subscribe(host);
+        }
+
         _moving.Add(host);
         AdoptStaticColliders(body);
         host.ApplyMass();
@@ -391,7 +440,58 @@ public sealed class PhysicsWorld : IFixedStepSystem, IFrameSystem
 
         host.Colliders.Clear();
         _moving.Remove(host);
-        DropHost(host);
+        if (_spares.Count < MaxSpares && IsPooled(body.Owner))
+        {
+            // Shapeless and parked, the library body waits for the instance's next life: a free-mode respawn then
+            // builds no body. Scene changes drop what still waits (the pool drops its instances then).
+            _contacts.Forget(host);
+            var rigid = host.Rigid;
+            if (rigid.MotionType != MotionType.Static)
+            {
+                // Still as a static body (a sunk one is static already: the library takes no velocity for it).
+                rigid.Velocity = default;
+                rigid.AngularVelocity = default;
+                rigid.MotionType = MotionType.Static;
+            }
+
+            host.SpareScene = _runtime.SceneLoads;
+            body.SpareHost = host;
+            _spares.Add(host);
+        }
+        else
+        {
+            DropHost(host);
+        }
+    }
+
+    private static bool IsPooled(SceneObject obj)
+    {
+        var root = obj;
+        while (root.Parent is { } parent)
+        {
+            root = parent;
+        }
+
+        return root.Spawned is not null;
+    }
+
+    // Drops the bodies put aside in an earlier scene: their instances left with the pool.
+    private void DropOldSpares()
+    {
+        for (var i = _spares.Count - 1; i >= 0; i--)
+        {
+            var host = _spares[i];
+            if (host.SpareScene != _runtime.SceneLoads)
+            {
+                _spares.RemoveAt(i);
+                if (host.Body is { } body && ReferenceEquals(body.SpareHost, host))
+                {
+                    body.SpareHost = null;
+                }
+
+                DropHost(host);
+            }
+        }
     }
 
     internal void AddCollider(Collider collider)

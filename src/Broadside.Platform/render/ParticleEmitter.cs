@@ -12,7 +12,7 @@ namespace Broadside.Platform.Render;
 /// <see cref="EndColor"/>. The pool of <see cref="Capacity"/> particles is made once; a full pool drops new
 /// particles, so a running emitter allocates nothing; a revived emitter keeps its pool. Simulated on the scaled clock.
 /// </summary>
-public sealed class ParticleEmitter : Behaviour
+public sealed class ParticleEmitter : Behaviour, IReservesRoom
 {
     private Particle[] _pool = Array.Empty<Particle>();
     private int _alive;
@@ -268,6 +268,9 @@ public sealed class ParticleEmitter : Behaviour
         _random ??= new SeededRandom(0);
         EnsurePool();
     }
+
+    /// <summary>Makes room among the drawn emitters for <paramref name="instances"/> more of this one (a pool of effects built ahead).</summary>
+    public void ReserveRoom(GameRuntime runtime, int instances) => RenderWorld.Of(runtime).ReserveEmitters(instances);
 
     /// <inheritdoc/>
     protected override void OnEnabled()

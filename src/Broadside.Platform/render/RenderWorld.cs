@@ -20,6 +20,10 @@ public sealed class RenderWorld : ICameraProjector
     private readonly List<MeshData> _unusedMeshes = new();
     private bool _collectsUnused;
 
+    // Room asked for by emitters built ahead for the current scene (pools of effects), beyond those switched on.
+    private int _emitterRoom;
+    private int _emitterRoomScene = -1;
+
     private RenderWorld(GameRuntime runtime) => Runtime = runtime;
 
     /// <summary>The reference window size, used until a window reports its own.</summary>
@@ -184,6 +188,22 @@ public sealed class RenderWorld : ICameraProjector
     }
 
     internal void AddEmitter(ParticleEmitter e) => AddOnce(_emitters, e);
+
+    /// <summary>
+    /// Makes room for <paramref name="more"/> emitters switched on at once, on top of those already asked for in this
+    /// scene: a pool of effects built ahead then grows no list the first time all of them play.
+    /// </summary>
+    internal void ReserveEmitters(int more)
+    {
+        if (_emitterRoomScene != Runtime.SceneLoads)
+        {
+            _emitterRoomScene = Runtime.SceneLoads;
+            _emitterRoom = 0;
+        }
+
+        _emitterRoom += more;
+        _emitters.EnsureCapacity(_emitters.Count + _emitterRoom);
+    }
 
     internal void RemoveEmitter(ParticleEmitter e) => _emitters.Remove(e);
 

@@ -19,8 +19,9 @@ internal sealed class BehaviourLifecycle
     private readonly List<Behaviour> _unstarted = new();
     private bool _unstartedOutOfOrder;
     private readonly List<Behaviour> _removedThisFrame = new();
-    private readonly List<SceneObject> _pendingDetach = new();
-    private readonly List<SceneObject> _pendingReuse = new();
+    // Room for a frame's removals from the start (a salvo's effects going together), so the first grows no list.
+    private readonly List<SceneObject> _pendingDetach = new(64);
+    private readonly List<SceneObject> _pendingReuse = new(64);
 
     public BehaviourLifecycle(GameRuntime runtime) => _runtime = runtime;
 

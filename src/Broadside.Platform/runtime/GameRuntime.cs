@@ -124,6 +124,9 @@ public sealed class GameRuntime
     /// <summary>Name of the scene built last.</summary>
     public string? CurrentScene => Graph.CurrentScene;
 
+    /// <summary>Scenes built so far: what a room kept for the current scene compares to know the scene changed.</summary>
+    public int SceneLoads => Graph.SceneLoads;
+
     /// <summary>The scene that will be built at the end of this frame, if any.</summary>
     public string? PendingScene => Graph.PendingScene;
 
@@ -266,6 +269,28 @@ public sealed class GameRuntime
             Graph.ReserveRoots(waiting);
             Lifecycle.Reserve(all * waiting, framed * waiting, fixedStep * waiting);
             EndOfFrame.ReserveTimedRemovals(waiting);
+            if (Pool.AnyWaiting(template) is { } one)
+            {
+                ReserveRoom(one, waiting);
+            }
+        }
+    }
+
+    // The lists the behaviours of a prewarmed instance join when switched on (the drawn emitters) get room too.
+    private void ReserveRoom(SceneObject obj, int instances)
+    {
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+        {
+            if (behaviours[i] is IReservesRoom room)
+            {
+                room.ReserveRoom(this, instances);
+            }
+        }
+
+        for (var i = 0; i < obj.ChildCount; i++)
+        {
+            ReserveRoom(obj.GetChild(i), instances);
         }
     }
 

@@ -24,6 +24,9 @@ internal sealed class SceneGraph
 
     public string? PendingScene { get; private set; }
 
+    /// <summary>Scenes built so far: a number that changes with each scene change.</summary>
+    public int SceneLoads { get; private set; }
+
     private BehaviourLifecycle Lifecycle => _runtime.Lifecycle;
 
     public void RegisterScene(string name, Action<GameRuntime> builder) => _scenes[name] = builder;
@@ -57,6 +60,7 @@ internal sealed class SceneGraph
 
         Lifecycle.FlushRemovals();
         _runtime.Pool.Clear();
+        SceneLoads++;
         _building = true;
         try
         {
@@ -94,7 +98,10 @@ internal sealed class SceneGraph
             obj = template.Build();
             if (template.Reusable)
             {
+                // What its behaviours would make in a later frame (a hidden emitter's pool, made when a sinking
+                // ship's fires first show) is made now, with the instance.
                 _runtime.Pool.Track(template, obj);
+                obj.Spawned!.Prepare();
             }
         }
 

@@ -52,6 +52,10 @@ internal sealed class SpawnPool
         return null;
     }
 
+    /// <summary>One instance of <paramref name="template"/> waiting for a spawn, or null.</summary>
+    public SceneObject? AnyWaiting(Template template) =>
+        _waiting.TryGetValue(template, out var stack) && stack.Count > 0 ? stack.Peek() : null;
+
     /// <summary>The behaviour counts of one waiting instance of <paramref name="template"/> (zeros when none waits).</summary>
     public (int All, int Framed, int Fixed) BehaviourCountsOf(Template template) =>
         _waiting.TryGetValue(template, out var stack) && stack.Count > 0 ? stack.Peek().Spawned!.BehaviourCounts : default;

@@ -161,6 +161,18 @@ public abstract class Tween
     private float Evaluate(float progress, bool forward) =>
         forward ? Easing.Evaluate(Ease, progress) : Easing.Evaluate(Ease, 1f - progress);
 
+    /// <summary>True while the runner holds the tween (from its start until the step after it stops).</summary>
+    internal bool InRunner { get; set; }
+
+    /// <summary>Back to the start, playing: the next step reads the start value again, as a new tween would.</summary>
+    internal void Rewind()
+    {
+        _elapsed = 0f;
+        _begun = false;
+        _round = 0;
+        IsPlaying = true;
+    }
+
     private void Begin()
     {
         _begun = true;

@@ -24,8 +24,25 @@ public sealed class TweenRunner
         where T : struct
     {
         var t = new ValueTween<T>(owner, get, set, to, seconds);
+        t.InRunner = true;
         _tweens.Add(t);
         return t;
+    }
+
+    /// <summary>
+    /// Plays <paramref name="tween"/> again from its start, stopped or not, with what it was set up with: an object
+    /// that comes back for a new life (a pooled ship) replays its tweens rather than making them anew.
+    /// </summary>
+    public Tween Replay(Tween tween)
+    {
+        tween.Rewind();
+        if (!tween.InRunner)
+        {
+            tween.InRunner = true;
+            _tweens.Add(tween);
+        }
+
+        return tween;
     }
 
     /// <summary>Stops every tween owned by <paramref name="owner"/>.</summary>
@@ -63,6 +80,10 @@ public sealed class TweenRunner
             if (_tweens[i].IsPlaying)
             {
                 _tweens[write++] = _tweens[i];
+            }
+            else
+            {
+                _tweens[i].InRunner = false;
             }
         }
 

@@ -26,6 +26,10 @@ public sealed class UiDevicePrompt : Behaviour
     private InputBindings? _bindings;
     private InputDeviceKind? _shown;
 
+    // The texts made so far by wording and input name, shared by every prompt: a lock tag that appears mid-battle,
+    // or a switch between the mouse and the keys, makes none anew.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Format, string Name), string> s_texts = new();
+
     /// <inheritdoc />
     protected override void OnStart()
     {
@@ -43,7 +47,17 @@ public sealed class UiDevicePrompt : Behaviour
         }
 
         _shown = device;
+        Text.Text = TextFor(device);
+    }
+
+    private string TextFor(InputDeviceKind device)
+    {
         var name = device == InputDeviceKind.Pointer ? null : InputPrompt.For(_bindings?.Find(Action), device);
-        Text.Text = name is null ? PointerText : string.Format(System.Globalization.CultureInfo.InvariantCulture, Format, name.ToUpperInvariant());
+        if (name is null)
+        {
+            return PointerText;
+        }
+
+        return s_texts.GetOrAdd((Format, name), static k => string.Format(System.Globalization.CultureInfo.InvariantCulture, k.Format, k.Name.ToUpperInvariant()));
     }
 }

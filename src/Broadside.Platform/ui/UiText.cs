@@ -14,6 +14,9 @@ public sealed class UiText : UiGraphic
         RaycastTarget = false;
     }
 
+    // Room for a short label's texts (the drawer's encoding of them) from the start, not at its first draw.
+    private const int ShortText = 32;
+
     /// <summary>The text shown; null reads as empty.</summary>
     public string Text
     {
@@ -25,6 +28,11 @@ public sealed class UiText : UiGraphic
             {
                 _text = v;
                 Version++;
+                if (v.Length >= ShortText / 3)
+                {
+                    // A longer text gets its room where it is set (mostly when the label is built), not where drawn.
+                    Utf8Room(System.Text.Encoding.UTF8.GetByteCount(v) + 1);
+                }
             }
         }
     }
@@ -48,7 +56,7 @@ public sealed class UiText : UiGraphic
     internal int Version;
 
     // The drawer's cache: UTF-8 bytes of the text and its measured size at one pixel size.
-    private byte[]? _utf8;
+    private byte[] _utf8 = new byte[ShortText];
     private int _utf8Version = -1;
     internal int MeasuredVersion = -1;
     internal float MeasuredPixels;
@@ -62,20 +70,22 @@ public sealed class UiText : UiGraphic
     /// </summary>
     internal byte[] Utf8Z()
     {
-        if (_utf8Version != Version || _utf8 is null)
+        if (_utf8Version != Version)
         {
-            var length = System.Text.Encoding.UTF8.GetByteCount(_text) + 1;
-            if (_utf8 is null || _utf8.Length < length)
-            {
-                // Room for a short label's longer texts from the start ("90 m", then "100 m").
-                _utf8 = new byte[Math.Max(Math.Max(length, 32), (_utf8?.Length ?? 0) * 2)];
-            }
-
+            Utf8Room(System.Text.Encoding.UTF8.GetByteCount(_text) + 1);
             var written = System.Text.Encoding.UTF8.GetBytes(_text, _utf8);
             _utf8[written] = 0;
             _utf8Version = Version;
         }
 
         return _utf8;
+    }
+
+    private void Utf8Room(int length)
+    {
+        if (_utf8.Length < length)
+        {
+            _utf8 = new byte[Math.Max(length, _utf8.Length * 2)];
+        }
     }
 }

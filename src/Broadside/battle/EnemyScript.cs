@@ -198,9 +198,14 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
         if (Handimage?.Owner.Get<UiElement>() is { } hand)
         {
-            Tweens.AnchoredY(hand, -5f, 1.5f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart);
+            // A free-mode ship's next life bobs its hand with the tween of its first.
+            _handBob = _handBob is null || !ReferenceEquals(_handBob.Owner, hand.Owner)
+                ? Tweens.AnchoredY(hand, -5f, 1.5f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart)
+                : Tweens.Replay(_handBob);
         }
     }
+
+    private Tween? _handBob;
 
     /// <summary>The state machine and the patrol, called by the level's driver every frame.</summary>
     public void UpdatedFunction()
@@ -495,6 +500,9 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
         Owner.Tag = SceneObject.Untagged;
     }
 
+    // The battle's HUD, found at the first shot rather than searched for among every behaviour at each one.
+    private BattleHud? _hud;
+
     private void Shoot(SceneObject? barrel)
     {
         if (GamePlayHandler.instance is { stoopshooting: true })
@@ -504,7 +512,12 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
 
         if (barrel is not null)
         {
-            BattleHud.Of(Runtime)?.OnEnemyShot(barrel.Position);
+            if (_hud is not { IsRemoved: false, Owner.ShownInHierarchy: true })
+            {
+                _hud = BattleHud.Of(Runtime);
+            }
+
+            _hud?.OnEnemyShot(barrel.Position);
         }
 
         if (Gunfire.Cast(Runtime, barrel, range, out var hit, Owner))
@@ -525,30 +538,13 @@ public sealed class EnemyScript : Behaviour, IPushReceiver, IWorldExitReceiver
                 _ => null,
             };
             Gunfire.Impact(Runtime, effect, hit);
-            Log.Info(Gun2Line(target.Name));
+            Log.Info($"Name Gun2{target.Name}");
         }
 
         if (barrel is { ChildCount: > 0 } && barrel.GetChild(0).Get<ParticleEmitter>() is { } flash)
         {
             flash.Play();
         }
-    }
-
-    // The line every shot logs, made once per name rather than once per shot.
-    private static readonly Dictionary<string, string> Gun2Lines = new(StringComparer.Ordinal);
-
-    /// <summary>Makes ahead the line a shot that strikes <paramref name="name"/> logs (a fleet's ships, named when they appear).</summary>
-    public static void PrepareShotLine(string name) => Gun2Line(name);
-
-    private static string Gun2Line(string name)
-    {
-        if (!Gun2Lines.TryGetValue(name, out var line))
-        {
-            line = "Name Gun2" + name;
-            Gun2Lines[name] = line;
-        }
-
-        return line;
     }
 
     /// <summary>True once the ship has picked its first waypoint.</summary>

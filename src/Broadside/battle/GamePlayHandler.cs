@@ -14,6 +14,9 @@ namespace Broadside.Battle;
 /// </summary>
 public sealed class GamePlayHandler : Behaviour
 {
+    /// <summary>Impacts of each kind built ahead for the vessel's shots: four a second through an impact's two seconds.</summary>
+    public const int VesselImpactsAhead = 8;
+
     /// <summary>Free-mode ships built ahead for the respawns of one frame.</summary>
     public const int RespawnsAhead = 2;
 
@@ -119,13 +122,14 @@ public sealed class GamePlayHandler : Behaviour
             Runtime.Prewarm(RobotAIPrefab, RespawnsAhead);
         }
 
-        // An impact of each kind per ship waits ready, so a fleet's shots take their effects from the pool, not the heap.
+        // An impact of each kind per ship, and for the vessel's own quick shots, waits ready, so the battle's shots
+        // take their effects from the pool, not the heap.
         for (var i = 0; i < EnemyRobot.Count; i++)
         {
             if (EnemyRobot[i]?.Get<EnemyScript>() is { } enemy)
             {
-                PrewarmEffect(enemy.ImpacPartical, layout.EnemyPos.Count);
-                PrewarmEffect(enemy.ExplosionPartical, layout.EnemyPos.Count);
+                PrewarmEffect(enemy.ImpacPartical, layout.EnemyPos.Count + VesselImpactsAhead);
+                PrewarmEffect(enemy.ExplosionPartical, layout.EnemyPos.Count + VesselImpactsAhead);
                 break;
             }
         }
@@ -196,7 +200,6 @@ public sealed class GamePlayHandler : Behaviour
         {
             var name = RobotAIPrefab!.Name + _slotNames.Count.ToString(System.Globalization.CultureInfo.InvariantCulture);
             _slotNames.Add(name);
-            EnemyScript.PrepareShotLine(name);
         }
 
         ship.Name = _slotNames[slot];

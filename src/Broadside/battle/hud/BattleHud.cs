@@ -98,7 +98,11 @@ public sealed class BattleHud : Behaviour
     private int _shownHealth = int.MinValue;
     private AudioChannel? _engine;
     private AudioClip? _engineClip;
-    private readonly Dictionary<int, string> _fractions = new();
+    private readonly Dictionary<int, string> _farTexts = new();
+
+    // A marker's distance texts for every whole metre across the map, made when the HUD is built: a marker's
+    // distance changes most frames, and a text made then would allocate.
+    private static readonly string[] s_metreTexts = MetreTexts((int)(Broadside.Content.Levels.LevelContent.MapHalfSize * 2f * 1.4143f) + 1);
     private readonly Dictionary<int, string> _healthTexts = new();
 
     /// <summary>The HUD of <paramref name="runtime"/>'s battle, if there is one.</summary>
@@ -593,14 +597,33 @@ public sealed class BattleHud : Behaviour
 
     private string DistanceText(int metres)
     {
-        if (!_fractions.TryGetValue(-1 - metres, out var text))
+        if ((uint)metres < (uint)s_metreTexts.Length)
         {
-            text = metres >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"{metres / 1000f:0.0} km") : string.Create(CultureInfo.InvariantCulture, $"{metres} m");
-            _fractions[-1 - metres] = text;
+            return s_metreTexts[metres];
+        }
+
+        if (!_farTexts.TryGetValue(metres, out var text))
+        {
+            text = MetreText(metres);
+            _farTexts[metres] = text;
         }
 
         return text;
     }
+
+    private static string[] MetreTexts(int count)
+    {
+        var texts = new string[count];
+        for (var m = 0; m < count; m++)
+        {
+            texts[m] = MetreText(m);
+        }
+
+        return texts;
+    }
+
+    private static string MetreText(int metres) =>
+        metres >= 1000 ? string.Create(CultureInfo.InvariantCulture, $"{metres / 1000f:0.0} km") : string.Create(CultureInfo.InvariantCulture, $"{metres} m");
 
     private void FrameLocked(SceneObject vessel)
     {

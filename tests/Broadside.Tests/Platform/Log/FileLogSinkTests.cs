@@ -79,6 +79,33 @@ public sealed class FileLogSinkTests
         Assert.Equal(before, inFile.Take(before.Length));
     }
 
+    [Fact]
+    public void An_interpolated_line_reads_as_interpolation_writes_it_and_reaches_the_file_without_allocating()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("broadside.log");
+        var log = new EngineLog();
+        using var sink = new FileLogSink(path);
+        log.AddSink(sink);
+        var memory = new MemoryLogSink();
+        log.AddSink(memory);
+        string? none = null;
+        var (x, z, n, level, name) = (-12.345f, 1e-7f, 42, LogLevel.Warn, "Osprey");
+        log.Warn($"navigation: '{name}' is stuck at ({x:0.#}, {z:0.#}) [{n,5}|{n,-4}|{none}|{level}|{'c'}|{name,-8}] {n * 2.5:F3}");
+        log.Info($"{new string('y', 700)} {n}");
+        Assert.Equal(
+            [$"navigation: '{name}' is stuck at ({x:0.#}, {z:0.#}) [{n,5}|{n,-4}|{none}|{level}|{'c'}|{name,-8}] {n * 2.5:F3}", $"{new string('y', 700)} {n}"],
+            memory.Messages);
+
+        // The stuck ship's warning, frame after frame: formatted in a pooled buffer and written as characters.
+        log.RemoveSink(memory);
+        var p = new System.Numerics.Vector2(103.25f, -7.5f);
+        Allocations.AssertSteadyFramesAllocateNothing(() => log.Warn($"navigation: '{name}' is stuck at ({p.X:0.#}, {p.Y:0.#}); planning afresh"), frames: 300);
+        log.Flush();
+        Assert.EndsWith("WARN navigation: 'Osprey' is stuck at (103.3, -7.5); planning afresh", File.ReadAllLines(path)[^1], StringComparison.Ordinal);
+        Assert.Equal(memory.Lines, File.ReadAllLines(path).Take(2));
+    }
+
     private static long Frame(string line)
     {
         var at = line.IndexOf(" f=", StringComparison.Ordinal);

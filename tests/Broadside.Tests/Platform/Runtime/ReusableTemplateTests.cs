@@ -171,6 +171,54 @@ public sealed class ReusableTemplateTests
     }
 
     [Fact]
+    public void A_reusable_ship_that_sinks_and_comes_back_again_and_again_takes_up_its_physics_body_and_allocates_nothing()
+    {
+        using var t = new TestRuntime();
+        var template = new Template("Ship", () =>
+        {
+            var o = new SceneObject("Ship");
+            o.Add(new Broadside.Platform.Physics.PhysicsBody { Mass = 20f, UseGravity = false });
+            o.AddChild("Hull").Add(new Broadside.Platform.Physics.BoxCollider { Size = new Vector3(2f, 1f, 6f) });
+            return o;
+        }) { Reusable = true };
+        t.BootScene("A", _ => { });
+        var frame = 0;
+        var afloat = new SceneObject?[4];
+        void Frame()
+        {
+            // Every tenth frame one of four ships goes and a new life takes its place, as free mode refills its slots.
+            if (frame++ % 10 == 0)
+            {
+                var slot = frame / 10 % afloat.Length;
+                if (afloat[slot] is { } gone)
+                {
+                    // Half of them sink first (their bodies parked static, as a wreck's), the others go afloat.
+                    if (slot % 2 == 0)
+                    {
+                        Broadside.Platform.Physics.PhysicsWorld.Of(t.Runtime).Sink(gone.Get<Broadside.Platform.Physics.PhysicsBody>()!);
+                    }
+
+                    t.Runtime.Remove(gone);
+                }
+
+                afloat[slot] = t.Runtime.Spawn(template, new Vector3(slot * 10f, 0f, frame % 7), Quaternion.Identity);
+            }
+
+            t.Host.Step();
+        }
+
+        for (var i = 0; i < 200; i++)
+        {
+            Frame();
+        }
+
+        Allocations.AssertSteadyFramesAllocateNothing(Frame, 300);
+        Assert.Equal(afloat.Length, Broadside.Platform.Physics.PhysicsWorld.Of(t.Runtime).BodyCount);
+        Assert.DoesNotContain(t.Lines.Lines, l => l.Contains(" ERROR ", StringComparison.Ordinal));
+        Assert.All(afloat, s => Assert.Equal(Jitter2.Dynamics.MotionType.Dynamic, s!.Get<Broadside.Platform.Physics.PhysicsBody>()!.Host!.Rigid.MotionType));
+    }
+
+    [Fact]
     public void Instances_built_ahead_serve_a_salvo_without_building_or_allocating_even_in_their_first_lives()
     {
         using var t = new TestRuntime();

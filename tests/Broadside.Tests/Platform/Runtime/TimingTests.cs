@@ -149,6 +149,38 @@ public sealed class TimingTests
         Assert.Equal(1, done);
     }
 
+    [Fact]
+    public void A_replayed_tween_plays_again_from_the_value_it_finds_as_a_new_one_would_stepped_once_a_frame()
+    {
+        using var t = new TestRuntime();
+        var timed = Boot(t);
+        var value = 0f;
+        var bob = t.Runtime.Tweens.Value<float>(timed.Owner, () => value, v => value = v, -5f, 1.5f).Eased(Ease.Linear).Looping(-1, LoopMode.Restart);
+        t.Host.StepSeconds(1);
+
+        // Stopped (a ship retired to its pool) and replayed in the same frame, then replayed while it plays.
+        foreach (var stopFirst in new[] { true, false })
+        {
+            if (stopFirst)
+            {
+                bob.Stop();
+            }
+
+            value = 10f;
+            Assert.Same(bob, t.Runtime.Tweens.Replay(bob));
+            t.Host.StepSeconds(0.75);
+            Assert.Equal(2.5f, value, 1);
+            Assert.True(bob.IsPlaying);
+        }
+
+        bob.Stop();
+        t.Host.StepSeconds(1);
+        t.Runtime.Tweens.Replay(bob);
+        value = 4f;
+        t.Host.StepSeconds(0.75);
+        Assert.Equal(-0.5f, value, 1); // gone from the runner, taken up again: halfway from 4 to -5
+    }
+
     [Theory]
     [InlineData(Ease.Linear, 0.5f, 0.5f)]
     [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
