@@ -3,80 +3,101 @@ using Broadside.Platform.Ui;
 namespace Broadside.Platform.Backend;
 
 /// <summary>
-/// Cuts a rounded rectangle, and the outline around one, into quads that each show part of a round piece (a disc
-/// for the fill, a ring for the outline): a corner shows a quarter of the piece, an edge stretches the piece's
-/// middle row or column, so the edge has the corner's exact profile and the two meet without a seam. A fill is at
-/// most nine quads (six for a bar whose ends are half circles, four for a circle); an outline at most eight, lying
-/// outside the rectangle as the window library's rounded outline does. Pure geometry, in window pixels.
+/// Cuts a rounded rectangle, and the outline around one, into quads: each corner shows a quarter of a round piece
+/// (a soft-edged disc for the fill, a ring for the outline), everything between the corners is flat colour. A fill
+/// is at most seven quads (five for a bar whose ends are half circles, four for a circle); an outline at most
+/// eight, lying outside the rectangle as the window library's rounded outline does. Edges land on whole pixels,
+/// where a flat rectangle's edges fall too, and the outline is a whole number of pixels thick, so straight edges
+/// stay as crisp as a flat rectangle's and only the arcs are soft. Pure geometry, in window pixels.
 /// </summary>
 internal static class RoundQuads
 {
     /// <summary>The most quads a fill or an outline needs.</summary>
-    public const int Max = 9;
+    public const int Max = 8;
+
+    /// <summary>The rectangle with its edges on the nearest whole pixels.</summary>
+    public static UiRect Snap(UiRect r)
+    {
+        var x = float.Round(r.X);
+        var y = float.Round(r.Y);
+        return new UiRect(x, y, float.Round(r.Right) - x, float.Round(r.Bottom) - y);
+    }
 
     /// <summary>The radius a rectangle's corners really get: at most half its shorter side.</summary>
     public static float Radius(UiRect r, float radius) => float.Clamp(radius, 0f, float.Min(r.Width, r.Height) * 0.5f);
 
-    /// <summary>The quads of <paramref name="r"/> with corners of <paramref name="radius"/> (clamped) into <paramref name="into"/>; returns how many.</summary>
-    public static int Fill(UiRect r, float radius, Span<RoundQuad> into)
-    {
-        var rad = Radius(r, radius);
-        Span<float> xs = [r.X, r.X + rad, r.Right - rad, r.Right];
-        Span<float> ys = [r.Y, r.Y + rad, r.Bottom - rad, r.Bottom];
-        Span<float> us = [0f, 0.5f, 0.5f, 1f];
-        var n = 0;
-        for (var row = 0; row < 3; row++)
-        {
-            for (var col = 0; col < 3; col++)
-            {
-                var w = xs[col + 1] - xs[col];
-                var h = ys[row + 1] - ys[row];
-                if (w > 1e-4f && h > 1e-4f)
-                {
-                    into[n++] = new RoundQuad(new UiRect(xs[col], ys[row], w, h), us[col], us[row], us[col + 1], us[row + 1]);
-                }
-            }
-        }
+    /// <summary>An outline's thickness in whole pixels, at least one.</summary>
+    public static float Band(float thick) => float.Max(1f, float.Round(thick));
 
+    /// <summary>
+    /// The quads of <paramref name="r"/> (snapped) with corners of <paramref name="radius"/> (clamped) into
+    /// <paramref name="into"/>; returns how many. The disc's edge may <paramref name="reach"/> that far past the
+    /// rectangle's rounded border (under an outline, so the outline's soft inner edge lies on the fill): the corners
+    /// then show that much more of the disc, cut off where the rectangle ends. <paramref name="disc"/> is the
+    /// radius of the disc shown, in pixels.
+    /// </summary>
+    public static int Fill(UiRect r, float radius, float reach, Span<RoundQuad> into, out float disc)
+    {
+        r = Snap(r);
+        var rad = Radius(r, radius);
+        disc = rad + reach;
+        // How far in from the disc's bounding square the rectangle's edge lies, as a share of the square's side.
+        var c = disc > 0f ? 0.5f * reach / disc : 0f;
+        var xa = r.X + rad;
+        var ya = r.Y + rad;
+        var xb = r.Right - rad;
+        var yb = r.Bottom - rad;
+        var n = 0;
+        Add(ref n, into, r.X, r.Y, xa, ya, c, c, 0.5f, 0.5f);
+        Add(ref n, into, xb, r.Y, r.Right, ya, 0.5f, c, 1f - c, 0.5f);
+        Add(ref n, into, r.X, yb, xa, r.Bottom, c, 0.5f, 0.5f, 1f - c);
+        Add(ref n, into, xb, yb, r.Right, r.Bottom, 0.5f, 0.5f, 1f - c, 1f - c);
+        Flat(ref n, into, xa, r.Y, xb, r.Bottom);
+        Flat(ref n, into, r.X, ya, xa, yb);
+        Flat(ref n, into, xb, ya, r.Right, yb);
         return n;
     }
 
     /// <summary>
-    /// The quads of a band <paramref name="thick"/> wide around <paramref name="r"/> (whose corners have
-    /// <paramref name="radius"/>, clamped): its inner edge is the rectangle's rounded border, its outer edge that
-    /// border grown by the thickness, so the ring piece's inner radius is radius / (radius + thick) of its outer.
-    /// The straight runs cover the band plus one pixel inward (the inner edge's soft texels), never the middle.
+    /// The quads of a band <see cref="Band"/>(<paramref name="thick"/>) wide around <paramref name="r"/> (snapped;
+    /// its corners have <paramref name="radius"/>, clamped): its inner edge is the rectangle's rounded border, its
+    /// outer edge that border grown by the band, so the ring's hole is <paramref name="hole"/> of its
+    /// <paramref name="ring"/> radius, both in pixels.
     /// </summary>
-    public static int Outline(UiRect r, float radius, float thick, Span<RoundQuad> into)
+    public static int Outline(UiRect r, float radius, float thick, Span<RoundQuad> into, out float ring, out float hole)
     {
-        var rad = Radius(r, radius);
-        var outer = rad + thick;
-        var x0 = r.X - thick;
-        var y0 = r.Y - thick;
-        var x3 = r.Right + thick;
-        var y3 = r.Bottom + thick;
-        var band = float.Min(thick + 1f, outer);
-        // The share of the piece's half the band takes, measured from its outer edge.
-        var v = 0.5f * band / outer;
+        r = Snap(r);
+        var band = Band(thick);
+        hole = Radius(r, radius);
+        ring = hole + band;
+        var x0 = r.X - band;
+        var y0 = r.Y - band;
+        var x3 = r.Right + band;
+        var y3 = r.Bottom + band;
+        var xa = r.X + hole;
+        var ya = r.Y + hole;
+        var xb = r.Right - hole;
+        var yb = r.Bottom - hole;
         var n = 0;
-        Add(ref n, into, x0, y0, outer, outer, 0f, 0f, 0.5f, 0.5f);
-        Add(ref n, into, r.Right - rad, y0, outer, outer, 0.5f, 0f, 1f, 0.5f);
-        Add(ref n, into, x0, r.Bottom - rad, outer, outer, 0f, 0.5f, 0.5f, 1f);
-        Add(ref n, into, r.Right - rad, r.Bottom - rad, outer, outer, 0.5f, 0.5f, 1f, 1f);
-        var runW = r.Width - (2f * rad);
-        var runH = r.Height - (2f * rad);
-        Add(ref n, into, r.X + rad, y0, runW, band, 0.5f, 0f, 0.5f, v);
-        Add(ref n, into, r.X + rad, y3 - band, runW, band, 0.5f, 1f - v, 0.5f, 1f);
-        Add(ref n, into, x0, r.Y + rad, band, runH, 0f, 0.5f, v, 0.5f);
-        Add(ref n, into, x3 - band, r.Y + rad, band, runH, 1f - v, 0.5f, 1f, 0.5f);
+        Add(ref n, into, x0, y0, xa, ya, 0f, 0f, 0.5f, 0.5f);
+        Add(ref n, into, xb, y0, x3, ya, 0.5f, 0f, 1f, 0.5f);
+        Add(ref n, into, x0, yb, xa, y3, 0f, 0.5f, 0.5f, 1f);
+        Add(ref n, into, xb, yb, x3, y3, 0.5f, 0.5f, 1f, 1f);
+        Flat(ref n, into, xa, y0, xb, r.Y);
+        Flat(ref n, into, xa, r.Bottom, xb, y3);
+        Flat(ref n, into, x0, ya, r.X, yb);
+        Flat(ref n, into, r.Right, ya, x3, yb);
         return n;
     }
 
-    private static void Add(ref int n, Span<RoundQuad> into, float x, float y, float w, float h, float u0, float v0, float u1, float v1)
+    private static void Flat(ref int n, Span<RoundQuad> into, float x0, float y0, float x1, float y1) =>
+        Add(ref n, into, x0, y0, x1, y1, 0.5f, 0.5f, 0.5f, 0.5f, true);
+
+    private static void Add(ref int n, Span<RoundQuad> into, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, bool flat = false)
     {
-        if (w > 1e-4f && h > 1e-4f)
+        if (x1 - x0 > 1e-4f && y1 - y0 > 1e-4f)
         {
-            into[n++] = new RoundQuad(new UiRect(x, y, w, h), u0, v0, u1, v1);
+            into[n++] = new RoundQuad(new UiRect(x0, y0, x1 - x0, y1 - y0), u0, v0, u1, v1, flat);
         }
     }
 }

@@ -195,13 +195,12 @@ internal static class UiDraw
             var radius = image.CornerRadius * pxPerUnit;
             if (radius >= 0.5f)
             {
-                // Under an outline the fill reaches half a pixel beneath it, so the outline's soft inner edge
-                // lies on the fill and no line of what is behind shows between the two.
-                var under = part == rect && Outlined(image) ? float.Min(0.5f, Thickness(image, pxPerUnit)) : 0f;
-                var grown = new UiRect(part.X - under, part.Y - under, part.Width + (2f * under), part.Height + (2f * under));
+                // Under an outline the fill's arcs reach beneath it, so the outline's soft inner edge lies on the
+                // fill and no thread of what is behind shows between the two.
+                var reach = part == rect && Outlined(image) ? float.Min(1f, RoundQuads.Band(Thickness(image, pxPerUnit)) * 0.5f) : 0f;
                 Span<RoundQuad> quads = stackalloc RoundQuad[RoundQuads.Max];
-                var n = RoundQuads.Fill(grown, radius + under, quads);
-                if (!DrawRound(fonts, quads[..n], RoundQuads.Radius(grown, radius + under), 0f, color))
+                var n = RoundQuads.Fill(part, radius, reach, quads, out var disc);
+                if (!DrawRound(fonts, quads[..n], disc, 0f, color))
                 {
                     Raylib.DrawRectangleRounded(ToRect(part), Roundness(radius, part), Segments(radius), color);
                 }
@@ -233,9 +232,8 @@ internal static class UiDraw
         if (radius >= 0.5f)
         {
             Span<RoundQuad> quads = stackalloc RoundQuad[RoundQuads.Max];
-            var n = RoundQuads.Outline(rect, radius, thick, quads);
-            var inner = RoundQuads.Radius(rect, radius);
-            if (!DrawRound(fonts, quads[..n], inner + thick, inner, color))
+            var n = RoundQuads.Outline(rect, radius, thick, quads, out var ring, out var hole);
+            if (!DrawRound(fonts, quads[..n], ring, hole, color))
             {
                 Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(radius, rect), Segments(radius), thick, color);
             }
@@ -250,15 +248,23 @@ internal static class UiDraw
     // (nothing drawn) when no piece fits, and the caller draws the shape as geometry.
     private static bool DrawRound(UiFonts fonts, ReadOnlySpan<RoundQuad> quads, float outerPx, float innerPx, Color color)
     {
-        if (quads.Length == 0 || !fonts.TryRound(outerPx, innerPx, out var piece))
+        if (quads.Length == 0)
+        {
+            // Narrower than half a pixel: a flat rectangle there would cover no pixel either.
+            return true;
+        }
+
+        if (!fonts.TryRound(outerPx, innerPx, out var piece))
         {
             return false;
         }
 
         FollowAtlas(fonts);
-        fonts.TryShapes(out var atlas, out _);
+        fonts.TryShapes(out var atlas, out var white);
         var iw = 1f / atlas.Width;
         var ih = 1f / atlas.Height;
+        var flatU = (white.X + (white.Width * 0.5f)) * iw;
+        var flatV = (white.Y + (white.Height * 0.5f)) * ih;
         Rlgl.CheckRenderBatchLimit(4 * quads.Length);
         Rlgl.SetTexture(atlas.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -266,10 +272,10 @@ internal static class UiDraw
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         foreach (var q in quads)
         {
-            var u0 = (piece.X + (q.U0 * piece.Width)) * iw;
-            var u1 = (piece.X + (q.U1 * piece.Width)) * iw;
-            var v0 = (piece.Y + (q.V0 * piece.Height)) * ih;
-            var v1 = (piece.Y + (q.V1 * piece.Height)) * ih;
+            var u0 = q.Flat ? flatU : (piece.X + (q.U0 * piece.Width)) * iw;
+            var u1 = q.Flat ? flatU : (piece.X + (q.U1 * piece.Width)) * iw;
+            var v0 = q.Flat ? flatV : (piece.Y + (q.V0 * piece.Height)) * ih;
+            var v1 = q.Flat ? flatV : (piece.Y + (q.V1 * piece.Height)) * ih;
             var d = q.Dest;
             // Counter-clockwise on screen, as the batch's own quads.
             Rlgl.TexCoord2f(u0, v0);
