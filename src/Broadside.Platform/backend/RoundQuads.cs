@@ -4,9 +4,10 @@ namespace Broadside.Platform.Backend;
 
 /// <summary>
 /// Cuts a rounded rectangle, and the outline around one, into quads: each corner shows a quarter of a round piece
-/// (a soft-edged disc for the fill, a ring for the outline), everything between the corners is flat colour. A fill
-/// is at most seven quads (five for a bar whose ends are half circles, four for a circle); an outline at most
-/// eight, lying outside the rectangle as the window library's rounded outline does. Edges land on whole pixels,
+/// (a soft-edged disc for the fill, a ring for the outline), two corners that meet show their half in one quad,
+/// and everything between the corners is flat colour. A fill is at most seven quads (three for a bar whose ends
+/// are half circles, one for a circle); an outline at most eight (four round a bar, one round a circle), lying
+/// outside the rectangle as the window library's rounded outline does. Edges land on whole pixels,
 /// where a flat rectangle's edges fall too, and the outline is a whole number of pixels thick, so straight edges
 /// stay as crisp as a flat rectangle's and only the arcs are soft. Pure geometry, in window pixels.
 /// </summary>
@@ -47,11 +48,14 @@ internal static class RoundQuads
         var ya = r.Y + rad;
         var xb = r.Right - rad;
         var yb = r.Bottom - rad;
-        var n = 0;
-        Add(ref n, into, r.X, r.Y, xa, ya, c, c, 0.5f, 0.5f);
-        Add(ref n, into, xb, r.Y, r.Right, ya, 0.5f, c, 1f - c, 0.5f);
-        Add(ref n, into, r.X, yb, xa, r.Bottom, c, 0.5f, 0.5f, 1f - c);
-        Add(ref n, into, xb, yb, r.Right, r.Bottom, 0.5f, 0.5f, 1f - c, 1f - c);
+        var n = Corners(into, r, xa, ya, xb, yb, c);
+        if (xb - xa <= 1e-4f)
+        {
+            // Round at the top and bottom only: one run down the middle.
+            Flat(ref n, into, r.X, ya, r.Right, yb);
+            return n;
+        }
+
         Flat(ref n, into, xa, r.Y, xb, r.Bottom);
         Flat(ref n, into, r.X, ya, xa, yb);
         Flat(ref n, into, xb, ya, r.Right, yb);
@@ -78,15 +82,31 @@ internal static class RoundQuads
         var ya = r.Y + hole;
         var xb = r.Right - hole;
         var yb = r.Bottom - hole;
-        var n = 0;
-        Add(ref n, into, x0, y0, xa, ya, 0f, 0f, 0.5f, 0.5f);
-        Add(ref n, into, xb, y0, x3, ya, 0.5f, 0f, 1f, 0.5f);
-        Add(ref n, into, x0, yb, xa, y3, 0f, 0.5f, 0.5f, 1f);
-        Add(ref n, into, xb, yb, x3, y3, 0.5f, 0.5f, 1f, 1f);
+        var n = Corners(into, new UiRect(x0, y0, x3 - x0, y3 - y0), xa, ya, xb, yb, 0f);
         Flat(ref n, into, xa, y0, xb, r.Y);
         Flat(ref n, into, xa, r.Bottom, xb, y3);
         Flat(ref n, into, x0, ya, r.X, yb);
         Flat(ref n, into, r.Right, ya, x3, yb);
+        return n;
+    }
+
+    // The four corners of a shape spanning r whose round parts end at xa, ya, xb, yb, showing the piece cut in by
+    // c of its side on the outer edges; corners with nothing between them share one quad.
+    private static int Corners(Span<RoundQuad> into, UiRect r, float xa, float ya, float xb, float yb, float c)
+    {
+        var joinX = xb - xa <= 1e-4f;
+        var joinY = yb - ya <= 1e-4f;
+        var n = 0;
+        for (var cy = 0; cy < (joinY ? 1 : 2); cy++)
+        {
+            for (var cx = 0; cx < (joinX ? 1 : 2); cx++)
+            {
+                var (x0, x1, u0, u1) = cx == 0 ? (r.X, joinX ? r.Right : xa, c, joinX ? 1f - c : 0.5f) : (xb, r.Right, 0.5f, 1f - c);
+                var (y0, y1, v0, v1) = cy == 0 ? (r.Y, joinY ? r.Bottom : ya, c, joinY ? 1f - c : 0.5f) : (yb, r.Bottom, 0.5f, 1f - c);
+                Add(ref n, into, x0, y0, x1, y1, u0, v0, u1, v1);
+            }
+        }
+
         return n;
     }
 

@@ -13,9 +13,10 @@ public sealed class RoundQuadsTests
     [InlineData(10f, 20f, 100f, 40f, 0f, 0f, 1)] // square corners: one flat quad
     [InlineData(10f, 20f, 100f, 40f, 0.75f, 0.75f, 7)] // tiny corners still cut the rectangle
     [InlineData(10f, 20f, 100f, 40f, 12f, 12f, 7)]
-    [InlineData(10f, 20f, 100f, 14f, 50f, 7f, 5)] // clamped to half the short side: a bar with round ends
-    [InlineData(10f, 20f, 30f, 30f, 15f, 15f, 4)] // a circle: only the four corners
-    [InlineData(10.3f, 19.6f, 99.4f, 14.2f, 50f, 7f, 5)] // snapped to 10,20 .. 110,34
+    [InlineData(10f, 20f, 100f, 14f, 50f, 7f, 3)] // clamped to half the short side: a bar, two round ends and a middle
+    [InlineData(10f, 20f, 14f, 100f, 50f, 7f, 3)]
+    [InlineData(10f, 20f, 30f, 30f, 15f, 15f, 1)] // a circle: one quad
+    [InlineData(10.3f, 19.6f, 99.4f, 14.2f, 50f, 7f, 3)] // snapped to 10,20 .. 110,34
     public void A_fill_covers_its_snapped_rectangle_exactly_with_corners_of_the_clamped_radius(float x, float y, float w, float h, float radius, float corner, int count)
     {
         Span<RoundQuad> quads = stackalloc RoundQuad[RoundQuads.Max];
@@ -25,17 +26,7 @@ public sealed class RoundQuadsTests
         Assert.Equal(count, n);
         Assert.Equal(corner, disc, 3);
         AssertTiles(quads[..n], rect, rect.Width * rect.Height);
-        foreach (var q in quads[..n])
-        {
-            if (!q.Flat)
-            {
-                // A corner shows a quarter of the disc, as large on screen as the radius.
-                Assert.Equal(corner, q.Dest.Width, 3);
-                Assert.Equal(corner, q.Dest.Height, 3);
-                Assert.Equal(0.5f, float.Abs(q.U1 - q.U0), 3);
-                Assert.Equal(0.5f, float.Abs(q.V1 - q.V0), 3);
-            }
-        }
+        AssertOneScale(quads[..n], disc);
     }
 
     [Fact]
@@ -47,17 +38,17 @@ public sealed class RoundQuadsTests
 
         Assert.Equal(8f, disc);
         AssertTiles(quads[..n], rect, rect.Width * rect.Height);
-        var topLeft = quads[0];
+        AssertOneScale(quads[..n], disc);
         // The disc's edge lies one pixel past the rectangle's: 1/16 of its square is cut off on the outer sides.
-        Assert.Equal(new RoundQuad(new UiRect(0f, 0f, 7f, 7f), 1f / 16f, 1f / 16f, 0.5f, 0.5f), topLeft);
+        Assert.Equal(new RoundQuad(new UiRect(0f, 0f, 7f, 14f), 1f / 16f, 1f / 16f, 0.5f, 15f / 16f), quads[0]);
     }
 
     [Theory]
     [InlineData(10f, 20f, 100f, 40f, 12f, 3f, 3f, 8)]
     [InlineData(10f, 20f, 100f, 40f, 12f, 1.5f, 2f, 8)] // whole pixels
     [InlineData(10f, 20f, 100f, 40f, 12f, 0.4f, 1f, 8)] // at least one
-    [InlineData(10f, 20f, 120f, 14f, 50f, 1.5f, 2f, 6)] // a bar: no runs down its round ends
-    [InlineData(10f, 20f, 30f, 30f, 15f, 2f, 2f, 4)] // a circle: a ring of four quarters
+    [InlineData(10f, 20f, 120f, 14f, 50f, 1.5f, 2f, 4)] // a bar: two round ends, no runs down them
+    [InlineData(10f, 20f, 30f, 30f, 15f, 2f, 2f, 1)] // a circle: one ring
     public void An_outline_is_a_band_of_whole_pixels_round_the_rectangle_and_outside_it(float x, float y, float w, float h, float radius, float thick, float band, int count)
     {
         Span<RoundQuad> quads = stackalloc RoundQuad[RoundQuads.Max];
@@ -69,20 +60,27 @@ public sealed class RoundQuadsTests
         Assert.Equal(count, n);
         Assert.Equal(inner, hole, 3);
         Assert.Equal(inner + band, ring, 3);
-        // Corners of ring x ring, whose quarter of the ring reaches into the rectangle as far as the hole; the
-        // straight runs are exactly the band wide and lie wholly outside the rectangle.
+        // The corners' quarters of the ring reach into the rectangle as far as the hole; the straight runs are
+        // exactly the band wide and lie wholly outside the rectangle.
         AssertTiles(quads[..n], outer, (outer.Width * outer.Height) - (w * h) + (4f * hole * hole));
-        foreach (var q in quads[..n])
+        AssertOneScale(quads[..n], ring);
+        foreach (var q in quads[..n].ToArray().Where(q => q.Flat))
         {
-            if (q.Flat)
+            Assert.Equal(band, float.Min(q.Dest.Width, q.Dest.Height), 3);
+            Assert.Equal(0f, q.Dest.Intersect(rect).Width * q.Dest.Intersect(rect).Height, 3);
+        }
+    }
+
+    // Every quad that shows the piece shows it at one size, a square of twice its radius, so the corners join
+    // into one round shape (and a quarter shows a radius' worth of pixels).
+    private static void AssertOneScale(ReadOnlySpan<RoundQuad> quads, float radius)
+    {
+        foreach (var q in quads)
+        {
+            if (!q.Flat)
             {
-                Assert.Equal(band, float.Min(q.Dest.Width, q.Dest.Height), 3);
-                Assert.Equal(0f, q.Dest.Intersect(rect).Width * q.Dest.Intersect(rect).Height, 3);
-            }
-            else
-            {
-                Assert.Equal(ring, q.Dest.Width, 3);
-                Assert.Equal(ring, q.Dest.Height, 3);
+                Assert.Equal(2f * radius, q.Dest.Width / (q.U1 - q.U0), 2);
+                Assert.Equal(2f * radius, q.Dest.Height / (q.V1 - q.V0), 2);
             }
         }
     }
