@@ -24,6 +24,7 @@ internal static class UiDraw
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
         _sharing = ShareShapes(fonts);
+        fonts.BeginFrame();
         for (var i = 0; i < drawables.Count; i++)
         {
             var el = drawables[i];

@@ -24,12 +24,20 @@ internal sealed class UiFonts
     // The radii round pieces are baked at, in texels: a shape takes the smallest one at least its own radius and
     // draws it shrunk, so its soft edge stays within a pixel; beyond the last the caller draws geometry.
     private static readonly float[] RoundSizes = [1f, 1.5f, 2f, 3f, 4f, 6f, 8f, 12f, 16f, 24f, 32f, 48f, 64f, 96f, 128f, 192f, 256f];
-    private const int MaxRounds = 64;
+    private const int MaxRounds = 256;
+
+    // A piece is baked once a shape has asked for it in this many frames: a panel scaling in asks for a new size
+    // every frame and would fill the texture with sizes never seen again; those draw as geometry meanwhile.
+    private const int SteadyFrames = 3;
+    private const int MaxPending = 512;
 
     private readonly EngineLog _log;
     private readonly Dictionary<int, Font> _loaded = new();
     private readonly List<int> _shared = new();
     private readonly Dictionary<int, Rectangle> _rounds = new();
+    private readonly Dictionary<int, (int Frames, long Last)> _pending = new();
+    private long _frame;
+    private bool _roundsFull;
     private Texture2D _atlas;
     private Rectangle _white;
     private int _shelfX;
@@ -110,6 +118,8 @@ internal sealed class UiFonts
         _loaded.Clear();
         _shared.Clear();
         _rounds.Clear();
+        _pending.Clear();
+        _roundsFull = false;
         if (_atlas.Id != 0)
         {
             Raylib.UnloadTexture(_atlas);
@@ -130,11 +140,15 @@ internal sealed class UiFonts
         return _atlas.Id != 0;
     }
 
+    /// <summary>Starts a frame of drawing (pieces asked for in a few frames are baked).</summary>
+    public void BeginFrame() => _frame++;
+
     /// <summary>
     /// The square of the shared texture that holds a soft-edged white disc of <paramref name="outerPx"/> (a ring
-    /// when <paramref name="innerPx"/> is above 0) at one of a few baked sizes, baking it on first use; false
-    /// before any font loaded, for a radius beyond the largest size, or once the pieces fill their budget. A new
-    /// piece may move everything to a larger texture (<see cref="AtlasId"/> changes).
+    /// when <paramref name="innerPx"/> is above 0) at one of a few baked sizes, baking it once it has been asked
+    /// for in a few frames; false until then, before any font loaded, for a radius beyond the largest size, or
+    /// once the pieces fill their budget. A new piece may move everything to a larger texture
+    /// (<see cref="AtlasId"/> changes).
     /// </summary>
     public bool TryRound(float outerPx, float innerPx, out Rectangle square)
     {
@@ -161,11 +175,46 @@ internal sealed class UiFonts
 
         if (_rounds.Count >= MaxRounds)
         {
+            if (!_roundsFull)
+            {
+                _roundsFull = true;
+                _log.Info($"ui: {MaxRounds} round pieces baked; other rounded shapes draw as geometry");
+            }
+
+            return false;
+        }
+
+        if (!Steady(key))
+        {
             return false;
         }
 
         square = BakeRound(radius, quarters / 4f);
         _rounds[key] = square;
+        return true;
+    }
+
+    // Counts the frames a piece not yet baked is asked for in; true once there are enough.
+    private bool Steady(int key)
+    {
+        if (_pending.Count >= MaxPending)
+        {
+            _pending.Clear();
+        }
+
+        var seen = _pending.GetValueOrDefault(key);
+        if (seen.Last != _frame)
+        {
+            seen = (seen.Frames + 1, _frame);
+            _pending[key] = seen;
+        }
+
+        if (seen.Frames < SteadyFrames)
+        {
+            return false;
+        }
+
+        _pending.Remove(key);
         return true;
     }
 
