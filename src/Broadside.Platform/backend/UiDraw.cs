@@ -11,6 +11,9 @@ internal static class UiDraw
     private static readonly Dictionary<UiPicture, Texture2D> Uploaded = new(ReferenceEqualityComparer.Instance);
     private static readonly List<UiPicture> Releasing = new();
 
+    // The shared texture the flat shapes draw from right now (its id).
+    private static uint _sharing;
+
     public static void DrawAll(UiSystem ui, UiFonts fonts, double seconds, Log.EngineLog log, IUiRenderer owner)
     {
         var scale = ui.Scale;
@@ -20,7 +23,8 @@ internal static class UiDraw
         var clip = default(UiRect);
         var shapes = Raylib.GetShapesTexture();
         var shapesRect = Raylib.GetShapesTextureRectangle();
-        var sharing = ShareShapes(fonts);
+        _sharing = ShareShapes(fonts);
+        fonts.BeginFrame();
         for (var i = 0; i < drawables.Count; i++)
         {
             var el = drawables[i];
@@ -54,16 +58,11 @@ internal static class UiDraw
             switch (el.Graphic)
             {
                 case UiImage image:
-                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), el.StateTint, log, owner);
+                    DrawImage(image, rect, el.CanvasScale * scale, Tint(image.Color, el.StateTint), el.StateTint, log, owner, fonts);
                     break;
                 case UiText text:
                     DrawText(text, rect, el.CanvasScale, scale, Tint(text.Color, el.StateTint), fonts);
-                    if (fonts.AtlasId != sharing)
-                    {
-                        // A new size was packed in: the shapes follow the text into the new texture.
-                        sharing = ShareShapes(fonts);
-                    }
-
+                    FollowAtlas(fonts);
                     break;
             }
 
@@ -100,6 +99,15 @@ internal static class UiDraw
         }
 
         return rect.Right < -margin || rect.Bottom < -margin || rect.X > window.X + margin || rect.Y > window.Y + margin;
+    }
+
+    // A new font size or round piece was packed in: the shapes follow into the new texture.
+    private static void FollowAtlas(UiFonts fonts)
+    {
+        if (fonts.AtlasId != _sharing)
+        {
+            _sharing = ShareShapes(fonts);
+        }
     }
 
     // Flat shapes draw from the white block of the fonts' texture, so they join the text's draw in the 2D batch.
@@ -146,14 +154,14 @@ internal static class UiDraw
 
     private static Rectangle ToRect(UiRect r) => new(r.X, r.Y, r.Width, r.Height);
 
-    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, ColorF state, Log.EngineLog log, IUiRenderer owner)
+    private static void DrawImage(UiImage image, UiRect rect, float pxPerUnit, ColorF tint, ColorF state, Log.EngineLog log, IUiRenderer owner, UiFonts fonts)
     {
         var color = ToColor(tint);
         var texture = Texture(image.Picture, log, owner);
         var fill = image.Fill == FillMethod.None ? 1f : image.FillAmount;
         if (fill <= 0f)
         {
-            DrawOutline(image, rect, pxPerUnit, state);
+            DrawOutline(image, rect, pxPerUnit, state, fonts);
             return;
         }
 
@@ -161,7 +169,7 @@ internal static class UiDraw
         {
             var round = image.CornerRadius * pxPerUnit >= (float.Min(rect.Width, rect.Height) * 0.5f) - 0.5f;
             DrawRadial(rect, fill, texture, color, round);
-            DrawOutline(image, rect, pxPerUnit, state);
+            DrawOutline(image, rect, pxPerUnit, state, fonts);
             return;
         }
 
@@ -188,7 +196,15 @@ internal static class UiDraw
             var radius = image.CornerRadius * pxPerUnit;
             if (radius >= 0.5f)
             {
-                Raylib.DrawRectangleRounded(ToRect(part), Roundness(radius, part), Segments(radius), color);
+                // Under an outline the fill's arcs reach beneath it, so the outline's soft inner edge lies on the
+                // fill and no thread of what is behind shows between the two.
+                var reach = part == rect && Outlined(image) ? float.Min(1f, RoundQuads.Band(Thickness(image, pxPerUnit)) * 0.5f) : 0f;
+                Span<RoundQuad> quads = stackalloc RoundQuad[RoundQuads.Max];
+                var n = RoundQuads.Fill(part, radius, reach, quads, out var disc);
+                if (!DrawRound(fonts, quads[..n], disc, 0f, color))
+                {
+                    Raylib.DrawRectangleRounded(ToRect(part), Roundness(radius, part), Segments(radius), color);
+                }
             }
             else
             {
@@ -196,28 +212,86 @@ internal static class UiDraw
             }
         }
 
-        DrawOutline(image, rect, pxPerUnit, state);
+        DrawOutline(image, rect, pxPerUnit, state, fonts);
     }
 
-    private static void DrawOutline(UiImage image, UiRect rect, float pxPerUnit, ColorF state)
+    private static bool Outlined(UiImage image) => image.OutlineWidth > 0f && image.OutlineColor.A > 0f;
+
+    private static float Thickness(UiImage image, float pxPerUnit) => float.Max(1f, image.OutlineWidth * pxPerUnit);
+
+    private static void DrawOutline(UiImage image, UiRect rect, float pxPerUnit, ColorF state, UiFonts fonts)
     {
-        if (image.OutlineWidth <= 0f || image.OutlineColor.A <= 0f)
+        if (!Outlined(image))
         {
             return;
         }
 
-        var thick = float.Max(1f, image.OutlineWidth * pxPerUnit);
+        var thick = Thickness(image, pxPerUnit);
         var radius = image.CornerRadius * pxPerUnit;
         var outline = Tint(image.OutlineColor, state);
         var color = ToColor(outline.WithAlpha(outline.A * image.Color.A));
         if (radius >= 0.5f)
         {
-            Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(radius, rect), Segments(radius), thick, color);
+            Span<RoundQuad> quads = stackalloc RoundQuad[RoundQuads.Max];
+            var n = RoundQuads.Outline(rect, radius, thick, quads, out var ring, out var hole);
+            if (!DrawRound(fonts, quads[..n], ring, hole, color))
+            {
+                Raylib.DrawRectangleRoundedLinesEx(ToRect(rect), Roundness(radius, rect), Segments(radius), thick, color);
+            }
         }
         else
         {
             Raylib.DrawRectangleLinesEx(ToRect(rect), thick, color);
         }
+    }
+
+    // Quads that each show part of a round piece of the shared texture, in one run of the text's batch; false
+    // (nothing drawn) when no piece fits, and the caller draws the shape as geometry.
+    private static bool DrawRound(UiFonts fonts, ReadOnlySpan<RoundQuad> quads, float outerPx, float innerPx, Color color)
+    {
+        if (quads.Length == 0)
+        {
+            // Narrower than half a pixel: a flat rectangle there would cover no pixel either.
+            return true;
+        }
+
+        if (!fonts.TryRound(outerPx, innerPx, out var piece))
+        {
+            return false;
+        }
+
+        FollowAtlas(fonts);
+        fonts.TryShapes(out var atlas, out var white);
+        var iw = 1f / atlas.Width;
+        var ih = 1f / atlas.Height;
+        var flatU = (white.X + (white.Width * 0.5f)) * iw;
+        var flatV = (white.Y + (white.Height * 0.5f)) * ih;
+        Rlgl.CheckRenderBatchLimit(4 * quads.Length);
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        foreach (var q in quads)
+        {
+            var u0 = q.Flat ? flatU : (piece.X + (q.U0 * piece.Width)) * iw;
+            var u1 = q.Flat ? flatU : (piece.X + (q.U1 * piece.Width)) * iw;
+            var v0 = q.Flat ? flatV : (piece.Y + (q.V0 * piece.Height)) * ih;
+            var v1 = q.Flat ? flatV : (piece.Y + (q.V1 * piece.Height)) * ih;
+            var d = q.Dest;
+            // Counter-clockwise on screen, as the batch's own quads.
+            Rlgl.TexCoord2f(u0, v0);
+            Rlgl.Vertex2f(d.X, d.Y);
+            Rlgl.TexCoord2f(u0, v1);
+            Rlgl.Vertex2f(d.X, d.Bottom);
+            Rlgl.TexCoord2f(u1, v1);
+            Rlgl.Vertex2f(d.Right, d.Bottom);
+            Rlgl.TexCoord2f(u1, v0);
+            Rlgl.Vertex2f(d.Right, d.Y);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
     }
 
     private static float Roundness(float radius, UiRect r) => Math.Clamp(2f * radius / float.Max(1f, float.Min(r.Width, r.Height)), 0f, 1f);

@@ -21,9 +21,23 @@ internal sealed class UiFonts
     private const int BlockGap = 2;
     private const int WhiteSide = 8;
 
+    // The radii round pieces are baked at, in texels: a shape takes the smallest one at least its own radius and
+    // draws it shrunk, so its soft edge stays within a pixel; beyond the last the caller draws geometry.
+    private static readonly float[] RoundSizes = [1f, 1.5f, 2f, 3f, 4f, 6f, 8f, 12f, 16f, 24f, 32f, 48f, 64f, 96f, 128f, 192f, 256f];
+    private const int MaxRounds = 256;
+
+    // A piece is baked once a shape has asked for it in this many frames: a panel scaling in asks for a new size
+    // every frame and would fill the texture with sizes never seen again; those draw as geometry meanwhile.
+    private const int SteadyFrames = 3;
+    private const int MaxPending = 512;
+
     private readonly EngineLog _log;
     private readonly Dictionary<int, Font> _loaded = new();
     private readonly List<int> _shared = new();
+    private readonly Dictionary<int, Rectangle> _rounds = new();
+    private readonly Dictionary<int, (int Frames, long Last)> _pending = new();
+    private long _frame;
+    private bool _roundsFull;
     private Texture2D _atlas;
     private Rectangle _white;
     private int _shelfX;
@@ -103,6 +117,9 @@ internal sealed class UiFonts
 
         _loaded.Clear();
         _shared.Clear();
+        _rounds.Clear();
+        _pending.Clear();
+        _roundsFull = false;
         if (_atlas.Id != 0)
         {
             Raylib.UnloadTexture(_atlas);
@@ -121,6 +138,122 @@ internal sealed class UiFonts
         texture = _atlas;
         white = _white;
         return _atlas.Id != 0;
+    }
+
+    /// <summary>Starts a frame of drawing (pieces asked for in a few frames are baked).</summary>
+    public void BeginFrame() => _frame++;
+
+    /// <summary>
+    /// The square of the shared texture that holds a soft-edged white disc of <paramref name="outerPx"/> (a ring
+    /// when <paramref name="innerPx"/> is above 0) at one of a few baked sizes, baking it once it has been asked
+    /// for in a few frames; false until then, before any font loaded, for a radius beyond the largest size, or
+    /// once the pieces fill their budget. A new piece may move everything to a larger texture
+    /// (<see cref="AtlasId"/> changes).
+    /// </summary>
+    public bool TryRound(float outerPx, float innerPx, out Rectangle square)
+    {
+        square = default;
+        var size = 0;
+        while (size < RoundSizes.Length && RoundSizes[size] < outerPx)
+        {
+            size++;
+        }
+
+        if (_atlas.Id == 0 || size == RoundSizes.Length || !(outerPx > 0f))
+        {
+            return false;
+        }
+
+        var radius = RoundSizes[size];
+        // The hole in texels, in quarter steps: within a fifth of a pixel of the thickness asked for.
+        var quarters = (int)float.Round(float.Clamp(innerPx / outerPx, 0f, 1f) * radius * 4f);
+        var key = (size << 16) | quarters;
+        if (_rounds.TryGetValue(key, out square))
+        {
+            return true;
+        }
+
+        if (_rounds.Count >= MaxRounds)
+        {
+            if (!_roundsFull)
+            {
+                _roundsFull = true;
+                _log.Info($"ui: {MaxRounds} round pieces baked; other rounded shapes draw as geometry");
+            }
+
+            return false;
+        }
+
+        if (!Steady(key))
+        {
+            return false;
+        }
+
+        square = BakeRound(radius, quarters / 4f);
+        _rounds[key] = square;
+        return true;
+    }
+
+    // Counts the frames a piece not yet baked is asked for in; true once there are enough.
+    private bool Steady(int key)
+    {
+        if (_pending.Count >= MaxPending)
+        {
+            _pending.Clear();
+        }
+
+        var seen = _pending.GetValueOrDefault(key);
+        if (seen.Last != _frame)
+        {
+            seen = (seen.Frames + 1, _frame);
+            _pending[key] = seen;
+        }
+
+        if (seen.Frames < SteadyFrames)
+        {
+            return false;
+        }
+
+        _pending.Remove(key);
+        return true;
+    }
+
+    // A white disc (or ring) with one clear texel round it, its coverage per texel from the distance of the texel's
+    // middle to the edge, placed in the shared texture like a font's block.
+    private unsafe Rectangle BakeRound(float radius, float hole)
+    {
+        var side = (int)float.Ceiling(2f * radius) + 2;
+        var pixels = new byte[side * side * 2];
+        var c = 1f + radius;
+        for (var y = 0; y < side; y++)
+        {
+            for (var x = 0; x < side; x++)
+            {
+                var d = float.Hypot(x + 0.5f - c, y + 0.5f - c);
+                var a = float.Clamp(radius - d + 0.5f, 0f, 1f);
+                if (hole > 0f)
+                {
+                    a -= float.Clamp(hole - d + 0.5f, 0f, 1f);
+                }
+
+                var i = ((y * side) + x) * 2;
+                pixels[i] = 255;
+                pixels[i + 1] = (byte)float.Round(float.Clamp(a, 0f, 1f) * 255f);
+            }
+        }
+
+        if (!Place(side, side, out var px, out var py))
+        {
+            Grow(side, side);
+            Place(side, side, out px, out py);
+        }
+
+        fixed (byte* p = pixels)
+        {
+            Raylib.UpdateTextureRec(_atlas, new Rectangle(px, py, side, side), p);
+        }
+
+        return new Rectangle(px + 1, py + 1, 2f * radius, 2f * radius);
     }
 
     private void Resolve()

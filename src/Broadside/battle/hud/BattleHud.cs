@@ -83,6 +83,10 @@ public sealed class BattleHud : Behaviour
     private Vector3[] _positions = new Vector3[16];
     private bool[] _inView = new bool[16];
     private int[] _order = new int[16];
+
+    // The ships out of view this frame and how near each is (squared; the locked one first), sorted together.
+    private int[] _outOfView = new int[16];
+    private float[] _nearness = new float[16];
     private UiImage? _gateDot;
     private UiImage? _reachRing;
     private UiText? _vesselMark;
@@ -189,6 +193,8 @@ public sealed class BattleHud : Behaviour
             _positions = new Vector3[ships];
             _inView = new bool[ships];
             _order = new int[ships];
+            _outOfView = new int[ships];
+            _nearness = new float[ships];
         }
 
         while (Radar is not null && _dots.Count < ships)
@@ -448,19 +454,32 @@ public sealed class BattleHud : Behaviour
         var locked = vessel.Get<AutoAim>()?.CurrentTarget;
         var shown = 0;
         Array.Clear(_placedCount);
-        for (var i = 0; i < _ships.Count && shown < _markers.Count; i++)
+        // Nearest first, so an edge with no room left keeps the nearest ships' markers and leaves the rest out
+        // instead of piling their numbers on each other; the locked ship's comes before all.
+        var outOfView = 0;
+        for (var i = 0; i < _ships.Count; i++)
         {
             var ship = _ships[i];
-            if (InView(camera, ship.Position, out _))
+            if (!InView(camera, ship.Position, out _))
+            {
+                _outOfView[outOfView] = i;
+                _nearness[outOfView++] = ReferenceEquals(ship, locked) ? -1f : (ship.Position - vessel.Position).LengthSquared();
+            }
+        }
+
+        _nearness.AsSpan(0, outOfView).Sort(_outOfView.AsSpan(0, outOfView));
+        for (var k = 0; k < outOfView && shown < _markers.Count; k++)
+        {
+            var ship = _ships[_outOfView[k]];
+            var d = ship.Position - vessel.Position;
+            var (at, side) = EdgePoint(canvas, OnScreen(d, forward), 48f);
+            at = KeepClear(at, side, canvas);
+            if (!TrySpread(ref at, side, canvas))
             {
                 continue;
             }
 
             var m = _markers[shown++];
-            var d = ship.Position - vessel.Position;
-            var (at, side) = EdgePoint(canvas, OnScreen(d, forward), 48f);
-            at = KeepClear(at, side, canvas);
-            at = Spread(at, side, canvas);
             m.Root.AnchoredPosition = new Vector2(at.X, -at.Y);
             if (!m.Root.Owner.Shown)
             {
@@ -554,9 +573,9 @@ public sealed class BattleHud : Behaviour
     /// <summary>
     /// Moves a marker along its edge, by whole spacings, to the nearest place at least <see cref="MarkerSpacing"/>
     /// from every marker already on that edge this frame; one whose own place is clear stays on its ship's bearing.
-    /// A full edge lets them overlap.
+    /// False when the edge has no such place left: that marker is not shown.
     /// </summary>
-    private Vector2 Spread(Vector2 at, int side, Vector2 canvas)
+    private bool TrySpread(ref Vector2 at, int side, Vector2 canvas)
     {
         var vertical = side is 1 or 3;
         var (lo, hi) = side switch
@@ -569,7 +588,7 @@ public sealed class BattleHud : Behaviour
         var placed = _placedCount[side];
         if (placed >= room)
         {
-            return at;
+            return false;
         }
 
         var along = vertical ? at.Y : at.X;
@@ -588,11 +607,12 @@ public sealed class BattleHud : Behaviour
             {
                 _placed[first + placed] = candidate;
                 _placedCount[side] = placed + 1;
-                return vertical ? new Vector2(at.X, candidate) : new Vector2(candidate, at.Y);
+                at = vertical ? new Vector2(at.X, candidate) : new Vector2(candidate, at.Y);
+                return true;
             }
         }
 
-        return at;
+        return false;
     }
 
     private string DistanceText(int metres)

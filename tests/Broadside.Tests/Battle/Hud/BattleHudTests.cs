@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Broadside.Battle;
 using Broadside.Platform.Input;
+using Broadside.Tests.Content;
 using Broadside.Tests.Screens;
 using Broadside.Tests.Support;
 
@@ -119,6 +121,42 @@ public sealed class BattleHudTests
         Assert.Equal(FormattableString.Invariant($"HULL {full - 10f} / {full}"), hud.Health!.Text);
         Assert.Equal((full - 10f) / full, hud.HealthFill!.FillAmount, 3);
         Assert.Equal(full - 10f, player.helthbar.Value);
+    }
+
+    [Fact]
+    public void An_edge_with_no_room_left_shows_the_nearest_ships_markers_and_the_locked_one_and_piles_none()
+    {
+        // Free mode with five ships.
+        using var dir = new TempDir();
+        var overlay = Path.Combine(dir.Path, "content");
+        ContentCheckTests.Overlay(overlay, "levels/free-mode.json", n => n["EnemyPos"] = new JsonArray(
+            Enumerable.Range(0, 5).Select(i => (JsonNode)new JsonObject { ["X"] = -40 + (20 * i), ["Z"] = -100 }).ToArray()));
+        using var rig = new BattleRig(freeMode: true, world: true, extraOptions: ["--content", overlay]);
+        rig.Host.StepSeconds(4.2);
+        var hud = BattleHud.Of(rig.Runtime)!;
+        var vessel = rig.Battle.ObjectToChase!;
+        var ships = rig.Battle.EnemyRobot.Where(e => e is { IsRemoved: false }).Select(e => e!).ToArray();
+        Assert.Equal(5, ships.Length);
+        var left = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, vessel.Forward)) * -1f;
+        // All abeam to port, out of view, 150 m and further, 20 m apart: more than the left edge has room for.
+        for (var i = 0; i < ships.Length; i++)
+        {
+            ships[i].Position = vessel.Position + (left * (150f + (20f * i)));
+        }
+
+        vessel.Get<AutoAim>()!.CurrentTarget = ships[^1];
+        rig.Host.StepFrames(3);
+
+        var shown = hud.Markers.Take(hud.MarkersShown).ToArray();
+        Assert.InRange(shown.Length, 2, ships.Length - 1);
+        var texts = shown.Select(m => m.Distance.Text).ToHashSet();
+        Assert.Contains(FormattableString.Invariant($"{150 + (20 * (ships.Length - 1))} m"), texts); // the locked one
+        Assert.Contains("150 m", texts); // the nearest
+        var along = shown.Select(m => m.Root.AnchoredPosition.Y).Order().ToArray();
+        for (var i = 1; i < along.Length; i++)
+        {
+            Assert.True(along[i] - along[i - 1] >= BattleHud.MarkerSpacing - 0.5f, $"markers {along[i - 1]} and {along[i]} overlap");
+        }
     }
 
     [Fact]
