@@ -122,6 +122,13 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>Seconds the last frame's 3D drawing took on the CPU side (the rasterising is paid in the swap).</summary>
     public double StepSeconds { get; private set; }
 
+    /// <summary>
+    /// For a bench's breakdown of the rasteriser's work: when set, called after each part of the scene is recorded
+    /// (the clear, each opaque or cut-out group with its largest member's radius, the sky, the particles), so the
+    /// bench can wait for the pixels drawn so far and time them part by part.
+    /// </summary>
+    internal Action<string, float>? PartRecorded { get; set; }
+
     /// <summary>Draw groups kept for reuse, in use or spare (for benchmarks: they must not pile up).</summary>
     internal int BatchesHeld => _batches.Count + _spare.Count;
 
@@ -144,6 +151,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var atmosphere = world.Atmosphere;
         var fog = atmosphere?.FogColor ?? new ColorF(0.78f, 0.87f, 0.95f);
         Raylib.ClearBackground(GpuCache.ToColor(fog));
+        PartRecorded?.Invoke("clear", 0f);
         DrawCalls = Triangles = ParticlesDrawn = Culled = TooSmall = Coarse = 0;
         ParticleCoverage = 0f;
         var camera = world.MainCamera;
@@ -191,7 +199,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
             DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
             DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
+            PartRecorded?.Invoke("sky", 0f);
             DrawParticles(world, camera, eye, fogV, fogDensity, pixelsPerUnit, v);
+            PartRecorded?.Invoke("particles", 0f);
             DrawDebugLines(runtime);
         }
         finally
@@ -422,6 +432,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             }
 
             Triangles += b.Mesh.TriangleCount * b.Count;
+            PartRecorded?.Invoke(cutout ? "cutout" : "opaque", b.Reach);
         }
     }
 
