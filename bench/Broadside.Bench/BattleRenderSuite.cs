@@ -23,7 +23,8 @@ namespace Broadside.Bench;
 /// 600), --shot DIR (a screenshot of every case after the warm-up, named CASE-WxH.png), --ui-scale PERCENT (the
 /// settings' UI scale the battles run at, 75 to 200; default the settings' own), --leave-out LAYERS (a diagnostic:
 /// sea, ships, land, particles, ui, comma-separated, left out of every frame, see <see cref="LeftOutLayers"/>),
-/// --raster-parts (a diagnostic: the rasteriser's wait part by part, see <see cref="RasterParts"/>).
+/// --raster-parts (a diagnostic: the rasteriser's wait part by part, see <see cref="RasterParts"/>), --fixed-step
+/// (every frame steps the game by 1/60 s whatever it took, so two builds' screenshots show the same moment).
 /// </summary>
 public static class BattleRenderSuite
 {
@@ -63,7 +64,7 @@ public static class BattleRenderSuite
         var uiScale = SuiteArgs.Text(args, "--ui-scale", "");
         var leaveOut = SuiteArgs.Text(args, "--leave-out", "");
         LeftOutLayers.Parse(leaveOut);
-        var parts = args.Contains("--raster-parts") ? "parts" : "";
+        var parts = (args.Contains("--raster-parts") ? "parts" : "") + (args.Contains("--fixed-step") ? ",fixed" : "");
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
@@ -165,6 +166,11 @@ public static class BattleRenderSuite
         {
             var session = GameApp.Create(options, log, data, GameContext.DefaultContentDir()) ?? throw new InvalidOperationException("the battle did not boot");
             var runtime = session.Runtime;
+            if (args.Length > 6 && args[6].EndsWith(",fixed", StringComparison.Ordinal))
+            {
+                runtime.SetService<IFrameTimeSource>(new FixedSteps());
+            }
+
             var host = new WindowHost(runtime, new WindowOptions(width, height, VSync: false, MaxFps: 0, Uncapped: true));
             if (!host.Open())
             {
@@ -172,7 +178,7 @@ public static class BattleRenderSuite
             }
 
             leftOut?.Install(runtime);
-            var rasterParts = args.Length > 6 && args[6] == "parts" ? RasterParts.Attach(host.Scene!) : null;
+            var rasterParts = args.Length > 6 && args[6].StartsWith("parts", StringComparison.Ordinal) ? RasterParts.Attach(host.Scene!) : null;
             host.RunFrame();
             var manager = GameManager.instance!;
             manager.FreeMode = free;
@@ -255,6 +261,12 @@ public static class BattleRenderSuite
             {
             }
         }
+    }
+
+    /// <summary>A sixtieth of a second every frame, however long the frame took.</summary>
+    private sealed class FixedSteps : IFrameTimeSource
+    {
+        public float NextFrameSeconds(float hostSeconds) => 1f / 60f;
     }
 
     /// <summary>Neither the vessel's end nor the clock's may end the battle while it is measured.</summary>

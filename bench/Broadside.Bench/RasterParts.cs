@@ -73,6 +73,7 @@ internal sealed unsafe class RasterParts
         {
             "clear" => 0,
             "opaque" => reach >= SeaReach ? 3 : reach >= LandReach ? 2 : 1,
+            "water" => 3,
             "cutout" => 4,
             "sky" => 5,
             _ => 6,
