@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Broadside.Platform.Log;
+using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Raylib_cs;
@@ -66,6 +67,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private LitPass? _opaque;
     private LitPass? _cutout;
+    private LitPass? _water;
     private Shader _sky;
     private Shader _particle;
     private GpuMaterial _skyMaterial;
@@ -230,6 +232,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             Raylib.UnloadMesh(_particleMesh);
             _opaque!.Unload();
             _cutout!.Unload();
+            _water?.Unload();
             FreeMaterial(ref _skyMaterial);
             FreeMaterial(ref _particleMaterial);
             Raylib.UnloadShader(_sky);
@@ -260,6 +263,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var ambientGround = atmosphere is null ? new Vector3(0.22f, 0.25f, 0.28f) : ToVec3(atmosphere.AmbientGround);
         _opaque!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
         _cutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
+        _water?.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
 
         var renderers = world.Renderers;
         if (_drawn.Length < renderers.Count)
@@ -320,7 +324,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 (uint)(color.R | (color.G << 8) | (color.B << 16) | (color.A << 24)),
                 m?.MainTextureOffset ?? Vector2.Zero,
                 m?.MainTextureScale ?? Vector2.One,
-                m is null || m.Lit);
+                m is null || m.Lit,
+                _water is not null && string.Equals(r.Owner.Tag, SeaSurface.WaterTag, StringComparison.Ordinal));
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_batches, key, out _);
             var batch = slot ??= _spare.Count > 0 ? _spare.Pop() : new Batch();
             if (batch.Count == 0)
@@ -357,10 +362,16 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
         // Opaque groups first, small things before large ones: ships and props mostly stand in front of the
         // land and the sea, so the depth test leaves the sea's and the islands' hidden pixels unshaded (the
-        // software rasteriser shades a pixel only once it passes). Cut-out ones (foliage, emblems) after them.
+        // software rasteriser shades a pixel only once it passes). The water after them with its own lighter
+        // program (see Shaders.SeaFragment), then the cut-out groups (foliage, emblems).
         SortBySize(_drawOrder);
-        DrawGroups(_opaque!, cutout: false);
-        DrawGroups(_cutout!, cutout: true);
+        DrawGroups(_opaque!, DrawPass.Opaque);
+        if (_water is not null)
+        {
+            DrawGroups(_water, DrawPass.Water);
+        }
+
+        DrawGroups(_cutout!, DrawPass.Cutout);
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             _drawOrder[i].Count = 0;
@@ -400,12 +411,15 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
     }
 
-    private void DrawGroups(LitPass pass, bool cutout)
+    /// <summary>Which pass draws a group: the cut-out one where it may fall under half alpha, else the water's or the opaque one.</summary>
+    internal static DrawPass PassOf(bool cutout, bool water) => cutout ? DrawPass.Cutout : water ? DrawPass.Water : DrawPass.Opaque;
+
+    private void DrawGroups(LitPass pass, DrawPass which)
     {
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             var b = _drawOrder[i];
-            if (b.Cutout != cutout)
+            if (PassOf(b.Cutout, b.Key.Water) != which)
             {
                 continue;
             }
@@ -432,7 +446,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             }
 
             Triangles += b.Mesh.TriangleCount * b.Count;
-            PartRecorded?.Invoke(cutout ? "cutout" : "opaque", b.Reach);
+            PartRecorded?.Invoke(which == DrawPass.Cutout ? "cutout" : which == DrawPass.Water ? "water" : "opaque", b.Reach);
         }
     }
 
@@ -611,6 +625,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _opaque = LitPass.Load(Shaders.LitInstancedVertex, Shaders.LitOpaqueFragment, instanced: true);
         _cutout = LitPass.Load(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
         _instanced = _opaque is not null && _cutout is not null;
+
+        // The water's own program needs instancing; without it the water is drawn as any opaque surface.
+        _water = _instanced ? LitPass.Load(Shaders.SeaInstancedVertex, Shaders.SeaFragment, instanced: true) : null;
         if (!_instanced)
         {
             // Without per-instance attributes each object is drawn on its own with the model matrix as a uniform.
@@ -630,6 +647,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             _failed = true;
             _opaque?.Unload();
             _cutout?.Unload();
+            _water?.Unload();
+            _water = null;
             UnloadIfValid(_sky);
             UnloadIfValid(_particle);
             return;
@@ -775,8 +794,16 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
 
+    /// <summary>The passes a group can be drawn in, in the order they are drawn.</summary>
+    internal enum DrawPass
+    {
+        Opaque,
+        Water,
+        Cutout,
+    }
+
     /// <summary>What makes renderers drawable together: the same GPU mesh and the same look of their material.</summary>
-    private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit);
+    private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit, bool Water);
 
     /// <summary>One instanced draw: a mesh, its look, and where this frame's model matrices start among the grouped ones.</summary>
     private sealed class Batch
