@@ -365,13 +365,13 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         // software rasteriser shades a pixel only once it passes). The water after them with its own lighter
         // program (see Shaders.SeaFragment), then the cut-out groups (foliage, emblems).
         SortBySize(_drawOrder);
-        DrawGroups(_opaque!, DrawPass.Opaque);
-        if (_water is not null)
+        for (var pass = DrawPass.Opaque; pass <= DrawPass.Cutout; pass++)
         {
-            DrawGroups(_water, DrawPass.Water);
+            if ((pass == DrawPass.Opaque ? _opaque : pass == DrawPass.Water ? _water : _cutout) is { } program)
+            {
+                DrawGroups(program, pass);
+            }
         }
-
-        DrawGroups(_cutout!, DrawPass.Cutout);
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             _drawOrder[i].Count = 0;
@@ -794,7 +794,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
 
-    /// <summary>The passes a group can be drawn in, in the order they are drawn.</summary>
+    /// <summary>The passes a group can be drawn in; they are drawn in this order.</summary>
     internal enum DrawPass
     {
         Opaque,
