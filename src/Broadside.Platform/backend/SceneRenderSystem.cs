@@ -45,6 +45,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// </summary>
     internal const float ParticleScreens = 2f;
     private const float SkyRadius = 10f;
+    private const int SkyRings = 12;
+    private const int SkySegments = 24;
+
+    /// <summary>What the sky may add to the fog colour where the dome is left out: under a quarter of a colour level for each of the sun's terms.</summary>
+    internal const float SkyTolerance = 0.25f / 255f;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -93,6 +98,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private Matrix4x4[] _drawn = Array.Empty<Matrix4x4>();
     private Batch[] _drawnBy = Array.Empty<Batch>();
     private Matrix4x4[] _grouped = Array.Empty<Matrix4x4>();
+
+    // Each drawn renderer's distance from the eye, in renderer order, then group by group beside _grouped.
+    private float[] _drawnDistance = Array.Empty<float>();
+    private float[] _groupedDistance = Array.Empty<float>();
 
     public SceneRenderSystem(EngineLog log)
     {
@@ -242,6 +251,34 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _loaded = false;
     }
 
+    /// <summary>
+    /// How many of the dome's rings, from the zenith down, the sky needs under this sun. Below the horizon band
+    /// the sky is the fog colour (the colour the frame is cleared to) plus the sun's glow and disc, so the rings
+    /// wholly below both, whose pixels the sea covers anyway, would only have the rasteriser test them and throw
+    /// them away. One ring more than the lowest reached is kept, as the dome's flat faces bow inside the sphere.
+    /// </summary>
+    internal static int SkyRingsShown(Vector3 sunDir, Vector3 sunColor)
+    {
+        var brightest = float.Max(sunColor.X, float.Max(sunColor.Y, sunColor.Z));
+        if (brightest <= 0f)
+        {
+            return RingsDownTo(-0.02f);
+        }
+
+        // Beyond these angles from the sun its glow (s^24 x 0.18) and its disc (s^900 x 1.2) add under the tolerance.
+        var glow = float.Acos(float.Min(float.Pow(SkyTolerance / (0.18f * brightest), 1f / 24f), 1f));
+        var disc = float.Acos(float.Min(float.Pow(SkyTolerance / (1.2f * brightest), 1f / 900f), 1f));
+        var sun = float.Asin(Math.Clamp(-Vector3.Normalize(sunDir).Y, -1f, 1f));
+        return RingsDownTo(float.Min(-0.02f, float.Sin(float.Max(sun - float.Max(glow, disc), -float.Pi / 2f))));
+    }
+
+    /// <summary>The rings from the zenith that reach down to the height <paramref name="y"/> of a unit direction, and one more.</summary>
+    private static int RingsDownTo(float y)
+    {
+        var fromZenith = float.Acos(Math.Clamp(y, -1f, 1f));
+        return Math.Clamp((int)float.Ceiling(fromZenith / (float.Pi / SkyRings)) + 1, 1, SkyRings);
+    }
+
     private void DrawSky(Vector3 eye, Atmosphere? atmosphere, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
     {
         SetVec3(_sky, _locSkyZenith, atmosphere is null ? new Vector3(0.28f, 0.5f, 0.82f) : ToVec3(atmosphere.SkyZenith));
@@ -251,7 +288,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         SetVec3(_sky, _locSkySunColor, sunColor);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
+
+        // The rings are indexed from the zenith down, so the first triangles are the rings that can still show.
+        var dome = _skyMesh;
+        dome.TriangleCount = SkyRingsShown(sunDir, sunColor) * SkySegments * 2;
+        Raylib.DrawMesh(dome, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         DrawCalls++;
@@ -273,6 +314,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             _drawn = new Matrix4x4[room];
             _drawnBy = new Batch[room];
             _grouped = new Matrix4x4[room];
+            _drawnDistance = new float[room];
+            _groupedDistance = new float[room];
         }
 
         var drawn = 0;
@@ -335,11 +378,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
                 // Cut out only where texture, main colour and vertex colours can together fall under half alpha.
                 var textureAlpha = m?.MainTexture is { } t ? _cache.MinAlpha(t) : 1f;
-                batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
+                var alpha = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data);
+                batch.Cutout = alpha < 0.5f;
+                batch.Solid = alpha >= 1f;
             }
 
             batch.Add(mesh, texture, color, key, bounds.W);
             _drawn[drawn] = Matrix4x4.Transpose(model);
+            _drawnDistance[drawn] = distance;
             _drawnBy[drawn++] = batch;
         }
 
@@ -357,7 +403,20 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         for (var i = 0; i < drawn; i++)
         {
             var b = _drawnBy[i];
+            _groupedDistance[b.Start + b.Count] = _drawnDistance[i];
             _grouped[b.Start + b.Count++] = _drawn[i];
+        }
+
+        // Within a group of solid members the nearest come first: in a crowd of ships the depth test then leaves
+        // the hidden parts of those behind unshaded. Order cannot change what a solid surface shows; where
+        // alpha may blend it can, so those groups keep the renderers' order.
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            var b = _drawOrder[i];
+            if (b.Solid && b.Count > 1)
+            {
+                Array.Sort(_groupedDistance, _grouped, b.Start, b.Count);
+            }
         }
 
         // Opaque groups first, small things before large ones: ships and props mostly stand in front of the
@@ -700,8 +759,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private static Mesh MakeSkyDome()
     {
-        const int rings = 12;
-        const int segments = 24;
+        const int rings = SkyRings;
+        const int segments = SkySegments;
         var vertexCount = (rings + 1) * (segments + 1);
         var mesh = new Mesh(vertexCount, rings * segments * 2);
         mesh.AllocVertices();
@@ -815,6 +874,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         public float Reach;
         public long Frame;
         public bool Cutout;
+
+        /// <summary>Whether every member is wholly opaque (alpha one everywhere), so no blending shows through.</summary>
+        public bool Solid;
         public Mesh Mesh;
         public Texture2D Texture;
         public Color Color;
