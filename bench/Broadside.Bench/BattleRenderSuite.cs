@@ -21,13 +21,17 @@ namespace Broadside.Bench;
 /// rest of the render stage), the swap (where the software rasteriser does its work), the simulation (the other
 /// steps). Options: --cases level0,level9,free50,free200,free500, --sizes 1280x720,1920x1080, --frames N (default
 /// 600), --shot DIR (a screenshot of every case after the warm-up, named CASE-WxH.png), --ui-scale PERCENT (the
-/// settings' UI scale the battles run at, 75 to 200; default the settings' own).
+/// settings' UI scale the battles run at, 75 to 200; default the settings' own), --leave-out LAYERS (a diagnostic:
+/// sea, ships, land, particles, ui, comma-separated, left out of every frame, see <see cref="LeftOutLayers"/>),
+/// --raster-parts (a diagnostic: the rasteriser's wait part by part, see <see cref="RasterParts"/>), --fixed-step
+/// (every frame steps the game by 1/60 s whatever it took, so two builds' screenshots show the same moment).
 /// </summary>
 public static class BattleRenderSuite
 {
     private const int WarmUpFrames = 120;
     private const float WarmUpSeconds = 7f;
     private const string ResultTag = "RESULT ";
+    private const string PartsTag = "PARTS ";
 
     /// <summary>One case's figures, as a child prints them and the parent reads them back.</summary>
     internal sealed record Figures(string Case, int Width, int Height, double Median, double P99, double FloorMedian, int DrawCalls, int Triangles, double BytesPerFrame, double PeakMb, double Scene3d, double Ui, double Swap, double Simulation, int Ships)
@@ -58,19 +62,22 @@ public static class BattleRenderSuite
         var frames = Number(args, "--frames", 600);
         var shots = SuiteArgs.Text(args, "--shot", "");
         var uiScale = SuiteArgs.Text(args, "--ui-scale", "");
+        var leaveOut = SuiteArgs.Text(args, "--leave-out", "");
+        LeftOutLayers.Parse(leaveOut);
+        var parts = (args.Contains("--raster-parts") ? "parts" : "") + (args.Contains("--fixed-step") ? ",fixed" : "");
         if (!DisplayProbe.IsAvailable())
         {
             Console.Error.WriteLine("no display: run under xvfb-run -a -s \"-screen 0 1920x1080x24\"");
             return 3;
         }
 
-        Console.WriteLine($"window battle bench: {frames} frames a case, uncapped, each case in its own process; load average {LoadAverage()}");
+        Console.WriteLine($"window battle bench: {frames} frames a case, uncapped, each case in its own process{(leaveOut.Length > 0 ? $", left out: {leaveOut}" : "")}; load average {LoadAverage()}");
         Header();
         foreach (var size in sizes)
         {
             foreach (var c in cases)
             {
-                var f = RunChild(c, size, frames, shots, uiScale);
+                var f = RunChild(c, size, frames, shots, uiScale, leaveOut, parts);
                 Console.WriteLine(f is null ? $"{c,-8} {size,-10} failed" : Row(f));
             }
         }
@@ -85,7 +92,7 @@ public static class BattleRenderSuite
         $"{f.Case,-8} {f.Width + "x" + f.Height,-10} {f.Median,6:F2}ms {f.P99,6:F2}ms {f.FloorMedian,5:F2}ms {f.Ratio,5:F1}x {f.DrawCalls,6} {f.Triangles,10:N0} {f.BytesPerFrame,8:F1} {f.PeakMb,7:F0}  {f.Scene3d:F2} / {f.Ui:F2} / {f.Swap:F2} / {f.Simulation:F2}  {f.Ships} ships";
 
     /// <summary>Runs one case in a child process of this bench and reads its figures back; null when it failed.</summary>
-    internal static Figures? RunChild(string c, string size, int frames, string shots, string uiScale = "")
+    internal static Figures? RunChild(string c, string size, int frames, string shots, string uiScale = "", string leaveOut = "", string parts = "")
     {
         var info = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
         if (Path.GetFileName(Environment.ProcessPath!).StartsWith("dotnet", StringComparison.OrdinalIgnoreCase))
@@ -93,7 +100,7 @@ public static class BattleRenderSuite
             info.ArgumentList.Add(typeof(BattleRenderSuite).Assembly.Location);
         }
 
-        foreach (var a in new[] { "render-battle-case", c, size, frames.ToString(CultureInfo.InvariantCulture), shots, uiScale })
+        foreach (var a in new[] { "render-battle-case", c, size, frames.ToString(CultureInfo.InvariantCulture), shots, uiScale, leaveOut, parts })
         {
             info.ArgumentList.Add(a);
         }
@@ -106,6 +113,10 @@ public static class BattleRenderSuite
             if (line.StartsWith(ResultTag, StringComparison.Ordinal))
             {
                 result = Figures.Parse(line[ResultTag.Length..]);
+            }
+            else if (line.StartsWith(PartsTag, StringComparison.Ordinal))
+            {
+                Console.WriteLine($"{c,-8} {size,-10} rasteriser's wait by part (ms): {line[PartsTag.Length..]}");
             }
         }
 
@@ -127,6 +138,7 @@ public static class BattleRenderSuite
         var (width, height) = (int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture));
         var frames = int.Parse(args[2], CultureInfo.InvariantCulture);
         var shots = args.Length > 3 ? args[3] : "";
+        var leftOut = args.Length > 5 ? LeftOutLayers.Parse(args[5]) : null;
         var free = c.StartsWith("free", StringComparison.OrdinalIgnoreCase);
         var number = int.Parse(c[(free ? 4 : 5)..], CultureInfo.InvariantCulture);
 
@@ -154,12 +166,19 @@ public static class BattleRenderSuite
         {
             var session = GameApp.Create(options, log, data, GameContext.DefaultContentDir()) ?? throw new InvalidOperationException("the battle did not boot");
             var runtime = session.Runtime;
+            if (args.Length > 6 && args[6].EndsWith(",fixed", StringComparison.Ordinal))
+            {
+                runtime.SetService<IFrameTimeSource>(new FixedSteps());
+            }
+
             var host = new WindowHost(runtime, new WindowOptions(width, height, VSync: false, MaxFps: 0, Uncapped: true));
             if (!host.Open())
             {
                 return 3;
             }
 
+            leftOut?.Install(runtime);
+            var rasterParts = args.Length > 6 && args[6].StartsWith("parts", StringComparison.Ordinal) ? RasterParts.Attach(host.Scene!) : null;
             host.RunFrame();
             var manager = GameManager.instance!;
             manager.FreeMode = free;
@@ -188,6 +207,8 @@ public static class BattleRenderSuite
                 }
 
                 SeaTrialBench.Sail(input, runtime.Clock.UnscaledTime, i);
+                leftOut?.Apply(runtime);
+                rasterParts?.Count(warmUp >= 0);
 
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
@@ -225,6 +246,11 @@ public static class BattleRenderSuite
             host.Close();
             var n = times.Count;
             var figures = new Figures(c, width, height, FrameStats.Percentile(times, 0.5), FrameStats.Percentile(times, 0.99), FrameStats.Percentile(floor, 0.5), drawCalls, triangles, (double)bytes / n, peak, scene[0] / n, scene[1] / n, scene[2] / n, scene[3] / n, ships);
+            if (rasterParts is not null)
+            {
+                Console.WriteLine(PartsTag + rasterParts.Line());
+            }
+
             Console.WriteLine(ResultTag + figures.Line());
             return 0;
         }
@@ -238,6 +264,12 @@ public static class BattleRenderSuite
             {
             }
         }
+    }
+
+    /// <summary>A sixtieth of a second every frame, however long the frame took.</summary>
+    private sealed class FixedSteps : IFrameTimeSource
+    {
+        public float NextFrameSeconds(float hostSeconds) => 1f / 60f;
     }
 
     /// <summary>

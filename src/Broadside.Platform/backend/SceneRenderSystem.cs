@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Broadside.Platform.Log;
+using Broadside.Platform.Physics;
 using Broadside.Platform.Render;
 using Broadside.Platform.Runtime;
 using Raylib_cs;
@@ -44,6 +45,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// </summary>
     internal const float ParticleScreens = 2f;
     private const float SkyRadius = 10f;
+    private const int SkyRings = 12;
+    private const int SkySegments = 24;
+
+    /// <summary>What the sky may add to the fog colour where the dome is left out: under a quarter of a colour level for each of the sun's terms.</summary>
+    internal const float SkyTolerance = 0.25f / 255f;
     private const int CullFront = 0;
     private const int CullBack = 1;
 
@@ -70,6 +76,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     // The same two for meshes uploaded flat: light and colour from each face's last vertex (see MeshCorners).
     private LitPass? _flatOpaque;
     private LitPass? _flatCutout;
+    private LitPass? _water;
     private Shader _sky;
     private Shader _particle;
     private GpuMaterial _skyMaterial;
@@ -95,6 +102,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     private Matrix4x4[] _drawn = Array.Empty<Matrix4x4>();
     private Batch[] _drawnBy = Array.Empty<Batch>();
     private Matrix4x4[] _grouped = Array.Empty<Matrix4x4>();
+
+    // Each drawn renderer's distance from the eye, in renderer order, then group by group beside _grouped.
+    private float[] _drawnDistance = Array.Empty<float>();
+    private float[] _groupedDistance = Array.Empty<float>();
 
     public SceneRenderSystem(EngineLog log)
     {
@@ -127,6 +138,13 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
     /// <summary>Seconds the last frame's 3D drawing took on the CPU side (the rasterising is paid in the swap).</summary>
     public double StepSeconds { get; private set; }
 
+    /// <summary>
+    /// For a bench's breakdown of the rasteriser's work: when set, called after each part of the scene is recorded
+    /// (the clear, each opaque or cut-out group with its largest member's radius, the sky, the particles), so the
+    /// bench can wait for the pixels drawn so far and time them part by part.
+    /// </summary>
+    internal Action<string, float>? PartRecorded { get; set; }
+
     /// <summary>Draw groups kept for reuse, in use or spare (for benchmarks: they must not pile up).</summary>
     internal int BatchesHeld => _batches.Count + _spare.Count;
 
@@ -149,6 +167,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         var atmosphere = world.Atmosphere;
         var fog = atmosphere?.FogColor ?? new ColorF(0.78f, 0.87f, 0.95f);
         Raylib.ClearBackground(GpuCache.ToColor(fog));
+        PartRecorded?.Invoke("clear", 0f);
         DrawCalls = Triangles = ParticlesDrawn = Culled = TooSmall = Coarse = 0;
         ParticleCoverage = 0f;
         var camera = world.MainCamera;
@@ -196,7 +215,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             var pixelsPerUnit = v.Y * 0.5f / float.Tan(cam.FovY * (float.Pi / 360f));
             DrawRenderers(world, eye, pixelsPerUnit, atmosphere, fogV, fogDensity, sunDir, sunColor);
             DrawSky(eye, atmosphere, fogV, sunDir, sunColor);
+            PartRecorded?.Invoke("sky", 0f);
             DrawParticles(world, camera, eye, fogV, fogDensity, pixelsPerUnit, v);
+            PartRecorded?.Invoke("particles", 0f);
             DrawDebugLines(runtime);
         }
         finally
@@ -233,6 +254,34 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _loaded = false;
     }
 
+    /// <summary>
+    /// How many of the dome's rings, from the zenith down, the sky needs under this sun. Below the horizon band
+    /// the sky is the fog colour (the colour the frame is cleared to) plus the sun's glow and disc, so the rings
+    /// wholly below both, whose pixels the sea covers anyway, would only have the rasteriser test them and throw
+    /// them away. One ring more than the lowest reached is kept, as the dome's flat faces bow inside the sphere.
+    /// </summary>
+    internal static int SkyRingsShown(Vector3 sunDir, Vector3 sunColor)
+    {
+        var brightest = float.Max(sunColor.X, float.Max(sunColor.Y, sunColor.Z));
+        if (brightest <= 0f)
+        {
+            return RingsDownTo(-0.02f);
+        }
+
+        // Beyond these angles from the sun its glow (s^24 x 0.18) and its disc (s^900 x 1.2) add under the tolerance.
+        var glow = float.Acos(float.Min(float.Pow(SkyTolerance / (0.18f * brightest), 1f / 24f), 1f));
+        var disc = float.Acos(float.Min(float.Pow(SkyTolerance / (1.2f * brightest), 1f / 900f), 1f));
+        var sun = float.Asin(Math.Clamp(-Vector3.Normalize(sunDir).Y, -1f, 1f));
+        return RingsDownTo(float.Min(-0.02f, float.Sin(float.Max(sun - float.Max(glow, disc), -float.Pi / 2f))));
+    }
+
+    /// <summary>The rings from the zenith that reach down to the height <paramref name="y"/> of a unit direction, and one more.</summary>
+    private static int RingsDownTo(float y)
+    {
+        var fromZenith = float.Acos(Math.Clamp(y, -1f, 1f));
+        return Math.Clamp((int)float.Ceiling(fromZenith / (float.Pi / SkyRings)) + 1, 1, SkyRings);
+    }
+
     private void DrawSky(Vector3 eye, Atmosphere? atmosphere, Vector3 fog, Vector3 sunDir, Vector3 sunColor)
     {
         SetVec3(_sky, _locSkyZenith, atmosphere is null ? new Vector3(0.28f, 0.5f, 0.82f) : ToVec3(atmosphere.SkyZenith));
@@ -242,7 +291,11 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         SetVec3(_sky, _locSkySunColor, sunColor);
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(_skyMesh, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
+
+        // The rings are indexed from the zenith down, so the first triangles are the rings that can still show.
+        var dome = _skyMesh;
+        dome.TriangleCount = SkyRingsShown(sunDir, sunColor) * SkySegments * 2;
+        Raylib.DrawMesh(dome, _skyMaterial, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(eye)));
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         DrawCalls++;
@@ -256,6 +309,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _cutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
         _flatOpaque!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
         _flatCutout!.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
+        _water?.BeginFrame(sunDir, sunColor, ambientSky, ambientGround, fog, fogDensity, eye);
 
         var renderers = world.Renderers;
         if (_drawn.Length < renderers.Count)
@@ -265,6 +319,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             _drawn = new Matrix4x4[room];
             _drawnBy = new Batch[room];
             _grouped = new Matrix4x4[room];
+            _drawnDistance = new float[room];
+            _groupedDistance = new float[room];
         }
 
         var drawn = 0;
@@ -317,7 +373,10 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
                 (uint)(color.R | (color.G << 8) | (color.B << 16) | (color.A << 24)),
                 m?.MainTextureOffset ?? Vector2.Zero,
                 m?.MainTextureScale ?? Vector2.One,
-                m is null || m.Lit);
+                m is null || m.Lit,
+                // A water mesh uploaded flat carries its colour on each face's last corner only, which the
+                // water's program does not read that way: such a mesh is drawn as any other surface.
+                _water is not null && !flat && string.Equals(r.Owner.Tag, SeaSurface.WaterTag, StringComparison.Ordinal));
             ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(_batches, key, out _);
             var batch = slot ??= _spare.Count > 0 ? _spare.Pop() : new Batch();
             if (batch.Count == 0)
@@ -327,11 +386,14 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
                 // Cut out only where texture, main colour and vertex colours can together fall under half alpha.
                 var textureAlpha = m?.MainTexture is { } t ? _cache.MinAlpha(t) : 1f;
-                batch.Cutout = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data) < 0.5f;
+                var alpha = textureAlpha * (color.A / 255f) * _cache.MinAlpha(data);
+                batch.Cutout = alpha < 0.5f;
+                batch.Solid = alpha >= 1f;
             }
 
             batch.Add(mesh, flat, texture, color, key, bounds.W);
             _drawn[drawn] = Matrix4x4.Transpose(model);
+            _drawnDistance[drawn] = distance;
             _drawnBy[drawn++] = batch;
         }
 
@@ -349,15 +411,31 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         for (var i = 0; i < drawn; i++)
         {
             var b = _drawnBy[i];
+            _groupedDistance[b.Start + b.Count] = _drawnDistance[i];
             _grouped[b.Start + b.Count++] = _drawn[i];
+        }
+
+        // Within a group of solid members the nearest come first: in a crowd of ships the depth test then leaves
+        // the hidden parts of those behind unshaded. Order cannot change what a solid surface shows; where
+        // alpha may blend it can, so those groups keep the renderers' order.
+        for (var i = 0; i < _drawOrder.Count; i++)
+        {
+            var b = _drawOrder[i];
+            if (b.Solid && b.Count > 1)
+            {
+                Array.Sort(_groupedDistance, _grouped, b.Start, b.Count);
+            }
         }
 
         // Opaque groups first, small things before large ones: ships and props mostly stand in front of the
         // land and the sea, so the depth test leaves the sea's and the islands' hidden pixels unshaded (the
-        // software rasteriser shades a pixel only once it passes). Cut-out ones (foliage, emblems) after them.
+        // software rasteriser shades a pixel only once it passes). The water after them with its own lighter
+        // program (see Shaders.SeaFragment), then the cut-out groups (foliage, emblems).
         SortBySize(_drawOrder);
-        DrawGroups(cutout: false);
-        DrawGroups(cutout: true);
+        for (var pass = DrawPass.Opaque; pass <= DrawPass.Cutout; pass++)
+        {
+            DrawGroups(pass);
+        }
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             _drawOrder[i].Count = 0;
@@ -397,17 +475,21 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         }
     }
 
-    private void DrawGroups(bool cutout)
+    /// <summary>Which pass draws a group: the cut-out one where it may fall under half alpha, else the water's or the opaque one.</summary>
+    internal static DrawPass PassOf(bool cutout, bool water) => cutout ? DrawPass.Cutout : water ? DrawPass.Water : DrawPass.Opaque;
+
+    private void DrawGroups(DrawPass which)
     {
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             var b = _drawOrder[i];
-            if (b.Cutout != cutout)
+            if (PassOf(b.Cutout, b.Key.Water) != which)
             {
                 continue;
             }
 
-            var pass = (b.Flat ? (cutout ? _flatCutout : _flatOpaque) : (cutout ? _cutout : _opaque))!;
+            var cutout = which == DrawPass.Cutout;
+            var pass = which == DrawPass.Water ? _water! : (b.Flat ? (cutout ? _flatCutout : _flatOpaque) : (cutout ? _cutout : _opaque))!;
             pass.SetGroup(b.Key.Offset, b.Key.Scale, b.Key.Lit, b.Color, b.Texture);
             var material = pass.Material;
             if (_instanced)
@@ -430,6 +512,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
             }
 
             Triangles += b.Mesh.TriangleCount * b.Count;
+            PartRecorded?.Invoke(which == DrawPass.Cutout ? "cutout" : which == DrawPass.Water ? "water" : "opaque", b.Reach);
         }
     }
 
@@ -658,6 +741,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _cutout = LitPass.Load(vertex, Shaders.LitFragment, instanced);
         _flatOpaque = LitPass.Load(flatVertex, Shaders.FlatLitOpaqueFragment, instanced);
         _flatCutout = LitPass.Load(flatVertex, Shaders.FlatLitFragment, instanced);
+
+        // The water's own program needs instancing; without it the water is drawn as any opaque surface.
+        _water = instanced ? LitPass.Load(Shaders.SeaInstancedVertex, Shaders.SeaFragment, instanced: true) : null;
     }
 
     private void UnloadLitPasses()
@@ -666,7 +752,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         _cutout?.Unload();
         _flatOpaque?.Unload();
         _flatCutout?.Unload();
-        _opaque = _cutout = _flatOpaque = _flatCutout = null;
+        _water?.Unload();
+        _opaque = _cutout = _flatOpaque = _flatCutout = _water = null;
     }
 
     private static void UnloadIfValid(Shader s)
@@ -693,8 +780,8 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private static Mesh MakeSkyDome()
     {
-        const int rings = 12;
-        const int segments = 24;
+        const int rings = SkyRings;
+        const int segments = SkySegments;
         var vertexCount = (rings + 1) * (segments + 1);
         var mesh = new Mesh(vertexCount, rings * segments * 2);
         mesh.AllocVertices();
@@ -787,8 +874,16 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
     private static void SetFloat(Shader s, int loc, float v) => Raylib.SetShaderValue(s, loc, v, ShaderUniformDataType.Float);
 
+    /// <summary>The passes a group can be drawn in; they are drawn in this order.</summary>
+    internal enum DrawPass
+    {
+        Opaque,
+        Water,
+        Cutout,
+    }
+
     /// <summary>What makes renderers drawable together: the same GPU mesh and the same look of their material.</summary>
-    private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit);
+    private readonly record struct BatchKey(uint Vao, uint Texture, uint Color, Vector2 Offset, Vector2 Scale, bool Lit, bool Water);
 
     /// <summary>One instanced draw: a mesh, its look, and where this frame's model matrices start among the grouped ones.</summary>
     private sealed class Batch
@@ -803,6 +898,9 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
 
         /// <summary>Whether the mesh went up flat, to be drawn with light and colour from each face's last vertex.</summary>
         public bool Flat;
+
+        /// <summary>Whether every member is wholly opaque (alpha one everywhere), so no blending shows through.</summary>
+        public bool Solid;
         public Mesh Mesh;
         public Texture2D Texture;
         public Color Color;

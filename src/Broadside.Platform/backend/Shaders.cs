@@ -130,6 +130,68 @@ internal static class Shaders
     /// <summary>The opaque lit fragment stage reading light and colour as they come from a face's last vertex.</summary>
     public static readonly string FlatLitOpaqueFragment = Flat(LitOpaqueFragment);
 
+    /// <summary>
+    /// The water's vertex stage (instanced, as <see cref="LitInstancedVertex"/>): the sea is level and white, so its
+    /// light and vertex colour are the same all over a triangle and go to the pixels as one tint, and the pixels get
+    /// the way from the eye instead of their position; the same picture as the lit surfaces' with fewer values to
+    /// interpolate over the screen's largest surface.
+    /// </summary>
+    public const string SeaInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform vec2 uTexOffset;
+        uniform vec2 uTexScale;
+        uniform vec3 uSunDirection;
+        uniform vec3 uSunColor;
+        uniform vec3 uAmbientSky;
+        uniform vec3 uAmbientGround;
+        uniform vec3 uCameraPosition;
+        uniform float uLit;
+        out vec2 fragTexCoord;
+        out vec4 fragTint;
+        out vec3 fragView;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragView = world.xyz - uCameraPosition;
+            fragTexCoord = vertexTexCoord * uTexScale + uTexOffset;
+            mat3 m = mat3(instanceTransform);
+            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / s));
+            float sun = max(dot(n, -uSunDirection), 0.0);
+            vec3 light = mix(uAmbientGround, uAmbientSky, n.y * 0.5 + 0.5) + uSunColor * sun;
+            fragTint = vec4(vertexColor.rgb * mix(vec3(1.0), light, uLit), vertexColor.a);
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// The water's pixels: texture × main colour × tint, in the same exp² fog as the lit surfaces, worked out from
+    /// the squared distance (no square root).
+    /// </summary>
+    public const string SeaFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragTint;
+        in vec3 fragView;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 uFogColor;
+        uniform float uFogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragTint;
+            float visible = exp(-dot(fragView, fragView) * (uFogDensity * uFogDensity));
+            finalColor = vec4(mix(uFogColor, base.rgb, visible), base.a);
+        }
+        """;
+
     /// <summary>The sky dome: a gradient by height with a sun glow, drawn around the eye after the opaque scene.</summary>
     public const string SkyVertex = """
         #version 330
@@ -179,17 +241,19 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform float uFogDensity;
         uniform vec3 uCameraPosition;
+        uniform vec3 uFogColor;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragVisible;
         void main()
         {
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            // A billboard spans a few metres, so its fog is worked out at its corners: the same look, and the
-            // rasteriser's per-pixel work (where a wake's overdraw is paid) stays a texture read and a blend.
+            // A billboard spans a few metres, so its fog is worked out at its corners, and as a billboard's colour
+            // is the same at every corner the fogged colour is too: the pixels only scale it by the disc's mask
+            // (the same as fogging each masked pixel), so the per-pixel work where a wake's overdraw is paid stays
+            // a mask and a blend.
             float d = length(vertexPosition - uCameraPosition) * uFogDensity;
-            fragVisible = clamp(exp(-d * d), 0.0, 1.0);
+            float visible = clamp(exp(-d * d), 0.0, 1.0);
+            fragColor = vec4(vertexColor.rgb * visible + uFogColor * vertexColor.a * (1.0 - visible), vertexColor.a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -218,8 +282,6 @@ internal static class Shaders
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragVisible;
-        uniform vec3 uFogColor;
         out vec4 finalColor;
         void main()
         {
@@ -231,7 +293,6 @@ internal static class Shaders
                 discard;
             }
 
-            c.rgb = c.rgb * fragVisible + uFogColor * c.a * (1.0 - fragVisible);
             finalColor = c;
         }
         """;
