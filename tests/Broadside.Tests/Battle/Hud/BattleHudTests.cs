@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Broadside.Battle;
+using Broadside.Platform;
 using Broadside.Platform.Input;
 using Broadside.Tests.Content;
 using Broadside.Tests.Screens;
@@ -137,7 +138,7 @@ public sealed class BattleHudTests
         var vessel = rig.Battle.ObjectToChase!;
         var ships = rig.Battle.EnemyRobot.Where(e => e is { IsRemoved: false }).Select(e => e!).ToArray();
         Assert.Equal(5, ships.Length);
-        var left = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, vessel.Forward)) * -1f;
+        var left = Vector3.Normalize(Vector3.Cross(Axes.Up, vessel.Forward)) * -1f;
         // All abeam to port, out of view, 150 m and further, 20 m apart: more than the left edge has room for.
         for (var i = 0; i < ships.Length; i++)
         {
