@@ -436,6 +436,7 @@ internal sealed unsafe class SceneRenderSystem : IFrameSystem, IDisposable
         {
             DrawGroups(pass);
         }
+
         for (var i = 0; i < _drawOrder.Count; i++)
         {
             _drawOrder[i].Count = 0;
