@@ -63,7 +63,7 @@ public sealed class EngineLog
     public void Error(ref LogText message) => Write(LogLevel.Error, ref message);
 
     /// <summary>
-    /// Logs at <paramref name="level"/> a message put together in a pooled buffer: the sinks that write lines out
+    /// Logs at <paramref name="level"/> a message put together in a buffer its thread keeps: the sinks that write lines out
     /// take it as characters, so the entry allocates nothing on its way to the file and the console.
     /// </summary>
     public void Write(LogLevel level, ref LogText message)
